@@ -1,0 +1,84 @@
+using System.Collections;
+
+namespace Starline.Engine;
+
+/// <summary>
+/// Base of every scene component. The lifecycle, in the one place it is written down:
+///
+/// 1. OnCreate: once, when the component first sits on an object that is active in the hierarchy.
+///    Components added inside a build scope (scene builders, templates) are created when the scope
+///    ends, in the order they were added, so every reference the builder wired is already set.
+/// 2. OnEnable: right after OnCreate, and again each time the component becomes active and enabled
+///    (object activated through the hierarchy, or <see cref="Enabled"/> set to true).
+/// 3. OnStart: once, before the component's first OnUpdate. A newly loaded scene starts all its
+///    components right after the whole scene was built; components enabled later start at the
+///    beginning of the next frame's update phase.
+/// 4. OnUpdate: once per frame while active and enabled, in the order components were enabled first.
+/// 5. OnDisable: when the object leaves the active hierarchy, the component is disabled, or it is
+///    destroyed while enabled.
+/// 6. OnDestroy: when the object or component is destroyed (end of the frame, or a scene unload),
+///    after OnDisable, only if OnCreate ran.
+///
+/// Routines stop when the component is disabled or destroyed; timed calls stop when it is destroyed.
+/// The frame order is written down in <see cref="Runtime.Frame"/>.
+/// </summary>
+public abstract class Component
+{
+    bool enabledFlag = true;
+    internal bool created, enabledNow, started, destroyed, destroyQueued, inBuildQueue;
+    internal int updateSlot = -1;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+
+    /// <summary>The component's own switch; it runs only when enabled and its object is active.</summary>
+    public bool Enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            GameObject.Runtime.Refresh(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabledNow;
+    public bool IsDestroyed => destroyed;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>True when the subclass overrides OnUpdate; only those are put in the frame list.</summary>
+    internal bool WantsUpdate => GetType().GetMethod(nameof(OnUpdate),
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!
+        .DeclaringType != typeof(Component);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    // Timed calls and routines.
+
+    /// <summary>Runs the parameterless method named <paramref name="methodName"/> after <paramref name="delay"/> s of game time.</summary>
+    public void Invoke(string methodName, float delay) => GameObject.Runtime.Scheduler.Invoke(this, methodName, delay, -1);
+
+    /// <summary>Runs the named method after <paramref name="delay"/> s and then every <paramref name="repeatRate"/> s.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => GameObject.Runtime.Scheduler.Invoke(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke(string methodName) => GameObject.Runtime.Scheduler.Cancel(this, methodName);
+    public void CancelInvoke() => GameObject.Runtime.Scheduler.Cancel(this, null);
+    public bool IsInvoking(string methodName) => GameObject.Runtime.Scheduler.IsInvoking(this, methodName);
+
+    /// <summary>Starts a routine: its first step runs now, later steps after each yielded wait.</summary>
+    public Routine StartRoutine(IEnumerator routine) => GameObject.Runtime.Scheduler.Start(this, routine);
+    public void StopRoutine(Routine? routine) { if (routine != null) GameObject.Runtime.Scheduler.Stop(routine); }
+    public void StopAllRoutines() => GameObject.Runtime.Scheduler.StopAll(this);
+
+    public override string ToString() => $"{GameObject?.Name}/{GetType().Name}";
+}

@@ -1,0 +1,66 @@
+namespace Starline.Engine;
+
+/// <summary>The local clock and calendar.</summary>
+public interface IClock { DateTime Now { get; } }
+
+/// <summary>Uniform random numbers.</summary>
+public interface IRandomSource
+{
+    /// <summary>An integer in [minInclusive, maxExclusive).</summary>
+    int Range(int minInclusive, int maxExclusive);
+    /// <summary>A float in [min, max].</summary>
+    float Range(float min, float max);
+}
+
+/// <summary>A stable identifier of this device.</summary>
+public interface IDeviceId { string Id { get; } }
+
+public sealed class SystemClock : IClock { public DateTime Now => DateTime.Now; }
+
+public sealed class FixedClock(DateTime now) : IClock
+{
+    public DateTime Now { get; set; } = now;
+}
+
+public sealed class SeededRandom(int seed) : IRandomSource
+{
+    readonly System.Random rng = new(seed);
+    public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : rng.Next(minInclusive, maxExclusive);
+    public float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+}
+
+public sealed class FixedDeviceId(string id) : IDeviceId { public string Id { get; } = id; }
+
+/// <summary>A device id kept in a file of the data folder, made once from random bytes.</summary>
+public sealed class FileDeviceId : IDeviceId
+{
+    public FileDeviceId(string dataDir)
+    {
+        var path = Path.Combine(dataDir, "device-id");
+        try
+        {
+            if (File.Exists(path))
+            {
+                var text = File.ReadAllText(path).Trim();
+                if (text.Length == 32 && text.All(Uri.IsHexDigit)) { Id = text; return; }
+            }
+            Id = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+            File.WriteAllText(path, Id);
+        }
+        catch (IOException) { Id ??= "unknown-device"; }
+        catch (UnauthorizedAccessException) { Id ??= "unknown-device"; }
+    }
+    public string Id { get; } = "";
+}
+
+/// <summary>Static views of the clock, random numbers and device id.</summary>
+public static class Clock { public static DateTime Now => Runtime.Current!.Services.Clock.Now; }
+
+public static class Rng
+{
+    public static int Range(int minInclusive, int maxExclusive) => Runtime.Current!.Services.Random.Range(minInclusive, maxExclusive);
+    public static float Range(float min, float max) => Runtime.Current!.Services.Random.Range(min, max);
+    public static float value => Runtime.Current!.Services.Random.Range(0f, 1f);
+}
+
+public static class DeviceInfo { public static string UniqueId => Runtime.Current!.Services.Device.Id; }

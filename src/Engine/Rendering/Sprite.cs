@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Starline.Engine;
+
+/// <summary>An RGBA picture in memory (row 0 at the top), drawn by code and uploaded by the backend once.</summary>
+public sealed class PixelImage
+{
+    public PixelImage(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
+        Width = width; Height = height; Pixels = new uint[width * height];
+    }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Pixels as 0xAABBGGRR (R in the low byte), row-major from the top.</summary>
+    public uint[] Pixels { get; }
+    /// <summary>Raised by code that changes the pixels after upload, so the backend uploads again.</summary>
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+
+    public static uint Pack(Color c)
+    {
+        static uint B(float f) => (uint)MathF.Round(Math.Clamp(f, 0, 1) * 255);
+        return B(c.r) | (B(c.g) << 8) | (B(c.b) << 16) | (B(c.a) << 24);
+    }
+
+    public static Color Unpack(uint p) => Color.FromBytes((byte)p, (byte)(p >> 8), (byte)(p >> 16), (byte)(p >> 24));
+
+    public Color GetPixel(int x, int y) => Unpack(Pixels[y * Width + x]);
+    public void SetPixel(int x, int y, Color c) => Pixels[y * Width + x] = Pack(c);
+}
+
+/// <summary>
+/// A picture to draw. Two sprites are the same picture only when they are the same object.
+/// Its world size is its pixel size divided by <see cref="PixelsPerUnit"/>.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, PixelImage image, float pixelsPerUnit = 100f, Vector4 border = default)
+    {
+        Name = name; Image = image; PixelsPerUnit = pixelsPerUnit; Border = border;
+    }
+    public string Name { get; }
+    public PixelImage Image { get; }
+    public float PixelsPerUnit { get; }
+    /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero for none.</summary>
+    public Vector4 Border { get; }
+    public Vector2 WorldSize => new(Image.Width / PixelsPerUnit, Image.Height / PixelsPerUnit);
+    public override string ToString() => Name;
+}
+
+/// <summary>Anything with a tint colour that tweens can fade.</summary>
+public interface IColored { Color Color { get; set; } }
+
+/// <summary>Draws a sprite in the world at the object's transform, by sorting order.</summary>
+public sealed class SpriteRenderer : Component, IColored
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.white;
+    /// <summary>Larger orders draw on top; equal orders draw in hierarchy order.</summary>
+    public int SortingOrder { get; set; }
+    /// <summary>When set, the drawn size in local units instead of the sprite's own size.</summary>
+    public Vector2? Size { get; set; }
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    public Vector2 LocalSize => Size ?? Sprite?.WorldSize ?? Vector2.Zero;
+}
+
+/// <summary>An orthographic camera looking down -z at the x/y plane.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Half the visible height in world units.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+    public Color BackgroundColor { get; set; } = new(0.05f, 0.04f, 0.12f, 1);
+    public bool IsMain { get; set; } = true;
+
+    static readonly List<Camera> cameras = new();
+
+    public static Camera? main
+    {
+        get
+        {
+            for (int i = cameras.Count - 1; i >= 0; i--)
+                if (cameras[i].IsMain && cameras[i].IsActiveAndEnabled && Runtime.Current == cameras[i].GameObject.Runtime) return cameras[i];
+            return null;
+        }
+    }
+
+    protected internal override void OnEnable() => cameras.Add(this);
+    protected internal override void OnDisable() => cameras.Remove(this);
+
+    Runtime RT => GameObject.Runtime;
+    float PixelsPerUnit => RT.ScreenHeight / (2f * OrthographicSize);
+
+    /// <summary>Screen pixels (origin top-left, y down) to a world point on the z = 0 plane.</summary>
+    public Vector3 ScreenToWorldPoint(Vector2 screen)
+    {
+        var p = Transform.Position;
+        float ppu = PixelsPerUnit;
+        return new Vector3(p.X + (screen.X - RT.ScreenWidth / 2f) / ppu, p.Y - (screen.Y - RT.ScreenHeight / 2f) / ppu, 0);
+    }
+
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        var p = Transform.Position;
+        float ppu = PixelsPerUnit;
+        return new Vector2(RT.ScreenWidth / 2f + (world.X - p.X) * ppu, RT.ScreenHeight / 2f - (world.Y - p.Y) * ppu);
+    }
+
+    /// <summary>Visible width in world units.</summary>
+    public float WorldWidth => 2f * OrthographicSize * RT.ScreenWidth / RT.ScreenHeight;
+}
