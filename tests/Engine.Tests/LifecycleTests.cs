@@ -8,11 +8,10 @@ sealed class Probe : Component
 {
     public List<string> Journal = null!;
     public string Tag = "";
-    public Action? OnStartAction;
     void Note(string what) => Journal.Add($"{Tag}.{what}");
     protected override void OnCreate() => Note("create");
     protected override void OnEnable() => Note("enable");
-    protected override void OnStart() { Note("start"); OnStartAction?.Invoke(); }
+    protected override void OnStart() => Note("start");
     protected override void OnUpdate() => Note("update");
     protected override void OnDisable() => Note("disable");
     protected override void OnDestroy() => Note("destroy");

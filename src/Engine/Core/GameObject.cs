@@ -124,6 +124,9 @@ public sealed class GameObject
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? obj) { if (obj != null) obj.Runtime.QueueDestroy(obj); }
 
+    /// <summary>Destroys the object and its children now, within the current call.</summary>
+    public static void DestroyImmediate(GameObject? obj) { if (obj != null) obj.Runtime.DestroyNow(obj); }
+
     /// <summary>Destroys one component at the end of the frame.</summary>
     public static void Destroy(Component? c) { if (c?.GameObject != null) c.GameObject.Runtime.QueueDestroy(c); }
 

@@ -25,11 +25,19 @@ public static class UIWalker
 {
     static readonly List<Canvas> sorted = new();
 
-    public static void Collect(Runtime rt, List<UIItem> into)
+    /// <summary>Which canvases to collect: those behind the world (sorting order below 0), in front, or all.</summary>
+    public enum Layer { All, Back, Front }
+
+    /// <summary>
+    /// Collects the widgets of the chosen canvases. Canvases with a sorting order below 0 draw behind
+    /// the world (full-screen backgrounds); the others over it.
+    /// </summary>
+    public static void Collect(Runtime rt, List<UIItem> into, Layer layer = Layer.All)
     {
         into.Clear();
         sorted.Clear();
-        foreach (var c in Canvas.active) if (c.GameObject.Runtime == rt) sorted.Add(c);
+        foreach (var c in Canvas.active)
+            if (c.GameObject.Runtime == rt && (layer == Layer.All || (layer == Layer.Back) == (c.SortingOrder < 0))) sorted.Add(c);
         // Insertion sort keeps enable order among equal sorting orders, without allocating.
         for (int i = 1; i < sorted.Count; i++)
         {
