@@ -1,0 +1,29 @@
+namespace Starline.Game.App;
+
+/// <summary>Every key of the saved state, in one place.</summary>
+public static class SaveKeys
+{
+    public const string ClickedLevel = "_clickedLevel";
+    public const string OnLevel = "onLevel";
+    public const string First = "_FIRST";
+    public const string ShowMapAnim = "ShowMapAnim";
+    public const string DFirst = "dFirst";
+    public const string SliderMax = "_sliderMax";
+    public const string SliderVal = "_sliderVal";
+    public const string Hint = "_HINT";
+    public const string SoundMuted = "_SOUND";
+    public const string SoundEffects = "Sound";
+    public const string LastShow = "LastShow";
+    public const string EventInt = "EventInt";
+    public const string CurrentDayOfYear = "CurrentDayOfYear";
+    public const string CompletedLevel = "CompletedLevel_";
+    public const string BuyCount = "buy_count";
+    public const string BuyPrefix = "buy_";
+    public const string EquipCount = "equip_count";
+    public const string EquipPrefix = "equip_";
+    public const string SentStartPrefix = "HasSentStart";
+    public const string SentCompletePrefix = "HasSentComp";
+
+    /// <summary>A numbered key: the prefix followed by the number in decimal, no padding.</summary>
+    public static string Numbered(string prefix, int n) => prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Starline.Engine;
+
+namespace Starline.Game.Board;
+
+/// <summary>The pictures a board is drawn with; white pictures are tinted by their renderer's colour.</summary>
+public sealed class BoardLook
+{
+    public required Sprite Tile { get; init; }
+    public required Sprite StartTile { get; init; }
+    /// <summary>Half shapes, each a full-cell picture with one half filled: top, bottom, left, right.</summary>
+    public required Sprite HalfTop { get; init; }
+    public required Sprite HalfBottom { get; init; }
+    public required Sprite HalfLeft { get; init; }
+    public required Sprite HalfRight { get; init; }
+    /// <summary>A round-capped bar (capsule) whose picture has the aspect of a half segment.</summary>
+    public required Sprite SegmentHalf { get; init; }
+    public required Sprite SegmentBridge { get; init; }
+    public required Sprite Marker { get; init; }
+    public required Sprite HintArrow { get; init; }
+    public required Sprite Particle { get; init; }
+}
+
+/// <summary>
+/// Builds board objects from a board file: a root with the board's manager and one cell object per
+/// cell (face tile, emoji face, split halves, collider), laid out one world unit apart and centred on
+/// the root. Also the segment and hint-arrow templates the drawing controller and hints create.
+/// </summary>
+public static class BoardBuilder
+{
+    public const float Spacing = 1f;
+    /// <summary>Thickness of the drawn line in world units.</summary>
+    public const float LineWidth = 0.34f;
+    public const float FaceSize = 0.58f;
+
+    // Drawing order of the board's layers.
+    public const int TileOrder = -3, HalfOrder = -2, MarkerOrder = -1, SegmentOrder = 0, StartFaceOrder = 1, SegmentFaceOrder = 2, ArrowOrder = 3;
+
+    public static Template BoardTemplate(BoardSpec spec, BoardLook look, Template hintPrefab, bool tutorial = false, string name = "Board")
+        => new(name, () => BuildBoard(spec, look, hintPrefab, tutorial, name));
+
+    public static GameObject BuildBoard(BoardSpec spec, BoardLook look, Template hintPrefab, bool tutorial, string name)
+    {
+        var root = new GameObject(name);
+        var mgr = root.AddComponent<GridManager>();
+        mgr.gridDistance = Spacing;
+        mgr.spacing = Spacing;
+        mgr.hintPrefab = hintPrefab;
+        mgr.Tutorial = tutorial;
+        var (minX, minY, maxX, maxY) = spec.Bounds;
+        // Centre of the cells' mean position, so the board sits on its root's origin.
+        float cx = 0, cy = 0;
+        foreach (var c in spec.Cells) { cx += c.X; cy += c.Y; }
+        cx /= spec.Cells.Count; cy /= spec.Cells.Count;
+        mgr.gridX = maxX - minX + 1;
+        mgr.gridY = maxY - minY + 1;
+
+        var grids = new Grid[spec.Cells.Count];
+        for (int i = 0; i < spec.Cells.Count; i++)
+        {
+            var c = spec.Cells[i];
+            grids[i] = BuildCell(root.Transform, mgr, c, look, tutorial, new Vector3((c.X - cx) * Spacing, (c.Y - cy) * Spacing, 0), i);
+        }
+        for (int i = 0; i < spec.Cells.Count; i++)
+        {
+            var c = spec.Cells[i];
+            var sides = new List<allSide>();
+            foreach (var s in c.Links)
+            {
+                var p = CellSpec.Step(c.At, s);
+                int j = spec.IndexAt(p.X, p.Y);
+                sides.Add(new allSide(s, j >= 0 ? grids[j] : null));
+            }
+            grids[i].AllSides = sides.ToArray();
+        }
+        mgr.allGrids.AddRange(grids);
+        foreach (var p in spec.Solution)
+        {
+            int j = spec.IndexAt(p.X, p.Y);
+            if (j >= 0) mgr.HintGrid.Add(grids[j]);
+        }
+        return root;
+    }
+
+    static Grid BuildCell(Transform parent, GridManager mgr, CellSpec c, BoardLook look, bool tutorial, Vector3 local, int index)
+    {
+        var go = new GameObject($"Cell {c.X},{c.Y}", parent);
+        go.Transform.LocalPosition = local;
+        var grid = go.AddComponent<Grid>();
+        grid.gridManager = mgr;
+        grid.Tutorial = tutorial;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.SortingOrder = TileOrder;
+        sr.Size = new Vector2(Spacing, Spacing);
+        grid.gridSR = sr;
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(Spacing, Spacing);
+
+        var emoji = new GameObject("Emoji", go.Transform).AddComponent<SpriteRenderer>();
+        emoji.Size = new Vector2(FaceSize, FaceSize);
+        emoji.GameObject.SetActive(false);
+        grid.emoji = emoji;
+
+        var tb = new GameObject("SplitTB", go.Transform);
+        grid.top = Half(tb.Transform, "Top", look.HalfTop);
+        grid.bottom = Half(tb.Transform, "Bottom", look.HalfBottom);
+        var lr = new GameObject("SplitLR", go.Transform);
+        grid.left = Half(lr.Transform, "Left", look.HalfLeft);
+        grid.right = Half(lr.Transform, "Right", look.HalfRight);
+        grid.splitParentTB = tb;
+        grid.splitParentLR = lr;
+        tb.SetActive(false);
+        lr.SetActive(false);
+
+        switch (c.Kind)
+        {
+            case CellKind.Start:
+                sr.Sprite = look.StartTile;
+                grid.setColorForGrid(LineColors.Get(c.Color), true);
+                break;
+            case CellKind.Split:
+                sr.Sprite = look.Tile;
+                grid.Split = true;
+                bool topBottom = c.Orientation == SplitOrientation.TopBottom;
+                (topBottom ? tb : lr).SetActive(true);
+                grid.colorChecks[0].side = topBottom ? Grid.side.top : Grid.side.left;
+                grid.colorChecks[1].side = topBottom ? Grid.side.bottom : Grid.side.right;
+                if (topBottom) { grid.setTopSplitColor(LineColors.Get(c.Halves[0])); grid.setBottomSplitColor(LineColors.Get(c.Halves[1])); }
+                else { grid.setLeftSplitColor(LineColors.Get(c.Halves[0])); grid.setRightSplitColor(LineColors.Get(c.Halves[1])); }
+                break;
+            default:
+                sr.Sprite = look.Tile;
+                sr.Color = Color.white;
+                break;
+        }
+        return grid;
+    }
+
+    static SpriteRenderer Half(Transform parent, string name, Sprite sprite)
+    {
+        var sr = new GameObject(name, parent).AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Size = new Vector2(Spacing, Spacing);
+        sr.SortingOrder = HalfOrder;
+        return sr;
+    }
+
+    /// <summary>
+    /// The segment template: along local +x from 0 to 1. Part 0 bridges the cell border, part 1 is the
+    /// capsule in the cell left (round end on its centre), part 2 the capsule in the cell entered; one
+    /// face rides on the bridge.
+    /// </summary>
+    public static Template SegmentTemplate(BoardLook look) => new("Segment", () =>
+    {
+        var go = new GameObject("Segment");
+        var line = go.AddComponent<Line>();
+        float halfLen = 0.5f + LineWidth / 2;
+        var bridge = Part(go.Transform, "Bridge", look.SegmentBridge, new Vector3(0.5f, 0, 0), new Vector2(0.3f, LineWidth));
+        var begin = Part(go.Transform, "Begin", look.SegmentHalf, new Vector3((0.5f - LineWidth / 2) / 2, 0, 0), new Vector2(halfLen, LineWidth));
+        var end = Part(go.Transform, "End", look.SegmentHalf, new Vector3((1.5f + LineWidth / 2) / 2, 0, 0), new Vector2(halfLen, LineWidth));
+        line.spriteRenderers = new[] { bridge, begin, end };
+        var face = new GameObject("Face", go.Transform).AddComponent<SpriteRenderer>();
+        face.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        face.Size = new Vector2(LineWidth * 1.25f, LineWidth * 1.25f);
+        face.SortingOrder = SegmentFaceOrder;
+        face.Color = new Color(0.08f, 0.06f, 0.18f, 0.85f);
+        line.EmojiSprite = new[] { face };
+        return go;
+    });
+
+    static SpriteRenderer Part(Transform parent, string name, Sprite sprite, Vector3 pos, Vector2 size)
+    {
+        var sr = new GameObject(name, parent).AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Transform.LocalPosition = pos;
+        sr.Size = size;
+        sr.SortingOrder = SegmentOrder;
+        return sr;
+    }
+
+    /// <summary>A hint arrow: its picture points along local +x, and it is laid so that local +z points
+    /// along the picture, which the hint rotations turn onto the screen plane.</summary>
+    public static Template HintTemplate(BoardLook look) => new("HintArrow", () =>
+    {
+        var go = new GameObject("HintArrow");
+        var pic = new GameObject("Arrow", go.Transform);
+        // Turning the picture by -90 degrees about y carries its +x onto the holder's +z axis.
+        pic.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
+        var sr = pic.AddComponent<SpriteRenderer>();
+        sr.Sprite = look.HintArrow;
+        sr.Size = new Vector2(0.7f, 0.5f);
+        sr.SortingOrder = ArrowOrder;
+        return go;
+    });
+}

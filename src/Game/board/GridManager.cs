@@ -1,0 +1,184 @@
+using System.Numerics;
+using Starline.Engine;
+using Starline.Engine.UI;
+using Starline.Game.App;
+using Starline.Game.Progression;
+using Starline.Game.Input;
+
+namespace Starline.Game.Board;
+
+/// <summary>
+/// The manager on a board's root object: the cell list, the win check and win sequence, hints along the
+/// recorded solution, board layout and centring for authoring, and the appearing animation.
+/// </summary>
+public sealed class GridManager : Component
+{
+    public static GridManager? instance;
+    public bool canEditLevel;
+    public bool createGrid;
+    public bool selectGrid;
+    public Button? iField;
+    public List<Grid> allGrids = new();
+    public bool addHint;
+    public List<Grid> HintGrid = new();
+    public Template? hintPrefab;
+    public float gridDistance = 1f;
+    public Template? prefab;
+    public float gridX = 5, gridY = 5, spacing = 2;
+    public List<GameObject> HintObj = new();
+    public Grid? hintList;
+    int counter;
+    public bool Tutorial;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnEnable()
+    {
+        if (!Tutorial)
+        {
+            Transform.LocalScale = new Vector3(0.2f, 0.2f, 0.2f);
+            Transform.TweenScale(Vector3.One, 0.7f);
+            AudioManager.instance?.PlaySound("levelUpSound");
+        }
+        GameEvents.checkForWin.Subscribe(CheckForWin);
+        GameEvents.addInHintGrid.Subscribe(addInHintGrid);
+        GameEvents.showHint.Subscribe(showHint);
+    }
+
+    protected override void OnDisable()
+    {
+        GameEvents.checkForWin.Unsubscribe(CheckForWin);
+        GameEvents.addInHintGrid.Unsubscribe(addInHintGrid);
+        GameEvents.showHint.Unsubscribe(showHint);
+    }
+
+    public bool checkingForWin()
+    {
+        foreach (var g in allGrids) if (!g.occupied) return false;
+        return true;
+    }
+
+    void CheckForWin()
+    {
+        var ctrl = ControllerInput.instance;
+        if (hintList == ctrl?.first) hideHintObj();
+        if (!checkingForWin()) return;
+        if (gameManager.instance != null) gameManager.instance.gameState = gameManager.gState.UI;
+        hideHintObj();
+        ctrl?.Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
+        LevelLoader.instance?.setParticleEffect(true);
+        Invoke(nameof(pfalse), 1f);
+        AudioManager.instance?.PlaySound("levelCompletedSound");
+        canvasManager.instance?.setBottomButton(false, false, false);
+        Invoke(nameof(showingWinPanel), 2f);
+    }
+
+    bool sameTill()
+    {
+        var line = ControllerInput.instance?.allLineCreated;
+        if (line == null) return true;
+        for (int i = 0; i < line.Count; i++)
+            if (i >= HintGrid.Count || line[i] != HintGrid[i]) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Compares the line with the solution and cuts it back to the last cell that agrees. A line longer
+    /// than the recorded solution (a board saved without a full solution) counts as parting where the
+    /// solution ends, so it is cut back there rather than read past the solution's end.
+    /// </summary>
+    int comparingList()
+    {
+        var ctrl = ControllerInput.instance;
+        var line = ctrl?.allLineCreated;
+        if (line == null) return 0;
+        if (sameTill()) return line.Count;
+        if (line.Count == 0) return 0;
+        int p = 0;
+        while (p < line.Count && p < HintGrid.Count && line[p] == HintGrid[p]) p++;
+        if (p >= 1) ctrl!.ClearingTillHere(line[p - 1]);
+        return p;
+    }
+
+    void showHint()
+    {
+        int a = comparingList();
+        int s = Math.Max(0, a - 1);
+        for (int i = 0; i <= 4; i++)
+        {
+            int j = s + i;
+            if (j + 1 >= HintGrid.Count) continue;
+            if (hintPrefab == null) break;
+            var arrow = GameObject.Instantiate(hintPrefab);
+            var p0 = HintGrid[j].Transform.Position;
+            var p1 = HintGrid[j + 1].Transform.Position;
+            arrow.Transform.Position = p0;
+            arrow.Transform.LocalEulerAngles = ArrowRotation(p0, p1);
+            HintObj.Add(arrow);
+            if (i == 4) hintList = HintGrid[j + 1];
+        }
+    }
+
+    /// <summary>The arrow's turn towards the next cell; its pointing axis is local +z.</summary>
+    public static Vector3 ArrowRotation(Vector3 from, Vector3 to)
+    {
+        if (from.Y > to.Y + 0.2f) return new Vector3(90, 90, 0);
+        if (to.Y > from.Y + 0.2f) return new Vector3(-90, 90, 0);
+        if (to.X > from.X + 0.2f) return new Vector3(0, 90, 0);
+        if (from.X > to.X + 0.2f) return new Vector3(180, 90, 0);
+        return Vector3.Zero;
+    }
+
+    void hideHintObj()
+    {
+        foreach (var h in HintObj) h.SetActive(false);
+    }
+
+    public void addInHintGrid(Grid grid)
+    {
+        if (addHint && !HintGrid.Contains(grid)) HintGrid.Add(grid);
+    }
+
+    void pfalse() => LevelLoader.instance?.setParticleEffect(false);
+    void showingWinPanel() => canvasManager.instance?.Win();
+
+    // Authoring.
+
+    /// <summary>The field-change hook of the authoring tools: lays the board out once when asked.</summary>
+    public void OnFieldsChanged()
+    {
+        counter = 0;
+        if (!createGrid) return;
+        createGrid = false;
+        for (int r = 0; r < gridY; r++)
+            for (int c = 0; c < gridX; c++)
+            {
+                var cell = allGrids[counter];
+                cell.Transform.Position = new Vector3(c * spacing, r * spacing, 0);
+                cell.Transform.SetParent(Transform, true);
+                counter++;
+            }
+        foreach (var g in allGrids) g.RegisterAll();
+    }
+
+    /// <summary>Moves every direct child so that their mean position falls on the board's origin.</summary>
+    public void BringToCenter()
+    {
+        var children = new List<Transform>();
+        for (int i = 0; i < Transform.ChildCount; i++) children.Add(Transform.GetChild(i));
+        var temp = new GameObject("temp", Transform);
+        if (children.Count > 0)
+        {
+            var mean = Vector3.Zero;
+            foreach (var c in children) mean += c.Position;
+            mean /= children.Count;
+            temp.Transform.LocalPosition = Vector3.Zero;
+            temp.Transform.Position = mean;
+            var offsets = new Vector3[children.Count];
+            for (int i = 0; i < children.Count; i++) offsets[i] = children[i].Position - mean;
+            temp.Transform.LocalPosition = Vector3.Zero;
+            for (int i = 0; i < children.Count; i++) children[i].Position = temp.Transform.Position + offsets[i];
+        }
+        GameObject.DestroyImmediate(temp);
+    }
+}

@@ -1,0 +1,68 @@
+using Starline.Engine;
+
+namespace Starline.Game.Map;
+
+/// <summary>
+/// The galaxy arithmetic shared by the map and the win panels, on an ascending list of checkpoint
+/// values (the last level of each galaxy). Results and their debug lines are exactly those the map
+/// and the panels have always shown.
+/// </summary>
+public static class GalaxyMath
+{
+    /// <summary>
+    /// The galaxy index of a level: 0 up to the first checkpoint, k after checkpoint k-1 up to
+    /// checkpoint k, and <paramref name="endValue"/> from the last checkpoint on.
+    /// </summary>
+    public static int Index(IReadOnlyList<int> v, int level, int endValue)
+    {
+        int n = v.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (v[0] > level) { Debug.Log("111"); return 0; }
+            if (v[i] < level && i + 1 < n && v[i + 1] >= level) { Debug.Log("222"); return i + 1; }
+            if (v[n - 1] <= level) return endValue;
+        }
+        return 0;
+    }
+
+    /// <summary>The map's slider for the player's current level: (levels in its galaxy, levels of it completed).</summary>
+    public static (int Max, int Value) MapSlider(IReadOnlyList<int> c, int level, out int galaxy)
+    {
+        int n = c.Count;
+        int k = Index(c, level, n);
+        galaxy = k;
+        Debug.Log("Slider" + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (k >= 1 && k < n)
+        {
+            int value = Math.Abs(c[k - 1] - level + 1);
+            Debug.Log("VALLLL : " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return (c[k] - c[k - 1], value);
+        }
+        if (k == 0 && n >= 1)
+        {
+            Debug.Log((c[0] - level).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return (c[0], level - 1);
+        }
+        return (0, 0);
+    }
+
+    /// <summary>The slider of the galaxy that holds the level after the one just won.</summary>
+    public static (int Max, int Value) NextSlider(IReadOnlyList<int> m, int level)
+    {
+        int n = m.Count;
+        int k = Index(m, level + 1, n - 1);
+        Debug.Log("Slider" + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (k >= 1 && k < n)
+        {
+            int value = Math.Abs(m[k - 1] - level);
+            Debug.Log("VALLLL : " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return (m[k] - m[k - 1], value);
+        }
+        if (k == 0 && n >= 1)
+        {
+            Debug.Log((m[0] - level).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return (m[0], level - 1);
+        }
+        return (0, 0);
+    }
+}

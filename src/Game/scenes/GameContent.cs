@@ -1,0 +1,75 @@
+using Starline.Engine;
+using Starline.Game.App;
+using Starline.Game.Board;
+
+namespace Starline.Game.Scenes;
+
+/// <summary>
+/// The authored data the scenes read, loaded and validated once per process: level boards, the sound
+/// table, and the pictures made from code. A bad content file stops start-up with one clear message.
+/// </summary>
+public sealed class GameContent
+{
+    public required string Directory { get; init; }
+    public required IReadOnlyList<BoardSpec> Levels { get; init; }
+    public required SoundTable Sounds { get; init; }
+    public required BoardLook Look { get; init; }
+    /// <summary>In-game faces handed out on levels 1 to 3.</summary>
+    public required IReadOnlyList<Sprite> DefaultFaces { get; init; }
+    public required Map.Galaxies Galaxies { get; init; }
+
+    /// <summary>The galaxies' last levels, the last one closing at the last shipped level.</summary>
+    public int[] Checkpoints => checkpoints ??= Galaxies.Checkpoints(Levels.Count);
+    int[]? checkpoints;
+
+    static GameContent? current;
+
+    /// <summary>The content the scenes use; loaded from the folder beside the game on first use.</summary>
+    public static GameContent Current
+    {
+        get => current ??= Load(DefaultDirectory);
+        set => current = value;
+    }
+
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static GameContent Load(string dir)
+    {
+        if (!System.IO.Directory.Exists(dir)) throw new ContentException($"{dir}: the content folder is missing");
+        var levels = LoadBoards(Path.Combine(dir, "levels"));
+        return new GameContent
+        {
+            Directory = dir,
+            Levels = levels,
+            Galaxies = Map.Galaxies.Load(dir, levels.Count),
+            Sounds = LoadSounds(dir),
+            Look = Looks.Board(),
+            DefaultFaces = Looks.DefaultFaces(),
+        };
+    }
+
+    static SoundTable LoadSounds(string dir)
+    {
+        try { return SoundTable.Load(dir); }
+        catch (InvalidDataException e) { throw new ContentException(e.Message); }
+    }
+
+    /// <summary>Every board file of a folder, in file-name order.</summary>
+    public static List<BoardSpec> LoadBoards(string dir)
+    {
+        if (!System.IO.Directory.Exists(dir)) throw new ContentException($"{dir}: the folder of boards is missing");
+        var files = System.IO.Directory.GetFiles(dir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        if (files.Length == 0) throw new ContentException($"{dir}: holds no board files");
+        var list = new List<BoardSpec>(files.Length);
+        foreach (var f in files)
+        {
+            try { list.Add(BoardFile.Load(f)); }
+            catch (BoardFileException e) { throw new ContentException(e.Message); }
+        }
+        return list;
+    }
+}
+
+/// <summary>A content file that cannot be used; the message names the file, the entry and the fault.</summary>
+public sealed class ContentException(string message) : Exception(message);

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Starline.Engine;
+using Starline.Engine.UI;
+using Starline.Game.App;
+using Starline.Game.Board;
+using Starline.Game.Effects;
+using Starline.Game.Map;
+using Starline.Game.Progression;
+using GameInput = Starline.Game.Input.ControllerInput;
+
+namespace Starline.Game.Scenes;
+
+/// <summary>
+/// The level scene: the board on the night sky, the drawing controller with its marker, the level
+/// loader, and the HUD (level label, planet name, sound toggle, how-to-play, menu, retry and hint).
+/// </summary>
+public static class LevelScene
+{
+    public static readonly Color HudText = Color.FromHex("#F4F1FF");
+    public static readonly Color HudDim = Color.FromHex("#B9B3E6");
+    public static readonly Color ButtonColor = Color.FromHex("#3A2F7ACC");
+
+    public static void Build() => Build(GameContent.Current);
+
+    public static void Build(GameContent content)
+    {
+        // Sound and galaxy pictures outlive the scene: made by the first scene that needs them.
+        if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
+        EnsureBackgrounds();
+
+        var camObj = new GameObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = content.Levels.Count > 0 ? content.Levels[0].Camera : 5f;
+        cam.BackgroundColor = Color.FromHex("#0B0820");
+
+        var look = content.Look;
+        var hint = BoardBuilder.HintTemplate(look);
+
+        // The world: marker under the pointer, win particles.
+        var markObj = new GameObject("Marker");
+        var mark = markObj.AddComponent<SpriteRenderer>();
+        mark.Sprite = look.Marker;
+        mark.Size = new Vector2(0.22f, 0.22f);
+        mark.SortingOrder = BoardBuilder.MarkerOrder;
+        markObj.Transform.LocalScale = Vector3.Zero;
+        markObj.AddComponent<followMouse>().camera = cam;
+
+        var fx = new GameObject("WinParticles").AddComponent<ParticleSystem>();
+        fx.Sprite = look.Particle;
+        fx.Burst = 120;
+        fx.Rate = 60;
+        fx.SpeedMin = 3; fx.SpeedMax = 9;
+        fx.SizeMin = 0.12f; fx.SizeMax = 0.32f;
+        fx.StartColor = Color.FromHex("#FFE27A");
+        fx.StartColor2 = Color.FromHex("#8FD3FF");
+
+        // Background behind the world.
+        var back = Ui.Canvas("Background", sortingOrder: -10);
+        var bgImage = Ui.Image(back.Transform, "Sky", BGManager.instance?.spritesBG.FirstOrDefault(), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+
+        // HUD over the world.
+        var hud = Ui.Canvas("HUD", sortingOrder: 10);
+        var levelText = Ui.Label(hud.Transform, "LevelLabel", "# 1", 96, Anchor.Top, new Vector2(0, -70), new Vector2(640, 120), color: HudText);
+        var planetName = Ui.Label(hud.Transform, "PlanetName", "", 50, Anchor.Top, new Vector2(0, -190), new Vector2(700, 70), color: HudDim);
+
+        var gmObj = new GameObject("GameManager");
+        var gm = gmObj.AddComponent<gameManager>();
+        gm.spriteRendererBG = bgImage;
+        gm.allEmoji.AddRange(content.DefaultFaces);
+
+        var soundButton = Ui.Button(hud.Transform, "SoundToggle", Looks.RoundButton, null, Anchor.TopRight, new Vector2(-50, -55), new Vector2(150, 150),
+            () => gm.toggleSound(), ButtonColor, shortcut: Key.M);
+        gm.soundOn = Ui.Image(soundButton.Transform, "SoundOn", Looks.IconSoundOn, Anchor.Center, Vector2.Zero, new Vector2(92, 92), HudText).GameObject;
+        gm.soundOff = Ui.Image(soundButton.Transform, "SoundOff", Looks.IconSoundOff, Anchor.Center, Vector2.Zero, new Vector2(92, 92), HudText).GameObject;
+
+        var howTo = Ui.Button(hud.Transform, "HowToPlay", Looks.RoundButton, Looks.IconHelp, Anchor.TopLeft, new Vector2(50, -55), new Vector2(150, 150),
+            () => gm.LoadthisSccene(Scenes.HowToPlay), ButtonColor);
+        gm.howToPlayButton = howTo.GameObject;
+
+        var ctrlObj = new GameObject("ControllerInput");
+        var ctrl = ctrlObj.AddComponent<GameInput>();
+        ctrl.LinePrefab = BoardBuilder.SegmentTemplate(look);
+        ctrl.Mark = mark;
+
+        var loaderObj = new GameObject("LevelLoader");
+        var loader = loaderObj.AddComponent<LevelLoader>();
+        loader.alLevels = content.Levels.Select((b, i) => BoardBuilder.BoardTemplate(b, look, hint, name: $"Level {i + 1}")).ToArray();
+        var zoom = loaderObj.AddComponent<cameraZoomManager>();
+        // Indexed by the level number itself; entry 0 is not used in normal play.
+        zoom.zoomSize.Add(content.Levels.Count > 0 ? content.Levels[0].Camera : 5f);
+        zoom.zoomSize.AddRange(content.Levels.Select(b => b.Camera));
+        loader.particleEffect = fx;
+        loader.levelText = levelText;
+        loader.camera = cam;
+
+        var cmObj = new GameObject("CanvasManager");
+        var cm = cmObj.AddComponent<canvasManager>();
+        cm.planetName = planetName;
+        cm.menuButton = Ui.Button(hud.Transform, "Menu", Looks.RoundButton, Looks.IconMenu, Anchor.Bottom, new Vector2(-300, 90), new Vector2(170, 170),
+            () => gm.LoadthisSccene(Scenes.Map), ButtonColor, shortcut: Key.Escape);
+        cm.retryButton = Ui.Button(hud.Transform, "Retry", Looks.RoundButton, Looks.IconRetry, Anchor.Bottom, new Vector2(0, 90), new Vector2(170, 170),
+            () => ctrl.RestartGame(), ButtonColor, shortcut: Key.R);
+        cm.hintButton = Ui.Button(hud.Transform, "Hint", Looks.RoundButton, Looks.IconHint, Anchor.Bottom, new Vector2(300, 90), new Vector2(170, 170),
+            () => cm.showHint(), ButtonColor, shortcut: Key.H);
+        var badge = Ui.Image(cm.hintButton.Transform, "Badge", Looks.RoundButton, Anchor.TopRight, new Vector2(22, 22), new Vector2(76, 76), Color.FromHex("#FF5C8A"));
+        cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", 46, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
+    }
+
+    /// <summary>The galaxy pictures and names, made once and kept across scenes.</summary>
+    static void EnsureBackgrounds()
+    {
+        if (BGManager.instance != null && !BGManager.instance.IsDestroyed) return;
+        var obj = new GameObject("BGManager");
+        var bg = obj.AddComponent<BGManager>();
+        bg.spritesBG.Add(Looks.Sky(0));
+        bg.spritesBGBlur.Add(Looks.SkyBlur(0));
+        bg.planetNames.Add("Milky Way");
+        GameObject.DontDestroyOnLoad(obj);
+    }
+}
