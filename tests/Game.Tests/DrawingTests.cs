@@ -189,9 +189,10 @@ public class DrawingTests
         // Input no longer draws, and the panel is asked for 2 s after the win.
         g.DragThrough(g.Cell(2, 0));
         Assert.Equal(4, g.Line.Count);
-        Assert.False(g.Host.Log.Contains("Level won"));
+        var hud = Progression.canvasManager.instance;
+        Assert.False(hud.WinPanelBGParent!.ActiveSelf);
         g.Host.Step(2.1);
-        Assert.True(g.Host.Log.Contains("Level won"));
+        Assert.True(hud.WinPanelBGParent.ActiveSelf);
         Assert.Equal(1, g.Plays("levelCompletedSound"));
     }
 

@@ -1,3 +1,4 @@
+using Starline.Game.Analytics;
 using Starline.Game.Board;
 using Starline.Game.Emoji;
 using Starline.Game.Map;
@@ -20,6 +21,11 @@ public static class GameStatics
         canvasManager.instance = null;
         BGManager.instance = null;
         shopManager.instance = null;
+        DataSaver.instance = null;
+        SDKEventsScript.Instance = null;
+        SDKEvents.Instance = null;
+        AnalyticsKits.Reset();
+        AnalyticsSettings.Reset();
         AnimCanvas.Instance = null;
     }
 }

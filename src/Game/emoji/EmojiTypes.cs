@@ -20,15 +20,22 @@ public sealed class EmojiCompare
     public EmojiCompare(Sprite shop, Sprite inGame) { shopEmoji = shop; inGameEmoji = inGame; }
 }
 
-/// <summary>The emoji catalogue of a scene.</summary>
-public sealed class shopManager : Component
+/// <summary>
+/// The procedural face set the catalogue draws its pictures from: face <c>i</c> at shop size and at
+/// the size drawn on lines. Each call for the same face should hand back the same sprite, but the
+/// catalogue keeps what it was given, so a source that makes a new sprite each time works too.
+/// </summary>
+public interface IEmojiFaces
 {
-    public static shopManager? instance;
-    public emojiData[] emojiDatas = Array.Empty<emojiData>();
+    int Count { get; }
+    Sprite ShopFace(int face);
+    Sprite Face(int face);
+}
 
-    protected override void OnCreate()
-    {
-        if (instance != null && !instance.IsDestroyed) { GameObject.Destroy(this); return; }
-        instance = this;
-    }
+/// <summary>An <see cref="IEmojiFaces"/> made of two functions, for wiring any picture source.</summary>
+public sealed class EmojiFaces(int count, Func<int, Sprite> shopFace, Func<int, Sprite> face) : IEmojiFaces
+{
+    public int Count { get; } = count;
+    public Sprite ShopFace(int i) => shopFace(i);
+    public Sprite Face(int i) => face(i);
 }

@@ -17,19 +17,23 @@ public sealed class Galaxies
     public required IReadOnlyList<Galaxy> List { get; init; }
     public required Galaxy Beyond { get; init; }
 
-    /// <summary>Checkpoint values: the last level of each galaxy, strictly ascending.</summary>
+    /// <summary>
+    /// Checkpoint values: the last level of each galaxy, strictly ascending, the last galaxy closing at
+    /// the last shipped level. Galaxies that would start past the shipped levels are left out.
+    /// </summary>
     public int[] Checkpoints(int levelCount)
     {
-        var c = List.Select(g => g.LastLevel).ToArray();
-        c[^1] = levelCount;
-        return c;
+        var c = new List<int>();
+        for (int i = 0; i < List.Count - 1; i++) if (List[i].LastLevel < levelCount) c.Add(List[i].LastLevel);
+        c.Add(levelCount);
+        return c.ToArray();
     }
 
     /// <summary>Names by galaxy index, with entry n for the index past the last galaxy.</summary>
     public IReadOnlyList<string> Names => List.Select(g => g.Name).Append(Beyond.Name).ToArray();
     public IReadOnlyList<float> Hues => List.Select(g => g.Hue).Append(Beyond.Hue).ToArray();
 
-    public static Galaxies Load(string contentDir, int levelCount)
+    public static Galaxies Load(string contentDir)
     {
         var path = Path.Combine(contentDir, FileName);
         string Fail(string entry, string fault) => $"{path}: {entry}: {fault}";
@@ -49,8 +53,6 @@ public sealed class Galaxies
             for (int k = 1; k < list.Count; k++)
                 if (list[k].LastLevel <= list[k - 1].LastLevel)
                     throw new ContentException(Fail($"galaxy {k} ({list[k].Name})", $"\"last\" must be greater than the previous galaxy's ({list[k - 1].LastLevel})"));
-            if (list[^2].LastLevel >= levelCount)
-                throw new ContentException(Fail($"galaxy {list.Count - 2} ({list[^2].Name})", $"ends at level {list[^2].LastLevel}, but only {levelCount} levels are shipped: the last galaxy would be empty"));
             if (!doc.RootElement.TryGetProperty("beyond", out var b)) throw new ContentException(Fail("the file", "needs a \"beyond\" entry"));
             var beyond = ParseGalaxy(b, "\"beyond\"", Fail, needLast: false);
             return new Galaxies { List = list, Beyond = beyond };

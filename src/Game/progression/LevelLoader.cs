@@ -1,10 +1,16 @@
 using Starline.Engine;
 using Starline.Engine.UI;
+using Starline.Game.Analytics;
 using Starline.Game.App;
 
 namespace Starline.Game.Progression;
 
-/// <summary>Creates the board on screen, labels it, zooms the camera and owns the win particle effect.</summary>
+/// <summary>
+/// Decides which board is on screen: creates the board of the level the map opened (or of the event,
+/// or a fixed board in test mode), labels it, zooms the camera, advances to the next level and
+/// restarts; owns the win particle effect and raises the saved mark of the highest level reached.
+/// Boards are never destroyed during play, only hidden.
+/// </summary>
 public sealed class LevelLoader : Component
 {
     public static LevelLoader? instance;
@@ -22,16 +28,47 @@ public sealed class LevelLoader : Component
 
     protected override void OnStart()
     {
-        if (test || alLevels.Length == 0)
+        if (test)
         {
-            if (alLevels.Length > 0) currentLevelObj = GameObject.Instantiate(alLevels[Math.Clamp(currentLevel, 0, alLevels.Length - 1)]);
+            if (alLevels.Length > 0) currentLevelObj = Create(alLevels, currentLevel);
             return;
         }
-        currentLevel = Prefs.GetInt(SaveKeys.ClickedLevel, 1);
+        if (Event)
+        {
+            if (EventLevels.Length > 0)
+            {
+                // An index past the event list wraps around rather than failing.
+                int i = Prefs.GetInt(SaveKeys.EventInt, 0);
+                currentLevelObj = Create(EventLevels, ((i % EventLevels.Length) + EventLevels.Length) % EventLevels.Length);
+            }
+        }
+        else
+        {
+            currentLevel = Prefs.GetInt(SaveKeys.ClickedLevel, 1);
+            SetLabel();
+            currentLevelObj = Create(alLevels, currentLevel - 1);
+            SDKEventsScript.Instance?.LevelStart(currentLevel);
+            gameManager.instance?.setHowToPlayButton(currentLevel == 1);
+            Zoom(currentLevel, log: true);
+        }
+        if (currentLevel > 3) gameManager.instance?.getAllEmojis();
+    }
+
+    /// <summary>
+    /// Instantiates a board at the origin. A number past the list (a save from a longer level list)
+    /// opens the nearest board that exists instead of failing.
+    /// </summary>
+    static GameObject? Create(Template[] list, int index)
+    {
+        if (list.Length == 0) return null;
+        var board = GameObject.Instantiate(list[Math.Clamp(index, 0, list.Length - 1)]);
+        board.Transform.Position = System.Numerics.Vector3.Zero;
+        return board;
+    }
+
+    void SetLabel()
+    {
         if (levelText != null) levelText.Value = "# " + currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        currentLevelObj = GameObject.Instantiate(alLevels[Math.Clamp(currentLevel - 1, 0, alLevels.Length - 1)]);
-        gameManager.instance?.setHowToPlayButton(currentLevel == 1);
-        Zoom(currentLevel, log: true);
     }
 
     /// <summary>Animates the camera to the level's size over 1 s; not awaited, and a new zoom does not stop a running one.</summary>
@@ -53,11 +90,52 @@ public sealed class LevelLoader : Component
         {
             if (play) particleEffect.Play(); else particleEffect.Stop();
         }
+        if (!Event) SDKEventsScript.Instance?.LevelCompleted(currentLevel);
     }
 
     public void deactivateCurrentLevel()
     {
         GameEvents.RaiseClearLine();
         currentLevelObj?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Advances to the next level. After the last shipped level there is no board to show: the mark of
+    /// the highest level reached still rises (every level is done) and the player goes back to the map.
+    /// The daily event has one board, so advancing from it also returns to the map.
+    /// </summary>
+    public void nextLevel()
+    {
+        int n = currentLevel;
+        int next = n + 1;
+        if (gameManager.instance != null) gameManager.instance.gameState = gameManager.gState.game;
+        if (Event || n >= alLevels.Length)
+        {
+            if (!Event) RaiseMark(next);
+            gameManager.instance?.LoadthisSccene(Scenes.Scenes.Map);
+            return;
+        }
+        currentLevel = next;
+        currentLevelObj = Create(alLevels, n);
+        SetLabel();
+        if (next > 3) gameManager.instance?.getAllEmojis();
+        gameManager.instance?.setHowToPlayButton(next == 1);
+        RaiseMark(next);
+        Zoom(next, log: false);
+        SDKEventsScript.Instance?.LevelStart(next);
+    }
+
+    static void RaiseMark(int level)
+    {
+        if (Prefs.GetInt(SaveKeys.OnLevel, 0) < level) Prefs.SetInt(SaveKeys.OnLevel, level);
+    }
+
+    /// <summary>Recreates the board of the current level (indexed by the number itself, as in test mode).</summary>
+    public void restart()
+    {
+        GameEvents.RaiseClearLine();
+        if (gameManager.instance != null) gameManager.instance.gameState = gameManager.gState.game;
+        currentLevelObj?.SetActive(false);
+        currentLevelObj = Create(alLevels, currentLevel);
     }
 }

@@ -13,9 +13,8 @@ public sealed class canvasManager : Component
     public Text? hintCountText;
     public Text? planetName;
     public bool Event;
-
-    /// <summary>Raised when the win panel is asked for; the panels subscribe.</summary>
-    public event Action? WinRequested;
+    public GameObject? WinPanelParent, WinPanelBGParent, WonWinPanelParent;
+    public winPanelWithEmoji? WonEmojiPanel;
 
     protected override void OnCreate() => instance = this;
 
@@ -55,10 +54,32 @@ public sealed class canvasManager : Component
         if (hintButton != null) hintButton.Interactable = hint;
     }
 
-    /// <summary>Opens the win panel that fits the won level.</summary>
+    /// <summary>
+    /// Chooses what follows a win: the plain panel in the event scene; the map at the first win of
+    /// level 5 (it plays the first-galaxy reveal); the emoji panel when an emoji unlocks; otherwise the
+    /// plain panel for a replayed level and the progress panel for the newest one.
+    /// </summary>
     public void Win()
     {
-        Debug.Log("Level won");
-        WinRequested?.Invoke();
+        if (Event) { WinPanelParent?.SetActive(true); return; }
+        int level = LevelLoader.instance?.currentLevel ?? 0;
+        if (Prefs.GetInt(SaveKeys.DFirst, 0) == 0 && level == 5)
+        {
+            Prefs.SetInt(SaveKeys.DFirst, 1);
+            gameManager.instance?.LoadthisSccene(Scenes.Scenes.Map);
+            Prefs.SetInt(SaveKeys.ShowMapAnim, 1);
+            return;
+        }
+        if (WonEmojiPanel != null && Emoji.shopManager.instance != null && Emoji.shopManager.instance.checkIfUnlockedTheEmoji(level, WonEmojiPanel))
+        {
+            WonWinPanelParent?.SetActive(true);
+            return;
+        }
+        int onLevel = Prefs.GetInt(SaveKeys.OnLevel, 0);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Debug.Log("LAST : " + onLevel.ToString(inv));
+        Debug.Log("LASTLL : " + level.ToString(inv));
+        if (onLevel > level) WinPanelParent?.SetActive(true);
+        else WinPanelBGParent?.SetActive(true);
     }
 }

@@ -17,6 +17,7 @@ public sealed class GameContent
     /// <summary>In-game faces handed out on levels 1 to 3.</summary>
     public required IReadOnlyList<Sprite> DefaultFaces { get; init; }
     public required Map.Galaxies Galaxies { get; init; }
+    public required Starline.Game.Emoji.EmojiCatalogue Emoji { get; init; }
 
     /// <summary>The galaxies' last levels, the last one closing at the last shipped level.</summary>
     public int[] Checkpoints => checkpoints ??= Galaxies.Checkpoints(Levels.Count);
@@ -41,7 +42,8 @@ public sealed class GameContent
         {
             Directory = dir,
             Levels = levels,
-            Galaxies = Map.Galaxies.Load(dir, levels.Count),
+            Galaxies = Map.Galaxies.Load(dir),
+            Emoji = Starline.Game.Emoji.EmojiCatalogue.Load(dir),
             Sounds = LoadSounds(dir),
             Look = Looks.Board(),
             DefaultFaces = Looks.DefaultFaces(),

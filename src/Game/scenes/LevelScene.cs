@@ -24,9 +24,10 @@ public static class LevelScene
 
     public static void Build(GameContent content)
     {
-        // Sound and galaxy pictures outlive the scene: made by the first scene that needs them.
+        // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
-        EnsureBackgrounds();
+        Analytics.AnalyticsStartup.Create();
+        EnsureBackgrounds(content);
 
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
@@ -82,6 +83,9 @@ public static class LevelScene
         ctrl.LinePrefab = BoardBuilder.SegmentTemplate(look);
         ctrl.Mark = mark;
 
+        // The catalogue loads when it starts, before the loader's first rebuild of the face list.
+        content.Emoji.CreateComponents();
+        gm.allCompareEmoji.AddRange(content.Emoji.ComparePairs());
         var loaderObj = new GameObject("LevelLoader");
         var loader = loaderObj.AddComponent<LevelLoader>();
         loader.alLevels = content.Levels.Select((b, i) => BoardBuilder.BoardTemplate(b, look, hint, name: $"Level {i + 1}")).ToArray();
@@ -104,17 +108,23 @@ public static class LevelScene
             () => cm.showHint(), ButtonColor, shortcut: Key.H);
         var badge = Ui.Image(cm.hintButton.Transform, "Badge", Looks.RoundButton, Anchor.TopRight, new Vector2(22, 22), new Vector2(76, 76), Color.FromHex("#FF5C8A"));
         cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", 46, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
+
+        WinPanels.Build(hud.Transform, cm);
     }
 
-    /// <summary>The galaxy pictures and names, made once and kept across scenes.</summary>
-    static void EnsureBackgrounds()
+    /// <summary>The scene's background manager with every galaxy's pictures (made once, cached) and names.</summary>
+    public static void EnsureBackgrounds(GameContent content)
     {
-        if (BGManager.instance != null && !BGManager.instance.IsDestroyed) return;
         var obj = new GameObject("BGManager");
         var bg = obj.AddComponent<BGManager>();
-        bg.spritesBG.Add(Looks.Sky(0));
-        bg.spritesBGBlur.Add(Looks.SkyBlur(0));
-        bg.planetNames.Add("Milky Way");
-        GameObject.DontDestroyOnLoad(obj);
+        // One entry per galaxy, plus the one past the last galaxy.
+        var names = content.Galaxies.Names;
+        for (int i = 0; i < names.Count; i++)
+        {
+            bg.spritesBG.Add(Looks.Sky(i));
+            bg.spritesBGBlur.Add(Looks.SkyBlur(i));
+            bg.Icons.Add(Looks.GalaxyIcon(i));
+            bg.planetNames.Add(names[i]);
+        }
     }
 }

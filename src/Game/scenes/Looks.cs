@@ -22,9 +22,11 @@ public static class Looks
     };
 
     public static readonly Sprite RoundButton = Solid("round"), IconSoundOn = Solid("soundOn"), IconSoundOff = Solid("soundOff"),
-        IconHelp = Solid("help"), IconMenu = Solid("menu"), IconRetry = Solid("retry"), IconHint = Solid("hint");
+        IconHelp = Solid("help"), IconMenu = Solid("menu"), IconRetry = Solid("retry"), IconHint = Solid("hint"),
+        IconStar = Solid("star"), IconCheck = Solid("check"), IconMap = Solid("map"), Card = Solid("card"), Pill = Solid("pill"), Gift = Solid("gift");
     public static Sprite Sky(int i) => Solid("sky");
     public static Sprite SkyBlur(int i) => Solid("skyBlur");
+    public static Sprite GalaxyIcon(int i) => Solid("galaxy");
 
     public static IReadOnlyList<Sprite> DefaultFaces() => new[] { Solid("face0"), Solid("face1"), Solid("face2") };
 }

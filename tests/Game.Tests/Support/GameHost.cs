@@ -24,7 +24,7 @@ public sealed class GameHost : IDisposable
         shipped ??= GameContent.Load(RepoPaths.Content);
         GameContent.Current = levels == null ? shipped : new GameContent
         {
-            Directory = shipped.Directory, Levels = levels, Sounds = shipped.Sounds, Look = shipped.Look, DefaultFaces = shipped.DefaultFaces, Galaxies = shipped.Galaxies,
+            Directory = shipped.Directory, Levels = levels, Sounds = shipped.Sounds, Look = shipped.Look, DefaultFaces = shipped.DefaultFaces, Galaxies = shipped.Galaxies, Emoji = shipped.Emoji,
         };
         Scenes.Scenes.RegisterAll(Host.Runtime.Scenes);
     }

@@ -1,0 +1,25 @@
+namespace Starline.Engine.Desktop;
+
+/// <summary>What the desktop host needs from its caller.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>Folder for the device id and other per-user files; must exist.</summary>
+    public required string DataDir { get; init; }
+    /// <summary>The saved state; the caller owns and disposes it, the host flushes it on exit.</summary>
+    public required IKeyValueStore Store { get; init; }
+    public required LogHub Log { get; init; }
+
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "Starline";
+    /// <summary>Runs this many frames, then exits; null runs until the window is closed.</summary>
+    public int? FrameLimit { get; init; }
+    /// <summary>Saves the last drawn frame (the whole window) to this PNG file.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>TrueType font to use before the system fonts.</summary>
+    public string? FontPath { get; init; }
+    /// <summary>Logs how long after process start the first frame was presented.</summary>
+    public bool ReportFirstFrame { get; init; }
+    /// <summary>Frames per second the loop aims for.</summary>
+    public int TargetFps { get; init; } = 60;
+}

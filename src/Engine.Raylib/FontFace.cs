@@ -1,0 +1,177 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Starline.Engine.Desktop;
+
+/// <summary>
+/// One font rasterised once at a large size into a premultiplied, mipmapped atlas. Glyph metrics are
+/// kept in managed arrays, so measuring needs no native call and draws allocate nothing.
+/// </summary>
+internal sealed class FontFace : IDisposable
+{
+    readonly struct Glyph(float offsetX, float offsetY, float advance, Rectangle rec)
+    {
+        public readonly float OffsetX = offsetX, OffsetY = offsetY, Advance = advance;
+        public readonly Rectangle Rec = rec;
+    }
+
+    /// <summary>Pixel height the atlas is rasterised at.</summary>
+    public const int BaseSize = 96;
+    /// <summary>Level-of-detail bias of the atlas in hundredths of a mip level (negative is sharper).</summary>
+    const int TextMipBiasPercent = -50;
+
+    readonly Glyph[] glyphs;
+    readonly Dictionary<int, int> index = new();
+    readonly int fallback;
+    readonly float basePixels, padding;
+    Texture2D texture;
+
+    FontFace(Font font, Texture2D atlas, string source)
+    {
+        Source = source;
+        texture = atlas;
+        basePixels = font.BaseSize;
+        padding = font.GlyphPadding;
+        glyphs = new Glyph[font.GlyphCount];
+        unsafe
+        {
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var rec = font.Recs[i];
+                float adv = g.AdvanceX != 0 ? g.AdvanceX : rec.Width + g.OffsetX;
+                glyphs[i] = new Glyph(g.OffsetX, g.OffsetY, adv, rec);
+                index.TryAdd(g.Value, i);
+            }
+        }
+        fallback = index.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    /// <summary>Where the font came from, for the log.</summary>
+    public string Source { get; }
+
+    /// <summary>Loads a TrueType or OpenType file; null when it cannot be read or holds no glyphs.</summary>
+    public static FontFace? LoadFile(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
+        if (data.Length == 0) return null;
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        if (ext != ".otf") ext = ".ttf";
+        var cps = Codepoints();
+        var font = RL.LoadFontFromMemory(ext, data, BaseSize, cps, cps.Length);
+        bool ok;
+        unsafe { ok = font.Glyphs != null && font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id; }
+        if (!ok) return null;
+        var atlas = PremultipliedCopy(font.Texture);
+        var face = new FontFace(font, atlas, path);
+        RL.UnloadFont(font);
+        return face;
+    }
+
+    /// <summary>Raylib's small built-in font, the last resort.</summary>
+    public static FontFace BuiltIn()
+    {
+        var font = RL.GetFontDefault();
+        // The built-in font belongs to Raylib; only our premultiplied copy of its atlas is ours.
+        return new FontFace(font, PremultipliedCopy(font.Texture), "built-in");
+    }
+
+    /// <summary>
+    /// A premultiplied copy of a font atlas. Raylib's atlases are white with coverage in alpha, stored
+    /// as gray and alpha, so premultiplying only means copying alpha into gray, which keeps the copy at
+    /// two bytes a pixel.
+    /// </summary>
+    static unsafe Texture2D PremultipliedCopy(Texture2D source)
+    {
+        var img = RL.LoadImageFromTexture(source);
+        if (img.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            byte* p = (byte*)img.Data;
+            long n = (long)img.Width * img.Height;
+            for (long i = 0; i < n; i++) p[2 * i] = p[2 * i + 1];
+        }
+        else
+        {
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageAlphaPremultiply(ref img);
+        }
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        TextureCache.Prepare(ref tex);
+        // Mipmaps keep small text from shimmering; a bias towards the larger level keeps it sharp.
+        Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, TextMipBiasPercent);
+        return tex;
+    }
+
+    /// <summary>Printable ASCII and Latin-1, and the punctuation and symbols labels use; others draw as '?'.</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
+        for (int c = 0x2030; c <= 0x203A; c++) list.Add(c);
+        list.AddRange(new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2715, 0x2717, 0x221E, 0x0152, 0x0153 });
+        return list.Distinct().ToArray();
+    }
+
+    int GlyphIndex(int codepoint) => index.TryGetValue(codepoint, out var i) ? i : fallback;
+
+    /// <summary>Width of one line of text at a font size, in the size's units.</summary>
+    public float LineWidth(ReadOnlySpan<char> line, float size)
+    {
+        float k = size / basePixels, w = 0;
+        for (int i = 0; i < line.Length;)
+        {
+            int cp = Next(line, ref i);
+            if (cp == '\r') continue;
+            w += Advance(cp) * k;
+        }
+        return w;
+    }
+
+    float Advance(int cp) => cp == '\t' ? glyphs[GlyphIndex(' ')].Advance * 4 : glyphs[GlyphIndex(cp)].Advance;
+
+    static int Next(ReadOnlySpan<char> s, ref int i)
+    {
+        if (Rune.DecodeFromUtf16(s[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) { i++; return '?'; }
+        i += used;
+        return rune.Value;
+    }
+
+    /// <summary>
+    /// Draws one line with its top-left at (x, top) in a local space with y up, in the size's units,
+    /// mapped to window pixels by <paramref name="toWindow"/>.
+    /// </summary>
+    public void DrawLine(ReadOnlySpan<char> line, float x, float top, float size, in Matrix3x2 toWindow, (byte R, byte G, byte B, byte A) color)
+    {
+        float k = size / basePixels;
+        float tw = texture.Width, th = texture.Height;
+        for (int i = 0; i < line.Length;)
+        {
+            int cp = Next(line, ref i);
+            if (cp == '\r') continue;
+            if (cp == ' ' || cp == '\t' || cp == 0xA0) { x += Advance(cp) * k; continue; }
+            ref readonly var g = ref glyphs[GlyphIndex(cp)];
+            var r = g.Rec;
+            float x0 = x + (g.OffsetX - padding) * k;
+            float y1 = top - (g.OffsetY - padding) * k;
+            float x1 = x0 + (r.Width + 2 * padding) * k;
+            float y0 = y1 - (r.Height + 2 * padding) * k;
+            float u0 = (r.X - padding) / tw, v0 = (r.Y - padding) / th;
+            float u1 = (r.X + r.Width + padding) / tw, v1 = (r.Y + r.Height + padding) / th;
+            Quads.DrawLocal(texture.Id, toWindow, x0, y0, x1, y1, u0, v0, u1, v1, color);
+            x += g.Advance * k;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (texture.Id != 0) RL.UnloadTexture(texture);
+        texture = default;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Starline.Engine.Desktop;
+
+/// <summary>
+/// The regular and bold faces the labels use, and the text measurer the engine's layout asks.
+/// Order of choice: the font file from the settings, DejaVu Sans, a common system sans, Raylib's own font.
+/// </summary>
+public sealed class FontSet : ITextMeasurer, IDisposable
+{
+    /// <summary>Distance between the tops of two lines, as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.15f;
+
+    static readonly (string Regular, string Bold)[] systemFonts =
+    {
+        ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"),
+        ("/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf"),
+        ("/usr/local/share/fonts/DejaVuSans.ttf", "/usr/local/share/fonts/DejaVuSans-Bold.ttf"),
+        ("/Library/Fonts/DejaVuSans.ttf", "/Library/Fonts/DejaVuSans-Bold.ttf"),
+        ("~/Library/Fonts/DejaVuSans.ttf", "~/Library/Fonts/DejaVuSans-Bold.ttf"),
+        (@"C:\Windows\Fonts\DejaVuSans.ttf", @"C:\Windows\Fonts\DejaVuSans-Bold.ttf"),
+        ("/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"),
+        ("/Library/Fonts/Arial.ttf", "/Library/Fonts/Arial Bold.ttf"),
+        (@"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\segoeuib.ttf"),
+        (@"C:\Windows\Fonts\arial.ttf", @"C:\Windows\Fonts\arialbd.ttf"),
+        ("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf"),
+    };
+
+    FontSet(FontFace regular, FontFace bold) { Regular = regular; Bold = bold; }
+
+    internal FontFace Regular { get; }
+    internal FontFace Bold { get; }
+
+    /// <summary>Loads the faces; needs an open window. <paramref name="fontPath"/> comes first when given.</summary>
+    public static FontSet Load(string? fontPath, LogHub log)
+    {
+        if (!string.IsNullOrEmpty(fontPath))
+        {
+            var regular = FontFace.LoadFile(fontPath);
+            if (regular != null)
+            {
+                var bold = BoldSibling(fontPath) is string b ? FontFace.LoadFile(b) : null;
+                return new FontSet(regular, bold ?? regular);
+            }
+            log.Write(LogLevel.Warning, $"Could not load the font '{fontPath}'; using the default font");
+        }
+        foreach (var (r, b) in systemFonts)
+        {
+            var rp = Expand(r);
+            if (!File.Exists(rp)) continue;
+            var regular = FontFace.LoadFile(rp);
+            if (regular == null) continue;
+            var bp = Expand(b);
+            var bold = File.Exists(bp) ? FontFace.LoadFile(bp) : null;
+            return new FontSet(regular, bold ?? regular);
+        }
+        log.Write(LogLevel.Warning, "No TrueType font found; text uses Raylib's built-in font");
+        var builtIn = FontFace.BuiltIn();
+        return new FontSet(builtIn, builtIn);
+    }
+
+    static string Expand(string path) =>
+        path.StartsWith("~/", StringComparison.Ordinal) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]) : path;
+
+    /// <summary>"Name.ttf" has its bold face in "Name-Bold.ttf" or "NameBold.ttf" when either exists.</summary>
+    static string? BoldSibling(string path)
+    {
+        var dir = Path.GetDirectoryName(path) ?? "";
+        var name = Path.GetFileNameWithoutExtension(path);
+        var ext = Path.GetExtension(path);
+        if (name.EndsWith("-Regular", StringComparison.OrdinalIgnoreCase)) name = name[..^8];
+        foreach (var candidate in new[] { name + "-Bold" + ext, name + "Bold" + ext })
+        {
+            var p = Path.Combine(dir, candidate);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    internal FontFace Face(bool bold) => bold ? Bold : Regular;
+
+    public Vector2 Measure(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        var face = Face(bold);
+        float width = 0;
+        int lines = 0;
+        var span = text.AsSpan();
+        for (int pos = 0; NextLine(span, ref pos, out var line);)
+        {
+            width = MathF.Max(width, face.LineWidth(line, fontSize));
+            lines++;
+        }
+        return new Vector2(width, BlockHeight(lines, fontSize));
+    }
+
+    /// <summary>Height of a block of lines: the first line's size plus the spacing of each further line.</summary>
+    public static float BlockHeight(int lines, float fontSize) => lines == 0 ? 0 : fontSize + (lines - 1) * fontSize * LineSpacing;
+
+    /// <summary>
+    /// Steps through the lines of a text separated by '\n', starting with <paramref name="pos"/> = 0;
+    /// false when there are no more. A trailing newline ends with an empty line.
+    /// </summary>
+    public static bool NextLine(ReadOnlySpan<char> text, ref int pos, out ReadOnlySpan<char> line)
+    {
+        if (pos < 0 || pos > text.Length) { line = default; return false; }
+        int nl = text[pos..].IndexOf('\n');
+        if (nl < 0) { line = text[pos..]; pos = -1; return true; }
+        line = text.Slice(pos, nl);
+        pos += nl + 1;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
+    }
+}

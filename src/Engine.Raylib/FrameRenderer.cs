@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+using Starline.Engine.UI;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Starline.Engine.Desktop;
+
+/// <summary>
+/// Draws one frame of a runtime into the window: letterbox bars, the camera's background, canvases
+/// behind the world (sorting order below 0), the world, then the other canvases. Everything is blended with premultiplied alpha.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    /// <summary>Colour of the bars around the game's screen.</summary>
+    public static readonly RColor LetterboxColor = new(6, 6, 10, 255);
+    static readonly Color noCameraColor = new(0.02f, 0.02f, 0.04f, 1f);
+
+    readonly TextureCache textures = new();
+    readonly WorldRenderer world;
+    readonly UIRenderer ui;
+    Texture2D softDot;
+
+    public FrameRenderer(FontSet fonts)
+    {
+        softDot = MakeSoftDot(64);
+        world = new WorldRenderer(textures, new TextureRegion(softDot.Id, 0, 0, 1, 1));
+        ui = new UIRenderer(textures, fonts);
+    }
+
+    public TextureCache Textures => textures;
+
+    /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Runtime rt, Viewport vp)
+    {
+        RL.ClearBackground(LetterboxColor);
+        if (vp.IsEmpty) return;
+        rt.MakeCurrent();
+        var cam = Camera.main;
+        // Everything is gathered and uploaded first, so atlas mipmaps are complete before anything draws.
+        if (cam != null) world.Collect(rt);
+        ui.Collect(rt);
+        textures.FinishUploads();
+        // Mirrored transforms (flips, turns past 90 degrees about x or y) must not be culled.
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        var bg = cam?.BackgroundColor ?? noCameraColor;
+        var white = Rlgl.GetTextureIdDefault();
+        Quads.Draw(white, new(vp.X, vp.Y), new(vp.X, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y),
+            0, 0, 1, 1, Quads.Premultiply(bg.WithAlpha(1f)));
+        ui.Draw(rt, vp, UIWalker.Layer.Back);
+        if (cam != null) world.Draw(rt, cam, new Vector2(vp.X, vp.Y));
+        ui.Draw(rt, vp, UIWalker.Layer.Front);
+        RL.EndScissorMode();
+        RL.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        textures.EndFrame();
+    }
+
+    /// <summary>A round dot with a soft edge, for particles without a sprite.</summary>
+    static unsafe Texture2D MakeSoftDot(int size)
+    {
+        var px = new uint[size * size];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / r;
+                float a = d >= 1 ? 0 : 1 - d * d;
+                a *= a;
+                uint b = (uint)MathF.Round(a * 255);
+                // Premultiplied white.
+                px[y * size + x] = b | (b << 8) | (b << 16) | (b << 24);
+            }
+        Texture2D tex;
+        fixed (uint* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        TextureCache.Prepare(ref tex);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        if (softDot.Id != 0) RL.UnloadTexture(softDot);
+        softDot = default;
+    }
+}

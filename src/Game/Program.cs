@@ -1,0 +1,86 @@
+using System.Text;
+using Starline.Engine;
+using Starline.Engine.Desktop;
+
+namespace Starline.Game;
+
+/// <summary>Start-up: flags, data folder, log, saved state, scenes, then the window.</summary>
+public static class Program
+{
+    /// <summary>Set to any value to log how long the first frame took to appear.</summary>
+    public const string StartupTimingVariable = "STARLINE_STARTUP_TIMING";
+    const long MaxLogBytes = 1 << 20;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args, DataFolder.DefaultDataDir());
+        if (parsed.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
+        if (parsed.Error != null) return BadCommandLine(parsed.Error, stderr);
+        var options = parsed.Options!;
+
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"starline: cannot create the data folder '{options.DataDir}': {e.Message}");
+            return 1;
+        }
+
+        var log = new LogHub();
+        log.Add(new TextLogSink(stderr));
+        using var logFile = OpenLogFile(options.DataDir, stderr);
+        if (logFile != null) log.Add(new TextLogSink(logFile));
+
+        using var store = SqliteStore.Open(options.DataDir, log);
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            DataDir = options.DataDir,
+            Store = store,
+            Log = log,
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            FontPath = options.Font,
+            ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
+        });
+        try
+        {
+            Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
+            if (CommandLine.CheckScene(options, host.Runtime.Scenes.Registered) is string sceneError)
+                return BadCommandLine(sceneError, stderr);
+            return host.Run(options.Scene) ? 0 : 1;
+        }
+        catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException)
+        {
+            // A bad content file or no display: one clear line (on standard error and in the log file).
+            log.Write(LogLevel.Error, e.Message);
+            return 1;
+        }
+    }
+
+    static int BadCommandLine(string error, TextWriter stderr)
+    {
+        stderr.WriteLine($"starline: {error}");
+        stderr.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+
+    /// <summary>Appends to starline.log in the data folder, starting afresh (keeping one old copy) past 1 MB.</summary>
+    static StreamWriter? OpenLogFile(string dataDir, TextWriter stderr)
+    {
+        var path = Path.Combine(dataDir, "starline.log");
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxLogBytes) File.Move(path, path + ".old", overwrite: true);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamWriter(stream, new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"starline: cannot write the log file '{path}': {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using Starline.Engine;
+using Starline.Game.App;
+
+namespace Starline.Game.Analytics;
+
+/// <summary>
+/// The level reports the game sends and their once-only guards: a level's start and its completion
+/// are each reported at most once per installation, under "HasSentStart"+n and "HasSentComp"+n.
+/// </summary>
+public static class LevelReports
+{
+    /// <summary>Stores the guard of <paramref name="prefix"/>+<paramref name="level"/>; false when it was already set.</summary>
+    public static bool TryMark(string prefix, int level)
+    {
+        var key = SaveKeys.Numbered(prefix, level);
+        if (Prefs.GetInt(key, 0) != 0) return false;
+        Prefs.SetInt(key, 1);
+        return true;
+    }
+
+    public static void PublisherStart(int level) => AnalyticsKits.Publisher.Send("level_start", level, w =>
+    {
+        w.WriteNumber("attempt", 1);
+        w.WriteString("missionType", "Level");
+        w.WriteString("missionName", "Level");
+    });
+
+    public static void PublisherComplete(int level) => AnalyticsKits.Publisher.Send("level_complete", level, w =>
+    {
+        w.WriteNumber("attempt", 1);
+        w.WriteString("missionType", "Level");
+        w.WriteString("missionName", "Level");
+    });
+
+    public static void Progression(bool completed, int level) => AnalyticsKits.Progression.Send("progression", level, w =>
+    {
+        w.WriteString("status", completed ? "Complete" : "Start");
+        w.WriteString("progression01", level.ToString(CultureInfo.InvariantCulture));
+    });
+
+    /// <summary>The shared creation rule of the events components: true when this one is the live copy.</summary>
+    internal static bool KeepFirst<T>(ref T? instance, T self) where T : Component
+    {
+        if (instance != null && instance != self && !instance.IsDestroyed)
+        {
+            // The whole object goes at once, so nothing else on it starts.
+            GameObject.DestroyImmediate(self.GameObject);
+            return false;
+        }
+        instance = self;
+        GameObject.DontDestroyOnLoad(self.GameObject);
+        return true;
+    }
+}

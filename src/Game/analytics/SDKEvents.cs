@@ -1,0 +1,34 @@
+using Starline.Engine;
+using Starline.Game.App;
+
+namespace Starline.Game.Analytics;
+
+/// <summary>
+/// The same level reports as <see cref="SDKEventsScript"/>, to the publisher's analytics only, under
+/// the same guards, so a level reported by one is not reported again by the other. Nothing calls it yet.
+/// </summary>
+public sealed class SDKEvents : Component
+{
+    public static SDKEvents? Instance;
+
+    protected override void OnCreate() => LevelReports.KeepFirst(ref Instance, this);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void SendEventStart(int levelNum)
+    {
+        if (!LevelReports.TryMark(SaveKeys.SentStartPrefix, levelNum)) return;
+        LevelReports.PublisherStart(levelNum);
+        Debug.LogWarning("Send Event Start " + levelNum);
+    }
+
+    public void SendEventComplete(int levelNum)
+    {
+        if (!LevelReports.TryMark(SaveKeys.SentCompletePrefix, levelNum)) return;
+        LevelReports.PublisherComplete(levelNum);
+        Debug.LogWarning("Send Event Complete " + levelNum);
+    }
+}

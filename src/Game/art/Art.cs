@@ -1,0 +1,115 @@
+using Starline.Engine;
+
+namespace Starline.Game.Art;
+
+/// <summary>
+/// Every drawn picture of the game, each built on first use and kept: a property or lookup answers the
+/// same <see cref="Sprite"/> object on every call, because the game tells pictures apart by identity.
+/// Main thread only.
+/// </summary>
+public static class Art
+{
+    static Sprite? cellTile, startTile, segmentCap, marker, hintArrow, particle;
+    static Sprite? card, button, roundButton, sliderTrack, sliderFill, levelNode, gift;
+    static readonly Sprite?[] splitHalves = new Sprite?[4];
+    static readonly Sprite?[] segmentParts = new Sprite?[3];
+    static readonly Sprite?[] icons = new Sprite?[Enum.GetValues<Icon>().Length];
+    static readonly Dictionary<int, Sprite> faces = new(), faceMarks = new(), shopFaces = new(), skies = new(), skyBlurs = new(), galaxyIcons = new();
+
+    /// <summary>Pixels per world unit of an in-game face: its 128 pixels are half a cell.</summary>
+    public const float FacePixelsPerUnit = 256f;
+    public const int FaceSize = 128, ShopFaceSize = 256;
+
+    // Board.
+    public static Sprite CellTile => cellTile ??= BoardArt.CellTile();
+    public static Sprite StartTile => startTile ??= BoardArt.StartTile();
+    public static Sprite SplitHalf(HalfSide half) => splitHalves[(int)half] ??= BoardArt.SplitHalf(half);
+
+    /// <summary>The half picture for a cell side numbered as the board numbers them: left 0, right 1, top 2, bottom 3.</summary>
+    public static Sprite SplitHalfForSide(int side) => SplitHalf(side switch
+    {
+        0 => HalfSide.Left,
+        1 => HalfSide.Right,
+        2 => HalfSide.Top,
+        3 => HalfSide.Bottom,
+        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "a side is 0 (left), 1 (right), 2 (top) or 3 (bottom)"),
+    });
+
+    /// <summary>Segment parts 0 (middle), 1 (beginning) and 2 (end); see <see cref="BoardArt.SegmentPart"/>.</summary>
+    public static Sprite SegmentPart(int part)
+    {
+        if (part is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(part), part, "a segment has parts 0, 1 and 2");
+        return segmentParts[part] ??= BoardArt.SegmentPart(part);
+    }
+
+    public static Sprite SegmentCap => segmentCap ??= BoardArt.SegmentCap();
+    public static Sprite Marker => marker ??= BoardArt.Marker();
+    public static Sprite HintArrow => hintArrow ??= BoardArt.HintArrow();
+    public static Sprite Particle => particle ??= BoardArt.Particle();
+
+    // Faces.
+    public static int FaceCount => FaceArt.Count;
+
+    /// <summary>The in-game face: 128 pixels, half a world unit wide.</summary>
+    public static Sprite Face(int index) => Cached(faces, index, i => FaceArt.Render(i, FaceSize, FacePixelsPerUnit, "face-" + FaceArt.Name(i)));
+
+    /// <summary>
+    /// The in-game face's features alone, white, for a renderer tinted dark (the tile or line beneath
+    /// shows through as the head); same size as <see cref="Face"/>.
+    /// </summary>
+    public static Sprite FaceMark(int index) => Cached(faceMarks, index, i => FaceArt.RenderMark(i, FaceSize, FacePixelsPerUnit, "mark-" + FaceArt.Name(i)));
+
+    /// <summary>The shop picture of a face: 256 pixels for the interface.</summary>
+    public static Sprite ShopFace(int index) => Cached(shopFaces, index, i => FaceArt.Render(i, ShopFaceSize, UiArt.PixelsPerUnit, "shop-" + FaceArt.Name(i)));
+
+    // Interface.
+    public static Sprite Card => card ??= UiArt.Card();
+    public static Sprite Button => button ??= UiArt.Button();
+    public static Sprite RoundButton => roundButton ??= UiArt.RoundButton();
+    public static Sprite SliderTrack => sliderTrack ??= UiArt.SliderTrack();
+    public static Sprite SliderFill => sliderFill ??= UiArt.SliderFill();
+    public static Sprite LevelNode => levelNode ??= UiArt.LevelNode();
+    public static Sprite Gift => gift ??= UiArt.Gift();
+    public static Sprite Icon(Icon icon) => icons[(int)icon] ??= UiArt.IconSprite(icon);
+
+    /// <summary>An icon by its name (case-insensitive, e.g. "retry", "sound-off", "soundoff").</summary>
+    public static Sprite Icon(string name)
+    {
+        var key = name.Replace("-", "").Replace("_", "").Trim();
+        if (!Enum.TryParse<Icon>(key, ignoreCase: true, out var icon) || !Enum.IsDefined(icon))
+            throw new KeyNotFoundException($"unknown icon '{name}'; known icons: {string.Join(", ", Enum.GetNames<Icon>())}");
+        return Icon(icon);
+    }
+
+    // Galaxies.
+
+    /// <summary>The hue family of each galaxy in order; later galaxies go round the table with new seeds.</summary>
+    public static IReadOnlyList<float> GalaxyHues { get; } = new[] { 262f, 222f, 300f, 190f, 335f, 245f, 160f, 282f };
+
+    public static float GalaxyHue(int galaxy) => GalaxyHues[Check(galaxy) % GalaxyHues.Count];
+
+    public static Sprite Sky(int galaxy) { EnsureSky(galaxy); return skies[galaxy]; }
+
+    public static Sprite SkyBlur(int galaxy) { EnsureSky(galaxy); return skyBlurs[galaxy]; }
+
+    public static Sprite GalaxyIcon(int galaxy) =>
+        Cached(galaxyIcons, Check(galaxy), g => SkyArt.GalaxyIcon(GalaxyHue(g), g + 1, "galaxy-icon-" + g));
+
+    /// <summary>A galaxy's sharp and blurred skies are built together: the blur starts from the sharp one.</summary>
+    static void EnsureSky(int galaxy)
+    {
+        if (skies.ContainsKey(Check(galaxy))) return;
+        var (sky, blur) = SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy);
+        skies[galaxy] = sky;
+        skyBlurs[galaxy] = blur;
+    }
+
+    static int Check(int galaxy) =>
+        galaxy >= 0 ? galaxy : throw new ArgumentOutOfRangeException(nameof(galaxy), galaxy, "a galaxy index is 0 or more");
+
+    static Sprite Cached(Dictionary<int, Sprite> cache, int index, Func<int, Sprite> make)
+    {
+        if (!cache.TryGetValue(index, out var s)) cache[index] = s = make(index);
+        return s;
+    }
+}

@@ -1,0 +1,78 @@
+using Starline.Engine;
+
+namespace Starline.Game.Art;
+
+/// <summary>
+/// The game's colours. Line colours are saturated and differ in lightness as well as hue, so pairs
+/// stay apart for players with red-green or blue-yellow colour blindness.
+/// </summary>
+public static class Palette
+{
+    public readonly record struct Named(string Name, Color Color);
+
+    /// <summary>The line and start-cell colours, in the order the editor offers them.</summary>
+    public static IReadOnlyList<Named> Lines { get; } = new Named[]
+    {
+        new("red", Color.FromHex("#D42031")),
+        new("blue", Color.FromHex("#1E46DC")),
+        new("yellow", Color.FromHex("#FFE43D")),
+        new("green", Color.FromHex("#30C468")),
+        new("purple", Color.FromHex("#A15CF5")),
+        new("orange", Color.FromHex("#FF9B1A")),
+        new("cyan", Color.FromHex("#62ECF5")),
+        new("pink", Color.FromHex("#FF6EC7")),
+    };
+
+    public static Color Red => Lines[0].Color;
+    public static Color Blue => Lines[1].Color;
+    public static Color Yellow => Lines[2].Color;
+    public static Color Green => Lines[3].Color;
+    public static Color Purple => Lines[4].Color;
+    public static Color Orange => Lines[5].Color;
+    public static Color Cyan => Lines[6].Color;
+    public static Color Pink => Lines[7].Color;
+
+    /// <summary>The line colour of a name, ignoring case.</summary>
+    /// <exception cref="KeyNotFoundException">The name is not a line colour; the message lists the known names.</exception>
+    public static Color Line(string name)
+    {
+        if (TryLine(name, out var c)) return c;
+        throw new KeyNotFoundException($"unknown line colour '{name}'; known colours: {string.Join(", ", Lines.Select(l => l.Name))}");
+    }
+
+    public static bool TryLine(string? name, out Color color)
+    {
+        foreach (var l in Lines)
+            if (string.Equals(l.Name, name?.Trim(), StringComparison.OrdinalIgnoreCase)) { color = l.Color; return true; }
+        color = default;
+        return false;
+    }
+
+    /// <summary>The name of a line colour, or null when the colour is not one of them.</summary>
+    public static string? NameOf(Color color)
+    {
+        foreach (var l in Lines) if (l.Color == color) return l.Name;
+        return null;
+    }
+
+    /// <summary>Tint of a plain cell's tile (the tile picture carries its own translucency).</summary>
+    public static readonly Color Tile = Color.FromHex("#E4E7FB");
+    /// <summary>Cards and panels.</summary>
+    public static readonly Color Panel = Color.FromHex("#F7F5FF");
+    /// <summary>The one clear action of a panel.</summary>
+    public static readonly Color PrimaryButton = Color.FromHex("#6D4AFF");
+    /// <summary>Second-rank buttons and gold accents (stars, hints).</summary>
+    public static readonly Color SecondaryButton = Color.FromHex("#FFC23D");
+    /// <summary>Text on cards.</summary>
+    public static readonly Color Text = Color.FromHex("#2A2350");
+    /// <summary>Less important text on cards.</summary>
+    public static readonly Color DimText = Color.FromHex("#8A84AD");
+    /// <summary>Text and icons on the sky and on primary buttons.</summary>
+    public static readonly Color LightText = Color.FromHex("#FFFFFF");
+    /// <summary>The screen dimmer behind an open panel.</summary>
+    public static readonly Color Overlay = Color.FromHex("#0B0A24A0");
+    /// <summary>The night behind everything, for the camera's clear colour.</summary>
+    public static readonly Color Night = Color.FromHex("#0E0B2A");
+    public static readonly Color Success = Color.FromHex("#3CCB7F");
+    public static readonly Color Danger = Color.FromHex("#FF5A6A");
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Starline.Engine;
+using Starline.Engine.UI;
+using Starline.Game.Progression;
+
+namespace Starline.Game.Scenes;
+
+/// <summary>The three win panels of the level scene: a rounded card that rises over a dimmed screen.</summary>
+public static class WinPanels
+{
+    /// <summary>Where the card is seen; it rests 600 units lower until it opens.</summary>
+    static readonly Vector2 SeenAt = new(0, 60);
+    static readonly Color CardColor = Color.FromHex("#221B4DF2");
+    static readonly Color Primary = Color.FromHex("#FFB547");
+    static readonly Color Secondary = Color.FromHex("#5A4FB0");
+    static readonly Color Ink = Color.FromHex("#2A1E00");
+
+    public static void Build(Transform hud, canvasManager cm)
+    {
+        cm.WinPanelParent = Parent(hud, "WinPanelParent");
+        var plain = Card<winPanel>(cm.WinPanelParent.Transform, "WinPanel", 860, out var card);
+        Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
+        Ui.Label(card, "Subtitle", "Level complete", 58, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
+        Ui.Image(card, "Stars", Looks.IconStar, Anchor.Center, new Vector2(0, 40), new Vector2(200, 200), Primary);
+        Buttons(plain, card, withMap: true);
+
+        cm.WinPanelBGParent = Parent(hud, "WinPanelBGParent");
+        var progress = Card<winPanelBG>(cm.WinPanelBGParent.Transform, "WinPanelBG", 900, out card);
+        Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
+        Ui.Label(card, "Subtitle", "Next galaxy", 54, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
+        ProgressRow(progress, card, new Vector2(0, 30));
+        Buttons(progress, card, withMap: true);
+
+        cm.WonWinPanelParent = Parent(hud, "WonWinPanelParent");
+        var emoji = Card<winPanelWithEmoji>(cm.WonWinPanelParent.Transform, "WinPanelWithEmoji", 1180, out card);
+        Ui.Label(card, "Title", "New emoji!", 110, Anchor.Top, new Vector2(0, -60), new Vector2(780, 140), color: LevelScene.HudText);
+        emoji.WonEmoji = Ui.Image(card, "WonEmoji", null, Anchor.Top, new Vector2(0, -210), new Vector2(300, 300));
+        emoji.WonEmoji.PreserveAspect = true;
+        emoji.selectButton = TextButton(card, "Select", "Use it", Anchor.Top, new Vector2(0, -540), new Vector2(380, 130), Secondary, LevelScene.HudText, () => emoji.EquipThisEmoji());
+        emoji.tick = Ui.Image(card, "Tick", Looks.IconCheck, Anchor.Top, new Vector2(190, -210), new Vector2(110, 110), Color.FromHex("#5BE37D"));
+        ProgressRow(emoji, card, new Vector2(0, -160));
+        Buttons(emoji, card, withMap: false);
+        cm.WonEmojiPanel = emoji;
+    }
+
+    static GameObject Parent(Transform hud, string name)
+    {
+        var p = Ui.Panel(hud, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        p.SetActive(false);
+        return p;
+    }
+
+    static T Card<T>(Transform parent, string name, float height, out Transform card) where T : WinPanelBase, new()
+    {
+        var root = Ui.Panel(parent, name, Anchor.Center, SeenAt - new Vector2(0, WinPanelBase.Travel), new Vector2(940, height));
+        var group = root.AddComponent<CanvasGroup>();
+        // A tall dim sheet behind the card catches presses meant for the board while the panel is up.
+        Ui.Image(root.Transform, "Dim", null, Anchor.Center, Vector2.Zero, new Vector2(4000, 6000), new Color(0.02f, 0.01f, 0.08f, 0.55f), catchesPointer: true);
+        var img = Ui.Image(root.Transform, "Card", Looks.Card, Anchor.Stretch, Vector2.Zero, Vector2.Zero, CardColor, catchesPointer: true);
+        var panel = root.AddComponent<T>();
+        panel.canvasGroup = group;
+        card = img.Transform;
+        return panel;
+    }
+
+    static void Buttons(WinPanelBase panel, Transform card, bool withMap)
+    {
+        var next = TextButton(card, "Next", "Next", Anchor.Bottom, new Vector2(withMap ? 130 : 0, 70), new Vector2(480, 150), Primary, Ink, () => panel.playButton(), Key.Enter);
+        panel.playB = next.GameObject;
+        if (withMap)
+            Ui.Button(card, "Map", Looks.RoundButton, Looks.IconMap, Anchor.Bottom, new Vector2(-270, 70), new Vector2(150, 150), () => panel.GoToMAP(), Secondary, LevelScene.HudText);
+    }
+
+    static Button TextButton(Transform parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color color, Color textColor, Action onClick, Key key = Key.None)
+    {
+        var b = Ui.Button(parent, name, Looks.Pill, null, anchor, pos, size, onClick, color, shortcut: key);
+        var label = Ui.Label(b.Transform, "Label", text, size.Y * 0.42f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: textColor);
+        label.Shadow = false;
+        return b;
+    }
+
+    static void ProgressRow(ProgressPanel panel, Transform card, Vector2 at)
+    {
+        var row = Ui.Panel(card, "Progress", Anchor.Center, at, new Vector2(820, 220)).Transform;
+        panel.prevImage = Ui.Image(row, "Galaxy", null, Anchor.Left, new Vector2(0, 20), new Vector2(150, 150));
+        panel.giftImage = Ui.Image(row, "Gift", Looks.Gift, Anchor.Right, new Vector2(0, 20), new Vector2(150, 150));
+        panel.nextImage = Ui.Image(row, "NextGalaxy", null, Anchor.Right, new Vector2(0, 20), new Vector2(150, 150));
+        var track = Ui.Image(row, "Track", Looks.Pill, Anchor.Center, new Vector2(0, 20), new Vector2(460, 56), new Color(0, 0, 0, 0.45f));
+        var fill = Ui.Image(track.Transform, "Fill", Looks.Pill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Primary);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill.Rect;
+        slider.WholeNumbers = false;
+        panel.BGSlider = slider;
+        panel.percentText = Ui.Label(row, "Percent", "0%", 64, Anchor.Center, new Vector2(0, -70), new Vector2(620, 90), color: LevelScene.HudText);
+    }
+}

@@ -1,0 +1,29 @@
+using Starline.Engine.Desktop;
+using Xunit;
+
+namespace Starline.Testing;
+
+/// <summary>
+/// A test that needs a real window: it runs when a display can be opened and reports itself skipped,
+/// with the reason, when not. Put such tests in the <see cref="RealWindowCollection"/>.
+/// </summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!HasDisplayVariable) Skip = Display.NoDisplay;
+        // A display that is named but cannot be opened would crash the window library, so skip too.
+        else if (Display.WhyNoWindow() is string why) Skip = why;
+    }
+
+    static bool HasDisplayVariable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
+
+/// <summary>Real-window tests run one at a time, with no other test of the assembly beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealWindowCollection
+{
+    public const string Name = "Real window";
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Starline.Engine.Desktop;
+using Starline.Engine.UI;
+using Starline.Testing;
+using Xunit;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Starline.Engine.Tests;
+
+/// <summary>Runs the desktop host in a real window and checks the saved screenshot's pixels.</summary>
+[Collection(RealWindowCollection.Name)]
+public class RealWindowTests
+{
+    /// <summary>A host run in a temporary data folder; the screenshot is read back as RGBA.</summary>
+    sealed class WindowRun : IDisposable
+    {
+        readonly string dir = Path.Combine(Path.GetTempPath(), "starline-window-" + Guid.NewGuid().ToString("N"));
+        Raylib_cs.Image shot;
+
+        public WindowRun(int width, int height, Action build, int frames = 3)
+        {
+            Directory.CreateDirectory(dir);
+            var hub = new LogHub();
+            hub.Add(Log);
+            var path = Path.Combine(dir, "shot.png");
+            using var host = new DesktopHost(new DesktopHostOptions
+            {
+                DataDir = dir, Store = new MemoryStore(), Log = hub,
+                WindowWidth = width, WindowHeight = height, FrameLimit = frames, ScreenshotPath = path,
+            });
+            host.Runtime.Scenes.Register(0, build);
+            Saved = host.Run(0);
+            FramesRun = host.FramesRun;
+            ScreenSize = new(host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
+            Measurer = host.Runtime.Services.TextMeasurer;
+            Assert.True(File.Exists(path), "no screenshot was written");
+            shot = RL.LoadImage(path);
+        }
+
+        public LogCapture Log { get; } = new();
+        public bool Saved { get; }
+        public int FramesRun { get; }
+        public Vector2 ScreenSize { get; }
+        public ITextMeasurer? Measurer { get; }
+        public int Width => shot.Width;
+        public int Height => shot.Height;
+        public RColor At(int x, int y) => RL.GetImageColor(shot, x, y);
+
+        public void Dispose()
+        {
+            RL.UnloadImage(shot);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static void AssertColor(WindowRun run, int x, int y, RColor want, string what)
+    {
+        var c = run.At(x, y);
+        bool close = Math.Abs(c.R - want.R) <= 40 && Math.Abs(c.G - want.G) <= 40 && Math.Abs(c.B - want.B) <= 40;
+        Assert.True(close, $"{what} at ({x}, {y}): expected ~({want.R}, {want.G}, {want.B}), got ({c.R}, {c.G}, {c.B})");
+    }
+
+    static Sprite Solid(string name, int size = 8) => Picture(name, size, size, (_, _) => Color.white);
+
+    static Sprite Picture(string name, int w, int h, Func<int, int, Color> pixel, float ppu = 8, Vector4 border = default)
+    {
+        var img = new PixelImage(w, h);
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) img.SetPixel(x, y, pixel(x, y));
+        return new Sprite(name, img, ppu, border);
+    }
+
+    static SpriteRenderer Quad(string name, Vector3 pos, Vector2 size, Color color, int order, Vector3 euler = default)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = pos;
+        go.Transform.LocalEulerAngles = euler;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Solid(name);
+        sr.Size = size;
+        sr.Color = color;
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    static RectTransform Widget(Transform parent, string name, Vector2 pos, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchoredPosition = pos;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    static readonly RColor Red = new(255, 0, 0, 255), Blue = new(0, 0, 255, 255), Green = new(0, 255, 0, 255),
+        Magenta = new(255, 0, 255, 255), Yellow = new(255, 255, 0, 255), Cyan = new(0, 255, 255, 255), White = new(255, 255, 255, 255),
+        Orange = new(255, 128, 0, 255), LightGreen = new(128, 255, 128, 255);
+    static readonly Color background = new(0.05f, 0.04f, 0.12f, 1);
+    static readonly RColor Background = new(13, 10, 31, 255);
+
+    // A 270 x 480 window: the camera shows 10 world units of height, 48 pixels each, origin at (135, 240).
+    static void TestScene()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        cam.BackgroundColor = background;
+        // Blue comes first in the hierarchy but has the higher order, so it must cover red where they meet.
+        Quad("blue", new(1, 0, 0), new(2.4f, 3), Color.blue, order: 2);
+        Quad("red", new(-1, 0, 0), new(2.4f, 3), Color.red, order: 1);
+        // Turned 60 degrees about x: drawn half as tall.
+        Quad("green", new(0, 3, 0), new(2, 2), Color.green, order: 0, euler: new(60, 0, 0));
+        // Turned 45 degrees about z: a diamond.
+        Quad("magenta", new(-1.3f, -3, 0), new(1.6f, 1.6f), new Color(1, 0, 1, 1), order: 0, euler: new(0, 0, 45));
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+        // Canvas scale is 0.25 px per unit; (540, 960) is the window's centre.
+        var patch = Widget(canvas, "patch", new(-192, 0), new(120, 120)).GameObject.AddComponent<Image>();
+        patch.Color = new Color(1, 1, 0, 1);
+        var frame = Widget(canvas, "frame", new(0, 800), new(400, 160)).GameObject.AddComponent<Image>();
+        frame.Sprite = Picture("frame", 40, 40, (x, y) => x < 10 || x >= 30 || y < 10 || y >= 30 ? new Color(0, 1, 1, 1) : Color.white,
+            ppu: 25, border: new(10, 10, 10, 10));
+        frame.Type = ImageType.Sliced;
+        // A mask 50 x 30 px over a child twice its size: only the mask's rectangle shows.
+        var mask = Widget(canvas, "mask", new(360, 580), new(200, 120));
+        mask.GameObject.AddComponent<RectMask>();
+        Widget(mask.Transform, "masked", Vector2.Zero, new(400, 400)).GameObject.AddComponent<Image>().Color = new Color(1, 0.5f, 0, 1);
+        // Half filled, from the left.
+        var bar = Widget(canvas, "bar", new(300, -760), new(400, 80)).GameObject.AddComponent<Image>();
+        bar.Sprite = Solid("bar");
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0.5f;
+        bar.Color = new Color(0.5f, 1, 0.5f, 1);
+        var label = Widget(canvas, "label", new(280, -480), new(440, 160)).GameObject.AddComponent<Text>();
+        label.Value = "Hi there";
+        label.FontSize = 100;
+    }
+
+    [DisplayFact]
+    public void Draws_sprites_by_sorting_order_with_their_rotations_and_the_canvas_on_top()
+    {
+        using var run = new WindowRun(270, 480, TestScene);
+        Assert.True(run.Saved);
+        Assert.Equal(3, run.FramesRun);
+        Assert.Equal((270, 480), (run.Width, run.Height));
+
+        AssertColor(run, 60, 200, Red, "red sprite");
+        AssertColor(run, 200, 200, Blue, "blue sprite");
+        AssertColor(run, 135, 200, Blue, "overlap, higher sorting order");
+        AssertColor(run, 10, 240, Background, "camera background");
+
+        AssertColor(run, 135, 96, Green, "centre of the x-turned sprite");
+        AssertColor(run, 135, 110, Green, "x-turned sprite, a quarter unit down");
+        AssertColor(run, 135, 62, Background, "above the foreshortened sprite");
+
+        AssertColor(run, 73, 384, Magenta, "centre of the diamond");
+        AssertColor(run, 73 + 45, 384, Magenta, "diamond's right tip, outside the unturned square");
+        AssertColor(run, 73 + 34, 384 - 34, Background, "corner of the unturned square");
+
+        AssertColor(run, 87, 240, Yellow, "UI image over the red sprite");
+        AssertColor(run, 87, 275, Red, "red sprite beside the UI image");
+
+        // Nine-slice: 10 px borders at any size, the centre stretched.
+        AssertColor(run, 89, 40, Cyan, "left border of the sliced frame");
+        AssertColor(run, 135, 23, Cyan, "top border of the sliced frame");
+        AssertColor(run, 99, 40, White, "just inside the frame's border");
+        AssertColor(run, 135, 40, White, "centre of the frame");
+
+        AssertColor(run, 225, 95, Orange, "inside the mask");
+        AssertColor(run, 225, 70, Background, "above the mask, over the masked image");
+        AssertColor(run, 195, 95, Background, "left of the mask, over the masked image");
+
+        AssertColor(run, 185, 430, LightGreen, "filled half of the bar");
+        AssertColor(run, 235, 430, Background, "empty half of the bar");
+
+        int inside = CountBright(run, 150, 340, 260, 380);
+        int around = CountBright(run, 150, 386, 260, 400) + CountBright(run, 140, 300, 260, 334);
+        Assert.True(inside >= 30, $"the label drew {inside} bright pixels");
+        Assert.Equal(0, around);
+
+        Assert.NotNull(run.Measurer);
+        var shortText = run.Measurer!.Measure("Hi", 100, true);
+        var longText = run.Measurer.Measure("Hi there", 100, true);
+        Assert.True(longText.X > shortText.X && shortText.X > 0);
+        Assert.Equal(shortText.Y, longText.Y);
+        Assert.True(run.Measurer.Measure("Hi\nthere", 100, true).Y > 2 * shortText.Y);
+    }
+
+    static int CountBright(WindowRun run, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = run.At(x, y);
+                if (c.R > 200 && c.G > 200 && c.B > 200) n++;
+            }
+        return n;
+    }
+
+    static void PlainScene()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.2f, 0.6f, 0.3f, 1);
+    }
+
+    [DisplayFact]
+    public void A_wide_window_letterboxes_the_game_and_the_host_runs_again_in_the_same_process()
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            using var run = new WindowRun(480, 480, PlainScene, frames: 2);
+            Assert.True(run.Saved);
+            Assert.Equal(new Vector2(270, 480), run.ScreenSize);
+            var bar = FrameRenderer.LetterboxColor;
+            var game = new RColor(51, 153, 77, 255);
+            AssertColor(run, 50, 240, bar, "left bar");
+            AssertColor(run, 103, 240, bar, "left bar at the edge");
+            AssertColor(run, 107, 240, game, "game's left edge");
+            AssertColor(run, 240, 240, game, "game's centre");
+            AssertColor(run, 372, 240, game, "game's right edge");
+            AssertColor(run, 377, 240, bar, "right bar at the edge");
+        }
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Starline.Engine;
+using Starline.Game.App;
+using Starline.Game.Board;
+using Starline.Game.Map;
+using Starline.Game.Progression;
+using Starline.Game.Tests.Support;
+
+namespace Starline.Game.Tests;
+
+/// <summary>What follows a win: the dispatch, the three panels, the galaxy slider and the background.</summary>
+public class WinPanelTests
+{
+    // Twelve one-row boards, each won by dragging left to right.
+    static readonly BoardSpec[] Levels = Enumerable.Range(0, 12).Select(_ => Boards.Parse(new[] { "r..r" })).ToArray();
+
+    static GameHost Open(int level, Action<IKeyValueStore>? seed = null) => new GameHost(Levels, seed).OpenLevel(level);
+
+    static void Win(GameHost g)
+    {
+        g.Draw(g.Cells((0, 0), (1, 0), (2, 0), (3, 0)));
+        g.Host.Step(2.05);
+    }
+
+    static canvasManager Hud => canvasManager.instance!;
+
+    [Fact]
+    public void The_first_win_of_level_5_goes_to_the_map_and_a_later_one_opens_a_panel()
+    {
+        using var g = Open(5);
+        Win(g);
+        Assert.Equal(1, g.Store.GetInt(SaveKeys.DFirst));
+        Assert.Equal(1, g.Store.GetInt(SaveKeys.ShowMapAnim));
+        Assert.False(Hud.WinPanelBGParent!.ActiveSelf || Hud.WinPanelParent!.ActiveSelf || Hud.WonWinPanelParent!.ActiveSelf);
+        g.Host.Step(1.5);
+        Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+
+        g.OpenLevel(5);
+        Win(g);
+        Assert.True(Hud.WinPanelBGParent!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, 3, "bg")]      // the newest level: progress panel
+    [InlineData(3, 4, "plain")]   // a replayed level: plain panel
+    [InlineData(2, 9, "emoji")]   // an emoji unlocks at level 2: it comes first
+    [InlineData(3, 0, "bg")]      // no mark yet
+    public void The_dispatch_picks_the_panel_from_the_saved_marks(int level, int onLevel, string panel)
+    {
+        using var g = Open(level, s => { s.SetInt(SaveKeys.OnLevel, onLevel); s.SetInt(SaveKeys.DFirst, 1); });
+        Win(g);
+        Assert.Equal(panel == "bg", Hud.WinPanelBGParent!.ActiveSelf);
+        Assert.Equal(panel == "plain", Hud.WinPanelParent!.ActiveSelf);
+        Assert.Equal(panel == "emoji", Hud.WonWinPanelParent!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_plain_panel_rises_then_next_level_hides_the_board_and_opens_the_next()
+    {
+        using var g = Open(3, s => s.SetInt(SaveKeys.OnLevel, 6));
+        var first = g.Board;
+        Win(g);
+        var panel = Hud.WinPanelParent!.GetComponentInChildren<winPanel>()!;
+        var rect = panel.GetComponent<Engine.UI.RectTransform>()!;
+        g.Host.Step(0.55);
+        Assert.Equal(60f, rect.AnchoredPosition.Y, 2);   // risen 600 from where it rests
+        Assert.Equal(1f, panel.canvasGroup.Alpha, 3);
+        Assert.Equal(1, g.Plays("showWindowSound"));
+        Assert.True(Hud.retryButton!.Interactable);
+        Assert.False(Hud.hintButton!.Interactable);
+
+        var next = panel.playB.GetComponent<Engine.UI.RectTransform>()!;
+        g.Host.Click(next);
+        g.Host.Click(next);                         // a second press does nothing more
+        g.Host.Step(0.8);
+        Assert.False(Hud.WinPanelParent.ActiveSelf);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Equal(4, LevelLoader.instance!.currentLevel);
+        Assert.Equal("# 4", LevelLoader.instance.levelText!.Value);
+        Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+        Assert.True(Hud.menuButton!.Interactable && Hud.hintButton.Interactable);
+        Assert.Equal(6, g.Store.GetInt(SaveKeys.OnLevel));   // replaying never lowers the mark
+    }
+
+    [Fact]
+    public void Pressing_next_while_the_progress_panel_rises_still_saves_the_step_and_fills_the_slider()
+    {
+        using var g = Open(3, s => { s.SetInt(SaveKeys.OnLevel, 3); s.SetInt(SaveKeys.SliderMax, 10); s.SetInt(SaveKeys.SliderVal, 3); });
+        Win(g);
+        var panel = Hud.WinPanelBGParent!.GetComponentInChildren<winPanelBG>()!;
+        Assert.Equal("30%", panel.percentText.Value);
+        g.Host.Step(0.1);
+        panel.playButton();
+        // The rise ended at once: its sound played and the step is saved before the fill runs.
+        Assert.Equal(1, g.Plays("showWindowSound"));
+        Assert.Equal(4, g.Store.GetInt(SaveKeys.SliderVal));
+        g.Host.Step(0.55);
+        Assert.Equal("40%", panel.percentText.Value);
+        g.Host.Step(0.3);
+        Assert.Equal(4, LevelLoader.instance!.currentLevel);
+        Assert.Equal(4, g.Store.GetInt(SaveKeys.OnLevel));
+    }
+
+    [Fact]
+    public void A_full_slider_announces_the_next_galaxy_and_fades_the_background_to_it()
+    {
+        // Level 5 closes the first galaxy; its slider is at 4 of 5.
+        using var g = Open(5, s => { s.SetInt(SaveKeys.DFirst, 1); s.SetInt(SaveKeys.OnLevel, 5); s.SetInt(SaveKeys.SliderMax, 5); s.SetInt(SaveKeys.SliderVal, 4); });
+        var gm = gameManager.instance!;
+        Assert.Equal(0, gm.BGon);
+        Win(g);
+        var panel = Hud.WinPanelBGParent!.GetComponentInChildren<winPanelBG>()!;
+        g.Host.Step(0.5 + 0.5 + 0.05);   // rise, then fill
+        Assert.True(g.Host.Log.Contains("YES BGGGGGGG"));
+        var bg = BGManager.instance!;
+        // The next galaxy's slider is saved before the announcement plays.
+        var expected = bg.getNextSliderValue(5);
+        Assert.Equal(expected.Max, g.Store.GetInt(SaveKeys.SliderMax));
+        Assert.Equal(expected.Value, g.Store.GetInt(SaveKeys.SliderVal));
+        g.Host.Step(0.25);
+        Assert.Equal("Reached " + bg.planetNames[1], panel.percentText.Value);
+        Assert.True(panel.nextImage.GameObject.ActiveSelf);
+        Assert.False(panel.giftImage.GameObject.ActiveSelf);
+        Assert.Equal(0, gm.BGon);
+        // The punch of the next icon (0.5 s) ends with the background change: out 0.5 s, in 0.5 s.
+        g.Host.Step(0.5 + 1.05);
+        Assert.Equal(1, gm.BGon);
+        Assert.Same(bg.spritesBG[1], gm.spriteRendererBG!.Sprite);
+        Assert.Equal(new Color(1, 1, 1, 1), gm.spriteRendererBG.Color);
+        Assert.Equal(bg.planetNames[1], Hud.planetName!.Value);
+    }
+
+    [Fact]
+    public void A_background_fade_moves_on_half_a_second_after_the_raise_and_is_opaque_after_one_second()
+    {
+        using var g = Open(3);
+        var gm = gameManager.instance!;
+        GameEvents.RaiseChangeBGFadeInFadeOut();
+        g.Host.Step(0.45);
+        Assert.Equal(0, gm.BGon);
+        Assert.True(gm.spriteRendererBG!.Color.a < 0.2f);
+        g.Host.Step(0.1);
+        Assert.Equal(1, gm.BGon);
+        Assert.Same(BGManager.instance!.spritesBG[1], gm.spriteRendererBG.Sprite);
+        g.Host.Step(0.5);
+        Assert.Equal(new Color(1, 1, 1, 1), gm.spriteRendererBG.Color);
+        Assert.Equal(BGManager.instance.planetNames[1], Hud.planetName!.Value);
+    }
+
+    [Fact]
+    public void A_fade_past_the_last_background_keeps_the_last_one()
+    {
+        using var g = Open(3);
+        var gm = gameManager.instance!;
+        int last = BGManager.instance!.spritesBG.Count - 1;
+        gm.BGon = last;
+        GameEvents.RaiseChangeBGFadeInFadeOut();
+        g.Host.Step(1.1);
+        Assert.Equal(last, gm.BGon);
+        Assert.Equal(new Color(1, 1, 1, 1), gm.spriteRendererBG!.Color);
+    }
+
+    [Fact]
+    public void An_equipped_emoji_from_the_panel_shows_on_the_next_boards_faces()
+    {
+        using var g = Open(4, s => { s.SetInt(SaveKeys.DFirst, 1); s.SetInt(SaveKeys.OnLevel, 4); });
+        Win(g);
+        Assert.True(Hud.WonWinPanelParent!.ActiveSelf);
+        var panel = Hud.WonEmojiPanel!;
+        var won = panel.WonEmoji.Sprite!;
+        g.Host.Step(1.1);
+        panel.EquipThisEmoji();
+        g.Host.Step(0.5);
+        Assert.True(Emoji.shopManager.instance!.checkIfEquip(won));
+        Assert.Equal(Vector3.Zero, panel.selectButton.Transform.LocalScale);
+        Assert.Equal(1, g.Plays("SES2"));
+
+        panel.playButton();
+        g.Host.Step(1.5);
+        Assert.Equal(5, LevelLoader.instance!.currentLevel);
+        var face = gameManager.instance!.allCompareEmoji.First(p => p.shopEmoji == won).inGameEmoji;
+        Assert.Contains(face, gameManager.instance.allEmoji);
+    }
+
+    [Fact]
+    public void Restarting_with_a_panel_open_closes_it_and_keeps_the_board()
+    {
+        using var g = Open(3, s => s.SetInt(SaveKeys.OnLevel, 6));
+        var board = g.Board;
+        Win(g);
+        g.Host.Step(0.6);
+        g.Controller.RestartGame();
+        g.Host.Step(0.6);
+        Assert.False(Hud.WinPanelParent!.ActiveSelf);
+        Assert.True(board.GameObject.ActiveSelf);
+        Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+        Assert.True(Hud.retryButton!.Interactable);
+    }
+
+    [Fact]
+    public void The_plain_panels_map_button_grants_two_hints_marks_the_event_and_opens_the_map()
+    {
+        using var g = Open(3, s => { s.SetInt(SaveKeys.OnLevel, 6); s.SetInt(SaveKeys.Hint, 1); });
+        Win(g);
+        g.Host.Step(0.6);
+        Hud.WinPanelParent!.GetComponentInChildren<winPanel>()!.GoToMAP();
+        Assert.Equal(3, g.Store.GetInt(SaveKeys.Hint));
+        Assert.Equal(1, g.Store.GetInt(SaveKeys.CompletedLevel));
+        g.Host.Step(0.6);
+        Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Advancing_from_the_last_level_keeps_the_mark_and_returns_to_the_map()
+    {
+        using var g = Open(12, s => { s.SetInt(SaveKeys.OnLevel, 12); s.SetInt(SaveKeys.DFirst, 1); });
+        Win(g);
+        g.Host.Step(0.6);
+        Hud.WinPanelBGParent!.GetComponentInChildren<winPanelBG>()!.playButton();
+        g.Host.Step(2.0);
+        Assert.Equal(13, g.Store.GetInt(SaveKeys.OnLevel));
+        Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+    }
+}
+
+public class GalaxyMathTests
+{
+    static readonly int[] C = { 5, 20, 40, 60 };
+
+    [Theory]
+    [InlineData(1, 0, "111")]
+    [InlineData(4, 0, "111")]
+    [InlineData(5, 0, null)]
+    [InlineData(6, 1, "222")]
+    [InlineData(20, 1, "222")]
+    [InlineData(21, 2, "222")]
+    [InlineData(59, 3, "222")]
+    [InlineData(60, 4, null)]
+    [InlineData(75, 4, null)]
+    public void Galaxy_index_of_a_level(int level, int index, string? log)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        Assert.Equal(index, GalaxyMath.Index(C, level, C.Length));
+        Assert.Equal(Math.Min(index, C.Length - 1), GalaxyMath.Index(C, level, C.Length - 1));
+        if (log == null) Assert.Empty(host.Log.Lines);
+        else Assert.Equal(log, host.Log.Lines[0].Text);
+    }
+
+    [Theory]
+    [InlineData(3, 5, 2)]
+    [InlineData(6, 15, 0)]
+    [InlineData(7, 15, 1)]
+    [InlineData(21, 20, 0)]
+    [InlineData(60, 0, 0)]
+    public void Map_slider_values(int level, int max, int value)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        Assert.Equal((max, value), GalaxyMath.MapSlider(C, level, out _));
+    }
+
+    [Theory]
+    [InlineData(20, 20, 0)]
+    [InlineData(40, 20, 0)]
+    [InlineData(59, 20, 19)]
+    [InlineData(60, 20, 20)]
+    [InlineData(4, 5, 3)]
+    public void Next_slider_values_after_a_win(int level, int max, int value)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        Assert.Equal((max, value), GalaxyMath.NextSlider(C, level));
+    }
+}
