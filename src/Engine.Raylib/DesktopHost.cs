@@ -29,7 +29,7 @@ public sealed class DesktopHost : IDisposable
         audio = RaylibAudio.Open(options.Log);
         Runtime = new Runtime(new RuntimeServices
         {
-            InputSource = input,
+            InputSource = options.Input ?? input,
             Store = options.Store,
             Audio = audio,
             Clock = new SystemClock(),

@@ -20,6 +20,8 @@ public sealed class DesktopHostOptions
     public string? FontPath { get; init; }
     /// <summary>Logs how long after process start the first frame was presented.</summary>
     public bool ReportFirstFrame { get; init; }
+    /// <summary>Input to play instead of the mouse and keyboard (real-window tests script the pointer).</summary>
+    public IInputSource? Input { get; init; }
     /// <summary>Frames per second the loop aims for.</summary>
     public int TargetFps { get; init; } = 60;
 }

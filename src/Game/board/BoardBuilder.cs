@@ -13,9 +13,9 @@ public sealed class BoardLook
     public required Sprite HalfBottom { get; init; }
     public required Sprite HalfLeft { get; init; }
     public required Sprite HalfRight { get; init; }
-    /// <summary>A round-capped bar (capsule) whose picture has the aspect of a half segment.</summary>
-    public required Sprite SegmentHalf { get; init; }
-    public required Sprite SegmentBridge { get; init; }
+    /// <summary>The three parts of a segment, each a picture of the whole segment holding only its piece,
+    /// centred on the segment's middle: 0 across the cell border, 1 the beginning, 2 the end.</summary>
+    public required Sprite[] SegmentParts { get; init; }
     public required Sprite Marker { get; init; }
     public required Sprite HintArrow { get; init; }
     public required Sprite Particle { get; init; }
@@ -29,8 +29,6 @@ public sealed class BoardLook
 public static class BoardBuilder
 {
     public const float Spacing = 1f;
-    /// <summary>Thickness of the drawn line in world units.</summary>
-    public const float LineWidth = 0.34f;
     public const float FaceSize = 0.58f;
 
     // Drawing order of the board's layers.
@@ -145,34 +143,33 @@ public static class BoardBuilder
     }
 
     /// <summary>
-    /// The segment template: along local +x from 0 to 1. Part 0 bridges the cell border, part 1 is the
-    /// capsule in the cell left (round end on its centre), part 2 the capsule in the cell entered; one
-    /// face rides on the bridge.
+    /// The segment template: along local +x from 0 to 1. Part 0 bridges the cell border, part 1 lies in
+    /// the cell left (round end on its centre), part 2 in the cell entered; one face rides on the bridge.
     /// </summary>
     public static Template SegmentTemplate(BoardLook look) => new("Segment", () =>
     {
         var go = new GameObject("Segment");
         var line = go.AddComponent<Line>();
-        float halfLen = 0.5f + LineWidth / 2;
-        var bridge = Part(go.Transform, "Bridge", look.SegmentBridge, new Vector3(0.5f, 0, 0), new Vector2(0.3f, LineWidth));
-        var begin = Part(go.Transform, "Begin", look.SegmentHalf, new Vector3((0.5f - LineWidth / 2) / 2, 0, 0), new Vector2(halfLen, LineWidth));
-        var end = Part(go.Transform, "End", look.SegmentHalf, new Vector3((1.5f + LineWidth / 2) / 2, 0, 0), new Vector2(halfLen, LineWidth));
+        var mid = new Vector3(0.5f, 0, 0);
+        var bridge = Part(go.Transform, "Bridge", look.SegmentParts[0], mid);
+        var begin = Part(go.Transform, "Begin", look.SegmentParts[1], mid);
+        var end = Part(go.Transform, "End", look.SegmentParts[2], mid);
         line.spriteRenderers = new[] { bridge, begin, end };
         var face = new GameObject("Face", go.Transform).AddComponent<SpriteRenderer>();
         face.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
-        face.Size = new Vector2(LineWidth * 1.25f, LineWidth * 1.25f);
+        face.Size = new Vector2(FaceSize * 0.7f, FaceSize * 0.7f);
         face.SortingOrder = SegmentFaceOrder;
-        face.Color = new Color(0.08f, 0.06f, 0.18f, 0.85f);
+        // Faces are drawn features only; dark, as on the start cells, they read on every line colour.
+        face.Color = new Color(0.04f, 0.03f, 0.10f, 0.92f);
         line.EmojiSprite = new[] { face };
         return go;
     });
 
-    static SpriteRenderer Part(Transform parent, string name, Sprite sprite, Vector3 pos, Vector2 size)
+    static SpriteRenderer Part(Transform parent, string name, Sprite sprite, Vector3 pos)
     {
         var sr = new GameObject(name, parent).AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
         sr.Transform.LocalPosition = pos;
-        sr.Size = size;
         sr.SortingOrder = SegmentOrder;
         return sr;
     }
@@ -187,7 +184,6 @@ public static class BoardBuilder
         pic.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
         var sr = pic.AddComponent<SpriteRenderer>();
         sr.Sprite = look.HintArrow;
-        sr.Size = new Vector2(0.7f, 0.5f);
         sr.SortingOrder = ArrowOrder;
         return go;
     });

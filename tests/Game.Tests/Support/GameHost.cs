@@ -135,7 +135,10 @@ public static class Boards
             };
             cells.Add($"{{\"x\": {p.Item1}, \"y\": {p.Item2}{extra}, \"links\": \"{links}\"}}");
         }
+        int w = rows.Max(r => r.Length);
+        // The camera size that fits the board in the portrait window with a margin, as shipped boards do.
+        float camera = MathF.Max((w + 1.2f) / (2 * 0.5625f), (h + 1.2f) / (2 * 0.7f));
         var sol = solution == null ? "" : ", \"solution\": [" + string.Join(", ", solution.Select(s => $"[{s.X}, {s.Y}]")) + "]";
-        return BoardFile.Parse($"{{\"camera\": 4, \"cells\": [{string.Join(", ", cells)}]{sol}}}", "inline.json");
+        return BoardFile.Parse($"{{\"camera\": {camera.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"cells\": [{string.Join(", ", cells)}]{sol}}}", "inline.json");
     }
 }
