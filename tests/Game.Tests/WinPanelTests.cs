@@ -148,6 +148,24 @@ public class WinPanelTests
     }
 
     [Fact]
+    public void Filling_the_last_galaxy_announces_what_lies_beyond_and_fades_to_its_sky()
+    {
+        // Twelve levels make two galaxies (5 and 12); level 12 closes the last one.
+        using var g = Open(12, s => { s.SetInt(SaveKeys.DFirst, 1); s.SetInt(SaveKeys.OnLevel, 12); s.SetInt(SaveKeys.SliderMax, 7); s.SetInt(SaveKeys.SliderVal, 6); });
+        var gm = gameManager.instance!;
+        var bg = BGManager.instance!;
+        Assert.Equal(1, gm.BGon);
+        Win(g);
+        var panel = Hud.WinPanelBGParent!.GetComponentInChildren<winPanelBG>()!;
+        g.Host.Step(1.05 + 0.25);
+        Assert.Equal("Reached Beyond the Stars", panel.percentText.Value);
+        Assert.Same(bg.Icons[^1], panel.nextImage.Sprite);
+        g.Host.Step(0.5 + 1.05);
+        Assert.Equal(2, gm.BGon);
+        Assert.Same(bg.spritesBG[2], gm.spriteRendererBG!.Sprite);
+    }
+
+    [Fact]
     public void A_fade_past_the_last_background_keeps_the_last_one()
     {
         using var g = Open(3);

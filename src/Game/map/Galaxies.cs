@@ -21,17 +21,22 @@ public sealed class Galaxies
     /// Checkpoint values: the last level of each galaxy, strictly ascending, the last galaxy closing at
     /// the last shipped level. Galaxies that would start past the shipped levels are left out.
     /// </summary>
-    public int[] Checkpoints(int levelCount)
+    public int[] Checkpoints(int levelCount) => Kept(levelCount).Select(g => g.LastLevel).ToArray();
+
+    /// <summary>The galaxies that hold shipped levels, the last closing at the last level.</summary>
+    public IReadOnlyList<Galaxy> Kept(int levelCount)
     {
-        var c = new List<int>();
-        for (int i = 0; i < List.Count - 1; i++) if (List[i].LastLevel < levelCount) c.Add(List[i].LastLevel);
-        c.Add(levelCount);
-        return c.ToArray();
+        var kept = new List<Galaxy>();
+        for (int i = 0; i < List.Count - 1; i++) if (List[i].LastLevel < levelCount) kept.Add(List[i]);
+        kept.Add(List[kept.Count] with { LastLevel = levelCount });
+        return kept;
     }
 
     /// <summary>Names by galaxy index, with entry n for the index past the last galaxy.</summary>
+    public IReadOnlyList<string> NamesFor(int levelCount) => Kept(levelCount).Select(g => g.Name).Append(Beyond.Name).ToArray();
+
+    /// <summary>Every listed galaxy's name and the one past them; <see cref="NamesFor"/> keeps only galaxies with levels.</summary>
     public IReadOnlyList<string> Names => List.Select(g => g.Name).Append(Beyond.Name).ToArray();
-    public IReadOnlyList<float> Hues => List.Select(g => g.Hue).Append(Beyond.Hue).ToArray();
 
     public static Galaxies Load(string contentDir)
     {

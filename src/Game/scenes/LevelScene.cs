@@ -64,10 +64,25 @@ public static class LevelScene
         var levelText = Ui.Label(hud.Transform, "LevelLabel", "# 1", 96, Anchor.Top, new Vector2(0, -70), new Vector2(640, 120), color: HudText);
         var planetName = Ui.Label(hud.Transform, "PlanetName", "", 50, Anchor.Top, new Vector2(0, -190), new Vector2(700, 70), color: HudDim);
 
+        // Start order matters: the catalogue loads before the loader's first rebuild of the face list,
+        // and the loader reads the level before the game manager picks that level's galaxy background.
+        content.Emoji.CreateComponents();
+        var loaderObj = new GameObject("LevelLoader");
+        var loader = loaderObj.AddComponent<LevelLoader>();
+        loader.alLevels = content.Levels.Select((b, i) => BoardBuilder.BoardTemplate(b, look, hint, name: $"Level {i + 1}")).ToArray();
+        var zoom = loaderObj.AddComponent<cameraZoomManager>();
+        // Indexed by the level number itself; entry 0 is not used in normal play.
+        zoom.zoomSize.Add(content.Levels.Count > 0 ? content.Levels[0].Camera : 5f);
+        zoom.zoomSize.AddRange(content.Levels.Select(b => b.Camera));
+        loader.particleEffect = fx;
+        loader.levelText = levelText;
+        loader.camera = cam;
+
         var gmObj = new GameObject("GameManager");
         var gm = gmObj.AddComponent<gameManager>();
         gm.spriteRendererBG = bgImage;
         gm.allEmoji.AddRange(content.DefaultFaces);
+        gm.allCompareEmoji.AddRange(content.Emoji.ComparePairs());
 
         var soundButton = Ui.Button(hud.Transform, "SoundToggle", Looks.RoundButton, null, Anchor.TopRight, new Vector2(-50, -55), new Vector2(150, 150),
             () => gm.toggleSound(), ButtonColor, shortcut: Key.M);
@@ -82,20 +97,6 @@ public static class LevelScene
         var ctrl = ctrlObj.AddComponent<GameInput>();
         ctrl.LinePrefab = BoardBuilder.SegmentTemplate(look);
         ctrl.Mark = mark;
-
-        // The catalogue loads when it starts, before the loader's first rebuild of the face list.
-        content.Emoji.CreateComponents();
-        gm.allCompareEmoji.AddRange(content.Emoji.ComparePairs());
-        var loaderObj = new GameObject("LevelLoader");
-        var loader = loaderObj.AddComponent<LevelLoader>();
-        loader.alLevels = content.Levels.Select((b, i) => BoardBuilder.BoardTemplate(b, look, hint, name: $"Level {i + 1}")).ToArray();
-        var zoom = loaderObj.AddComponent<cameraZoomManager>();
-        // Indexed by the level number itself; entry 0 is not used in normal play.
-        zoom.zoomSize.Add(content.Levels.Count > 0 ? content.Levels[0].Camera : 5f);
-        zoom.zoomSize.AddRange(content.Levels.Select(b => b.Camera));
-        loader.particleEffect = fx;
-        loader.levelText = levelText;
-        loader.camera = cam;
 
         var cmObj = new GameObject("CanvasManager");
         var cm = cmObj.AddComponent<canvasManager>();
@@ -118,7 +119,7 @@ public static class LevelScene
         var obj = new GameObject("BGManager");
         var bg = obj.AddComponent<BGManager>();
         // One entry per galaxy, plus the one past the last galaxy.
-        var names = content.Galaxies.Names;
+        var names = content.Galaxies.NamesFor(content.Levels.Count);
         for (int i = 0; i < names.Count; i++)
         {
             bg.spritesBG.Add(Looks.Sky(i));

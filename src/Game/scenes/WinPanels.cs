@@ -10,7 +10,7 @@ public static class WinPanels
 {
     /// <summary>Where the card is seen; it rests 600 units lower until it opens.</summary>
     static readonly Vector2 SeenAt = new(0, 60);
-    static readonly Color CardColor = Color.FromHex("#221B4DF2");
+    static readonly Color CardColor = Color.FromHex("#241D52");
     static readonly Color Primary = Color.FromHex("#FFB547");
     static readonly Color Secondary = Color.FromHex("#5A4FB0");
     static readonly Color Ink = Color.FromHex("#2A1E00");
