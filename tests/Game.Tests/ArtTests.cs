@@ -50,6 +50,8 @@ public class ArtTests
     {
         Assert.True(FaceArt.Count >= 28, $"only {FaceArt.Count} faces");
         Assert.Equal(FaceArt.Count, Enumerable.Range(0, FaceArt.Count).Select(FaceArt.Name).Distinct().Count());
+        Assert.Equal(5, FaceArt.IndexOf("Star-Struck"));
+        Assert.Equal(-1, FaceArt.IndexOf("robot"));
 
         foreach (var (kind, get) in new (string, Func<int, Sprite>)[] { ("face", Art.Art.Face), ("mark", Art.Art.FaceMark) })
         {

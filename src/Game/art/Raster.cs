@@ -115,21 +115,6 @@ public sealed partial class Raster
         }
     }
 
-    /// <summary>Paints every pixel (through the view) with a paint.</summary>
-    public void FillAll(Paint paint, Blend blend = Blend.Over, float opacity = 1f)
-    {
-        float inv = 1f / Scale;
-        for (int y = 0; y < Height; y++)
-        {
-            float uy = (y + 0.5f - Origin.Y) * inv;
-            for (int x = 0; x < Width; x++)
-            {
-                float ux = (x + 0.5f - Origin.X) * inv;
-                Composite(ref Pixels[y * Width + x], paint.At(ux, uy) * opacity, blend);
-            }
-        }
-    }
-
     static void Composite(ref Vector4 dst, Vector4 src, Blend blend)
     {
         switch (blend)
@@ -163,14 +148,7 @@ public sealed partial class Raster
         if (src.Width != Width || src.Height != Height) throw new ArgumentException("rasters differ in size", nameof(src));
         var s = src.Pixels;
         for (int i = 0; i < Pixels.Length; i++)
-            if (s[i].W > 0f || blend == Blend.Atop) Composite(ref Pixels[i], s[i] * opacity, blend);
-    }
-
-    /// <summary>Multiplies every pixel's colour (premultiplied) by a tint, as a sprite renderer does.</summary>
-    public void Tint(Color c)
-    {
-        var t = new Vector4(c.r * c.a, c.g * c.a, c.b * c.a, c.a);
-        for (int i = 0; i < Pixels.Length; i++) Pixels[i] *= t;
+            if (s[i].W > 0f) Composite(ref Pixels[i], s[i] * opacity, blend);
     }
 
     /// <summary>Scales colour toward black, keeping alpha.</summary>

@@ -5,9 +5,6 @@ namespace Starline.Game.Art;
 /// <summary>Whole-picture filters: blurs and resampling, all linear in the number of pixels.</summary>
 public sealed partial class Raster
 {
-    /// <summary>Large pictures blur their rows and columns on several threads.</summary>
-    const int ParallelPixels = 64 * 1024;
-
     /// <summary>
     /// Box blur of the given radius in pixels, rows then columns, with running sums. Outside the picture
     /// counts as transparent unless <paramref name="clampEdges"/> repeats the edge pixels (for backgrounds).
@@ -96,8 +93,7 @@ public sealed partial class Raster
                 sum += Get(i + radius + 1) - Get(i - radius);
             }
         }
-        if (lines * length >= ParallelPixels) Parallel.For(0, lines, Line);
-        else for (int l = 0; l < lines; l++) Line(l);
+        for (int l = 0; l < lines; l++) Line(l);
     }
 
     /// <summary>

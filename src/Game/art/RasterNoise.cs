@@ -66,6 +66,4 @@ public sealed class ArtRandom
     public float Next() => (NextULong() >> 40) / 16777216f;
 
     public float Range(float min, float max) => min + (max - min) * Next();
-
-    public int Range(int min, int maxExclusive) => min + (int)(Next() * (maxExclusive - min));
 }

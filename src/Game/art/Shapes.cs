@@ -191,25 +191,6 @@ public static class Shapes
         }, new Box(cx - r - h, cy - r - h, cx + r + h, cy + r + h));
     }
 
-    /// <summary>A filled pie slice (a wedge of a disc).</summary>
-    public static Shape Pie(float cx, float cy, float r, float fromDeg, float sweepDeg)
-    {
-        float mid = (fromDeg + sweepDeg / 2) * Deg, half = MathF.Abs(sweepDeg) / 2 * Deg;
-        float sx = MathF.Cos(half), sy = MathF.Sin(half);
-        float cm = MathF.Cos(mid), sm = MathF.Sin(mid);
-        return new Shape((x, y) =>
-        {
-            // Rotate so the wedge is symmetric about +x, then fold to one side.
-            float dx = x - cx, dy = y - cy;
-            float px = dx * cm + dy * sm, py = MathF.Abs(-dx * sm + dy * cm);
-            float l = MathF.Sqrt(px * px + py * py) - r;
-            float t = Math.Clamp(px * sx + py * sy, 0, r);
-            float qx = px - sx * t, qy = py - sy * t;
-            float m = MathF.Sqrt(qx * qx + qy * qy) * MathF.Sign(sx * py - sy * px);
-            return MathF.Max(l, m);
-        }, new Box(cx - r, cy - r, cx + r, cy + r));
-    }
-
     /// <summary>A filled polygon (any simple outline, either winding).</summary>
     public static Shape Polygon(params Vector2[] v)
     {
