@@ -66,7 +66,7 @@ public sealed class GameContent
         var list = new List<BoardSpec>(files.Length);
         foreach (var f in files)
         {
-            try { list.Add(BoardFile.Load(f)); }
+            try { list.Add(BoardValidator.Load(f)); }
             catch (BoardFileException e) { throw new ContentException(e.Message); }
         }
         return list;

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Starline.Game.Board;
+
+// Solver figures over the shipped boards (levels, events, tutorial): the time and effort to count
+// solutions up to 2 (which proves a unique board unique) and to find a first line, with and without
+// the table of dead states. Run in Release: dotnet run -c Release --project bench/Solver [-- --content DIR]
+// Prints one "name=value" line per figure.
+
+string dir = args.Length == 2 && args[0] == "--content" ? args[1] : Path.Combine(AppContext.BaseDirectory, "content");
+var boards = BoardValidator.ContentFiles(dir).Select(f => (f.Folder, f.File, Spec: BoardFile.Load(f.File))).ToList();
+if (boards.Count == 0) { Console.Error.WriteLine($"{dir}: no boards"); return 1; }
+
+// The same boards with the halves of one split cell swapped: mostly unsolvable, as boards are while
+// being authored, where the search must rule everything out.
+static BoardSpec Turned(BoardSpec s)
+{
+    var cells = s.Cells.ToList();
+    int i = cells.FindIndex(c => c.Kind == CellKind.Split);
+    if (i >= 0) cells[i] = cells[i] with { Halves = new[] { cells[i].Halves[1], cells[i].Halves[0] } };
+    return new BoardSpec { Name = s.Name, Camera = s.Camera, Cells = cells, Solution = s.Solution };
+}
+var turned = boards.Select(b => (b.Folder, b.File, Spec: Turned(b.Spec))).ToList();
+
+const int Runs = 7;
+
+// Warm up until the JIT has settled on its optimised code for the search (tiered compilation
+// recompiles hot methods after some calls), so the first figures are not slower than the rest.
+var warm = Stopwatch.StartNew();
+while (warm.Elapsed.TotalSeconds < 3)
+    foreach (var b in boards)
+    {
+        Solver.Solve(b.Spec, new SolverOptions { Cap = 2 });
+        Solver.Solve(b.Spec, new SolverOptions { Cap = 2, MemoAfter = 0 });
+    }
+
+(double Ms, long Nodes) Time(BoardSpec spec, SolverOptions o)
+{
+    var board = new SolverBoard(spec);
+    Solver.Solve(board, o);   // warm-up
+    var t = new double[Runs];
+    long nodes = 0;
+    for (int r = 0; r < Runs; r++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        nodes = Solver.Solve(board, o).Nodes;
+        t[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+    Array.Sort(t);
+    return (t[Runs / 2], nodes);
+}
+
+static double Median(IEnumerable<double> xs)
+{
+    var a = xs.OrderBy(x => x).ToArray();
+    return a.Length == 0 ? 0 : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+}
+
+bool EightByEightWithHoles(BoardSpec s)
+{
+    var (minX, minY, maxX, maxY) = s.Bounds;
+    return maxX - minX + 1 == 8 && maxY - minY + 1 == 8 && s.Cells.Count < 64;
+}
+
+void Report(string prefix, SolverOptions o, Func<BoardSpec, bool>? only = null, bool turn = false)
+{
+    var rows = (turn ? turned : boards).Where(b => only == null || only(b.Spec)).Select(b => (b.Spec, R: Time(b.Spec, o))).ToList();
+    Console.WriteLine($"{prefix}.boards={rows.Count}");
+    if (rows.Count == 0) return;
+    Console.WriteLine($"{prefix}.median_ms={Median(rows.Select(r => r.R.Ms)):0.####}");
+    Console.WriteLine($"{prefix}.max_ms={rows.Max(r => r.R.Ms):0.####}");
+    Console.WriteLine($"{prefix}.total_ms={rows.Sum(r => r.R.Ms):0.###}");
+    Console.WriteLine($"{prefix}.median_effort={Median(rows.Select(r => (double)r.R.Nodes)):0}");
+    Console.WriteLine($"{prefix}.max_effort={rows.Max(r => r.R.Nodes)}");
+    if (turn) Console.WriteLine($"{prefix}.unsolvable={rows.Count(r => Solver.Solve(r.Spec, o).Count == 0)}");
+}
+
+var count = new SolverOptions { Cap = 2 };
+var first = new SolverOptions { Cap = 1 };
+var noMemo = new SolverOptions { Cap = 2, Memo = false };
+Report("solver.count2", count);
+Report("solver.count2.8x8_holes", count, EightByEightWithHoles);
+Report("solver.count2.largest", count, s => s.Cells.Count >= 70);
+Report("solver.first", first);
+Report("solver.count2.turned", count, turn: true);
+Report("solver.count2.turned.8x8_holes", count, EightByEightWithHoles, turn: true);
+Report("solver.count2.no_memo", noMemo);
+Report("solver.count2.no_memo.8x8_holes", noMemo, EightByEightWithHoles);
+return 0;

@@ -1,0 +1,88 @@
+namespace Starline.Game.Board;
+
+/// <summary>
+/// Full checks of a board file: its structure (as the parser checks it) and a recorded solution that
+/// is a winning line under the drawing rules, which also proves the board solvable. Faults are thrown
+/// as <see cref="BoardFileException"/> naming the file, the entry and the fault.
+/// </summary>
+public static class BoardValidator
+{
+    /// <summary>Share of the window's height left to the board between the top and bottom bars.</summary>
+    public const float BoardHeightShare = 0.76f;
+    /// <summary>Window width over height (portrait 9:16).</summary>
+    public const float Aspect = 9f / 16f;
+    /// <summary>Free space kept around the board, in cells, on each side.</summary>
+    public const float FitMargin = 0.25f;
+
+    /// <summary>The folders of the content directory that hold boards, in the order they are checked.</summary>
+    public static readonly string[] Folders = { "levels", "events", "tutorial" };
+
+    /// <summary>The board files of a content directory: each folder's *.json files in file-name order.</summary>
+    public static List<(string Folder, string File)> ContentFiles(string contentDir)
+    {
+        var list = new List<(string, string)>();
+        foreach (var folder in Folders)
+        {
+            var dir = Path.Combine(contentDir, folder);
+            if (!Directory.Exists(dir)) continue;
+            var files = Directory.GetFiles(dir, "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files) list.Add((folder, f));
+        }
+        return list;
+    }
+
+    public static BoardSpec Load(string path)
+    {
+        var spec = BoardFile.Load(path);
+        Validate(spec, path);
+        return spec;
+    }
+
+    public static void Validate(BoardSpec spec, string file)
+    {
+        BoardRules.ValidateStructure(spec, file);
+        if (spec.Solution.Count == 0)
+            throw BoardFile.Fail(file, "\"solution\"", "is missing: every board records a winning line (hints follow it)");
+        var fault = BoardRules.CheckLine(spec, BoardRules.SolutionIndices(spec));
+        if (fault == null) return;
+        // CheckLine says "step k: ..." for a refused step, or what the finished line lacks.
+        if (fault.StartsWith("step ", StringComparison.Ordinal))
+        {
+            int colon = fault.IndexOf(':');
+            throw BoardFile.Fail(file, "solution " + fault[..colon], fault[(colon + 2)..] + " (the recorded solution is not a winning line)");
+        }
+        throw BoardFile.Fail(file, "\"solution\"", fault + " (the recorded solution is not a winning line)");
+    }
+
+    /// <summary>
+    /// The smallest camera size (half the visible height) that shows the board with the standard
+    /// margin: max((w + 1.2) / (2 * 0.5625), (h + 1.2) / (2 * 0.7)) for a board centred on its cells,
+    /// where w and h are measured both ways from the cells' mean position, as the board is laid out.
+    /// </summary>
+    public static float FittingCamera(BoardSpec spec)
+    {
+        var (w, h) = CentredExtent(spec);
+        float camera = MathF.Max((w + 1.2f) / (2 * 0.5625f), (h + 1.2f) / (2 * 0.7f));
+        return MathF.Round(camera * 100) / 100;
+    }
+
+    /// <summary>Width and height, in cells, of the box centred on the cells' mean position that holds every cell.</summary>
+    public static (float W, float H) CentredExtent(BoardSpec spec)
+    {
+        var (minX, minY, maxX, maxY) = spec.Bounds;
+        float cx = 0, cy = 0;
+        foreach (var c in spec.Cells) { cx += c.X; cy += c.Y; }
+        cx /= spec.Cells.Count; cy /= spec.Cells.Count;
+        return (2 * MathF.Max(cx - minX, maxX - cx) + 1, 2 * MathF.Max(cy - minY, maxY - cy) + 1);
+    }
+
+    /// <summary>Why the board's camera size does not show the whole board with a margin in the portrait window, or null.</summary>
+    public static string? CameraFault(BoardSpec spec)
+    {
+        var (w, h) = CentredExtent(spec);
+        float needW = (w / 2 + FitMargin) / Aspect, needH = (h / 2 + FitMargin) / BoardHeightShare;
+        float need = MathF.Max(needW, needH);
+        return spec.Camera + 1e-4f >= need ? null : $"camera {spec.Camera:0.###} is too small to show the board (needs at least {need:0.###})";
+    }
+}

@@ -1,0 +1,98 @@
+namespace Starline.Game.Board;
+
+/// <summary>What a generated board should look like.</summary>
+public sealed record BoardRecipe
+{
+    public int Width { get; init; } = 4;
+    public int Height { get; init; } = 4;
+    public int Holes { get; init; }
+    /// <summary>Colours the board's lines take (at least two; more may come in while making it unique).</summary>
+    public int Colours { get; init; } = 2;
+    public int Splits { get; init; } = 1;
+    /// <summary>Start cells in the middle of the line, besides the two at its ends.</summary>
+    public int MidStarts { get; init; }
+    /// <summary>Keep the board only when it has at most this many solutions.</summary>
+    public int MaxSolutions { get; init; } = 1;
+    /// <summary>Split cells that may be added to rule out other solutions.</summary>
+    public int MaxExtraSplits { get; init; } = 6;
+    /// <summary>Solver effort allowed per measurement; a board that needs more is dropped.</summary>
+    public long MaxNodes { get; init; } = 4_000_000;
+    public int Attempts { get; init; } = 60;
+}
+
+/// <summary>A generated board with what the solver measured on it.</summary>
+public sealed record GeneratedBoard(BoardSpec Spec, int Solutions, long Effort, BoardRecipe Recipe, ulong Seed)
+{
+    public int Starts => Spec.Cells.Count(c => c.Kind == CellKind.Start);
+    public int Splits => Spec.Cells.Count(c => c.Kind == CellKind.Split);
+}
+
+/// <summary>
+/// Makes boards from a seed: a random line that covers a rectangle (with holes), start cells at its
+/// ends and sometimes in its middle, split cells on its straight stretches where its colour changes;
+/// the line is the recorded solution. The solver then counts the solutions, and split cells are added
+/// where another solution goes a different way until few enough are left.
+/// </summary>
+public static class Generator
+{
+    const int SplitTrials = 6;
+
+    /// <summary>A board for the recipe, or null when no attempt gave one within its limits.</summary>
+    public static GeneratedBoard? Make(BoardRecipe recipe, ulong seed, string name = "")
+    {
+        if (recipe.Width * recipe.Height - recipe.Holes < 3) throw new ArgumentException("a board needs at least three cells", nameof(recipe));
+        for (int attempt = 0; attempt < recipe.Attempts; attempt++)
+        {
+            var rng = new GeneratorRandom(GeneratorRandom.Derive(seed, attempt));
+            var made = TryMake(recipe, rng, name);
+            if (made != null) return made with { Seed = seed };
+        }
+        return null;
+    }
+
+    static GeneratedBoard? TryMake(BoardRecipe r, GeneratorRandom rng, string name)
+    {
+        var path = GeneratorPaths.RandomPath(r.Width, r.Height, r.Holes, rng);
+        if (path == null) return null;
+        var layout = new GeneratorLayout(path, r, rng);
+        if (!layout.PlaceFeatures()) return null;
+
+        var options = new SolverOptions { Cap = r.MaxSolutions + 1, MaxNodes = r.MaxNodes };
+        var trial = new SolverOptions { Cap = 16, MaxNodes = r.MaxNodes };
+        for (int extra = 0; ; extra++)
+        {
+            var spec = layout.Build(name);
+            var fault = BoardRules.CheckLine(spec, BoardRules.SolutionIndices(spec));
+            if (fault != null) throw new InvalidOperationException($"generated board breaks its own line: {fault}");
+            var result = Solver.Solve(spec, options);
+            if (result.OutOfBudget) return null;
+            if (result.Count <= r.MaxSolutions) return new GeneratedBoard(spec, result.Count, result.Nodes, r, 0);
+            if (extra >= r.MaxExtraSplits) return null;
+            var recorded = BoardRules.SolutionIndices(spec);
+            var other = result.Solutions.FirstOrDefault(s => !Solver.SameDrawing(s, recorded));
+            if (other == null) return null;
+            var candidates = layout.SplitCandidates(Solver.Positions(spec, other));
+            if (candidates.Count == 0) return null;
+            // Try a few places and keep the one that leaves the fewest solutions (the most effort on a tie),
+            // so that few split cells are needed.
+            GeneratorLayout? best = null;
+            (int Count, long Nodes) bestScore = (int.MaxValue, 0);
+            for (int t = 0; t < SplitTrials && candidates.Count > 0; t++)
+            {
+                int at = candidates[rng.Next(candidates.Count)];
+                candidates.Remove(at);
+                var next = layout.Clone();
+                next.AddSplitAt(at);
+                var tried = Solver.Solve(next.Build(name), trial);
+                if (tried.OutOfBudget) continue;
+                if (tried.Count < bestScore.Count || (tried.Count == bestScore.Count && tried.Nodes > bestScore.Nodes))
+                {
+                    best = next;
+                    bestScore = (tried.Count, tried.Nodes);
+                }
+            }
+            if (best == null) return null;
+            layout = best;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Starline.Game.Board;
+
+public sealed record SolverOptions
+{
+    /// <summary>Stop counting at this many solutions.</summary>
+    public int Cap { get; init; } = 2;
+    /// <summary>Give up after visiting this many states (the result then says so).</summary>
+    public long MaxNodes { get; init; } = 200_000_000;
+    /// <summary>Remember states from which no winning line exists.</summary>
+    public bool Memo { get; init; } = true;
+    /// <summary>States visited before the table is set up: small searches end before it would pay for itself.</summary>
+    public long MemoAfter { get; init; } = 20_000;
+}
