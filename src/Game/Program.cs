@@ -33,6 +33,19 @@ public static class Program
         using var logFile = OpenLogFile(options.DataDir, stderr);
         if (logFile != null) log.Add(new TextLogSink(logFile));
 
+        Analytics.AnalyticsSettings.DataDir = options.DataDir;
+
+        // Content is read and checked before the window opens, so a bad file stops start-up with one
+        // clear line; the sounds are synthesised on a worker thread while the window opens.
+        try { Scenes.GameContent.Current = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory); }
+        catch (Scenes.ContentException e)
+        {
+            log.Write(LogLevel.Error, e.Message);
+            return 1;
+        }
+        var sounds = Scenes.GameContent.Current.Sounds;
+        _ = Task.Run(() => sounds.Clips);
+
         using var store = SqliteStore.Open(options.DataDir, log);
         using var host = new DesktopHost(new DesktopHostOptions
         {

@@ -36,12 +36,37 @@ public sealed class PixelImage
 /// </summary>
 public sealed class Sprite
 {
+    PixelImage? image;
+    Func<PixelImage>? make;
+
     public Sprite(string name, PixelImage image, float pixelsPerUnit = 100f, Vector4 border = default)
     {
-        Name = name; Image = image; PixelsPerUnit = pixelsPerUnit; Border = border;
+        Name = name; this.image = image; PixelsPerUnit = pixelsPerUnit; Border = border;
     }
+
+    /// <summary>
+    /// A sprite whose picture is drawn the first time it is needed, so pictures a run never shows
+    /// (the skies of far galaxies, say) cost nothing at start-up.
+    /// </summary>
+    public static Sprite Deferred(string name, Func<PixelImage> make, float pixelsPerUnit = 100f, Vector4 border = default)
+        => new(name, make, pixelsPerUnit, border);
+
+    Sprite(string name, Func<PixelImage> make, float pixelsPerUnit, Vector4 border)
+    {
+        Name = name; this.make = make; PixelsPerUnit = pixelsPerUnit; Border = border;
+    }
+
     public string Name { get; }
-    public PixelImage Image { get; }
+    public PixelImage Image
+    {
+        get
+        {
+            if (image == null) { image = make!(); make = null; }
+            return image;
+        }
+    }
+    /// <summary>Whether the picture has been drawn yet.</summary>
+    public bool IsDrawn => image != null;
     public float PixelsPerUnit { get; }
     /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero for none.</summary>
     public Vector4 Border { get; }

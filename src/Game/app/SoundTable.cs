@@ -27,6 +27,7 @@ public sealed class SoundTable
     static readonly string[] EntryFields = { "name", "recipe", "volume", "pitch", "loop" };
 
     AudioClip[]? clips;
+    readonly object synthesisLock = new();
 
     SoundTable(string filePath, SoundEntry[] entries) { FilePath = filePath; Entries = entries; }
 
@@ -38,8 +39,18 @@ public sealed class SoundTable
     /// <summary>The content folder next to the game binary.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The clips, in table order, synthesised on first use.</summary>
-    public IReadOnlyList<AudioClip> Clips => clips ??= Synthesise();
+    /// <summary>
+    /// The clips, in table order, synthesised on first use. Start-up asks for them on a worker thread
+    /// while the window opens; the lock makes a second caller wait for that one synthesis.
+    /// </summary>
+    public IReadOnlyList<AudioClip> Clips
+    {
+        get
+        {
+            if (clips != null) return clips;
+            lock (synthesisLock) return clips ??= Synthesise();
+        }
+    }
 
     /// <summary>Fresh <see cref="Sound"/> rows for a sound player, sharing this table's clips.</summary>
     public Sound[] CreateSounds()

@@ -60,7 +60,8 @@ public static class Art
     public static Sprite FaceMark(int index) => Cached(faceMarks, index, i => FaceArt.RenderMark(i, FaceSize, FacePixelsPerUnit, "mark-" + FaceArt.Name(i)));
 
     /// <summary>The shop picture of a face: 256 pixels for the interface.</summary>
-    public static Sprite ShopFace(int index) => Cached(shopFaces, index, i => FaceArt.Render(i, ShopFaceSize, UiArt.PixelsPerUnit, "shop-" + FaceArt.Name(i)));
+    public static Sprite ShopFace(int index) => Cached(shopFaces, index, i =>
+        Sprite.Deferred("shop-" + FaceArt.Name(i), () => FaceArt.Render(i, ShopFaceSize, UiArt.PixelsPerUnit, "shop-" + FaceArt.Name(i)).Image, UiArt.PixelsPerUnit));
 
     // Interface.
     public static Sprite Card => card ??= UiArt.Card();
@@ -93,15 +94,19 @@ public static class Art
     public static Sprite SkyBlur(int galaxy) { EnsureSky(galaxy); return skyBlurs[galaxy]; }
 
     public static Sprite GalaxyIcon(int galaxy) =>
-        Cached(galaxyIcons, Check(galaxy), g => SkyArt.GalaxyIcon(GalaxyHue(g), g + 1, "galaxy-icon-" + g));
+        Cached(galaxyIcons, Check(galaxy), g => Sprite.Deferred("galaxy-icon-" + g, () => SkyArt.GalaxyIcon(GalaxyHue(g), g + 1, "galaxy-icon-" + g).Image));
 
-    /// <summary>A galaxy's sharp and blurred skies are built together: the blur starts from the sharp one.</summary>
+    /// <summary>
+    /// A galaxy's sharp and blurred skies are drawn together, the blur starting from the sharp one, the
+    /// first time either is shown: a run pays only for the galaxies it visits.
+    /// </summary>
     static void EnsureSky(int galaxy)
     {
         if (skies.ContainsKey(Check(galaxy))) return;
-        var (sky, blur) = SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy);
-        skies[galaxy] = sky;
-        skyBlurs[galaxy] = blur;
+        (Sprite Sharp, Sprite Blur)? pair = null;
+        (Sprite Sharp, Sprite Blur) Pair() => pair ??= SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy);
+        skies[galaxy] = Sprite.Deferred("sky-" + galaxy, () => Pair().Sharp.Image);
+        skyBlurs[galaxy] = Sprite.Deferred("sky-" + galaxy + "-blur", () => Pair().Blur.Image);
     }
 
     static int Check(int galaxy) =>
