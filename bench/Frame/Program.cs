@@ -29,7 +29,7 @@ var board = BoardFile.Parse($"{{\"camera\":9.9,\"cells\":[{string.Join(",", cell
 
 GameStatics.Reset();
 using var host = new HeadlessHost();
-GameContent.Current = new GameContent { Directory = content.Directory, Levels = new[] { board }, Sounds = content.Sounds, Look = content.Look, DefaultFaces = content.DefaultFaces, Galaxies = content.Galaxies, Emoji = content.Emoji };
+GameContent.Current = content with { Levels = new[] { board } };
 Scenes.RegisterAll(host.Runtime.Scenes);
 host.Store.SetInt(SaveKeys.ClickedLevel, 1);
 host.LoadScene(Scenes.Level);

@@ -27,3 +27,21 @@ public sealed class RealWindowCollection
 {
     public const string Name = "Real window";
 }
+
+/// <summary>
+/// Lets one real-window test open a window at a time across test processes: the test assemblies run
+/// side by side, and two windows overlapping on one virtual screen can spoil each other's read-back.
+/// </summary>
+public static class WindowLock
+{
+    public static IDisposable Acquire()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "starline-real-window.lock");
+        var until = DateTime.UtcNow.AddMinutes(2);
+        while (true)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (DateTime.UtcNow < until) { Thread.Sleep(50); }
+        }
+    }
+}

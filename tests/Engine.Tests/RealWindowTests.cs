@@ -24,6 +24,7 @@ public class RealWindowTests
             var hub = new LogHub();
             hub.Add(Log);
             var path = Path.Combine(dir, "shot.png");
+            using var windowLock = WindowLock.Acquire();
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 DataDir = dir, Store = new MemoryStore(), Log = hub,

@@ -13,7 +13,7 @@ public class LevelLoopTests
     [Fact]
     public void Winning_levels_1_to_20_in_a_row_shows_every_panel_kind_and_a_galaxy_change()
     {
-        using var g = new GameHost();
+        using var g = new GameHost(seed: s => s.SetInt(SaveKeys.First, 1));
         var levels = GameContent.Current.Levels;
         Assert.True(levels.Count >= 20);
         var panels = new List<string>();
@@ -28,6 +28,8 @@ public class LevelLoopTests
             int bgBefore = gameManager.instance.BGon;
             g.Host.Step(2.1);
             var hud = canvasManager.instance!;
+            bool anyPanel = hud.WonWinPanelParent!.ActiveSelf || hud.WinPanelBGParent!.ActiveSelf || hud.WinPanelParent!.ActiveSelf;
+            if (!anyPanel) g.Host.Step(2.0);   // no panel: the covered change to the map is under way
             if (SceneManager.ActiveSceneIndex == Scenes.Scenes.Map)
             {
                 // The first win of level 5 returns to the map; the player opens the next level from there.

@@ -40,11 +40,7 @@ public class LevelWindowTests
         var board = Boards.Parse(new[] { "r.0..b" }, new[] { "lr red blue" });
         var shipped = GameContent.Load(RepoPaths.Content);
         GameStatics.Reset();
-        GameContent.Current = new GameContent
-        {
-            Directory = shipped.Directory, Levels = new[] { board }, Sounds = shipped.Sounds, Look = shipped.Look,
-            DefaultFaces = shipped.DefaultFaces, Galaxies = shipped.Galaxies, Emoji = shipped.Emoji,
-        };
+        GameContent.Current = shipped with { Levels = new[] { board } };
         var dir = Path.Combine(Path.GetTempPath(), "starline-level-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var shotPath = Path.Combine(dir, "level.png");
@@ -53,6 +49,7 @@ public class LevelWindowTests
         Vector2[] centres;
         try
         {
+            using var windowLock = WindowLock.Acquire();
             using (var host = new DesktopHost(new DesktopHostOptions
             {
                 DataDir = dir, Store = new MemoryStore(), Log = hub, Input = input, FrameLimit = 110, ScreenshotPath = shotPath,

@@ -14,7 +14,9 @@ public class WinPanelTests
     // Twelve one-row boards, each won by dragging left to right.
     static readonly BoardSpec[] Levels = Enumerable.Range(0, 12).Select(_ => Boards.Parse(new[] { "r..r" })).ToArray();
 
-    static GameHost Open(int level, Action<IKeyValueStore>? seed = null) => new GameHost(Levels, seed).OpenLevel(level);
+    /// <summary>Opens a level of a game that has been launched before (the map is not a first launch).</summary>
+    static GameHost Open(int level, Action<IKeyValueStore>? seed = null) =>
+        new GameHost(Levels, s => { s.SetInt(SaveKeys.First, 1); seed?.Invoke(s); }).OpenLevel(level);
 
     static void Win(GameHost g)
     {
@@ -28,16 +30,21 @@ public class WinPanelTests
     public void The_first_win_of_level_5_goes_to_the_map_and_a_later_one_opens_a_panel()
     {
         using var g = Open(5);
-        Win(g);
+        g.Draw(g.Cells((0, 0), (1, 0), (2, 0), (3, 0)));
+        g.Host.Step(1.95);
+        Assert.Equal(0, g.Store.GetInt(SaveKeys.DFirst));
+        g.Host.Step(0.1);
         Assert.Equal(1, g.Store.GetInt(SaveKeys.DFirst));
         Assert.Equal(1, g.Store.GetInt(SaveKeys.ShowMapAnim));
         Assert.False(Hud.WinPanelBGParent!.ActiveSelf || Hud.WinPanelParent!.ActiveSelf || Hud.WonWinPanelParent!.ActiveSelf);
-        g.Host.Step(1.5);
+        g.Host.Step(2.0);
+        // The map has taken over and begun its unlock sequence, which moves the player on to level 6.
         Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+        Assert.Equal(6, g.Store.GetInt(SaveKeys.OnLevel));
 
         g.OpenLevel(5);
         Win(g);
-        Assert.True(Hud.WinPanelBGParent!.ActiveSelf);
+        Assert.True(Hud.WinPanelParent!.ActiveSelf);   // level 5 is now behind the mark: a replay
     }
 
     [Theory]
@@ -224,7 +231,7 @@ public class WinPanelTests
         Hud.WinPanelParent!.GetComponentInChildren<winPanel>()!.GoToMAP();
         Assert.Equal(3, g.Store.GetInt(SaveKeys.Hint));
         Assert.Equal(1, g.Store.GetInt(SaveKeys.CompletedLevel));
-        g.Host.Step(0.6);
+        g.Host.Step(0.6);   // loaded directly, without the cover
         Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
     }
 
@@ -235,7 +242,7 @@ public class WinPanelTests
         Win(g);
         g.Host.Step(0.6);
         Hud.WinPanelBGParent!.GetComponentInChildren<winPanelBG>()!.playButton();
-        g.Host.Step(2.0);
+        g.Host.Step(3.0);   // the panel's exit, then the covered scene change
         Assert.Equal(13, g.Store.GetInt(SaveKeys.OnLevel));
         Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
     }

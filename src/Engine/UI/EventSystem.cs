@@ -118,7 +118,8 @@ public sealed class EventSystem
     {
         var hit = TopHit(p);
         var scroll = hit?.GameObject.GetComponentInParent<ScrollRect>();
-        if (scroll == null)
+        // A widget outside any scroll view (a panel, a cover) keeps the wheel from the views below it.
+        if (scroll == null && hit == null)
         {
             // Over no widget: the wheel goes to the first scroll view whose rectangle holds the point.
             var all = new List<ScrollRect>();

@@ -2,13 +2,49 @@ using Starline.Engine;
 
 namespace Starline.Game.App;
 
-/// <summary>The transition canvas: covers the screen, loads a scene, uncovers it.</summary>
+/// <summary>
+/// The transition canvas of a scene: covers the screen, loads the next scene when covered, and in the
+/// new scene uncovers it. The "LastShow" mark carries the change across the load, so the first scene
+/// after an interrupted change uncovers itself once too.
+/// </summary>
 public sealed class AnimCanvas : Component
 {
-    public static AnimCanvas? Instance;
+    public const string Cover = "FillMultiLevel", Uncover = "FillFadeOut";
 
-    protected override void OnCreate() => Instance = this;
+    public static AnimCanvas? Instance;
+    int lastScene;
+    /// <summary>The canvas's own animation controller with the cover and uncover states.</summary>
+    public Animator? animator;
+
+    public int LastScene => lastScene;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        animator ??= GetComponent<Animator>();
+    }
+
+    // A canvas that went with its scene must not be asked to change scenes again.
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
-    public void LoadToScene(int i) => SceneManager.LoadScene(i);
+    protected override void OnStart()
+    {
+        if (Prefs.GetInt(SaveKeys.LastShow, 0) == 1)
+        {
+            Prefs.SetInt(SaveKeys.LastShow, 0);
+            animator?.Play(Uncover);
+        }
+    }
+
+    /// <summary>Covers the screen, then loads <paramref name="scene"/>.</summary>
+    public void LoadToScene(int scene)
+    {
+        lastScene = scene;
+        Prefs.SetInt(SaveKeys.LastShow, 1);
+        if (animator != null && animator.HasState(Cover)) animator.Play(Cover);
+        else LoadSceneNext();
+    }
+
+    /// <summary>Run when the cover animation has covered the screen.</summary>
+    public void LoadSceneNext() => SceneManager.LoadScene(lastScene);
 }

@@ -27,5 +27,7 @@ public static class GameStatics
         AnalyticsKits.Reset();
         AnalyticsSettings.Reset();
         AnimCanvas.Instance = null;
+        MapManager.instance = null;
+        UIManager.instance = null;
     }
 }

@@ -8,10 +8,13 @@ namespace Starline.Game.Scenes;
 /// The authored data the scenes read, loaded and validated once per process: level boards, the sound
 /// table, and the pictures made from code. A bad content file stops start-up with one clear message.
 /// </summary>
-public sealed class GameContent
+public sealed record GameContent
 {
     public required string Directory { get; init; }
     public required IReadOnlyList<BoardSpec> Levels { get; init; }
+    /// <summary>The daily event boards; empty when the folder is missing.</summary>
+    public IReadOnlyList<BoardSpec> Events { get; init; } = Array.Empty<BoardSpec>();
+    public IReadOnlyList<BoardSpec> TutorialBoards { get; init; } = Array.Empty<BoardSpec>();
     public required SoundTable Sounds { get; init; }
     public required BoardLook Look { get; init; }
     /// <summary>In-game faces handed out on levels 1 to 3.</summary>
@@ -20,8 +23,7 @@ public sealed class GameContent
     public required Starline.Game.Emoji.EmojiCatalogue Emoji { get; init; }
 
     /// <summary>The galaxies' last levels, the last one closing at the last shipped level.</summary>
-    public int[] Checkpoints => checkpoints ??= Galaxies.Checkpoints(Levels.Count);
-    int[]? checkpoints;
+    public int[] Checkpoints => Galaxies.Checkpoints(Levels.Count);
 
     static GameContent? current;
 
@@ -42,6 +44,8 @@ public sealed class GameContent
         {
             Directory = dir,
             Levels = levels,
+            Events = LoadBoards(Path.Combine(dir, "events")),
+            TutorialBoards = LoadBoards(Path.Combine(dir, "tutorial")),
             Galaxies = Map.Galaxies.Load(dir),
             Emoji = Starline.Game.Emoji.EmojiCatalogue.Load(dir),
             Sounds = LoadSounds(dir),

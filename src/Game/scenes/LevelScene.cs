@@ -22,7 +22,10 @@ public static class LevelScene
 
     public static void Build() => Build(GameContent.Current);
 
-    public static void Build(GameContent content)
+    /// <summary>The daily event's scene: the same screen playing the event board the event button chose.</summary>
+    public static void BuildEvent() => Build(GameContent.Current, eventMode: true);
+
+    public static void Build(GameContent content, bool eventMode = false)
     {
         // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
@@ -61,7 +64,7 @@ public static class LevelScene
 
         // HUD over the world.
         var hud = Ui.Canvas("HUD", sortingOrder: 10);
-        var levelText = Ui.Label(hud.Transform, "LevelLabel", "# 1", 96, Anchor.Top, new Vector2(0, -70), new Vector2(640, 120), color: HudText);
+        var levelText = Ui.Label(hud.Transform, "LevelLabel", eventMode ? "Daily event" : "# 1", eventMode ? 80 : 96, Anchor.Top, new Vector2(0, -70), new Vector2(640, 120), color: HudText);
         var planetName = Ui.Label(hud.Transform, "PlanetName", "", 50, Anchor.Top, new Vector2(0, -190), new Vector2(700, 70), color: HudDim);
 
         // Start order matters: the catalogue loads before the loader's first rebuild of the face list,
@@ -70,6 +73,8 @@ public static class LevelScene
         var loaderObj = new GameObject("LevelLoader");
         var loader = loaderObj.AddComponent<LevelLoader>();
         loader.alLevels = content.Levels.Select((b, i) => BoardBuilder.BoardTemplate(b, look, hint, name: $"Level {i + 1}")).ToArray();
+        loader.EventLevels = content.Events.Select((b, i) => BoardBuilder.BoardTemplate(b, look, hint, name: $"Event {i + 1}")).ToArray();
+        loader.Event = eventMode;
         var zoom = loaderObj.AddComponent<cameraZoomManager>();
         // Indexed by the level number itself; entry 0 is not used in normal play.
         zoom.zoomSize.Add(content.Levels.Count > 0 ? content.Levels[0].Camera : 5f);
@@ -81,6 +86,7 @@ public static class LevelScene
         var gmObj = new GameObject("GameManager");
         var gm = gmObj.AddComponent<gameManager>();
         gm.spriteRendererBG = bgImage;
+        gm.Event = eventMode;
         gm.allEmoji.AddRange(content.DefaultFaces);
         gm.allCompareEmoji.AddRange(content.Emoji.ComparePairs());
 
@@ -100,6 +106,7 @@ public static class LevelScene
 
         var cmObj = new GameObject("CanvasManager");
         var cm = cmObj.AddComponent<canvasManager>();
+        cm.Event = eventMode;
         cm.planetName = planetName;
         cm.menuButton = Ui.Button(hud.Transform, "Menu", Looks.RoundButton, Looks.IconMenu, Anchor.Bottom, new Vector2(-300, 90), new Vector2(170, 170),
             () => gm.LoadthisSccene(Scenes.Map), ButtonColor, shortcut: Key.Escape);
@@ -111,6 +118,7 @@ public static class LevelScene
         cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", 46, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
 
         WinPanels.Build(hud.Transform, cm);
+        Transitions.AddTo();
     }
 
     /// <summary>The scene's background manager with every galaxy's pictures (made once, cached) and names.</summary>

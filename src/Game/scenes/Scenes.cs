@@ -1,5 +1,4 @@
 using Starline.Engine;
-using Starline.Engine.UI;
 
 namespace Starline.Game.Scenes;
 
@@ -11,22 +10,9 @@ public static class Scenes
     /// <summary>Registers every scene builder with the runtime.</summary>
     public static void RegisterAll(SceneManagerCore scenes)
     {
-        scenes.Register(Map, BuildPlaceholder);
+        scenes.Register(Map, MapScene.Build);
         scenes.Register(Level, LevelScene.Build);
-    }
-
-    // Until the map exists, scene 0 shows the title on the night sky.
-    static void BuildPlaceholder()
-    {
-        var cam = new GameObject("Main Camera");
-        cam.AddComponent<Camera>().OrthographicSize = 5;
-        var canvasObj = new GameObject("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        var title = new GameObject("Title", canvasObj.Transform);
-        var rt = title.AddComponent<RectTransform>();
-        rt.SizeDelta = new(900, 200);
-        var text = title.AddComponent<Text>();
-        text.Value = "Starline";
-        text.FontSize = 140;
+        scenes.Register(Event, LevelScene.BuildEvent);
+        scenes.Register(HowToPlay, HowToPlayScene.Build);
     }
 }

@@ -68,7 +68,7 @@ public static class WinPanels
         var next = TextButton(card, "Next", "Next", Anchor.Bottom, new Vector2(withMap ? 130 : 0, 70), new Vector2(480, 150), Primary, Ink, () => panel.playButton(), Key.Enter);
         panel.playB = next.GameObject;
         if (withMap)
-            Ui.Button(card, "Map", Looks.RoundButton, Looks.IconMap, Anchor.Bottom, new Vector2(-270, 70), new Vector2(150, 150), () => panel.GoToMAP(), Secondary, LevelScene.HudText);
+            Ui.Button(card, "Map", Looks.RoundButton, Looks.IconMap, Anchor.Bottom, new Vector2(-270, 70), new Vector2(150, 150), () => panel.GoToMAP(), Secondary, LevelScene.HudText, Key.Escape);
     }
 
     static Button TextButton(Transform parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color color, Color textColor, Action onClick, Key key = Key.None)

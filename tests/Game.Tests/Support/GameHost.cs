@@ -22,10 +22,7 @@ public sealed class GameHost : IDisposable
         Host = new HeadlessHost();
         seed?.Invoke(Host.Store);
         shipped ??= GameContent.Load(RepoPaths.Content);
-        GameContent.Current = levels == null ? shipped : new GameContent
-        {
-            Directory = shipped.Directory, Levels = levels, Sounds = shipped.Sounds, Look = shipped.Look, DefaultFaces = shipped.DefaultFaces, Galaxies = shipped.Galaxies, Emoji = shipped.Emoji,
-        };
+        GameContent.Current = levels == null ? shipped : shipped with { Levels = levels };
         Scenes.Scenes.RegisterAll(Host.Runtime.Scenes);
     }
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Starline.Engine;
+using Starline.Engine.UI;
+
+namespace Starline.Game.App;
+
+/// <summary>A pop-up panel that grows and fades in when shown, and shrinks and fades out before it hides.</summary>
+public sealed class MenuManager : Component
+{
+    public const float Duration = 0.5f;
+    public CanvasGroup? canvasGroup;
+    bool closing;
+
+    public bool IsClosing => closing;
+
+    protected override void OnCreate() => canvasGroup ??= GetComponent<CanvasGroup>();
+
+    protected override void OnEnable() => Open();
+
+    /// <summary>Shows the panel; one that is closing opens again instead of hiding.</summary>
+    public void Show()
+    {
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        else if (closing) Open();
+    }
+
+    void Open()
+    {
+        closing = false;
+        Tweens.Kill(GameObject);
+        AudioManager.instance?.PlaySound("PDD7");
+        Transform.LocalScale = Vector3.Zero;
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 0;
+            canvasGroup.TweenAlpha(1, Duration);
+        }
+        Transform.TweenScale(Vector3.One, Duration);
+    }
+
+    public void closeMenu()
+    {
+        if (closing) return;
+        closing = true;
+        Tweens.Kill(GameObject);
+        Transform.LocalScale = Vector3.One;
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 1;
+            canvasGroup.TweenAlpha(0, Duration);
+        }
+        Transform.TweenScale(Vector3.Zero, Duration).OnComplete(() =>
+        {
+            closing = false;
+            GameObject.SetActive(false);
+        });
+    }
+}

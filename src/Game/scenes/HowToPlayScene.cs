@@ -1,0 +1,160 @@
+using System.Numerics;
+using Starline.Engine;
+using Starline.Engine.UI;
+using Starline.Game.App;
+using Starline.Game.Art;
+using Starline.Game.Map;
+using GameArt = Starline.Game.Art.Art;
+
+namespace Starline.Game.Scenes;
+
+/// <summary>
+/// How to play: three pages that slide sideways (draw one line; colours and split cells; undo and
+/// hints), each with a small picture of a board. The same pages show in the map scene in place of the
+/// map, and as a scene of their own reached from the first level, whose button leads back to the game.
+/// </summary>
+public static class HowToPlayScene
+{
+    static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#C9C3F0");
+    static readonly Color Primary = Color.FromHex("#FFB547"), PrimaryInk = Color.FromHex("#2A1E00");
+    const float PageWidth = 1000f, PageHeight = 1180f;
+
+    public static void Build() => Build(GameContent.Current);
+
+    public static void Build(GameContent content)
+    {
+        if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
+        new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.FromHex("#0B0820");
+        var back = Ui.Canvas("Background", sortingOrder: -10);
+        Ui.Image(back.Transform, "Sky", GameArt.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var main = Ui.Canvas("HowToPlayCanvas").Transform;
+        BuildPages(main, "Play", BackToGame, bottom: 60);
+        Transitions.AddTo();
+    }
+
+    /// <summary>Back to the level that sent the player here, behind the cover when there is one.</summary>
+    static void BackToGame()
+    {
+        AudioManager.instance?.PlaySound("SB2");
+        if (AnimCanvas.Instance is { } canvas) canvas.LoadToScene(Scenes.Level);
+        else SceneManager.LoadScene(Scenes.Level);
+    }
+
+    /// <summary>
+    /// The title, the sliding pages with their dots and arrows, and the button that leaves (Esc too),
+    /// laid out above <paramref name="bottom"/> canvas units from the bottom of <paramref name="parent"/>.
+    /// </summary>
+    public static HowToPlayPager BuildPages(Transform parent, string doneText, Action done, float bottom)
+    {
+        Ui.Label(parent, "Title", "How to play", 100, Anchor.Top, new Vector2(0, -90), new Vector2(900, 130), color: Ink);
+
+        float pagesY = bottom + 200 + PageHeight / 2 - Canvas.ReferenceHeight / 2;
+        var view = Ui.Image(parent, "Pages", null, Anchor.Center, new Vector2(0, pagesY + 10), new Vector2(PageWidth, PageHeight), new Color(0, 0, 0, 0), catchesPointer: true);
+        view.GameObject.AddComponent<RectMask>();
+        var content = Ui.Panel(view.Transform, "Content", Anchor.Left, Vector2.Zero, new Vector2(PageWidth * 3, PageHeight)).GetComponent<RectTransform>()!;
+        Page(content.Transform, 0, "Draw one line",
+            "Press on a face and drag through\nneighbouring cells. Cover every cell\nwith one line to win.", DrawOneLine);
+        Page(content.Transform, 1, "Colours and split cells",
+            "A line may end only on a face of\nits own colour. A split cell is crossed\nstraight through: the line leaves in\nthe colour of the far half.", SplitCells);
+        Page(content.Transform, 2, "Stuck?",
+            "Drag back to undo a step, or press\na cell of your line to cut it there.\nA hint shows the next steps.", Hints);
+
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = view.Rect;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.Inertia = false;
+
+        var barObj = Ui.Panel(parent, "PageBar", Anchor.Bottom, new Vector2(0, bottom), new Vector2(10, 10));
+        var bar = barObj.AddComponent<Scrollbar>();
+        bar.Interactable = false;
+        var snap = barObj.AddComponent<ScrollbarController>();
+        snap.scrollbar = bar;
+        snap.transitionSpeed = 9f;
+
+        var pager = view.GameObject.AddComponent<HowToPlayPager>();
+        pager.scroll = scroll;
+        pager.scrollbar = bar;
+        var dots = new Image[3];
+        for (int i = 0; i < dots.Length; i++)
+            dots[i] = Ui.Image(parent, "Dot" + i, GameArt.LevelNode, Anchor.Bottom, new Vector2((i - 1) * 56, bottom + 178), new Vector2(30, 30), HowToPlayPager.DotOff);
+        pager.dots = dots;
+
+        var arrowColor = Color.FromHex("#3A2F7ACC");
+        var prev = Ui.Button(parent, "Previous", GameArt.RoundButton, GameArt.Icon(Icon.Play), Anchor.Bottom, new Vector2(-300, bottom + 150), new Vector2(120, 120),
+            () => pager.Previous(), arrowColor, shortcut: Key.Left);
+        prev.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, 180);
+        Ui.Button(parent, "Next", GameArt.RoundButton, GameArt.Icon(Icon.Play), Anchor.Bottom, new Vector2(300, bottom + 150), new Vector2(120, 120),
+            () => pager.Next(), arrowColor, shortcut: Key.Right);
+
+        MapScene.TextButton(parent, "Done", doneText, Anchor.Bottom, new Vector2(0, bottom), new Vector2(460, 140), Primary, PrimaryInk, done, Key.Escape);
+        return pager;
+    }
+
+    static void Page(Transform content, int index, string title, string text, Action<Transform> picture)
+    {
+        var page = Ui.Image(content, "Page" + index, GameArt.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, PageHeight), Color.FromHex("#1C1646E0"));
+        Ui.Label(page.Transform, "Title", title, 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
+        var art = Ui.Panel(page.Transform, "Picture", Anchor.Center, new Vector2(0, 105), new Vector2(600, 520));
+        picture(art.Transform);
+        Ui.Label(page.Transform, "Text", text, 50, Anchor.Bottom, new Vector2(0, 70), new Vector2(860, 300), color: InkDim);
+    }
+
+    // Pictures: cells are 150 units, lines 52 thick with round ends.
+
+    const float CellSize = 165f, LineWidth = 56f;
+
+    static Vector2 At(int x, int y, int w, int h) => new((x - (w - 1) / 2f) * CellSize, (y - (h - 1) / 2f) * CellSize);
+
+    static void Tile(Transform parent, Vector2 at, Sprite sprite, Color color) =>
+        Ui.Image(parent, "Tile", sprite, Anchor.Center, at, new Vector2(CellSize, CellSize), color);
+
+    /// <summary>A straight stretch of line from one cell centre to another, with round ends.</summary>
+    static void Stroke(Transform parent, Vector2 a, Vector2 b, Color color)
+    {
+        var d = b - a;
+        float len = d.Length();
+        var img = Ui.Image(parent, "Line", GameArt.SliderFill, Anchor.Center, (a + b) / 2, new Vector2(len + LineWidth, LineWidth), color);
+        img.Type = ImageType.Sliced;
+        img.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg);
+    }
+
+    static void Face(Transform parent, Vector2 at, int face) =>
+        Ui.Image(parent, "Face", GameArt.ShopFace(face), Anchor.Center, at, new Vector2(110, 110)).PreserveAspect = true;
+
+    static void DrawOneLine(Transform p)
+    {
+        var red = Palette.Red;
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 3; x++)
+                Tile(p, At(x, y, 3, 3), x == 0 && y == 0 ? GameArt.StartTile : GameArt.CellTile, x == 0 && y == 0 ? red : Color.white);
+        (int X, int Y)[] path = { (0, 0), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1), (0, 2), (1, 2), (2, 2) };
+        for (int i = 1; i < path.Length; i++) Stroke(p, At(path[i - 1].X, path[i - 1].Y, 3, 3), At(path[i].X, path[i].Y, 3, 3), red);
+        Face(p, At(0, 0, 3, 3), 0);
+        var finger = Ui.Image(p, "Finger", GameArt.Marker, Anchor.Center, At(2, 2, 3, 3), new Vector2(70, 70), new Color(1, 1, 1, 0.9f));
+        finger.GameObject.AddComponent<Pulse>().amount = 0.15f;
+    }
+
+    static void SplitCells(Transform p)
+    {
+        Color red = Palette.Red, blue = Palette.Blue;
+        Tile(p, At(0, 0, 4, 1), GameArt.StartTile, red);
+        Tile(p, At(1, 0, 4, 1), GameArt.CellTile, Color.white);
+        Tile(p, At(2, 0, 4, 1), GameArt.SplitHalf(HalfSide.Left), red);
+        Tile(p, At(2, 0, 4, 1), GameArt.SplitHalf(HalfSide.Right), blue);
+        Tile(p, At(3, 0, 4, 1), GameArt.StartTile, blue);
+        Stroke(p, At(0, 0, 4, 1), At(2, 0, 4, 1) - new Vector2(8, 0), red);
+        Stroke(p, At(2, 0, 4, 1) + new Vector2(8, 0), At(3, 0, 4, 1), blue);
+        Face(p, At(0, 0, 4, 1), 0);
+        Face(p, At(3, 0, 4, 1), 1);
+    }
+
+    static void Hints(Transform p)
+    {
+        var hint = Ui.Image(p, "Hint", GameArt.RoundButton, Anchor.Center, new Vector2(-130, 0), new Vector2(230, 230), Color.FromHex("#3A2F7A"));
+        Ui.Image(hint.Transform, "Icon", GameArt.Icon(Icon.Hint), Anchor.Center, Vector2.Zero, new Vector2(130, 130), Primary);
+        var retry = Ui.Image(p, "Retry", GameArt.RoundButton, Anchor.Center, new Vector2(150, 0), new Vector2(190, 190), Color.FromHex("#3A2F7A"));
+        Ui.Image(retry.Transform, "Icon", GameArt.Icon(Icon.Retry), Anchor.Center, Vector2.Zero, new Vector2(110, 110), Ink);
+    }
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+using Starline.Engine;
+using Starline.Engine.UI;
+using Starline.Game.App;
+using Starline.Game.Map;
+using GameArt = Starline.Game.Art.Art;
+using ArtIcon = Starline.Game.Art.Icon;
+
+namespace Starline.Game.Scenes;
+
+/// <summary>
+/// The map scene: the galaxy's sky behind a winding road of level nodes in a vertical scroll view,
+/// the header with the galaxy's progress slider or name, the bottom bar (emoji shop, map, how to
+/// play), the galaxy-unlocked popup, the lock panel and the loading cover of the first launch.
+/// </summary>
+public static class MapScene
+{
+    /// <summary>What the map is built from: the level count, the galaxies' last levels, the coin levels and the names (one more than the galaxies).</summary>
+    public sealed record Setup(int Levels, IReadOnlyList<int> Checkpoints, IReadOnlyList<int> Coins, IReadOnlyList<string> Names)
+    {
+        public Vector2 Offset { get; init; }
+    }
+
+    public const float Spacing = 250f, Swing = 250f, BottomPad = 290f, BarHeight = 220f;
+    public const string ShopState = "Shop", MapState = "Map";
+
+    static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#B9B3E6");
+    static readonly Color Gold = Color.FromHex("#FFC94D"), GoldInk = Color.FromHex("#4A3200");
+    static readonly Color Accent = Color.FromHex("#7C5CFF"), Primary = Color.FromHex("#FFB547"), PrimaryInk = Color.FromHex("#2A1E00");
+    static readonly Color CardColor = Color.FromHex("#1C1646F5"), BarColor = Color.FromHex("#161036F5");
+
+    public static void Build() => Build(GameContent.Current);
+
+    public static void Build(GameContent content) => Build(content, SetupFor(content));
+
+    /// <summary>The shipped map: every level, the galaxies of galaxies.json, coins where an emoji unlocks.</summary>
+    public static Setup SetupFor(GameContent content) =>
+        new(content.Levels.Count, content.Checkpoints, CoinLevels(content), content.Galaxies.NamesFor(content.Levels.Count));
+
+    /// <summary>Levels whose win unlocks an emoji carry the gift mark; read once per content.</summary>
+    static IReadOnlyList<int> CoinLevels(GameContent content)
+    {
+        if (coinCache is { } c && c.For == content) return c.Levels;
+        var list = new List<int>();
+        try
+        {
+            foreach (var e in Emoji.EmojiCatalogue.Load(content.Directory).Entries)
+                if (e.UnlockAtLevel > 0 && e.UnlockAtLevel <= content.Levels.Count && !list.Contains(e.UnlockAtLevel)) list.Add(e.UnlockAtLevel);
+        }
+        catch (ContentException e) { Debug.LogWarning("The map shows no gift marks: " + e.Message); }
+        coinCache = (content, list);
+        return list;
+    }
+
+    static (GameContent For, IReadOnlyList<int> Levels)? coinCache;
+
+    public static void Build(GameContent content, Setup setup)
+    {
+        if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromHex("#0B0820");
+
+        int n = setup.Checkpoints.Count;
+        var bg = Backgrounds(setup.Names);
+
+        // Sky behind everything; the changer that cross-fades it lives with it.
+        var back = Ui.Canvas("Background", sortingOrder: -10);
+        var backImage = Ui.Image(back.Transform, "BackImage", bg.spritesBG[0], Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var topImage = Ui.Image(back.Transform, "TopImage", bg.spritesBG[0], Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var changer = back.AddComponent<ScrollbarBackGroundChanger>();
+        changer.backimage = backImage;
+        changer.TopImage = topImage;
+
+        var main = Ui.Canvas("MapCanvas").Transform;
+        var uiObj = new GameObject("UIManager");
+        var ui = uiObj.AddComponent<UIManager>();
+
+        // The screens side by side; the bottom bar slides them.
+        var screens = Ui.Panel(main, "Screens", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var shop = Ui.Panel(screens.Transform, "ShopScreen", Anchor.Stretch, new Vector2(-Canvas.ReferenceWidth, 0), Vector2.Zero);
+        BuildShopScreen(shop.Transform);
+        var mapScreen = Ui.Panel(screens.Transform, "MapScreen", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        ui.MapCG = mapScreen.AddComponent<CanvasGroup>();
+        var howTo = Ui.Panel(screens.Transform, "HowToPlayScreen", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        ui.HowToPlayCG = howTo.AddComponent<CanvasGroup>();
+        ui.scrollAnimator = ScreenSlider(screens.GetComponent<RectTransform>()!, ui.stateLength);
+
+        // The map: a scroll view over the whole screen, the road rising from the bottom.
+        var view = Ui.Image(mapScreen.Transform, "MapView", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0), catchesPointer: true);
+        view.GameObject.AddComponent<RectMask>();
+        var mapContent = Ui.Panel(view.Transform, "Content", Anchor.Bottom, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight)).GetComponent<RectTransform>()!;
+        mapContent.AnchorMin = new Vector2(0, 0); mapContent.AnchorMax = new Vector2(1, 0); mapContent.Pivot = new Vector2(0.5f, 0);
+        mapContent.SizeDelta = new Vector2(0, Canvas.ReferenceHeight);
+        var start = Ui.Panel(mapContent.Transform, "MapStart", Anchor.Bottom, Vector2.Zero, new Vector2(10, 10)).GetComponent<RectTransform>()!;
+        var nav = Ui.Image(mapContent.Transform, "Nav", GameArt.ShopFace(0), Anchor.Bottom, Vector2.Zero, new Vector2(118, 118));
+        nav.Rect.Pivot = new Vector2(0.5f, 0);
+        nav.PreserveAspect = true;
+        nav.GameObject.SetActive(false);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = mapContent;
+        scroll.Viewport = view.Rect;
+        scroll.WheelStep = 220f;
+        var scrollbar = Scrollbar(mapScreen.Transform);
+        scroll.VerticalScrollbar = scrollbar;
+        view.GameObject.AddComponent<MapCulling>().content = mapContent;
+
+        changer.scrollbar = scrollbar;
+        changer.scrollView = scroll;
+        for (int i = 0; i < Math.Max(1, n); i++) changer.targetItems.Add(new TargetItem { thisSprite = BGManager.At(bg.spritesBG, i) });
+        changer.targetItems[0].item = start;
+
+        Header(mapScreen.Transform, changer, out var slider, out var galaxyIcon, out var nextIcon, out var percent);
+        // The daily event's button goes here.
+        Ui.Panel(mapScreen.Transform, "EventSlot", Anchor.TopRight, new Vector2(-40, -300), new Vector2(220, 220));
+
+        // How to play, in place of the map; its button leads back to the map tab.
+        Transform? mapTab = null;
+        HowToPlayScene.BuildPages(howTo.Transform, "Got it", () =>
+        {
+            if (mapTab != null) ui.setBCI(mapTab);
+            AudioManager.instance?.PlaySound("SB1");
+            ui.backToMap();
+        }, bottom: BarHeight + 40);
+        howTo.SetActive(false);
+
+        var holders = BottomBar(main, ui);
+
+        var blocker = Ui.Image(main, "Blocker", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0), catchesPointer: true).GameObject;
+        var popup = UnlockPopup(main, setup.Names.Count > 1 ? setup.Names[1] : "");
+        ui.dotLockPanel = LockPanel(main, out ui.details);
+        ui.Loading = LoadingCover(main, bg.spritesBG[0]);
+        Transitions.AddTo();
+
+        // The tabs: the second (the map) starts raised.
+        void Tab(int j, Action go)
+        {
+            var b = holders[j].GameObject.GetComponent<Button>()!;
+            b.OnClick.AddListener(() => { if (!Blocked(ui)) go(); });
+        }
+        Tab(0, () => { ui.backToMap(); ui.setBCI(holders[0]); ui.playScrollAnim(ShopState); });
+        Tab(1, () => { ui.backToMap(); ui.setBCI(holders[1]); ui.playScrollAnim(MapState); });
+        Tab(2, () =>
+        {
+            ui.setBCI(holders[2]);
+            if (ui.scrollAnimator?.CurrentState != MapState) ui.playScrollAnim(MapState);
+            else AudioManager.instance?.PlaySound("SB1");
+            if (!ui.ShowingHowToPlay) ui.gotoHowToPlay();
+        });
+        mapTab = holders[1];
+
+        // The map manager comes last: it builds the road and needs everything above.
+        var mm = new GameObject("MapManager").AddComponent<MapManager>();
+        mm.HowManyLvl = setup.Levels;
+        foreach (var c in setup.Checkpoints) mm.checkPoints.Add(new checkPoints(c));
+        mm.coinsLevel.AddRange(setup.Coins);
+        mm.mapPiece = ChunkTemplate(MapManager.NodesPerChunk(setup.Levels, n));
+        mm.mapContent = mapContent;
+        mm.Vscrollbar = scrollbar;
+        mm.mapScrollRect = scroll;
+        mm.groundChanger = changer;
+        mm.blocker = blocker;
+        mm.Nav = nav;
+        mm.popUpMapUnlock = popup;
+        mm.offset = setup.Offset;
+        mm.mapSlider = slider;
+        mm.onGalaxyImage = galaxyIcon;
+        mm.nextGalaxyImage = nextIcon;
+        mm.pertext = percent;
+        mm.bottomMargin = BottomPad;
+        mm.topMargin = 520;
+    }
+
+    /// <summary>The reveal, the loading cover or a scene change holds the bar still.</summary>
+    static bool Blocked(UIManager ui) =>
+        MapManager.instance?.blocker?.ActiveSelf == true || ui.Loading?.ActiveSelf == true || AnimCanvas.Instance?.animator?.IsPlaying == true;
+
+    /// <summary>The map scene's background manager: every galaxy's sky, blurred sky, icon and name.</summary>
+    public static BGManager Backgrounds(IReadOnlyList<string> names)
+    {
+        var bg = new GameObject("BGManager").AddComponent<BGManager>();
+        for (int i = 0; i < names.Count; i++)
+        {
+            bg.spritesBG.Add(GameArt.Sky(i));
+            bg.spritesBGBlur.Add(GameArt.SkyBlur(i));
+            bg.Icons.Add(GameArt.GalaxyIcon(i));
+            bg.planetNames.Add(names[i]);
+        }
+        return bg;
+    }
+
+    // Screens.
+
+    /// <summary>Two poses of the screen strip: the shop in view, or the map in view.</summary>
+    static Animator ScreenSlider(RectTransform strip, float length)
+    {
+        var animator = strip.GameObject.AddComponent<Animator>();
+        AnimState Pose(string name, float x) => new(name, length, (_, w) =>
+        {
+            // Each pose pulls the strip toward itself by its weight: a cross-fade slides between them.
+            float k = w * w * (3 - 2 * w);
+            var p = strip.AnchoredPosition;
+            strip.AnchoredPosition = new Vector2(p.X + (x - p.X) * k, p.Y);
+        });
+        animator.AddState(Pose(ShopState, Canvas.ReferenceWidth)).AddState(Pose(MapState, 0));
+        animator.Play(MapState);
+        return animator;
+    }
+
+    /// <summary>Until the shop is built, its screen shows its title.</summary>
+    static void BuildShopScreen(Transform screen)
+    {
+        Ui.Label(screen, "Title", "Emoji", 110, Anchor.Top, new Vector2(0, -120), new Vector2(900, 150), color: Ink);
+        Ui.Label(screen, "Subtitle", "Your collection of faces", 52, Anchor.Top, new Vector2(0, -260), new Vector2(900, 80), color: InkDim);
+    }
+
+    static Scrollbar Scrollbar(Transform parent)
+    {
+        var track = Ui.Image(parent, "Scrollbar", GameArt.SliderTrack, Anchor.Right, new Vector2(-14, -40), new Vector2(14, 1180), new Color(1, 1, 1, 0.08f));
+        track.Type = ImageType.Simple;
+        var handle = Ui.Image(track.Transform, "Handle", GameArt.SliderFill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(1, 1, 1, 0.35f));
+        handle.Type = ImageType.Simple;
+        var bar = track.GameObject.AddComponent<Scrollbar>();
+        bar.HandleRect = handle.Rect;
+        bar.Interactable = false;
+        return bar;
+    }
+
+    static void Header(Transform screen, ScrollbarBackGroundChanger changer, out Slider slider, out Image galaxyIcon, out Image nextIcon, out Text percent)
+    {
+        var card = Ui.Image(screen, "Header", GameArt.Card, Anchor.Top, new Vector2(0, -30), new Vector2(1010, 250), CardColor);
+        var group = Ui.Panel(card.Transform, "SliderGroup", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        galaxyIcon = Ui.Image(group.Transform, "GalaxyIcon", null, Anchor.Left, new Vector2(36, 0), new Vector2(176, 176));
+        galaxyIcon.PreserveAspect = true;
+        var name = Ui.Label(group.Transform, "Name", "", 54, Anchor.Center, new Vector2(-10, 42), new Vector2(560, 74), color: Ink);
+        var track = Ui.Image(group.Transform, "Track", GameArt.SliderTrack, Anchor.Center, new Vector2(-60, -34), new Vector2(440, 56), new Color(0.05f, 0.03f, 0.16f, 0.75f));
+        var fill = Ui.Image(track.Transform, "Fill", GameArt.SliderFill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Primary);
+        slider = track.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill.Rect;
+        slider.WholeNumbers = true;
+        percent = Ui.Label(group.Transform, "Count", "0/0", 42, Anchor.Center, new Vector2(235, -34), new Vector2(130, 60), color: Ink);
+        nextIcon = Ui.Image(group.Transform, "NextGalaxy", GameArt.Gift, Anchor.Right, new Vector2(-40, 4), new Vector2(140, 140));
+        nextIcon.PreserveAspect = true;
+
+        var galaxyName = Ui.Label(card.Transform, "GalaxyName", "", 80, Anchor.Stretch, new Vector2(0, 16), new Vector2(-120, -110), color: Ink);
+        Ui.Label(galaxyName.Transform, "Hint", "Scroll back to your level", 38, Anchor.Bottom, new Vector2(0, -44), new Vector2(800, 56), color: InkDim);
+        galaxyName.GameObject.SetActive(false);
+
+        changer.MapSliderParent = group;
+        changer.Showname = new[] { galaxyName, name };
+    }
+
+    static Transform[] BottomBar(Transform main, UIManager ui)
+    {
+        var bar = Ui.Image(main, "BottomBar", GameArt.Card, Anchor.Bottom, new Vector2(0, -40), new Vector2(1120, BarHeight + 40 + 30), BarColor, catchesPointer: true);
+        var highlight = Ui.Image(bar.Transform, "Highlight", GameArt.Button, Anchor.Bottom, new Vector2(0, 40 + BarHeight / 2), new Vector2(300, 190), new Color(1, 1, 1, 0.07f));
+        highlight.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        Ui.Image(highlight.Transform, "Disc", GameArt.RoundButton, Anchor.Center, new Vector2(0, UIManager.Raise), new Vector2(168, 168), Accent);
+        ui.BottomControllerImage = highlight;
+
+        (string Label, Sprite Icon)[] tabs = { ("Emoji", GameArt.ShopFace(0)), ("Map", GameArt.Icon(ArtIcon.Map)), ("Help", GameArt.Icon(ArtIcon.HowToPlay)) };
+        var holders = new Transform[tabs.Length];
+        var buttons = new GameObject[tabs.Length];
+        for (int j = 0; j < tabs.Length; j++)
+        {
+            float x = (j - 1) * 350f;
+            var holder = Ui.Image(bar.Transform, tabs[j].Label + "Tab", null, Anchor.Bottom, new Vector2(x, 40 + BarHeight / 2), new Vector2(330, BarHeight), new Color(0, 0, 0, 0), catchesPointer: true);
+            holder.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            holder.GameObject.AddComponent<Button>().TargetGraphic = holder;
+            var icon = Ui.Image(holder.Transform, tabs[j].Label + "Button", tabs[j].Icon, Anchor.Center, Vector2.Zero, new Vector2(112, 112));
+            icon.PreserveAspect = true;
+            var label = Ui.Label(icon.Transform, "Label", tabs[j].Label, 40, Anchor.Center, new Vector2(0, -112), new Vector2(300, 56), color: Ink);
+            bool selected = j == 1;
+            icon.Rect.AnchoredPosition = new Vector2(0, selected ? UIManager.Raise : 0);
+            label.Transform.LocalScale = selected ? Vector3.One : Vector3.Zero;
+            holders[j] = holder.Transform;
+            buttons[j] = icon.GameObject;
+        }
+        // Esc from the shop or from how to play goes back to the map.
+        holders[1].GameObject.GetComponent<Button>()!.Shortcut = Key.Escape;
+        highlight.Rect.AnchoredPosition = new Vector2(0, 40 + BarHeight / 2);
+        ui.BottomButtons = buttons;
+        return holders;
+    }
+
+    static GameObject UnlockPopup(Transform main, string galaxyName)
+    {
+        var root = Ui.Image(main, "MapUnlocked", GameArt.Card, Anchor.Center, new Vector2(0, 60), new Vector2(880, 1040), Color.FromHex("#221B4DF5"), catchesPointer: true);
+        Ui.Label(root.Transform, "Title", "New galaxy!", 96, Anchor.Top, new Vector2(0, -70), new Vector2(780, 130), color: Ink);
+        var icon = Ui.Image(root.Transform, "Icon", null, Anchor.Center, new Vector2(0, 95), new Vector2(360, 360));
+        icon.PreserveAspect = true;
+        Ui.Label(root.Transform, "Name", galaxyName, 72, Anchor.Center, new Vector2(0, -150), new Vector2(780, 100), color: Primary);
+        Ui.Label(root.Transform, "Unlocked", "is now open", 48, Anchor.Center, new Vector2(0, -225), new Vector2(780, 70), color: InkDim);
+        var popup = root.GameObject.AddComponent<MapUnlocked>();
+        popup.image = icon;
+        popup.okButton = TextButton(root.Transform, "OK", "Let's go", Anchor.Bottom, new Vector2(0, 70), new Vector2(480, 150), Primary, PrimaryInk, () => popup.OKBut(), Key.Enter);
+        root.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    static GameObject LockPanel(Transform main, out Text? details)
+    {
+        var root = Ui.Image(main, "DotLockPanel", GameArt.Card, Anchor.Center, new Vector2(0, 40), new Vector2(860, 560), Color.FromHex("#221B4DF5"), catchesPointer: true);
+        var group = root.GameObject.AddComponent<CanvasGroup>();
+        var menu = root.GameObject.AddComponent<MenuManager>();
+        menu.canvasGroup = group;
+        Ui.Image(root.Transform, "Lock", GameArt.Icon(ArtIcon.Lock), Anchor.Top, new Vector2(0, -60), new Vector2(130, 130), Primary);
+        details = Ui.Label(root.Transform, "Details", "", 56, Anchor.Center, new Vector2(0, -20), new Vector2(740, 90), color: Ink);
+        TextButton(root.Transform, "Close", "OK", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape);
+        root.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    static GameObject LoadingCover(Transform main, Sprite sky)
+    {
+        var cover = Ui.Image(main, "Loading", sky, Anchor.Stretch, Vector2.Zero, Vector2.Zero, catchesPointer: true);
+        Ui.Image(cover.Transform, "Star", GameArt.Icon(ArtIcon.Star), Anchor.Center, new Vector2(0, 200), new Vector2(200, 200), Color.FromHex("#FFD27A"));
+        Ui.Label(cover.Transform, "Title", "Starline", 150, Anchor.Center, new Vector2(0, 0), new Vector2(900, 190), color: Ink);
+        Ui.Label(cover.Transform, "Loading", "Loading…", 52, Anchor.Center, new Vector2(0, -140), new Vector2(700, 80), color: InkDim);
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    public static Button TextButton(Transform parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color color, Color textColor, Action onClick, Key key = Key.None)
+    {
+        var b = Ui.Button(parent, name, GameArt.Button, null, anchor, pos, size, onClick, color, shortcut: key);
+        var label = Ui.Label(b.Transform, "Label", text, size.Y * 0.4f, Anchor.Stretch, new Vector2(0, 6), Vector2.Zero, color: textColor);
+        label.Shadow = false;
+        return b;
+    }
+
+    // The road.
+
+    /// <summary>The road's sideways swing at node <paramref name="j"/> of a chunk of <paramref name="count"/> nodes: one full wave per chunk.</summary>
+    public static float Wind(int j, int count) => Swing * MathF.Sin(2 * MathF.PI * j / count);
+
+    /// <summary>A chunk of <paramref name="count"/> nodes rising up the map, with the road's dots under them.</summary>
+    public static Template ChunkTemplate(int count) => new("MapPiece", () =>
+    {
+        var chunk = new GameObject("MapPiece");
+        Ui.Rect(chunk, Anchor.Bottom, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, count * Spacing));
+        var road = Ui.Panel(chunk.Transform, "Road", Anchor.Stretch, Vector2.Zero, Vector2.Zero).Transform;
+        var map = chunk.AddComponent<MapPiece>();
+        map.pieces = new piece[count];
+        for (int j = 0; j < count; j++)
+        {
+            var at = new Vector2(Wind(j, count), (j + 0.5f) * Spacing);
+            var from = new Vector2(Wind(j - 1 + count, count), (j - 0.5f) * Spacing);
+            map.pieces[j] = Node(chunk.Transform, road, j, at, from);
+        }
+        return chunk;
+    });
+
+    static readonly float[] DotsAt = { 0.34f, 0.5f, 0.66f };
+
+    static piece Node(Transform chunk, Transform road, int j, Vector2 at, Vector2 from)
+    {
+        var hit = Ui.Image(chunk, "Node " + j, null, Anchor.Bottom, at, new Vector2(200, 200), new Color(0, 0, 0, 0), catchesPointer: true);
+        hit.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        var node = hit.GameObject;
+        var p = node.AddComponent<piece>();
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.OnClick.AddListener(() =>
+        {
+            p.Transform.LocalScale = Vector3.One;
+            p.Transform.PunchScale(new Vector3(-0.12f, -0.12f, 0), 0.25f, 4, 0.4f);
+            p.LoadNextScene();
+        });
+        p.lvlButton = button;
+
+        // 0: where the navigator marker stands (its child 1).
+        var stand = Ui.Panel(node.Transform, "Stand", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
+        Ui.Panel(stand.Transform, "Base", Anchor.Center, Vector2.Zero, new Vector2(10, 10));
+        Ui.Panel(stand.Transform, "NavAnchor", Anchor.Center, new Vector2(0, 72), new Vector2(10, 10));
+
+        // 1: the current level: a breathing glow, a bright disc and the player's face above it.
+        var current = Ui.Panel(node.Transform, "Current", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
+        Ui.Image(current.Transform, "Glow", GameArt.Particle, Anchor.Center, Vector2.Zero, new Vector2(290, 290), new Color(0.62f, 0.93f, 1f, 0.6f))
+            .GameObject.AddComponent<Pulse>();
+        Ui.Image(current.Transform, "Disc", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(184, 184), Color.white);
+        var curText = NodeLabel(current.Transform, 66, Color.FromHex("#4A2FB0"));
+        var face = Ui.Image(current.Transform, "Face", GameArt.ShopFace(0), Anchor.Center, new Vector2(0, 72), new Vector2(118, 118));
+        face.Rect.Pivot = new Vector2(0.5f, 0);
+        face.PreserveAspect = true;
+        face.GameObject.AddComponent<Bob>();
+
+        // 2: a played level.
+        var previous = Ui.Panel(node.Transform, "Previous", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
+        Ui.Image(previous.Transform, "Disc", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(156, 156), Gold);
+        var prevText = NodeLabel(previous.Transform, 56, GoldInk);
+
+        // 3: a level not reached yet.
+        var upcoming = Ui.Panel(node.Transform, "Upcoming", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
+        Ui.Image(upcoming.Transform, "Disc", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(144, 144), Color.FromHex("#6F66B8D0"));
+        var upText = NodeLabel(upcoming.Transform, 52, Color.FromHex("#E4E0FFB0"));
+
+        // 4: a galaxy node: the galaxy it opens into, its name and a lock.
+        var galaxy = Ui.Panel(node.Transform, "Galaxy", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
+        Ui.Image(galaxy.Transform, "Halo", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(262, 262), new Color(1, 1, 1, 0.10f));
+        var galaxyImage = Ui.Image(galaxy.Transform, "Icon", GameArt.GalaxyIcon(0), Anchor.Center, Vector2.Zero, new Vector2(230, 230));
+        galaxyImage.PreserveAspect = true;
+        var galaxyText = Ui.Label(galaxy.Transform, "Name", "Beyond the Stars", 46, Anchor.Center, new Vector2(0, -150), new Vector2(520, 64), color: Ink);
+        var lockBadge = Ui.Image(galaxy.Transform, "Lock", GameArt.RoundButton, Anchor.Center, new Vector2(78, -70), new Vector2(96, 96), Color.FromHex("#2B2266"));
+        Ui.Image(lockBadge.Transform, "Icon", GameArt.Icon(ArtIcon.Lock), Anchor.Center, new Vector2(0, 4), new Vector2(54, 54), Ink);
+
+        // 5: shown when the node becomes current at the end of the first-galaxy reveal.
+        var arrived = Ui.Panel(node.Transform, "Arrived", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
+        Ui.Image(arrived.Transform, "Ring", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(200, 200), new Color(1f, 0.84f, 0.45f, 0.85f))
+            .GameObject.AddComponent<Burst>();
+        arrived.SetActive(false);
+
+        // 6: the gift mark of a level that unlocks an emoji.
+        var coin = Ui.Image(node.Transform, "Coin", GameArt.Gift, Anchor.Center, new Vector2(66, 58), new Vector2(76, 76));
+        coin.PreserveAspect = true;
+
+        // The road into this node, under every node of the chunk.
+        var dots = new Image[DotsAt.Length];
+        for (int d = 0; d < dots.Length; d++)
+        {
+            var pos = Vector2.Lerp(from, at, DotsAt[d]);
+            dots[d] = Ui.Image(road, $"Dot {j}.{d}", GameArt.LevelNode, Anchor.Bottom, pos, new Vector2(26, 26), piece.TrailDim);
+            dots[d].Rect.Pivot = new Vector2(0.5f, 0.5f);
+        }
+
+        // Every look starts hidden: only the one a node shows ever wakes its widgets.
+        foreach (var look in new[] { current, previous, upcoming, galaxy, coin.GameObject }) look.SetActive(false);
+        p.current = current;
+        p.previous = previous;
+        p.upcoming = upcoming;
+        p.milkyWay = galaxy;
+        p.coin = coin.GameObject;
+        p.lvlText = new[] { curText, prevText, upText };
+        p.milkyImage = galaxyImage;
+        p.milkyLock = lockBadge.GameObject;
+        p.milkyText = galaxyText;
+        p.trail = dots;
+        return p;
+    }
+
+    static Text NodeLabel(Transform parent, float size, Color color)
+    {
+        var t = Ui.Label(parent, "Number", "", size, Anchor.Center, new Vector2(0, 2), new Vector2(150, 90), color: color);
+        t.Shadow = false;
+        return t;
+    }
+}
