@@ -41,6 +41,13 @@ public sealed class DesktopHost : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>
+    /// Keeps the window open between runs of hosts in one process (test processes run many): opening
+    /// the window library's window again after closing it does not always succeed on every system.
+    /// </summary>
+    public static bool KeepWindowBetweenRuns { get; set; }
+    static bool windowOpen;
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
     /// <summary>Whether the screenshot asked for was written.</summary>
@@ -59,9 +66,18 @@ public sealed class DesktopHost : IDisposable
         if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
         ran = true;
 
-        RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
-        if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
+        if (windowOpen)
+        {
+            RL.SetWindowSize(options.WindowWidth, options.WindowHeight);
+            RL.SetWindowTitle(options.Title);
+        }
+        else
+        {
+            RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+            RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+            if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
+            windowOpen = true;
+        }
         FontSet? fonts = null;
         FrameRenderer? renderer = null;
         try
@@ -82,7 +98,11 @@ public sealed class DesktopHost : IDisposable
             renderer?.Dispose();
             fonts?.Dispose();
             if (fullScreen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
-            RL.CloseWindow();
+            if (!KeepWindowBetweenRuns)
+            {
+                RL.CloseWindow();
+                windowOpen = false;
+            }
         }
         return options.ScreenshotPath == null || ScreenshotSaved;
     }

@@ -18,10 +18,14 @@ public static class Display
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return NoDisplay;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed";
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)
+            || !NativeLibrary.TryGetExport(x11, "XInitThreads", out var initThreads))
             return "the X11 library (libX11.so.6) cannot be used";
         unsafe
         {
+            // Xlib must be made thread-safe before its first call when more than one thread may use it
+            // (test runners do); the window library calls this too, but only after our probe.
+            ((delegate* unmanaged<int>)initThreads)();
             nint display = ((delegate* unmanaged<nint, nint>)open)(0);
             if (display == 0) return $"the display '{name}' cannot be opened";
             ((delegate* unmanaged<nint, int>)close)(display);

@@ -36,6 +36,8 @@ public static class WindowLock
 {
     public static IDisposable Acquire()
     {
+        // One window serves every window test of the process.
+        DesktopHost.KeepWindowBetweenRuns = true;
         var path = Path.Combine(Path.GetTempPath(), "starline-real-window.lock");
         var until = DateTime.UtcNow.AddMinutes(2);
         while (true)
