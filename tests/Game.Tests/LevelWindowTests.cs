@@ -1,12 +1,12 @@
 using System.Numerics;
 using Starline.Engine;
-using Starline.Engine.Desktop;
+
 using Starline.Game.App;
 using Starline.Game.Board;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
 using Starline.Testing;
-using RL = Raylib_cs.Raylib;
+
 
 namespace Starline.Game.Tests;
 
@@ -38,65 +38,42 @@ public class LevelWindowTests
     public void A_line_drawn_through_a_split_cell_shows_both_colours_in_the_window()
     {
         var board = Boards.Parse(new[] { "r.0..b" }, new[] { "lr red blue" });
-        var shipped = GameContent.Load(RepoPaths.Content);
-        GameStatics.Reset();
-        GameContent.Current = shipped with { Levels = new[] { board } };
-        var dir = Path.Combine(Path.GetTempPath(), "starline-level-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var shotPath = Path.Combine(dir, "level.png");
         var input = new ScriptedInput();
-        var hub = new LogHub();
-        Vector2[] centres;
-        try
-        {
-            using var windowLock = WindowLock.Acquire();
-            using (var host = new DesktopHost(new DesktopHostOptions
+        Vector2[] centres = Array.Empty<Vector2>();
+        using var window = new GameWindow(GameContent.Load(RepoPaths.Content) with { Levels = new[] { board } }, new MemoryStore(),
+            Scenes.Scenes.Level, frames: 110, input,
+            build: () =>
             {
-                DataDir = dir, Store = new MemoryStore(), Log = hub, Input = input, FrameLimit = 110, ScreenshotPath = shotPath,
-            }))
+                LevelScene.Build();
+                var script = new GameObject("Script").AddComponent<PointerScript>();
+                script.Input = input;
+                script.Path = new[] { (0, 0), (1, 0), (2, 0), (3, 0) };
+            },
+            inspect: _ =>
             {
-                Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-                host.Runtime.Scenes.Register(99, () =>
-                {
-                    LevelScene.Build();
-                    var script = new GameObject("Script").AddComponent<PointerScript>();
-                    script.Input = input;
-                    script.Path = new[] { (0, 0), (1, 0), (2, 0), (3, 0) };
-                });
-                Assert.True(host.Run(99));
                 Assert.Equal(4, Input.ControllerInput.instance!.allLineCreated.Count);
                 var cam = Camera.main!;
                 centres = Enumerable.Range(0, 6).Select(x => cam.WorldToScreenPoint(GridManager.instance!.allGrids.First(g => g.Name == $"Cell {x},0").Transform.Position)).ToArray();
-            }
-            var shot = RL.LoadImage(shotPath);
-            try
-            {
-                float cell = centres[1].X - centres[0].X;
-                Color At(Vector2 p) { var c = RL.GetImageColor(shot, (int)p.X, (int)p.Y); return Color.FromBytes(c.R, c.G, c.B); }
-                var red = LineColors.Get(0); var blue = LineColors.Get(1);
-                void Near(Color want, Vector2 p, string what)
-                {
-                    var c = At(p);
-                    float d = MathF.Abs(c.r - want.r) + MathF.Abs(c.g - want.g) + MathF.Abs(c.b - want.b);
-                    Assert.True(d < 0.45f, $"{what} at {p}: expected about {want}, got {c}");
-                }
-                float dy = cell * 0.3f;   // off the line's axis, where the tiles and halves show
-                // The red line runs from the start cell into the split cell's red half...
-                Near(red, (centres[0] + centres[1]) / 2 + new Vector2(cell * 0.25f, 0), "the red segment");
-                Near(red, centres[2] + new Vector2(-cell * 0.25f, -dy), "the split cell's left half");
-                // ...and leaves through its blue half as a blue line.
-                Near(blue, centres[2] + new Vector2(cell * 0.25f, -dy), "the split cell's right half");
-                Near(blue, centres[3] + new Vector2(-cell * 0.3f, 0), "the blue segment");
-                // The cell after the line's end is still a plain light tile.
-                var tile = At(centres[4] + new Vector2(cell * 0.3f, -dy));
-                Assert.True(tile.r > 0.75f && tile.g > 0.75f && tile.b > 0.8f, $"plain tile looks {tile}");
-            }
-            finally { RL.UnloadImage(shot); }
-        }
-        finally
+            });
+
+        float cell = centres[1].X - centres[0].X;
+        Color At(Vector2 p) => window.At(p);
+        var red = LineColors.Get(0); var blue = LineColors.Get(1);
+        void Near(Color want, Vector2 p, string what)
         {
-            GameStatics.Reset();
-            Directory.Delete(dir, true);
+            var c = At(p);
+            float d = MathF.Abs(c.r - want.r) + MathF.Abs(c.g - want.g) + MathF.Abs(c.b - want.b);
+            Assert.True(d < 0.45f, $"{what} at {p}: expected about {want}, got {c}");
         }
+        float dy = cell * 0.3f;   // off the line's axis, where the tiles and halves show
+        // The red line runs from the start cell into the split cell's red half...
+        Near(red, (centres[0] + centres[1]) / 2 + new Vector2(cell * 0.25f, 0), "the red segment");
+        Near(red, centres[2] + new Vector2(-cell * 0.25f, -dy), "the split cell's left half");
+        // ...and leaves through its blue half as a blue line.
+        Near(blue, centres[2] + new Vector2(cell * 0.25f, -dy), "the split cell's right half");
+        Near(blue, centres[3] + new Vector2(-cell * 0.3f, 0), "the blue segment");
+        // The cell after the line's end is still a plain light tile.
+        var tile = At(centres[4] + new Vector2(cell * 0.3f, -dy));
+        Assert.True(tile.r > 0.75f && tile.g > 0.75f && tile.b > 0.8f, $"plain tile looks {tile}");
     }
 }
