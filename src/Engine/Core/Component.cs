@@ -25,7 +25,7 @@ namespace Starline.Engine;
 public abstract class Component
 {
     bool enabledFlag = true;
-    internal bool created, enabledNow, started, destroyed, destroyQueued, inBuildQueue;
+    internal bool created, enabledNow, started, destroyed, destroyQueued, inBuildQueue, inPendingStart;
     internal int updateSlot = -1;
 
     public GameObject GameObject { get; internal set; } = null!;

@@ -124,11 +124,15 @@ public sealed class Runtime : IDisposable
         Refresh(c);
     }
 
+    // Lists reused by RefreshTree; a stack of them, as lifecycle calls may activate other objects.
+    readonly Stack<List<Component>> treeLists = new();
+
     internal void RefreshTree(GameObject obj)
     {
-        var list = new List<Component>();
+        var list = treeLists.Count > 0 ? treeLists.Pop() : new List<Component>();
         CollectTree(obj, list);
-        foreach (var c in list) Refresh(c);
+        try { foreach (var c in list) Refresh(c); }
+        finally { list.Clear(); treeLists.Push(list); }
     }
 
     static void CollectTree(GameObject obj, List<Component> into)
@@ -153,7 +157,7 @@ public sealed class Runtime : IDisposable
         if (target && !c.enabledNow)
         {
             c.enabledNow = true;
-            if (!c.started) pendingStart.Add(c);
+            if (!c.started && !c.inPendingStart) { c.inPendingStart = true; pendingStart.Add(c); }
             if (c.updateSlot < 0 && c.WantsUpdate) { c.updateSlot = 1; updateList.Add(c); }
             c.OnEnable();
         }
@@ -165,6 +169,11 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts every enabled component that has not started yet, in the order they were enabled. Those
+    /// enabled by a start are started in the same call; one disabled before its start leaves the list
+    /// and joins it again when it is enabled.
+    /// </summary>
     internal void RunPendingStarts()
     {
         while (pendingStart.Count > 0)
@@ -174,14 +183,11 @@ public sealed class Runtime : IDisposable
             pendingStart.Clear();
             foreach (var c in startBuffer)
             {
-                if (c.started || c.destroyed || !c.enabledNow) { if (!c.started && !c.destroyed) pendingStart.Add(c); continue; }
+                c.inPendingStart = false;
+                if (c.started || c.destroyed || !c.enabledNow) continue;
                 c.started = true;
                 c.OnStart();
             }
-            // Disabled components keep waiting for their start; stop if only those are left.
-            bool anyReady = false;
-            foreach (var c in pendingStart) if (c.enabledNow && !c.started) { anyReady = true; break; }
-            if (!anyReady) break;
         }
         startBuffer.Clear();
     }
@@ -268,7 +274,6 @@ public sealed class Runtime : IDisposable
         c.destroyed = true;
         Scheduler.CancelAllFor(c);
         if (c.updateSlot >= 0) updateListDirty = true;
-        pendingStart.Remove(c);
         if (wasCreated) c.OnDestroy();
     }
 
