@@ -309,7 +309,8 @@ public class MapBuildTests(ITestOutputHelper output)
         long before = GC.GetAllocatedBytesForCurrentThread();
         w.Host.Frames(120);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"120 idle frames allocated {bytes} bytes");
+        // The daily event's countdown writes one short new text each second; nothing else may allocate.
+        Assert.True(bytes <= 2 * 48, $"120 idle frames allocated {bytes} bytes");
     }
 
     [Fact]

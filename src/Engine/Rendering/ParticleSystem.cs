@@ -35,9 +35,16 @@ public sealed class ParticleSystem : Component
     public float SpawnRadius { get; set; }
     public bool PlayOnEnable { get; set; }
     public bool IsPlaying { get; private set; }
-    public int Capacity { get => particles.Length; set => particles = new Particle[Math.Max(1, value)]; }
+    /// <summary>The most particles alive at once; setting it clears the live ones.</summary>
+    public int Capacity
+    {
+        get => particles.Length;
+        set { particles = new Particle[Math.Max(0, value)]; AliveCount = 0; }
+    }
     public int AliveCount { get; private set; }
     public ReadOnlySpan<Particle> Alive => particles.AsSpan(0, AliveCount);
+    /// <summary>The live particles, writable in place (for effects that recolour them).</summary>
+    public Span<Particle> AliveMutable => particles.AsSpan(0, AliveCount);
     public int PlayCount { get; private set; }
 
     protected internal override void OnEnable() { if (PlayOnEnable) Play(); }

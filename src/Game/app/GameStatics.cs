@@ -29,5 +29,6 @@ public static class GameStatics
         AnimCanvas.Instance = null;
         MapManager.instance = null;
         UIManager.instance = null;
+        Editor.levelDesign.instance = null;
     }
 }

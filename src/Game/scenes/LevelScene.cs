@@ -30,7 +30,7 @@ public static class LevelScene
         // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
         Analytics.AnalyticsStartup.Create();
-        EnsureBackgrounds(content);
+        MapScene.Backgrounds(content.Galaxies.NamesFor(content.Levels.Count));
 
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
@@ -57,6 +57,7 @@ public static class LevelScene
         fx.SizeMin = 0.12f; fx.SizeMax = 0.32f;
         fx.StartColor = Color.FromHex("#FFE27A");
         fx.StartColor2 = Color.FromHex("#8FD3FF");
+        fx.GameObject.AddComponent<CopyStartColor>();
 
         // Background behind the world.
         var back = Ui.Canvas("Background", sortingOrder: -10);
@@ -119,21 +120,5 @@ public static class LevelScene
 
         WinPanels.Build(hud.Transform, cm);
         Transitions.AddTo();
-    }
-
-    /// <summary>The scene's background manager with every galaxy's pictures (made once, cached) and names.</summary>
-    public static void EnsureBackgrounds(GameContent content)
-    {
-        var obj = new GameObject("BGManager");
-        var bg = obj.AddComponent<BGManager>();
-        // One entry per galaxy, plus the one past the last galaxy.
-        var names = content.Galaxies.NamesFor(content.Levels.Count);
-        for (int i = 0; i < names.Count; i++)
-        {
-            bg.spritesBG.Add(Looks.Sky(i));
-            bg.spritesBGBlur.Add(Looks.SkyBlur(i));
-            bg.Icons.Add(Looks.GalaxyIcon(i));
-            bg.planetNames.Add(names[i]);
-        }
     }
 }

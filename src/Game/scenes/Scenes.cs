@@ -14,5 +14,7 @@ public static class Scenes
         scenes.Register(Level, LevelScene.Build);
         scenes.Register(Event, LevelScene.BuildEvent);
         scenes.Register(HowToPlay, HowToPlayScene.Build);
+        scenes.Register(Tutorial, TutorialScene.Build);
+        scenes.Register(Editor, EditorScene.Build);
     }
 }

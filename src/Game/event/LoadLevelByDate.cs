@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Globalization;
+using Starline.Engine;
+using Starline.Engine.UI;
+using Starline.Game.App;
+
+namespace Starline.Game.DailyEvent;
+
+/// <summary>
+/// The daily event button: offers one event level per calendar day, shows whether today's is done,
+/// and counts down to the next local midnight, when a new day's event opens.
+/// </summary>
+public sealed class LoadLevelByDate : Component
+{
+    /// <summary>One entry per event level; only the count is used (at least one).</summary>
+    public int[] levels = new int[1];
+    public Text? countdownText;
+    int levelIndex;
+    bool completedLevels;
+    public Text? playButtonText;
+    public Button? playButton;
+
+    /// <summary>Shown while today's event is open, and once it is completed; either may be left unset.</summary>
+    public GameObject? openLook, completedLook;
+
+    /// <summary>The event's index is a fixed number wrapped into the list, not the day of the year.</summary>
+    public const int EventNumber = 33;
+    public const string PlayLabel = " PLAY EVENT", CompletedLabel = "COMPLETED";
+
+    static readonly Wait OneSecond = Wait.Seconds(1f);
+
+    public int LevelIndex => levelIndex;
+    public bool Completed => completedLevels;
+
+    protected override void OnStart()
+    {
+        completedLevels = Prefs.GetInt(SaveKeys.CompletedLevel, 0) == 1;
+        var now = Clock.Now;
+        int today = now.DayOfYear;
+        Debug.Log("currentDayOfYear : " + today.ToString(CultureInfo.InvariantCulture));
+        int previous = Prefs.GetInt(SaveKeys.CurrentDayOfYear, -1);
+        Debug.Log("previousDayOfYear : " + previous.ToString(CultureInfo.InvariantCulture));
+        if (previous != today)
+        {
+            completedLevels = false;
+            Prefs.SetInt(SaveKeys.CompletedLevel, 0);
+        }
+        Debug.Log("completedLevels : " + (completedLevels ? "True" : "False"));
+        ShowState();
+        Prefs.SetInt(SaveKeys.CurrentDayOfYear, today);
+
+        var target = Clock.Now.Date.AddDays(1);
+        levelIndex = IndexFor(levels.Length);
+        StartRoutine(Countdown(target - Clock.Now));
+    }
+
+    /// <summary>The event level offered with <paramref name="count"/> event levels.</summary>
+    public static int IndexFor(int count) => count <= 0 ? 0 : EventNumber % count;
+
+    void ShowState()
+    {
+        if (playButton != null) playButton.Interactable = !completedLevels;
+        if (playButtonText != null) playButtonText.Value = completedLevels ? CompletedLabel : PlayLabel;
+        openLook?.SetActive(!completedLevels);
+        completedLook?.SetActive(completedLevels);
+    }
+
+    /// <summary>The play button: remembers which event level to show and opens the event scene at once.</summary>
+    public void playThisEvent()
+    {
+        Prefs.SetInt(SaveKeys.EventInt, levelIndex);
+        SceneManager.LoadScene(Scenes.Scenes.Event);
+    }
+
+    /// <summary>Shows the time left, one second less each second of game time, until it runs out.</summary>
+    IEnumerator Countdown(TimeSpan timeUntilNextLevel)
+    {
+        var remaining = timeUntilNextLevel;
+        while (remaining > TimeSpan.Zero)
+        {
+            if (countdownText != null) countdownText.Value = Format(remaining);
+            yield return OneSecond;
+            remaining -= TimeSpan.FromSeconds(1);
+        }
+    }
+
+    /// <summary>Hours (without whole days), minutes and seconds, two digits each: "hh:mm:ss".</summary>
+    public static string Format(TimeSpan t) => string.Create(8, (t.Hours, t.Minutes, t.Seconds), static (c, f) =>
+    {
+        // Written digit by digit: the only allocation of a tick is the label's new text.
+        Two(c, 0, f.Hours);
+        c[2] = ':';
+        Two(c, 3, f.Minutes);
+        c[5] = ':';
+        Two(c, 6, f.Seconds);
+    });
+
+    static void Two(Span<char> c, int at, int v)
+    {
+        c[at] = (char)('0' + v / 10);
+        c[at + 1] = (char)('0' + v % 10);
+    }
+}

@@ -1,0 +1,358 @@
+using System.Text.RegularExpressions;
+using Starline.Engine;
+using Starline.Game.App;
+using Starline.Game.Board;
+using Starline.Game.Editor;
+using Starline.Game.Scenes;
+using Starline.Game.Tests.Support;
+
+namespace Starline.Game.Tests;
+
+/// <summary>The board editor: its tools, recording a solution, solving, saving, and capturing a live board.</summary>
+public class EditorTests
+{
+    const int SmallEditor = 90;
+
+    /// <summary>The editor scene with a fresh board of the given size, grown in.</summary>
+    static GameHost OpenEditor(int columns = 3, int rows = 3)
+    {
+        var g = new GameHost();
+        g.Host.Register(SmallEditor, () => EditorScene.Build(GameContent.Current, columns, rows));
+        g.Host.LoadScene(SmallEditor);
+        g.Host.Step(1.0);
+        return g;
+    }
+
+    static levelDesign Editor => levelDesign.instance!;
+    static EditorTools Tools => Runtime.Current!.FindObject("EditorTools")!.GetComponent<EditorTools>()!;
+
+    static void Click(GameHost g, Grid cell)
+    {
+        g.PressOn(cell);
+        g.Release();
+    }
+
+    static void Sweep(GameHost g, params Grid[] cells)
+    {
+        g.PressOn(cells[0]);
+        g.DragThrough(cells[1..]);
+        g.Release();
+    }
+
+    static HashSet<Grid.side> Linked(Grid cell) => cell.AllSides.Where(e => e.grid != null).Select(e => e.side).ToHashSet();
+
+    [Fact]
+    public void The_fresh_board_is_laid_out_row_by_row_with_full_neighbour_tables_and_centred()
+    {
+        using var g = OpenEditor(3, 2);
+        var cells = g.Board.allGrids;
+        Assert.Equal(new[] { "Cell 0,0", "Cell 1,0", "Cell 2,0", "Cell 0,1", "Cell 1,1", "Cell 2,1" }, cells.Select(c => c.Name));
+        Assert.Equal(-1f, cells[0].Transform.LocalPosition.X, 4);
+        Assert.Equal(-0.5f, cells[0].Transform.LocalPosition.Y, 4);
+        Assert.Equal(new HashSet<Grid.side> { Grid.side.right, Grid.side.top }, Linked(cells[0]));
+        Assert.Equal(new HashSet<Grid.side> { Grid.side.left, Grid.side.right, Grid.side.bottom }, Linked(g.Cell(1, 1)));
+        Assert.Equal(gameManager.gState.Edit, gameManager.instance!.gameState);
+    }
+
+    [Theory]
+    [InlineData(gameManager.gState.Edit, true)]
+    [InlineData(gameManager.gState.game, false)]
+    [InlineData(gameManager.gState.UI, false)]
+    public void The_editor_acts_only_in_the_edit_state(gameManager.gState state, bool acts)
+    {
+        using var g = OpenEditor();
+        gameManager.instance!.gameState = state;
+        Editor.EditMode = levelDesign.lmode.AddColor;
+        Click(g, g.Cell(0, 0));
+        Assert.Equal(acts, g.Cell(0, 0).canStart);
+
+        Editor.EditMode = levelDesign.lmode.selectGrid;
+        Sweep(g, g.Cell(0, 1), g.Cell(1, 1));
+        g.Host.TapKey(Key.Space);
+        g.Host.Frame();
+        Assert.Equal(acts ? 2 : 9, g.Board.allGrids.Count);
+    }
+
+    [Fact]
+    public void Colouring_walks_the_palette_and_uncolouring_makes_the_cell_plain()
+    {
+        using var g = OpenEditor();
+        var red = LineColors.Get(0); var blue = LineColors.Get(1); var green = LineColors.Get(3);
+        Editor.allColors = new[] { red, blue, green };
+        Editor.EditMode = levelDesign.lmode.AddColor;
+        var cell = g.Cell(1, 1);
+        var seen = new List<Color>();
+        for (int i = 0; i < 4; i++) { Click(g, cell); seen.Add(cell.gridSR.Color); }
+        Assert.Equal(new[] { blue, green, red, blue }, seen);
+        Assert.True(cell.canStart);
+
+        Editor.EditMode = levelDesign.lmode.RemoveColor;
+        Click(g, cell);
+        Assert.False(cell.canStart);
+        Assert.Equal(EditorScene.PlainFace, cell.gridSR.Color);
+    }
+
+    [Fact]
+    public void Split_presses_alternate_the_orientation_with_the_editor_palette_and_unsplit_keeps_two_sides_until_relinked()
+    {
+        using var g = OpenEditor();
+        var green = LineColors.Get(3); var purple = LineColors.Get(4);
+        Editor.allColors = new[] { green, purple, LineColors.Get(0) };
+        Editor.EditMode = levelDesign.lmode.AddSplit;
+        var mid = g.Cell(1, 1);
+
+        Click(g, mid);
+        Assert.True(mid.Split);
+        Assert.True(mid.splitParentLR!.ActiveSelf);
+        Assert.False(mid.splitParentTB!.ActiveSelf);
+        Assert.Equal(new HashSet<Grid.side> { Grid.side.left, Grid.side.right }, Linked(mid));
+        Assert.Same(g.Cell(0, 1), mid.checkSide(green));
+        Assert.Same(g.Cell(2, 1), mid.checkSide(purple));
+        Assert.Equal(green, mid.left!.Color);
+        Assert.Equal(purple, mid.right!.Color);
+
+        Click(g, mid);
+        Assert.True(mid.splitParentTB.ActiveSelf);
+        Assert.False(mid.splitParentLR.ActiveSelf);
+        Assert.Same(g.Cell(1, 2), mid.checkSide(green));
+        Assert.Same(g.Cell(1, 0), mid.checkSide(purple));
+
+        Editor.EditMode = levelDesign.lmode.RemoveSplit;
+        Click(g, mid);
+        Assert.False(mid.Split);
+        Assert.False(mid.splitParentTB.ActiveSelf);
+        Assert.Equal(new HashSet<Grid.side> { Grid.side.top, Grid.side.bottom }, Linked(mid));
+        Tools.Relink();
+        Assert.Equal(4, Linked(mid).Count);
+    }
+
+    [Fact]
+    public void Half_colours_advance_the_palette_once_per_half_and_ignore_whole_cells()
+    {
+        using var g = OpenEditor();
+        var cols = new[] { LineColors.Get(0), LineColors.Get(1), LineColors.Get(2), LineColors.Get(3) };
+        Editor.allColors = cols;
+        var mid = g.Cell(1, 1);
+        mid.setSplit(true);
+
+        Editor.EditMode = levelDesign.lmode.ChangeSplitColor;
+        Click(g, g.Cell(0, 0));
+        Assert.Equal(0, Editor.ColorCounter);
+
+        Click(g, mid);
+        Assert.Equal(cols[1], mid.colorChecks[0].color);
+        Assert.Equal(cols[1], mid.left!.Color);
+        g.Host.Input.Pointer = g.Host.ToScreen(mid.Transform.Position);
+        g.Host.TapKey(Key.Down);
+        Assert.Equal(cols[2], mid.colorChecks[1].color);
+        Assert.Equal(cols[2], mid.right!.Color);
+        g.Host.Input.SetButton(1, true);
+        g.Host.Frame();
+        g.Host.Input.SetButton(1, false);
+        g.Host.Frame();
+        Assert.Equal(cols[3], mid.colorChecks[1].color);
+        Assert.Equal(cols[1], mid.colorChecks[0].color);
+    }
+
+    [Fact]
+    public void Space_keeps_the_swept_cells_in_sweep_order_and_clears_links_into_deleted_cells()
+    {
+        using var g = OpenEditor();
+        Editor.EditMode = levelDesign.lmode.selectGrid;
+        var kept = g.Cells((2, 2), (1, 2), (1, 1), (1, 0));
+        Sweep(g, kept);
+        Assert.All(kept, c => Assert.Equal(levelDesign.SelectedColor, c.gridSR.Color));
+
+        // Deselect one cell again, then keep.
+        Editor.EditMode = levelDesign.lmode.deSelectGrid;
+        Sweep(g, kept[3]);
+        Assert.Equal(EditorScene.PlainFace, kept[3].gridSR.Color);
+        g.Host.TapKey(Key.Space);
+        g.Host.Frame();
+
+        Assert.Equal(kept[..3], g.Board.allGrids);
+        Assert.Empty(Editor.selectedGrid);
+        Assert.True(kept[3].GameObject.IsDestroyed);
+        Assert.All(kept[..3], c => Assert.Equal(EditorScene.PlainFace, c.gridSR.Color));
+        Assert.Equal(new HashSet<Grid.side> { Grid.side.right, Grid.side.bottom }, Linked(kept[1]));
+        Assert.Equal(new HashSet<Grid.side> { Grid.side.top }, Linked(kept[2]));
+    }
+
+    [Fact]
+    public void Selecting_and_keeping_a_start_cell_keeps_its_colour()
+    {
+        using var g = OpenEditor();
+        Tools.PickColor(2);
+        Click(g, g.Cell(0, 0));
+        Tools.PickColor(3);
+        Click(g, g.Cell(0, 1));
+        Editor.EditMode = levelDesign.lmode.selectGrid;
+        Sweep(g, g.Cells((0, 0), (0, 1), (1, 1)));
+        Assert.Equal(levelDesign.SelectedColor, g.Cell(0, 0).gridSR.Color);
+        Editor.EditMode = levelDesign.lmode.deSelectGrid;
+        Sweep(g, g.Cell(0, 1));
+        Assert.Equal(LineColors.Get(3), g.Cell(0, 1).gridSR.Color);
+        g.Host.TapKey(Key.Space);
+
+        Assert.Equal(LineColors.Get(2), g.Cell(0, 0).gridSR.Color);
+        Assert.True(g.Cell(0, 0).canStart);
+        Assert.Equal(EditorScene.PlainFace, g.Cell(1, 1).gridSR.Color);
+        Assert.Equal(CellKind.Start, BoardCapture.Capture(g.Board).Cells[0].Kind);
+    }
+
+    [Fact]
+    public void Space_with_nothing_selected_keeps_the_board()
+    {
+        using var g = OpenEditor();
+        g.Host.TapKey(Key.Space);
+        g.Host.Frame();
+        Assert.Equal(9, g.Board.allGrids.Count);
+        Assert.All(g.Board.allGrids, c => Assert.False(c.GameObject.IsDestroyed));
+    }
+
+    /// <summary>A 3 x 2 board with blue starts at (0, 0) and (0, 1); its only line runs round the board.</summary>
+    static GameHost TwoStartBoard()
+    {
+        var g = OpenEditor(3, 2);
+        Editor.EditMode = levelDesign.lmode.AddColor;
+        foreach (var p in new[] { (0, 0), (0, 1) })
+        {
+            Tools.PickColor(1);
+            Click(g, g.Cell(p.Item1, p.Item2));
+        }
+        return g;
+    }
+
+    static readonly (int, int)[] RoundTheBoard = { (0, 0), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1) };
+
+    [Fact]
+    public void Recording_keeps_the_winning_line_even_after_backing_up_and_returns_to_editing()
+    {
+        using var g = TwoStartBoard();
+        Tools.ToggleRecord();
+        Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+
+        // A detour up from (1, 0), backed out of, then the winning line.
+        g.PressOn(g.Cell(0, 0));
+        g.DragThrough(g.Cells((1, 0), (1, 1), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1)));
+        g.Release();
+        g.Host.Frame();
+
+        Assert.Equal(RoundTheBoard, g.Board.HintGrid.Select(GameHost.Pos));
+        Assert.False(Tools.Recording);
+        Assert.False(g.Board.addHint);
+        Assert.Equal(gameManager.gState.Edit, gameManager.instance.gameState);
+        Assert.Empty(g.Controller.allLineCreated);
+        Assert.All(g.Board.allGrids, c => Assert.False(c.occupied));
+
+        // Editing works again: the next click colours a cell.
+        Click(g, g.Cell(1, 1));
+        Assert.True(g.Cell(1, 1).canStart);
+    }
+
+    [Fact]
+    public void Stopping_a_recording_before_the_board_is_covered_keeps_the_earlier_solution()
+    {
+        using var g = TwoStartBoard();
+        g.Board.HintGrid.AddRange(g.Cells(RoundTheBoard));
+        Tools.ToggleRecord();
+        g.Draw(g.Cells((0, 0), (1, 0)));
+        Tools.ToggleRecord();
+        Assert.Equal(RoundTheBoard, g.Board.HintGrid.Select(GameHost.Pos));
+        Assert.Equal(gameManager.gState.Edit, gameManager.instance!.gameState);
+        Assert.Empty(g.Controller.allLineCreated);
+    }
+
+    [Fact]
+    public void A_saved_board_loads_back_validates_and_matches_the_board_on_screen()
+    {
+        using var g = TwoStartBoard();
+        var dir = Directory.CreateTempSubdirectory("starline-editor-").FullName;
+        try
+        {
+            Tools.DataDir = dir;
+            Tools.ToggleRecord();
+            g.Draw(g.Cells(RoundTheBoard));
+            g.Host.Frame();
+
+            var path = Tools.Save();
+            Assert.NotNull(path);
+            Assert.Equal(Path.Combine(dir, "boards"), Path.GetDirectoryName(path));
+            Assert.Matches(new Regex(@"^board-\d{8}-\d{6}\.json$"), Path.GetFileName(path));
+            var loaded = BoardValidator.Load(path!);
+            Assert.Equal(BoardFile.Write(BoardCapture.Capture(g.Board, Tools.BoardName)), BoardFile.Write(loaded));
+            Assert.Equal(RoundTheBoard, loaded.Solution);
+            Assert.Null(BoardValidator.CameraFault(loaded));
+
+            // A second save in the same second does not replace the first.
+            var again = Tools.Save();
+            Assert.NotEqual(path, again);
+            Assert.True(File.Exists(path));
+            Assert.Equal(2, Directory.GetFiles(Path.Combine(dir, "boards")).Length);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_board_the_file_cannot_hold_is_not_saved_and_the_reason_is_shown()
+    {
+        using var g = OpenEditor();
+        var dir = Directory.CreateTempSubdirectory("starline-editor-").FullName;
+        try
+        {
+            Tools.DataDir = dir;
+            Assert.Null(Tools.Save());
+            Assert.Contains("has no start cell", Tools.detail!.Value);
+            Assert.False(Directory.Exists(Path.Combine(dir, "boards")) && Directory.GetFiles(Path.Combine(dir, "boards")).Length > 0);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void Solve_counts_the_lines_of_the_board_on_screen()
+    {
+        using var g = TwoStartBoard();
+        Tools.Solve();
+        Assert.Equal("1 solution", Tools.message!.Value);
+
+        // Without starts of a matching pair there is no winning line.
+        Tools.PickColor(0);
+        Click(g, g.Cell(0, 1));
+        Tools.Solve();
+        Assert.Equal("no solution", Tools.message.Value);
+    }
+
+    [Theory]
+    [InlineData(2, false, false, 1, "2+ solutions")]
+    [InlineData(1, false, false, 1, "1 solution")]
+    [InlineData(0, false, false, 1, "no solution")]
+    [InlineData(0, false, true, 1, "Undecided: the search is too large")]
+    public void Solve_never_reports_no_solution_for_a_search_that_gave_up(int count, bool capped, bool outOfBudget, long nodes, string text)
+    {
+        Assert.Equal(text, EditorTools.SolveText(new SolveResult(count, capped, outOfBudget, nodes, Array.Empty<int[]>())));
+    }
+
+    [Theory]
+    [InlineData("levels/001.json")]
+    [InlineData("levels/003.json")]
+    [InlineData("levels/005.json")]
+    [InlineData("events/001.json")]
+    [InlineData("tutorial/2.json")]
+    public void Capturing_a_built_shipped_board_gives_back_its_file(string file)
+    {
+        var spec = BoardValidator.Load(Path.Combine(RepoPaths.Content, file));
+        using var g = new GameHost(new[] { spec }).OpenLevel(1);
+        var captured = BoardCapture.Capture(g.Board, spec.Name, spec.Camera);
+        Assert.Equal(BoardFile.Write(spec), BoardFile.Write(captured));
+    }
+
+    [Fact]
+    public void Capture_refuses_a_cell_that_is_both_a_start_and_a_split_cell()
+    {
+        using var g = TwoStartBoard();
+        g.Cell(0, 0).setSplit(true);
+        var e = Assert.Throws<BoardFileException>(() => BoardCapture.Capture(g.Board));
+        Assert.Contains("cell (0, 0)", e.Message);
+        Assert.Contains("both a start cell and a split cell", e.Message);
+    }
+}
