@@ -12,12 +12,12 @@ if (boards.Count == 0) { Console.Error.WriteLine($"{dir}: no boards"); return 1;
 
 // The same boards with the halves of one split cell swapped: mostly unsolvable, as boards are while
 // being authored, where the search must rule everything out.
-static BoardSpec Turned(BoardSpec s)
+static BoardData Turned(BoardData s)
 {
     var cells = s.Cells.ToList();
     int i = cells.FindIndex(c => c.Kind == CellKind.Split);
     if (i >= 0) cells[i] = cells[i] with { Halves = new[] { cells[i].Halves[1], cells[i].Halves[0] } };
-    return new BoardSpec { Name = s.Name, Camera = s.Camera, Cells = cells, Solution = s.Solution };
+    return new BoardData { Name = s.Name, Camera = s.Camera, Cells = cells, Solution = s.Solution };
 }
 var turned = boards.Select(b => (b.Folder, b.File, Spec: Turned(b.Spec))).ToList();
 
@@ -33,7 +33,7 @@ while (warm.Elapsed.TotalSeconds < 3)
         Solver.Solve(b.Spec, new SolverOptions { Cap = 2, MemoAfter = 0 });
     }
 
-(double Ms, long Nodes) Time(BoardSpec spec, SolverOptions o)
+(double Ms, long Nodes) Time(BoardData spec, SolverOptions o)
 {
     var board = new SolverBoard(spec);
     Solver.Solve(board, o);   // warm-up
@@ -55,13 +55,13 @@ static double Median(IEnumerable<double> xs)
     return a.Length == 0 ? 0 : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
 }
 
-bool EightByEightWithHoles(BoardSpec s)
+bool EightByEightWithHoles(BoardData s)
 {
     var (minX, minY, maxX, maxY) = s.Bounds;
     return maxX - minX + 1 == 8 && maxY - minY + 1 == 8 && s.Cells.Count < 64;
 }
 
-void Report(string prefix, SolverOptions o, Func<BoardSpec, bool>? only = null, bool turn = false)
+void Report(string prefix, SolverOptions o, Func<BoardData, bool>? only = null, bool turn = false)
 {
     var rows = (turn ? turned : boards).Where(b => only == null || only(b.Spec)).Select(b => (b.Spec, R: Time(b.Spec, o))).ToList();
     Console.WriteLine($"{prefix}.boards={rows.Count}");

@@ -8,10 +8,10 @@ public class ContentTests
 {
     static readonly List<(string Folder, string File)> Files = BoardValidator.ContentFiles(RepoPaths.Content);
 
-    static List<(string File, BoardSpec Spec)> Load(string folder)
+    static List<(string File, BoardData Spec)> Load(string folder)
         => Files.Where(f => f.Folder == folder).Select(f => (f.File, BoardFile.Load(f.File))).ToList();
 
-    static (int W, int H) Size(BoardSpec s)
+    static (int W, int H) Size(BoardData s)
     {
         var (minX, minY, maxX, maxY) = s.Bounds;
         return (maxX - minX + 1, maxY - minY + 1);
@@ -121,9 +121,9 @@ public class ContentTests
     public void A_camera_too_small_for_the_board_is_reported_and_the_fitting_size_is_enough()
     {
         var row = Boards.Parse(new[] { "r........r" });
-        var wide = new BoardSpec { Cells = row.Cells, Solution = row.Solution, Camera = 4 };   // ten cells wide
+        var wide = new BoardData { Cells = row.Cells, Solution = row.Solution, Camera = 4 };   // ten cells wide
         Assert.Contains("too small", BoardValidator.CameraFault(wide));
-        var fitted = new BoardSpec { Cells = row.Cells, Solution = row.Solution, Camera = BoardValidator.FittingCamera(row) };
+        var fitted = new BoardData { Cells = row.Cells, Solution = row.Solution, Camera = BoardValidator.FittingCamera(row) };
         Assert.Null(BoardValidator.CameraFault(fitted));
         // The hand-made sizes: a 4 x 4 board takes 4.62.
         Assert.Equal(4.62f, BoardValidator.FittingCamera(Boards.Parse(new[] { "r...", "....", "....", "...r" })), 2);

@@ -11,13 +11,13 @@ namespace Starline.Game.Tests;
 public class HintTests
 {
     // A 14-cell row: red start at each end; the solution runs left to right.
-    static BoardSpec LongRow()
+    static BoardData LongRow()
     {
         var sol = Enumerable.Range(0, 14).Select(x => (x, 0)).ToArray();
         return Boards.Parse(new[] { "r............r" }, null, sol);
     }
 
-    static GameHost Open(BoardSpec b, int hints = 3) => new GameHost(new[] { b }, s => s.SetInt(SaveKeys.Hint, hints)).OpenLevel(1);
+    static GameHost Open(BoardData b, int hints = 3) => new GameHost(new[] { b }, s => s.SetInt(SaveKeys.Hint, hints)).OpenLevel(1);
 
     static Vector3 ArrowTarget(GameObject arrow)
     {

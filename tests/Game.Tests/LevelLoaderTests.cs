@@ -10,7 +10,7 @@ namespace Starline.Game.Tests;
 /// <summary>Which board the level loader puts on screen, and what it saves and reports.</summary>
 public class LevelLoaderTests
 {
-    static readonly BoardSpec[] Rows = Enumerable.Range(2, 6).Select(n => Boards.Parse(new[] { "r" + new string('.', n) + "r" })).ToArray();
+    static readonly BoardData[] Rows = Enumerable.Range(2, 6).Select(n => Boards.Parse(new[] { "r" + new string('.', n) + "r" })).ToArray();
 
     static int BoardWidth(GameHost g) => g.Board.allGrids.Count;
 

@@ -84,7 +84,7 @@ public class SolverTests
     }
 
     /// <summary>Small generated boards, some with a start colour or a split's halves changed so that they may be unsolvable.</summary>
-    static IEnumerable<BoardSpec> SmallBoards()
+    static IEnumerable<BoardData> SmallBoards()
     {
         // The larger ones with many split cells reach the same cells and end in different colours.
         var sizes = new[] { (3, 3), (3, 4), (4, 4), (4, 3), (5, 4), (4, 5) };
@@ -103,7 +103,7 @@ public class SolverTests
         }
     }
 
-    static BoardSpec Mutate(BoardSpec spec, GeneratorRandom rng)
+    static BoardData Mutate(BoardData spec, GeneratorRandom rng)
     {
         var cells = spec.Cells.ToList();
         int i = rng.Next(cells.Count);
@@ -115,7 +115,7 @@ public class SolverTests
             CellKind.Split => c with { Halves = new[] { c.Halves[1], c.Halves[0] } },
             _ => c,
         };
-        return new BoardSpec { Name = spec.Name, Camera = spec.Camera, Cells = cells, Solution = spec.Solution };
+        return new BoardData { Name = spec.Name, Camera = spec.Camera, Cells = cells, Solution = spec.Solution };
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class SolverTests
                 {
                     // Mostly cells beside the end, sometimes any cell (covered, far away, itself).
                     var end = spec.Cells[line[^1]];
-                    var beside = BoardRules.Sides.Select(s => CellSpec.Step(end.At, s)).Select(p => spec.IndexAt(p.X, p.Y)).Where(j => j >= 0).ToList();
+                    var beside = BoardRules.Sides.Select(s => CellData.Step(end.At, s)).Select(p => spec.IndexAt(p.X, p.Y)).Where(j => j >= 0).ToList();
                     int next = beside.Count > 0 && rng.Chance(0.85) ? rng.Pick(beside) : rng.Next(spec.Cells.Count);
                     line.Add(next);
                     bool rules = BoardRules.CheckLine(spec, line, mustCover: false) == null;
@@ -188,14 +188,14 @@ public class SolverTests
             foreach (var s in BoardRules.Sides.Where(s => (s is Grid.side.left or Grid.side.right) != (cell.Orientation == SplitOrientation.LeftRight)))
             {
                 Assert.DoesNotContain(s, cell.Links);
-                var q = CellSpec.Step(cell.At, s);
+                var q = CellData.Step(cell.At, s);
                 int j = spec.IndexAt(q.X, q.Y);
                 if (j >= 0) Assert.DoesNotContain(BoardRules.Opposite(s), spec.Cells[j].Links);
             }
     }
 
     /// <summary>Every winning line by brute force over the board rules, counted as drawings (a line and its winning reverse once).</summary>
-    static int PlainCount(BoardSpec spec, int cap)
+    static int PlainCount(BoardData spec, int cap)
     {
         int n = spec.Cells.Count, count = 0;
         var line = new List<int>();
@@ -211,7 +211,7 @@ public class SolverTests
             var end = spec.Cells[line[^1]];
             foreach (var s in BoardRules.Sides)
             {
-                var p = CellSpec.Step(end.At, s);
+                var p = CellData.Step(end.At, s);
                 int j = spec.IndexAt(p.X, p.Y);
                 if (j < 0 || line.Contains(j)) continue;
                 line.Add(j);

@@ -12,7 +12,7 @@ namespace Starline.Game.Tests;
 public class WinPanelTests
 {
     // Twelve one-row boards, each won by dragging left to right.
-    static readonly BoardSpec[] Levels = Enumerable.Range(0, 12).Select(_ => Boards.Parse(new[] { "r..r" })).ToArray();
+    static readonly BoardData[] Levels = Enumerable.Range(0, 12).Select(_ => Boards.Parse(new[] { "r..r" })).ToArray();
 
     /// <summary>Opens a level of a game that has been launched before (the map is not a first launch).</summary>
     static GameHost Open(int level, Action<IKeyValueStore>? seed = null) =>

@@ -5,7 +5,7 @@ namespace Starline.Tools.Levels;
 /// <summary>A board as text, top row first: start cells by colour letter, split cells as | or -, holes blank.</summary>
 static class BoardText
 {
-    public static string Picture(BoardSpec spec, IReadOnlyList<int>? line = null)
+    public static string Picture(BoardData spec, IReadOnlyList<int>? line = null)
     {
         var (minX, minY, maxX, maxY) = spec.Bounds;
         var order = new Dictionary<int, int>();
@@ -30,7 +30,7 @@ static class BoardText
         return sb.ToString();
     }
 
-    public static string Size(BoardSpec spec)
+    public static string Size(BoardData spec)
     {
         var (minX, minY, maxX, maxY) = spec.Bounds;
         return $"{maxX - minX + 1}x{maxY - minY + 1}";

@@ -12,7 +12,7 @@ static class SolveCommand
         int cap = (int)o.Number("cap", 10, 1);
         string memo = o.Get("memo") ?? "on";
         if (memo is not ("on" or "off")) throw new UsageException("--memo takes on or off");
-        BoardSpec spec;
+        BoardData spec;
         try { spec = BoardFile.Load(o.Positional[0]); }
         catch (BoardFileException e) { Console.Error.WriteLine(e.Message); return 1; }
 

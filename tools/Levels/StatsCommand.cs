@@ -9,10 +9,10 @@ static class StatsCommand
     {
         int cap = (int)o.Number("cap", 4, 1);
         string dir = o.ContentDir;
-        var rows = new List<(string Folder, string Name, BoardSpec Spec, SolveResult R)>();
+        var rows = new List<(string Folder, string Name, BoardData Spec, SolveResult R)>();
         foreach (var (folder, file) in BoardValidator.ContentFiles(dir))
         {
-            BoardSpec spec;
+            BoardData spec;
             try { spec = BoardFile.Load(file); }
             catch (BoardFileException e) { Console.Error.WriteLine(e.Message); return 1; }
             rows.Add((folder, Path.GetFileNameWithoutExtension(file), spec, Solver.Solve(spec, new SolverOptions { Cap = cap })));
@@ -36,14 +36,14 @@ static class StatsCommand
         return 0;
     }
 
-    static void Summary(string label, List<(string Folder, string Name, BoardSpec Spec, SolveResult R)> part)
+    static void Summary(string label, List<(string Folder, string Name, BoardData Spec, SolveResult R)> part)
     {
         var sizes = part.Select(p => BoardText.Size(p.Spec)).Distinct().ToList();
         string sizeText = sizes.Count <= 3 ? string.Join(" ", sizes) : $"{sizes[0]} .. {sizes[^1]}";
         Console.WriteLine($"{label,-10} {sizeText,-22} {part.Average(p => p.Spec.Cells.Count),10:0.0} {part.Average(p => p.R.Count),9:0.00} {part.Count(p => p.R.Count == 1 && p.R.Exact),6} {part.Average(p => (double)p.R.Nodes),11:0} {part.Max(p => p.R.Nodes),10}");
     }
 
-    static int Count(BoardSpec s, CellKind k) => s.Cells.Count(c => c.Kind == k);
+    static int Count(BoardData s, CellKind k) => s.Cells.Count(c => c.Kind == k);
 
-    static int Colours(BoardSpec s) => s.Cells.SelectMany(c => c.Kind == CellKind.Start ? new[] { c.Color } : c.Halves).Distinct().Count();
+    static int Colours(BoardData s) => s.Cells.SelectMany(c => c.Kind == CellKind.Start ? new[] { c.Color } : c.Halves).Distinct().Count();
 }

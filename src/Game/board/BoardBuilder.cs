@@ -34,10 +34,10 @@ public static class BoardBuilder
     // Drawing order of the board's layers.
     public const int TileOrder = -3, HalfOrder = -2, MarkerOrder = -1, SegmentOrder = 0, StartFaceOrder = 1, SegmentFaceOrder = 2, ArrowOrder = 3;
 
-    public static Template BoardTemplate(BoardSpec spec, BoardLook look, Template hintPrefab, bool tutorial = false, string name = "Board")
+    public static Template BoardTemplate(BoardData spec, BoardLook look, Template hintPrefab, bool tutorial = false, string name = "Board")
         => new(name, () => BuildBoard(spec, look, hintPrefab, tutorial, name));
 
-    public static GameObject BuildBoard(BoardSpec spec, BoardLook look, Template hintPrefab, bool tutorial, string name)
+    public static GameObject BuildBoard(BoardData spec, BoardLook look, Template hintPrefab, bool tutorial, string name)
     {
         var root = new GameObject(name);
         var mgr = root.AddComponent<GridManager>();
@@ -65,7 +65,7 @@ public static class BoardBuilder
             var sides = new List<allSide>();
             foreach (var s in c.Links)
             {
-                var p = CellSpec.Step(c.At, s);
+                var p = CellData.Step(c.At, s);
                 int j = spec.IndexAt(p.X, p.Y);
                 sides.Add(new allSide(s, j >= 0 ? grids[j] : null));
             }
@@ -80,7 +80,7 @@ public static class BoardBuilder
         return root;
     }
 
-    static Grid BuildCell(Transform parent, GridManager mgr, CellSpec c, BoardLook look, bool tutorial, Vector3 local, int index)
+    static Grid BuildCell(Transform parent, GridManager mgr, CellData c, BoardLook look, bool tutorial, Vector3 local, int index)
     {
         var go = new GameObject($"Cell {c.X},{c.Y}", parent);
         go.Transform.LocalPosition = local;

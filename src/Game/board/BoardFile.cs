@@ -13,7 +13,7 @@ public sealed class BoardFileException(string message) : Exception(message);
 /// </summary>
 public static class BoardFile
 {
-    public static BoardSpec Load(string path)
+    public static BoardData Load(string path)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -21,7 +21,7 @@ public static class BoardFile
         return Parse(text, path);
     }
 
-    public static BoardSpec Parse(string json, string fileName)
+    public static BoardData Parse(string json, string fileName)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
@@ -36,7 +36,7 @@ public static class BoardFile
             if (!root.TryGetProperty("cells", out var cellsEl) || cellsEl.ValueKind != JsonValueKind.Array || cellsEl.GetArrayLength() == 0)
                 throw Fail(fileName, "\"cells\"", "must be a non-empty array");
 
-            var cells = new List<CellSpec>();
+            var cells = new List<CellData>();
             int i = 0;
             foreach (var c in cellsEl.EnumerateArray()) cells.Add(ParseCell(c, fileName, i++));
 
@@ -53,13 +53,13 @@ public static class BoardFile
                     k++;
                 }
             }
-            var spec = new BoardSpec { Name = name, Camera = camera, Cells = cells, Solution = solution };
+            var spec = new BoardData { Name = name, Camera = camera, Cells = cells, Solution = solution };
             BoardRules.ValidateStructure(spec, fileName);
             return spec;
         }
     }
 
-    static CellSpec ParseCell(JsonElement c, string file, int index)
+    static CellData ParseCell(JsonElement c, string file, int index)
     {
         string entry = $"cell {index}";
         if (c.ValueKind != JsonValueKind.Object) throw Fail(file, entry, "must be an object");
@@ -87,7 +87,7 @@ public static class BoardFile
         if (hasStart)
         {
             if (se.ValueKind != JsonValueKind.String) throw Fail(file, entry, "\"start\" must name a colour");
-            return new CellSpec(x, y, CellKind.Start, ColourIndex(se.GetString()!, file, entry), SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
+            return new CellData(x, y, CellKind.Start, ColourIndex(se.GetString()!, file, entry), SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
         }
         if (hasSplit)
         {
@@ -107,9 +107,9 @@ public static class BoardFile
                 halves[h] = ColourIndex(he[h].GetString()!, file, entry);
             }
             if (halves[0] == halves[1]) throw Fail(file, entry, "a split cell's two halves must have different colours");
-            return new CellSpec(x, y, CellKind.Split, -1, o, halves, links.ToArray());
+            return new CellData(x, y, CellKind.Split, -1, o, halves, links.ToArray());
         }
-        return new CellSpec(x, y, CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
+        return new CellData(x, y, CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
     }
 
     static int ColourIndex(string name, string file, string entry)
@@ -122,7 +122,7 @@ public static class BoardFile
     internal static BoardFileException Fail(string file, string entry, string fault) => new($"{file}: {entry}: {fault}");
 
     /// <summary>Writes a board in the same format, one cell per line so files diff well.</summary>
-    public static string Write(BoardSpec spec)
+    public static string Write(BoardData spec)
     {
         var sb = new System.Text.StringBuilder();
         var inv = System.Globalization.CultureInfo.InvariantCulture;

@@ -17,7 +17,7 @@ public static class BoardRules
     };
 
     /// <summary>Checks positions, links and the solution's cells; throws with file, entry and fault.</summary>
-    public static void ValidateStructure(BoardSpec spec, string file)
+    public static void ValidateStructure(BoardData spec, string file)
     {
         var seen = new HashSet<(int, int)>();
         for (int i = 0; i < spec.Cells.Count; i++)
@@ -34,7 +34,7 @@ public static class BoardRules
             if (c.Kind == CellKind.Start) anyStart = true;
             foreach (var s in c.Links)
             {
-                var (nx, ny) = CellSpec.Step(c.At, s);
+                var (nx, ny) = CellData.Step(c.At, s);
                 int j = spec.IndexAt(nx, ny);
                 if (j < 0) throw BoardFile.Fail(file, entry, $"links {s} to ({nx}, {ny}), where there is no cell (a neighbour must be the adjacent cell)");
                 var other = spec.Cells[j];
@@ -62,7 +62,7 @@ public static class BoardRules
     /// Walks a line along cell indices under the drawing rules. Returns null when every step is allowed
     /// (and, with <paramref name="mustCover"/>, the line covers the board); otherwise the fault.
     /// </summary>
-    public static string? CheckLine(BoardSpec spec, IReadOnlyList<int> path, bool mustCover = true)
+    public static string? CheckLine(BoardData spec, IReadOnlyList<int> path, bool mustCover = true)
     {
         if (path.Count == 0) return "the line is empty";
         var first = spec.Cells[path[0]];
@@ -78,18 +78,18 @@ public static class BoardRules
         return null;
     }
 
-    public static int[] SolutionIndices(BoardSpec spec) => spec.Solution.Select(p => spec.IndexAt(p.X, p.Y)).ToArray();
+    public static int[] SolutionIndices(BoardData spec) => spec.Solution.Select(p => spec.IndexAt(p.X, p.Y)).ToArray();
 }
 
 /// <summary>A line in progress on the plain model: its cells, colour and the cells it covers.</summary>
 public sealed class LineState
 {
-    readonly BoardSpec spec;
+    readonly BoardData spec;
     readonly bool[] covered;
     readonly int startCount;
     int startsCovered;
 
-    public LineState(BoardSpec spec)
+    public LineState(BoardData spec)
     {
         this.spec = spec;
         covered = new bool[spec.Cells.Count];
@@ -116,7 +116,7 @@ public sealed class LineState
         var a = spec.Cells[from];
         foreach (var s in a.Links)
         {
-            var p = CellSpec.Step(a.At, s);
+            var p = CellData.Step(a.At, s);
             if (p == spec.Cells[to].At) { side = s; return true; }
         }
         side = Grid.side.left;
@@ -131,7 +131,7 @@ public sealed class LineState
         if (h < 0) return -1;
         var side = c.Orientation == SplitOrientation.TopBottom ? (h == 0 ? Grid.side.top : Grid.side.bottom) : (h == 0 ? Grid.side.left : Grid.side.right);
         if (!c.Links.Contains(side)) return -1;
-        var p = CellSpec.Step(c.At, side);
+        var p = CellData.Step(c.At, side);
         return spec.IndexAt(p.X, p.Y);
     }
 

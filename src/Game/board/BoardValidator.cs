@@ -32,14 +32,14 @@ public static class BoardValidator
         return list;
     }
 
-    public static BoardSpec Load(string path)
+    public static BoardData Load(string path)
     {
         var spec = BoardFile.Load(path);
         Validate(spec, path);
         return spec;
     }
 
-    public static void Validate(BoardSpec spec, string file)
+    public static void Validate(BoardData spec, string file)
     {
         BoardRules.ValidateStructure(spec, file);
         if (spec.Solution.Count == 0)
@@ -60,7 +60,7 @@ public static class BoardValidator
     /// margin: max((w + 1.2) / (2 * 0.5625), (h + 1.2) / (2 * 0.7)) for a board centred on its cells,
     /// where w and h are measured both ways from the cells' mean position, as the board is laid out.
     /// </summary>
-    public static float FittingCamera(BoardSpec spec)
+    public static float FittingCamera(BoardData spec)
     {
         var (w, h) = CentredExtent(spec);
         float camera = MathF.Max((w + 1.2f) / (2 * 0.5625f), (h + 1.2f) / (2 * 0.7f));
@@ -68,7 +68,7 @@ public static class BoardValidator
     }
 
     /// <summary>Width and height, in cells, of the box centred on the cells' mean position that holds every cell.</summary>
-    public static (float W, float H) CentredExtent(BoardSpec spec)
+    public static (float W, float H) CentredExtent(BoardData spec)
     {
         var (minX, minY, maxX, maxY) = spec.Bounds;
         float cx = 0, cy = 0;
@@ -78,7 +78,7 @@ public static class BoardValidator
     }
 
     /// <summary>Why the board's camera size does not show the whole board with a margin in the portrait window, or null.</summary>
-    public static string? CameraFault(BoardSpec spec)
+    public static string? CameraFault(BoardData spec)
     {
         var (w, h) = CentredExtent(spec);
         float needW = (w / 2 + FitMargin) / Aspect, needH = (h / 2 + FitMargin) / BoardHeightShare;

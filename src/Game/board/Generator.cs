@@ -21,7 +21,7 @@ public sealed record BoardRecipe
 }
 
 /// <summary>A generated board with what the solver measured on it.</summary>
-public sealed record GeneratedBoard(BoardSpec Spec, int Solutions, long Effort, BoardRecipe Recipe, ulong Seed)
+public sealed record GeneratedBoard(BoardData Spec, int Solutions, long Effort, BoardRecipe Recipe, ulong Seed)
 {
     public int Starts => Spec.Cells.Count(c => c.Kind == CellKind.Start);
     public int Splits => Spec.Cells.Count(c => c.Kind == CellKind.Split);

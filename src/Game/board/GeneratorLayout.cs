@@ -125,7 +125,7 @@ sealed class GeneratorLayout
 
     int ColourAt(int i) => colours[splits.Count(s => s < i)];
 
-    public BoardSpec Build(string name)
+    public BoardData Build(string name)
     {
         var kinds = new Dictionary<(int X, int Y), (CellKind Kind, int Colour, SplitOrientation O, int[] Halves)>();
         for (int i = 0; i < N; i++)
@@ -142,14 +142,14 @@ sealed class GeneratorLayout
             else kinds[path[i]] = (CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>());
         }
 
-        var cells = new List<CellSpec>();
+        var cells = new List<CellData>();
         foreach (var p in path.OrderBy(p => p.Y).ThenBy(p => p.X))
         {
             var k = kinds[p];
             var links = new List<Grid.side>();
             foreach (var side in BoardRules.Sides)
             {
-                var q = CellSpec.Step(p, side);
+                var q = CellData.Step(p, side);
                 if (!kinds.TryGetValue(q, out var other)) continue;
                 bool alongRow = side is Grid.side.left or Grid.side.right;
                 // A split cell links only beside its halves, and no cell links into it from the other sides.
@@ -157,9 +157,9 @@ sealed class GeneratorLayout
                 if (other.Kind == CellKind.Split && alongRow != (other.O == SplitOrientation.LeftRight)) continue;
                 links.Add(side);
             }
-            cells.Add(new CellSpec(p.X, p.Y, k.Kind, k.Colour, k.O, k.Halves, links.ToArray()));
+            cells.Add(new CellData(p.X, p.Y, k.Kind, k.Colour, k.O, k.Halves, links.ToArray()));
         }
-        var spec = new BoardSpec { Name = name, Cells = cells, Solution = path.ToList() };
-        return new BoardSpec { Name = name, Cells = cells, Solution = path.ToList(), Camera = BoardValidator.FittingCamera(spec) };
+        var spec = new BoardData { Name = name, Cells = cells, Solution = path.ToList() };
+        return new BoardData { Name = name, Cells = cells, Solution = path.ToList(), Camera = BoardValidator.FittingCamera(spec) };
     }
 }

@@ -10,7 +10,7 @@ namespace Starline.Game.Board;
 /// </summary>
 public static class Solver
 {
-    public static SolveResult Solve(BoardSpec spec, SolverOptions? options = null) => Solve(new SolverBoard(spec), options);
+    public static SolveResult Solve(BoardData spec, SolverOptions? options = null) => Solve(new SolverBoard(spec), options);
 
     public static SolveResult Solve(SolverBoard board, SolverOptions? options = null)
     {
@@ -23,7 +23,7 @@ public static class Solver
     }
 
     /// <summary>Cell positions of a line of cell indices, as a board file records them.</summary>
-    public static List<(int X, int Y)> Positions(BoardSpec spec, IEnumerable<int> line) => line.Select(i => spec.Cells[i].At).ToList();
+    public static List<(int X, int Y)> Positions(BoardData spec, IEnumerable<int> line) => line.Select(i => spec.Cells[i].At).ToList();
 
     /// <summary>Whether two lines are the same drawing: equal, or one the other reversed.</summary>
     public static bool SameDrawing(IReadOnlyList<int> a, IReadOnlyList<int> b)

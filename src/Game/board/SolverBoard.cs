@@ -26,7 +26,7 @@ public sealed class SolverBoard
     internal readonly int[] Slot;           // grid slot of each cell
     internal readonly int[] Parity;         // (x + y) & 1
 
-    public SolverBoard(BoardSpec spec)
+    public SolverBoard(BoardData spec)
     {
         int n = Count = spec.Cells.Count;
         var (minX, minY, maxX, maxY) = spec.Bounds;
@@ -55,7 +55,7 @@ public sealed class SolverBoard
             for (int s = 0; s < 4; s++) LinkTo[i * 4 + s] = -1;
             foreach (var side in c.Links)
             {
-                var p = CellSpec.Step(c.At, side);
+                var p = CellData.Step(c.At, side);
                 LinkTo[i * 4 + (int)side] = spec.IndexAt(p.X, p.Y);
             }
             Entry0[i] = Entry1[i] = -1;

@@ -17,7 +17,7 @@ public static class BoardCapture
     /// <summary>The board as a file model; <paramref name="camera"/> defaults to the size that fits it.</summary>
     /// <exception cref="BoardFileException">A cell is off the grid, is both a start and a split cell, has a colour
     /// outside the line palette, or the recorded solution passes a cell that is no longer on the board.</exception>
-    public static BoardSpec Capture(GridManager board, string name = "", float? camera = null)
+    public static BoardData Capture(GridManager board, string name = "", float? camera = null)
     {
         var cells = board.allGrids;
         if (cells.Count == 0) throw Fail("the board", "has no cells");
@@ -44,7 +44,7 @@ public static class BoardCapture
             at[cells[i]] = (x, y);
         }
 
-        var specs = new List<CellSpec>(cells.Count);
+        var specs = new List<CellData>(cells.Count);
         foreach (var g in cells) specs.Add(CaptureCell(g, at));
 
         var solution = new List<(int X, int Y)>(board.HintGrid.Count);
@@ -54,11 +54,11 @@ public static class BoardCapture
             solution.Add(p);
         }
 
-        var spec = new BoardSpec { Name = name, Camera = 1, Cells = specs, Solution = solution };
-        return new BoardSpec { Name = name, Camera = camera ?? BoardValidator.FittingCamera(spec), Cells = specs, Solution = solution };
+        var spec = new BoardData { Name = name, Camera = 1, Cells = specs, Solution = solution };
+        return new BoardData { Name = name, Camera = camera ?? BoardValidator.FittingCamera(spec), Cells = specs, Solution = solution };
     }
 
-    static CellSpec CaptureCell(Grid g, Dictionary<Grid, (int X, int Y)> at)
+    static CellData CaptureCell(Grid g, Dictionary<Grid, (int X, int Y)> at)
     {
         var p = at[g];
         string entry = $"cell ({p.X}, {p.Y})";
@@ -66,21 +66,21 @@ public static class BoardCapture
         foreach (var e in g.AllSides)
         {
             if (e.grid == null || e.grid.IsDestroyed || !at.TryGetValue(e.grid, out var q)) continue;
-            if (q != CellSpec.Step(p, e.side)) throw Fail(entry, $"links {e.side} to a cell that is not beside it (lay the board out again)");
+            if (q != CellData.Step(p, e.side)) throw Fail(entry, $"links {e.side} to a cell that is not beside it (lay the board out again)");
             if (!links.Contains(e.side)) links.Add(e.side);
         }
 
         if (g.canStart && g.Split) throw Fail(entry, "is both a start cell and a split cell (remove its colour or its split)");
         if (g.canStart)
-            return new CellSpec(p.X, p.Y, CellKind.Start, ColourIndex(g.gridSR.Color, entry, "its start colour"), SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
+            return new CellData(p.X, p.Y, CellKind.Start, ColourIndex(g.gridSR.Color, entry, "its start colour"), SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
         if (g.Split)
         {
             var orientation = g.colorChecks[0].side == Grid.side.top ? SplitOrientation.TopBottom : SplitOrientation.LeftRight;
             int a = ColourIndex(g.colorChecks[0].color, entry, "its first half"), b = ColourIndex(g.colorChecks[1].color, entry, "its second half");
             if (a == b) throw Fail(entry, "is a split cell whose two halves have the same colour");
-            return new CellSpec(p.X, p.Y, CellKind.Split, -1, orientation, new[] { a, b }, links.ToArray());
+            return new CellData(p.X, p.Y, CellKind.Split, -1, orientation, new[] { a, b }, links.ToArray());
         }
-        return new CellSpec(p.X, p.Y, CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
+        return new CellData(p.X, p.Y, CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
     }
 
     static int ColourIndex(Color c, string entry, string what)

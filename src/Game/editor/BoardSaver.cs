@@ -13,7 +13,7 @@ public static class BoardSaver
     /// returns the path. The name comes from the clock only; a second save in the same second gets a
     /// "-2", "-3" ... suffix, so no save replaces another.
     /// </summary>
-    public static string Save(BoardSpec spec, string dataDir, DateTime now)
+    public static string Save(BoardData spec, string dataDir, DateTime now)
     {
         var dir = Path.Combine(dataDir, Folder);
         Directory.CreateDirectory(dir);

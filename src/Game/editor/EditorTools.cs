@@ -166,7 +166,7 @@ public sealed class EditorTools : Component
     }
 
     /// <summary>The board on screen as a file model, or null with the reason shown.</summary>
-    BoardSpec? CaptureChecked()
+    BoardData? CaptureChecked()
     {
         try
         {

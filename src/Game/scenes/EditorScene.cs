@@ -133,12 +133,12 @@ public static class EditorScene
     public static GameObject BuildFreshBoard(BoardLook look, int columns, int rows)
     {
         var all = new[] { Grid.side.left, Grid.side.right, Grid.side.top, Grid.side.bottom };
-        var cells = new List<CellSpec>(columns * rows);
+        var cells = new List<CellData>(columns * rows);
         // Bottom row first, each row left to right: the order the layout places the cells in.
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
-                cells.Add(new CellSpec(c, r, CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>(), all));
-        var spec = new BoardSpec { Name = "Editor board", Camera = 1, Cells = cells };
+                cells.Add(new CellData(c, r, CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>(), all));
+        var spec = new BoardData { Name = "Editor board", Camera = 1, Cells = cells };
         var root = BoardBuilder.BuildBoard(spec, look, BoardBuilder.HintTemplate(look), tutorial: false, "Editor Board");
         var mgr = root.GetComponent<GridManager>()!;
         mgr.gridX = columns;

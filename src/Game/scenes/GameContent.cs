@@ -11,10 +11,10 @@ namespace Starline.Game.Scenes;
 public sealed record GameContent
 {
     public required string Directory { get; init; }
-    public required IReadOnlyList<BoardSpec> Levels { get; init; }
+    public required IReadOnlyList<BoardData> Levels { get; init; }
     /// <summary>The daily event boards; empty when the folder is missing.</summary>
-    public IReadOnlyList<BoardSpec> Events { get; init; } = Array.Empty<BoardSpec>();
-    public IReadOnlyList<BoardSpec> TutorialBoards { get; init; } = Array.Empty<BoardSpec>();
+    public IReadOnlyList<BoardData> Events { get; init; } = Array.Empty<BoardData>();
+    public IReadOnlyList<BoardData> TutorialBoards { get; init; } = Array.Empty<BoardData>();
     public required SoundTable Sounds { get; init; }
     public required BoardLook Look { get; init; }
     /// <summary>In-game faces handed out on levels 1 to 3.</summary>
@@ -61,13 +61,13 @@ public sealed record GameContent
     }
 
     /// <summary>Every board file of a folder, in file-name order.</summary>
-    public static List<BoardSpec> LoadBoards(string dir)
+    public static List<BoardData> LoadBoards(string dir)
     {
         if (!System.IO.Directory.Exists(dir)) throw new ContentException($"{dir}: the folder of boards is missing");
         var files = System.IO.Directory.GetFiles(dir, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         if (files.Length == 0) throw new ContentException($"{dir}: holds no board files");
-        var list = new List<BoardSpec>(files.Length);
+        var list = new List<BoardData>(files.Length);
         foreach (var f in files)
         {
             try { list.Add(BoardValidator.Load(f)); }

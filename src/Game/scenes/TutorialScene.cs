@@ -98,7 +98,7 @@ public static class TutorialScene
     /// One guided board in its own holder: the board, a soft light behind it, a glow around each face,
     /// and the hand that glides along the recorded solution. The light and glows fade with the card.
     /// </summary>
-    static (GameObject Holder, GridManager Manager, GameObject Finger, SpriteRenderer[] Glow) Step(BoardSpec spec, BoardLook look, Template hint, int index)
+    static (GameObject Holder, GridManager Manager, GameObject Finger, SpriteRenderer[] Glow) Step(BoardData spec, BoardLook look, Template hint, int index)
     {
         var holder = new GameObject("Step " + (index + 1));
         holder.SetActive(index == 0);

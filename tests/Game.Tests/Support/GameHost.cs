@@ -16,7 +16,7 @@ public sealed class GameHost : IDisposable
 {
     static GameContent? shipped;
 
-    public GameHost(IReadOnlyList<BoardSpec>? levels = null, Action<IKeyValueStore>? seed = null)
+    public GameHost(IReadOnlyList<BoardData>? levels = null, Action<IKeyValueStore>? seed = null)
     {
         GameStatics.Reset();
         Host = new HeadlessHost();
@@ -100,7 +100,7 @@ public static class Boards
     /// split cell described in <paramref name="splits"/> ("tb red blue" or "lr red blue").
     /// Links follow adjacency; split cells link only along their halves.
     /// </summary>
-    public static BoardSpec Parse(string[] rows, string[]? splits = null, (int X, int Y)[]? solution = null)
+    public static BoardData Parse(string[] rows, string[]? splits = null, (int X, int Y)[]? solution = null)
     {
         var colour = new Dictionary<char, string> { ['r'] = "red", ['b'] = "blue", ['y'] = "yellow", ['g'] = "green", ['p'] = "purple", ['o'] = "orange", ['c'] = "cyan", ['k'] = "pink" };
         var cells = new List<string>();

@@ -6,7 +6,7 @@ public enum CellKind { Plain, Start, Split }
 public enum SplitOrientation { TopBottom, LeftRight }
 
 /// <summary>One cell of a board file: its grid position, kind, colours and the sides on which it has neighbours.</summary>
-public sealed record CellSpec(int X, int Y, CellKind Kind, int Color, SplitOrientation Orientation, int[] Halves, Grid.side[] Links)
+public sealed record CellData(int X, int Y, CellKind Kind, int Color, SplitOrientation Orientation, int[] Halves, Grid.side[] Links)
 {
     public (int X, int Y) At => (X, Y);
 
@@ -24,11 +24,11 @@ public sealed record CellSpec(int X, int Y, CellKind Kind, int Color, SplitOrien
 /// A board as stored in a file: cells on integer grid positions (y up), colours as indices into the
 /// line palette, the recorded solution as cell positions in drawing order, and the camera size.
 /// </summary>
-public sealed class BoardSpec
+public sealed class BoardData
 {
     public string Name { get; init; } = "";
     public float Camera { get; init; }
-    public List<CellSpec> Cells { get; init; } = new();
+    public List<CellData> Cells { get; init; } = new();
     public List<(int X, int Y)> Solution { get; init; } = new();
 
     public int IndexAt(int x, int y)
