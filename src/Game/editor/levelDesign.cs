@@ -84,7 +84,7 @@ public sealed class levelDesign : Component
         if (Runtime.Current?.Events.PressIsOverUI == true) primaryDown = primaryHeld = false;
         if (!primaryDown && !primaryHeld && !secondDown) return;
 
-        var g = Pick();
+        var g = Input.LineDrawing.CellUnderPointer();
         if (g == null) return;
         switch (EditMode)
         {
@@ -177,13 +177,4 @@ public sealed class levelDesign : Component
         else if (had && g.gridSR.Color == SelectedColor) g.gridSR.Color = colour;
     }
 
-    /// <summary>The cell under the pointer: screen to world through the main camera, then a point query.</summary>
-    static Grid? Pick()
-    {
-        var cam = Camera.main;
-        if (cam == null) return null;
-        var w = cam.ScreenToWorldPoint(Engine.Input.mousePosition);
-        var hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y));
-        return hit?.GameObject.GetComponent<Grid>();
-    }
 }

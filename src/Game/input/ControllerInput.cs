@@ -1,4 +1,3 @@
-using System.Numerics;
 using Starline.Engine;
 using Starline.Game.App;
 using Starline.Game.Board;
@@ -11,22 +10,11 @@ namespace Starline.Game.Input;
 /// when the pointer returns to the previous cell, is cut back by pressing one of its own cells, and
 /// ends on a start cell of its colour. Every frame the pointer is held on a line it raises the win check.
 /// </summary>
-public sealed class ControllerInput : Component
+public sealed class ControllerInput : LineDrawing
 {
     public static ControllerInput? instance;
-    public Grid? first;
-    public Grid? second;
-    public Template LinePrefab = null!;
-    public Color LineColor;
-    public List<Grid> allLineCreated = new();
-    public List<GameObject> allLines = new();
-    public SpriteRenderer Mark = null!;
-
-    static readonly Vector3 MarkGrown = new(5, 5, 5);
 
     protected override void OnCreate() => instance = this;
-    protected override void OnEnable() => GameEvents.clearLine.Subscribe(clearLine);
-    protected override void OnDisable() => GameEvents.clearLine.Unsubscribe(clearLine);
 
     protected override void OnUpdate()
     {
@@ -39,25 +27,15 @@ public sealed class ControllerInput : Component
 
         if (Engine.Input.GetMouseButton(0) && first != null)
         {
-            var g = Pick();
+            var g = CellUnderPointer();
             if (g != null) Drag(g);
             GameEvents.RaiseCheckForWin();
         }
     }
 
-    /// <summary>The cell under the pointer: screen to world through the main camera, then a point query.</summary>
-    static Grid? Pick()
-    {
-        var cam = Camera.main;
-        if (cam == null) return null;
-        var w = cam.ScreenToWorldPoint(Engine.Input.mousePosition);
-        var hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y));
-        return hit?.GameObject.GetComponent<Grid>();
-    }
-
     void Press()
     {
-        var g = Pick();
+        var g = CellUnderPointer();
         if (g == null) return;
         if (first != null)
         {
@@ -102,12 +80,12 @@ public sealed class ControllerInput : Component
             {
                 var c = new Color(0, 0, 0, 1);
                 foreach (var half in f.colorChecks) if (half.color != LineColor) c = half.color;
-                if (g.checkForThisColor(c)) EnterSplit(g, c);
+                if (g.checkForThisColor(c)) EnterSplit(g, c, withFace: true);
                 return;
             }
             if (g.Split)
             {
-                if (g.checkForThisColor(LineColor)) EnterSplit(g, LineColor);
+                if (g.checkForThisColor(LineColor)) EnterSplit(g, LineColor, withFace: true);
                 return;
             }
             if (g == f || !f.CheckThisGrid(g)) return;
@@ -117,91 +95,17 @@ public sealed class ControllerInput : Component
                     ? (g.CellColor == f.colorChecks[0].color || g.CellColor == f.colorChecks[1].color)
                     : g.CellColor == LineColor;
                 if (!allowed) return;
-                StepInto(g);
+                StepInto(g, withFace: true);
                 if (thisIsLastCanStart() && !(GridManager.instance?.checkingForWin() ?? false)) ResetBoard();
                 else AudioManager.instance?.PlayRandomSound();
             }
             else
             {
-                StepInto(g);
+                StepInto(g, withFace: true);
                 AudioManager.instance?.PlayRandomSound();
             }
         }
-        else if (f.line != null)
-        {
-            if (g.Split)
-            {
-                LineColor = g.getSplitLineColor(LineColor);
-                Mark.Color = LineColor;
-                MarkDim();
-                AudioManager.instance?.PlayRandomSplitSound();
-            }
-            else AudioManager.instance?.PlayRandomSound();
-            removeFromLineList(f);
-            f.occupied = false;
-            first = g;
-        }
-    }
-
-    void StartAt(Grid s)
-    {
-        first = s;
-        s.occupied = true;
-        addIntoLineList(s);
-        LineColor = s.CellColor;
-        Mark.Color = LineColor;
-    }
-
-    Line LaySegment(Grid.side side)
-    {
-        var seg = GameObject.Instantiate(LinePrefab);
-        seg.Transform.Position = first!.Transform.Position;
-        seg.Transform.LocalEulerAngles = new Vector3(0, 0, LineRot(side));
-        addIntoLineObjList(seg);
-        return seg.GetComponent<Line>()!;
-    }
-
-    void StepInto(Grid n)
-    {
-        var f = first!;
-        second = n;
-        var side = f.GetSide(n);
-        n.ConnectedFrom = f;
-        var seg = LaySegment(side);
-        seg.setEmoji();
-        if (f.Split)
-        {
-            seg.disconnectedToSplit();
-            LineColor = f.getSplitLineColor(LineColor);
-            Mark.Color = LineColor;
-            MarkDim();
-        }
-        seg.setColorOfLine(LineColor);
-        addIntoLineList(n);
-        n.line = seg.GameObject;
-        n.occupied = true;
-        first = n;
-        second = null;
-    }
-
-    void EnterSplit(Grid n, Color c)
-    {
-        var e = n.checkSide(c);
-        if (e == null || e != first) return;
-        LineColor = c;
-        second = n;
-        var side = first.GetSide(n);
-        n.ConnectedFrom = first;
-        var seg = LaySegment(side);
-        seg.setColorOfLine(LineColor);
-        seg.connectedToSplit();
-        seg.setEmoji();
-        addIntoLineList(n);
-        n.line = seg.GameObject;
-        n.occupied = true;
-        first = n;
-        second = null;
-        AudioManager.instance?.PlayRandomSplitSound();
+        else if (f.line != null) BackUpTo(g, plainSound: null);
     }
 
     /// <summary>The last free start cell was reached with cells still free: the whole line is wiped.</summary>
@@ -222,15 +126,6 @@ public sealed class ControllerInput : Component
         foreach (var c in gmgr.allGrids) { c.ConnectedFrom = null; c.occupied = false; }
     }
 
-    void clearLine()
-    {
-        first = null;
-        second = null;
-        allLineCreated.Clear();
-        foreach (var seg in allLines) seg.SetActive(false);
-        allLines.Clear();
-    }
-
     /// <summary>Clears the line and reopens the board; closes an open win panel. Bound to the retry button.</summary>
     public void RestartGame()
     {
@@ -247,89 +142,4 @@ public sealed class ControllerInput : Component
             gm.gameState = gameManager.gState.game;
         }
     }
-
-    public void addIntoLineObjList(GameObject obj)
-    {
-        if (!allLines.Contains(obj)) allLines.Add(obj);
-    }
-
-    public void addIntoLineList(Grid gg)
-    {
-        if (allLineCreated.Contains(gg)) return;
-        allLineCreated.Add(gg);
-        GameEvents.RaiseAddInHintGrid(gg);
-    }
-
-    public void removeFromLineList(Grid gg)
-    {
-        if (!allLineCreated.Contains(gg)) return;
-        gg.ConnectedFrom = null;
-        gg.occupied = false;
-        gg.line?.SetActive(false);
-        allLineCreated.Remove(gg);
-    }
-
-    public void ClearLineList()
-    {
-        foreach (var c in allLineCreated)
-        {
-            c.occupied = false;
-            c.line?.SetActive(false);
-        }
-        allLineCreated.Clear();
-    }
-
-    bool checkGridIsInLineList(Grid g) => allLineCreated.Contains(g);
-
-    /// <summary>Cuts the line back to the cells before <paramref name="_grid"/>; that cell keeps its state.</summary>
-    public void clearTillHere(Grid _grid)
-    {
-        int k = -1;
-        for (int i = 0; i < allLineCreated.Count; i++)
-        {
-            if (allLineCreated[i] != _grid) continue;
-            k = i;
-            var seg = _grid.line?.GetComponent<Line>();
-            if (seg != null) LineColor = seg.getColor();
-        }
-        if (k < 0) return;
-        var kept = allLineCreated.GetRange(0, k);
-        for (int i = k + 1; i < allLineCreated.Count; i++)
-        {
-            var c = allLineCreated[i];
-            c.occupied = false;
-            c.ConnectedFrom = null;
-            c.line?.SetActive(false);
-        }
-        allLineCreated.Clear();
-        allLineCreated.AddRange(kept);
-    }
-
-    public void ClearingTillHere(Grid _fir)
-    {
-        clearTillHere(_fir);
-        first = _fir;
-        _fir.occupied = true;
-        addIntoLineList(_fir);
-    }
-
-    bool thisIsLastCanStart()
-    {
-        var gmgr = GridManager.instance;
-        if (gmgr == null) return true;
-        foreach (var c in gmgr.allGrids) if (c.canStart && !c.occupied) return false;
-        return true;
-    }
-
-    public static float LineRot(Grid.side side) => side switch
-    {
-        Grid.side.left => 180f,
-        Grid.side.top => 90f,
-        Grid.side.bottom => -90f,
-        _ => 0f,
-    };
-
-    void MarkGrow() => Mark.Transform.TweenScale(MarkGrown, 0.3f);
-    void MarkShrink() => Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
-    void MarkDim() { var c = Mark.Color; Mark.Color = new Color(c.r, c.g, c.b, 0.55f); }
 }

@@ -13,15 +13,8 @@ namespace Starline.Game.Tutorial;
 /// each frame it looks whether the watched board is covered and, if so, fades that step's overlay out
 /// and the next one in. Finger hints hide on the first press of a line and come back at each step.
 /// </summary>
-public sealed class TutController : Component
+public sealed class TutController : LineDrawing
 {
-    public Grid? first;
-    public Grid? second;
-    public Template LinePrefab = null!;
-    public Color LineColor;
-    public List<Grid> allLineCreated = new();
-    public List<GameObject> allLines = new();
-    public SpriteRenderer Mark = null!;
     bool Loading;
     public GameObject[] tutfinger = Array.Empty<GameObject>();
     public GridManager?[] gridManagers = Array.Empty<GridManager?>();
@@ -29,13 +22,9 @@ public sealed class TutController : Component
     public Tutorial[] tutorials = Array.Empty<Tutorial>();
 
     const string Step = "SS";
-    static readonly Vector3 MarkGrown = new(5, 5, 5);
-
-    protected override void OnEnable() => GameEvents.clearLine.Subscribe(clearLine);
-
     protected override void OnDisable()
     {
-        GameEvents.clearLine.Unsubscribe(clearLine);
+        base.OnDisable();
         tCounter = 0;
     }
 
@@ -70,7 +59,7 @@ public sealed class TutController : Component
         if (Engine.Input.GetMouseButtonDown(0)) Press();
         if (Engine.Input.GetMouseButton(0) && first != null)
         {
-            var g = Pick();
+            var g = CellUnderPointer();
             if (g != null) Drag(g);
         }
         WatchBoard();
@@ -112,18 +101,9 @@ public sealed class TutController : Component
         foreach (var f in tutfinger) f.SetActive(on);
     }
 
-    static Grid? Pick()
-    {
-        var cam = Camera.main;
-        if (cam == null) return null;
-        var w = cam.ScreenToWorldPoint(Engine.Input.mousePosition);
-        var hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y));
-        return hit?.GameObject.GetComponent<Grid>();
-    }
-
     void Press()
     {
-        var g = Pick();
+        var g = CellUnderPointer();
         if (g == null) return;
         if (first != null)
         {
@@ -166,7 +146,7 @@ public sealed class TutController : Component
             if (g.occupied) return;
             if (g.Split)
             {
-                if (g.checkForThisColor(LineColor)) EnterSplit(g, LineColor);
+                if (g.checkForThisColor(LineColor)) EnterSplit(g, LineColor, withFace: false);
                 return;
             }
             if (g == f || !f.CheckThisGrid(g)) return;
@@ -176,169 +156,17 @@ public sealed class TutController : Component
                 // colour of the half it leaves through.
                 var arriving = f.Split ? f.getSplitLineColor(LineColor) : LineColor;
                 if (g.CellColor != arriving) return;
-                StepInto(g);
+                StepInto(g, withFace: false);
                 AudioManager.instance?.PlaySound(Step);
                 if (thisIsLastCanStart() && !(GridManager.instance?.checkingForWin() ?? false)) Debug.Log("YKLB");
             }
             else
             {
-                StepInto(g);
+                StepInto(g, withFace: false);
                 AudioManager.instance?.PlaySound(Step);
             }
         }
-        else if (f.line != null)
-        {
-            if (g.Split)
-            {
-                LineColor = g.getSplitLineColor(LineColor);
-                Mark.Color = LineColor;
-                MarkDim();
-                AudioManager.instance?.PlayRandomSplitSound();
-            }
-            else AudioManager.instance?.PlaySound(Step);
-            removeFromLineList(f);
-            f.occupied = false;
-            first = g;
-        }
+        else if (f.line != null) BackUpTo(g, plainSound: Step);
     }
 
-    void StartAt(Grid s)
-    {
-        first = s;
-        s.occupied = true;
-        addIntoLineList(s);
-        LineColor = s.CellColor;
-        Mark.Color = LineColor;
-    }
-
-    Line LaySegment(Grid.side side)
-    {
-        var seg = GameObject.Instantiate(LinePrefab);
-        seg.Transform.Position = first!.Transform.Position;
-        seg.Transform.LocalEulerAngles = new Vector3(0, 0, LineRot(side));
-        addIntoLineObjList(seg);
-        return seg.GetComponent<Line>()!;
-    }
-
-    void StepInto(Grid n)
-    {
-        var f = first!;
-        second = n;
-        var side = f.GetSide(n);
-        n.ConnectedFrom = f;
-        var seg = LaySegment(side);
-        if (f.Split)
-        {
-            seg.disconnectedToSplit();
-            LineColor = f.getSplitLineColor(LineColor);
-            Mark.Color = LineColor;
-            MarkDim();
-        }
-        seg.setColorOfLine(LineColor);
-        addIntoLineList(n);
-        n.line = seg.GameObject;
-        n.occupied = true;
-        first = n;
-        second = null;
-    }
-
-    void EnterSplit(Grid n, Color c)
-    {
-        var e = n.checkSide(c);
-        if (e == null || e != first) return;
-        LineColor = c;
-        second = n;
-        var side = first.GetSide(n);
-        n.ConnectedFrom = first;
-        var seg = LaySegment(side);
-        seg.setColorOfLine(LineColor);
-        seg.connectedToSplit();
-        addIntoLineList(n);
-        n.line = seg.GameObject;
-        n.occupied = true;
-        first = n;
-        second = null;
-        AudioManager.instance?.PlayRandomSplitSound();
-    }
-
-    void clearLine()
-    {
-        first = null;
-        second = null;
-        allLineCreated.Clear();
-        foreach (var seg in allLines) seg.SetActive(false);
-        allLines.Clear();
-    }
-
-    public void addIntoLineObjList(GameObject obj)
-    {
-        if (!allLines.Contains(obj)) allLines.Add(obj);
-    }
-
-    public void addIntoLineList(Grid gg)
-    {
-        if (allLineCreated.Contains(gg)) return;
-        allLineCreated.Add(gg);
-        GameEvents.RaiseAddInHintGrid(gg);
-    }
-
-    public void removeFromLineList(Grid gg)
-    {
-        if (!allLineCreated.Contains(gg)) return;
-        gg.ConnectedFrom = null;
-        gg.occupied = false;
-        gg.line?.SetActive(false);
-        allLineCreated.Remove(gg);
-    }
-
-    public void ClearLineList()
-    {
-        foreach (var c in allLineCreated)
-        {
-            c.occupied = false;
-            c.line?.SetActive(false);
-        }
-        allLineCreated.Clear();
-    }
-
-    bool checkGridIsInLineList(Grid g) => allLineCreated.Contains(g);
-
-    /// <summary>Cuts the line back to the cells before <paramref name="_grid"/>; that cell keeps its state.</summary>
-    public void clearTillHere(Grid _grid)
-    {
-        int k = allLineCreated.IndexOf(_grid);
-        if (k < 0) return;
-        var seg = _grid.line?.GetComponent<Line>();
-        if (seg != null) LineColor = seg.getColor();
-        for (int i = k + 1; i < allLineCreated.Count; i++)
-        {
-            var c = allLineCreated[i];
-            c.occupied = false;
-            c.ConnectedFrom = null;
-            c.line?.SetActive(false);
-        }
-        allLineCreated.RemoveRange(k, allLineCreated.Count - k);
-    }
-
-    public void ClearingTillHere(Grid _fir)
-    {
-        clearTillHere(_fir);
-        first = _fir;
-        _fir.occupied = true;
-        addIntoLineList(_fir);
-    }
-
-    bool thisIsLastCanStart()
-    {
-        var gmgr = GridManager.instance;
-        if (gmgr == null) return true;
-        foreach (var c in gmgr.allGrids) if (c.canStart && !c.occupied) return false;
-        return true;
-    }
-
-    public static float LineRot(Grid.side side) => ControllerInput.LineRot(side);
-
-    void MarkGrow() => Mark.Transform.TweenScale(MarkGrown, 0.3f);
-    void MarkShrink() => Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
-    void MarkDim() { var c = Mark.Color; Mark.Color = new Color(c.r, c.g, c.b, 0.55f); }
 }

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Starline.Engine;
+using Starline.Game.App;
+using Starline.Game.Board;
+
+namespace Starline.Game.Input;
+
+/// <summary>
+/// The line a drawing controller holds and the steps every controller takes on it: beginning on a
+/// start cell, laying a segment into a neighbour or through a split cell, backing up, cutting back to
+/// a cell, clearing, and the pointer marker. The level's controller and the tutorial's derive from it
+/// and differ only in when they act, which sounds they ask for and whether segments carry faces.
+/// </summary>
+public abstract class LineDrawing : Component
+{
+    public Grid? first;
+    public Grid? second;
+    public Template LinePrefab = null!;
+    public Color LineColor;
+    public List<Grid> allLineCreated = new();
+    public List<GameObject> allLines = new();
+    public SpriteRenderer Mark = null!;
+
+    static readonly Vector3 MarkGrown = new(5, 5, 5);
+
+    protected override void OnEnable() => GameEvents.clearLine.Subscribe(clearLine);
+    protected override void OnDisable() => GameEvents.clearLine.Unsubscribe(clearLine);
+
+    /// <summary>The cell under the pointer: screen to world through the main camera, then a point query.</summary>
+    public static Grid? CellUnderPointer()
+    {
+        var cam = Camera.main;
+        if (cam == null) return null;
+        var w = cam.ScreenToWorldPoint(Engine.Input.mousePosition);
+        var hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y));
+        return hit?.GameObject.GetComponent<Grid>();
+    }
+
+    protected void StartAt(Grid s)
+    {
+        first = s;
+        s.occupied = true;
+        addIntoLineList(s);
+        LineColor = s.CellColor;
+        Mark.Color = LineColor;
+    }
+
+    Line LaySegment(Grid.side side)
+    {
+        var seg = GameObject.Instantiate(LinePrefab);
+        seg.Transform.Position = first!.Transform.Position;
+        seg.Transform.LocalEulerAngles = new Vector3(0, 0, LineRot(side));
+        addIntoLineObjList(seg);
+        return seg.GetComponent<Line>()!;
+    }
+
+    /// <summary>Steps from the line's end into a plain or start cell next to it.</summary>
+    protected void StepInto(Grid n, bool withFace)
+    {
+        var f = first!;
+        second = n;
+        var side = f.GetSide(n);
+        n.ConnectedFrom = f;
+        var seg = LaySegment(side);
+        if (withFace) seg.setEmoji();
+        if (f.Split)
+        {
+            seg.disconnectedToSplit();
+            LineColor = f.getSplitLineColor(LineColor);
+            Mark.Color = LineColor;
+            MarkDim();
+        }
+        seg.setColorOfLine(LineColor);
+        addIntoLineList(n);
+        n.line = seg.GameObject;
+        n.occupied = true;
+        first = n;
+        second = null;
+    }
+
+    /// <summary>Enters a free split cell with colour <paramref name="c"/>, only from the neighbour beside its half of that colour.</summary>
+    protected void EnterSplit(Grid n, Color c, bool withFace)
+    {
+        var e = n.checkSide(c);
+        if (e == null || e != first) return;
+        LineColor = c;
+        second = n;
+        var side = first.GetSide(n);
+        n.ConnectedFrom = first;
+        var seg = LaySegment(side);
+        seg.setColorOfLine(LineColor);
+        seg.connectedToSplit();
+        if (withFace) seg.setEmoji();
+        addIntoLineList(n);
+        n.line = seg.GameObject;
+        n.occupied = true;
+        first = n;
+        second = null;
+        AudioManager.instance?.PlayRandomSplitSound();
+    }
+
+    /// <summary>Backs up from the line's end to the cell it came from, restoring the colour after a split cell.</summary>
+    protected void BackUpTo(Grid g, string? plainSound)
+    {
+        if (g.Split)
+        {
+            LineColor = g.getSplitLineColor(LineColor);
+            Mark.Color = LineColor;
+            MarkDim();
+            AudioManager.instance?.PlayRandomSplitSound();
+        }
+        else if (plainSound != null) AudioManager.instance?.PlaySound(plainSound);
+        else AudioManager.instance?.PlayRandomSound();
+        var f = first!;
+        removeFromLineList(f);
+        f.occupied = false;
+        first = g;
+    }
+
+    /// <summary>Forgets the line when the board is hidden or replaced; its cells are left as they are.</summary>
+    protected void clearLine()
+    {
+        first = null;
+        second = null;
+        allLineCreated.Clear();
+        foreach (var seg in allLines) seg.SetActive(false);
+        allLines.Clear();
+    }
+
+    public void addIntoLineObjList(GameObject obj)
+    {
+        if (!allLines.Contains(obj)) allLines.Add(obj);
+    }
+
+    public void addIntoLineList(Grid gg)
+    {
+        if (allLineCreated.Contains(gg)) return;
+        allLineCreated.Add(gg);
+        GameEvents.RaiseAddInHintGrid(gg);
+    }
+
+    public void removeFromLineList(Grid gg)
+    {
+        if (!allLineCreated.Contains(gg)) return;
+        gg.ConnectedFrom = null;
+        gg.occupied = false;
+        gg.line?.SetActive(false);
+        allLineCreated.Remove(gg);
+    }
+
+    public void ClearLineList()
+    {
+        foreach (var c in allLineCreated)
+        {
+            c.occupied = false;
+            c.line?.SetActive(false);
+        }
+        allLineCreated.Clear();
+    }
+
+    protected bool checkGridIsInLineList(Grid g) => allLineCreated.Contains(g);
+
+    /// <summary>Cuts the line back to the cells before <paramref name="_grid"/>; that cell keeps its state.</summary>
+    public void clearTillHere(Grid _grid)
+    {
+        int k = allLineCreated.IndexOf(_grid);
+        if (k < 0) return;
+        var seg = _grid.line?.GetComponent<Line>();
+        if (seg != null) LineColor = seg.getColor();
+        for (int i = k + 1; i < allLineCreated.Count; i++)
+        {
+            var c = allLineCreated[i];
+            c.occupied = false;
+            c.ConnectedFrom = null;
+            c.line?.SetActive(false);
+        }
+        allLineCreated.RemoveRange(k, allLineCreated.Count - k);
+    }
+
+    public void ClearingTillHere(Grid _fir)
+    {
+        clearTillHere(_fir);
+        first = _fir;
+        _fir.occupied = true;
+        addIntoLineList(_fir);
+    }
+
+    /// <summary>True when no start cell of the current board is free.</summary>
+    protected static bool thisIsLastCanStart()
+    {
+        var gmgr = GridManager.instance;
+        if (gmgr == null) return true;
+        foreach (var c in gmgr.allGrids) if (c.canStart && !c.occupied) return false;
+        return true;
+    }
+
+    public static float LineRot(Grid.side side) => side switch
+    {
+        Grid.side.left => 180f,
+        Grid.side.top => 90f,
+        Grid.side.bottom => -90f,
+        _ => 0f,
+    };
+
+    protected void MarkGrow() => Mark.Transform.TweenScale(MarkGrown, 0.3f);
+    protected void MarkShrink() => Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
+    protected void MarkDim() { var c = Mark.Color; Mark.Color = new Color(c.r, c.g, c.b, 0.55f); }
+}
