@@ -62,13 +62,7 @@ public static class EditorScene
         gm.Event = true; // no galaxy background or planet name to follow
         gm.allEmoji.AddRange(content.DefaultFaces);
 
-        var markObj = new GameObject("Marker");
-        var mark = markObj.AddComponent<SpriteRenderer>();
-        mark.Sprite = look.Marker;
-        mark.Size = new Vector2(0.22f, 0.22f);
-        mark.SortingOrder = BoardBuilder.MarkerOrder;
-        markObj.Transform.LocalScale = Vector3.Zero;
-        markObj.AddComponent<Effects.followMouse>().camera = cam;
+        var mark = LevelScene.PointerMarker(look, cam);
         var ctrl = new GameObject("ControllerInput").AddComponent<GameInput>();
         ctrl.LinePrefab = BoardBuilder.SegmentTemplate(look);
         ctrl.Mark = mark;

@@ -25,6 +25,19 @@ public static class LevelScene
     /// <summary>The daily event's scene: the same screen playing the event board the event button chose.</summary>
     public static void BuildEvent() => Build(GameContent.Current, eventMode: true);
 
+    /// <summary>The marker under the pointer: hidden (scale 0) until a line is held, then grown by the controller.</summary>
+    public static SpriteRenderer PointerMarker(BoardLook look, Camera cam)
+    {
+        var markObj = new GameObject("Marker");
+        var mark = markObj.AddComponent<SpriteRenderer>();
+        mark.Sprite = look.Marker;
+        mark.Size = new Vector2(0.22f, 0.22f);
+        mark.SortingOrder = BoardBuilder.MarkerOrder;
+        markObj.Transform.LocalScale = Vector3.Zero;
+        markObj.AddComponent<followMouse>().camera = cam;
+        return mark;
+    }
+
     public static void Build(GameContent content, bool eventMode = false)
     {
         // The sound player outlives the scene: made by the first scene that needs it.
@@ -41,13 +54,7 @@ public static class LevelScene
         var hint = BoardBuilder.HintTemplate(look);
 
         // The world: marker under the pointer, win particles.
-        var markObj = new GameObject("Marker");
-        var mark = markObj.AddComponent<SpriteRenderer>();
-        mark.Sprite = look.Marker;
-        mark.Size = new Vector2(0.22f, 0.22f);
-        mark.SortingOrder = BoardBuilder.MarkerOrder;
-        markObj.Transform.LocalScale = Vector3.Zero;
-        markObj.AddComponent<followMouse>().camera = cam;
+        var mark = PointerMarker(look, cam);
 
         var fx = new GameObject("WinParticles").AddComponent<ParticleSystem>();
         fx.Sprite = look.Particle;

@@ -48,13 +48,7 @@ public static class TutorialScene
         var back = Ui.Canvas("Background", sortingOrder: -10);
         Ui.Image(back.Transform, "Sky", GameArt.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
-        var markObj = new GameObject("Marker");
-        var mark = markObj.AddComponent<SpriteRenderer>();
-        mark.Sprite = look.Marker;
-        mark.Size = new Vector2(0.22f, 0.22f);
-        mark.SortingOrder = BoardBuilder.MarkerOrder;
-        markObj.Transform.LocalScale = Vector3.Zero;
-        markObj.AddComponent<followMouse>().camera = cam;
+        var mark = LevelScene.PointerMarker(look, cam);
 
         var ctrl = new GameObject("TutController").AddComponent<TutController>();
         ctrl.LinePrefab = BoardBuilder.SegmentTemplate(look);
