@@ -47,3 +47,41 @@ public static class WindowLock
         }
     }
 }
+
+/// <summary>
+/// Runs window work on one long-lived thread with a large stack, as a game runs its window on its main
+/// thread: the window and its GL context stay with the thread that made them, whichever test-runner
+/// thread asks, and the software GL's shader compiler has the stack room a main thread would give it.
+/// </summary>
+public static class WindowThread
+{
+    static readonly System.Collections.Concurrent.BlockingCollection<Action> work = new();
+    static readonly Thread thread = StartThread();
+
+    static Thread StartThread()
+    {
+        var t = new Thread(() => { foreach (var a in work.GetConsumingEnumerable()) a(); }, 64 * 1024 * 1024)
+        {
+            IsBackground = true,
+            Name = "window",
+        };
+        t.Start();
+        return t;
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the window thread and waits for it; its exception is rethrown here.</summary>
+    public static void Run(Action action)
+    {
+        _ = thread;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        using var done = new ManualResetEventSlim();
+        work.Add(() =>
+        {
+            try { action(); }
+            catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        failure?.Throw();
+    }
+}

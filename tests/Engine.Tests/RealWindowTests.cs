@@ -24,17 +24,22 @@ public class RealWindowTests
             var hub = new LogHub();
             hub.Add(Log);
             var path = Path.Combine(dir, "shot.png");
-            using var windowLock = WindowLock.Acquire();
-            using var host = new DesktopHost(new DesktopHostOptions
-            {
-                DataDir = dir, Store = new MemoryStore(), Log = hub,
-                WindowWidth = width, WindowHeight = height, FrameLimit = frames, ScreenshotPath = path,
-            });
-            host.Runtime.Scenes.Register(0, build);
-            Saved = host.Run(0);
-            FramesRun = host.FramesRun;
-            ScreenSize = new(host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
-            Measurer = host.Runtime.Services.TextMeasurer;
+            bool saved = false; int framesRun = 0; Vector2 size = default; ITextMeasurer? measurer = null;
+            using (WindowLock.Acquire())
+                WindowThread.Run(() =>
+                {
+                    using var host = new DesktopHost(new DesktopHostOptions
+                    {
+                        DataDir = dir, Store = new MemoryStore(), Log = hub,
+                        WindowWidth = width, WindowHeight = height, FrameLimit = frames, ScreenshotPath = path,
+                    });
+                    host.Runtime.Scenes.Register(0, build);
+                    saved = host.Run(0);
+                    framesRun = host.FramesRun;
+                    size = new(host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
+                    measurer = host.Runtime.Services.TextMeasurer;
+                });
+            (Saved, FramesRun, ScreenSize, Measurer) = (saved, framesRun, size, measurer);
             Assert.True(File.Exists(path), "no screenshot was written");
             shot = RL.LoadImage(path);
         }

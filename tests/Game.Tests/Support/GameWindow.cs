@@ -24,13 +24,16 @@ public sealed class GameWindow : IDisposable
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "shot.png");
         using (WindowLock.Acquire())
-        using (var host = new DesktopHost(new DesktopHostOptions { DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path }))
-        {
-            Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-            if (build != null) host.Runtime.Scenes.Register(99, build);
-            Assert.True(host.Run(build != null ? 99 : scene), "the window run failed to save its screenshot");
-            inspect?.Invoke(host.Runtime);
-        }
+            WindowThread.Run(() =>
+            {
+                // Some of the game's references belong to the thread that runs the engine.
+                GameStatics.Reset();
+                using var host = new DesktopHost(new DesktopHostOptions { DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path });
+                Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
+                if (build != null) host.Runtime.Scenes.Register(99, build);
+                Assert.True(host.Run(build != null ? 99 : scene), "the window run failed to save its screenshot");
+                inspect?.Invoke(host.Runtime);
+            });
         shot = RL.LoadImage(path);
     }
 
