@@ -11,8 +11,16 @@ public static class Display
 {
     public const string NoDisplay = "no display (set DISPLAY or run under xvfb-run)";
 
-    /// <summary>Null when a window can be opened here, else why not.</summary>
-    public static string? WhyNoWindow()
+    static readonly Lazy<string?> probe = new(Probe, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// Null when a window can be opened here, else why not. The display is probed once per process, on
+    /// one thread at a time: test runners ask from several threads at once, and Xlib's set-up is not
+    /// safe to race.
+    /// </summary>
+    public static string? WhyNoWindow() => probe.Value;
+
+    static string? Probe()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
