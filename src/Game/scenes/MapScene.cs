@@ -13,7 +13,7 @@ namespace Starline.Game.Scenes;
 /// the header with the galaxy's progress slider or name, the bottom bar (emoji shop, map, how to
 /// play), the galaxy-unlocked popup, the lock panel and the loading cover of the first launch.
 /// </summary>
-public static class MapScene
+public static partial class MapScene
 {
     /// <summary>What the map is built from: the level count, the galaxies' last levels, the coin levels and the names (one more than the galaxies).</summary>
     public sealed record Setup(int Levels, IReadOnlyList<int> Checkpoints, IReadOnlyList<int> Coins, IReadOnlyList<string> Names)
@@ -162,43 +162,6 @@ public static class MapScene
         mm.topMargin = 520;
     }
 
-    /// <summary>
-    /// The daily event's card: "Daily", a round calendar button, the play label and the time left until
-    /// midnight. The event component lives outside the map screen, so its countdown keeps running while
-    /// how to play hides the map.
-    /// </summary>
-    static void BuildEventButton(Transform slot)
-    {
-        var card = Ui.Image(slot, "EventCard", GameArt.Card, Anchor.Top, new Vector2(0, 18), new Vector2(240, 316), CardColor, catchesPointer: true);
-        var button = card.GameObject.AddComponent<Button>();
-        Ui.Label(card.Transform, "Title", "Daily", 46, Anchor.Top, new Vector2(0, -34), new Vector2(190, 60), color: Ink);
-
-        var open = Ui.Panel(card.Transform, "Open", Anchor.Top, new Vector2(0, -84), new Vector2(136, 136));
-        Ui.Image(open.Transform, "Glow", GameArt.Particle, Anchor.Center, Vector2.Zero, new Vector2(184, 184), new Color(1f, 0.78f, 0.35f, 0.5f))
-            .GameObject.AddComponent<Pulse>();
-        Ui.Image(open.Transform, "Disc", GameArt.RoundButton, Anchor.Center, Vector2.Zero, new Vector2(136, 136), Accent);
-        Ui.Image(open.Transform, "Calendar", Art.EventArt.Calendar, Anchor.Center, new Vector2(0, 4), new Vector2(94, 94));
-
-        var done = Ui.Panel(card.Transform, "Completed", Anchor.Top, new Vector2(0, -84), new Vector2(136, 136));
-        Ui.Image(done.Transform, "Disc", GameArt.RoundButton, Anchor.Center, Vector2.Zero, new Vector2(136, 136), Color.FromHex("#4A4390"));
-        Ui.Image(done.Transform, "Calendar", Art.EventArt.Calendar, Anchor.Center, new Vector2(0, 4), new Vector2(94, 94), new Color(0.62f, 0.60f, 0.78f, 0.85f));
-        var tick = Ui.Image(done.Transform, "Tick", GameArt.RoundButton, Anchor.TopRight, new Vector2(16, -6), new Vector2(62, 62), Color.FromHex("#3ED68C"));
-        Ui.Image(tick.Transform, "Icon", GameArt.Icon(ArtIcon.Check), Anchor.Center, new Vector2(0, 3), new Vector2(36, 36), Color.white);
-        done.SetActive(false);
-
-        var label = Ui.Label(card.Transform, "PlayLabel", "", 30, Anchor.Top, new Vector2(0, -222), new Vector2(196, 40), color: Gold);
-        var countdown = Ui.Label(card.Transform, "Countdown", "", 38, Anchor.Top, new Vector2(0, -258), new Vector2(196, 46), color: InkDim);
-
-        var ev = new GameObject("LoadLevelByDate").AddComponent<DailyEvent.LoadLevelByDate>();
-        ev.levels = new int[Math.Max(1, GameContent.Current.Events.Count)];
-        ev.countdownText = countdown;
-        ev.playButtonText = label;
-        ev.playButton = button;
-        ev.openLook = open;
-        ev.completedLook = done;
-        button.OnClick.AddListener(ev.playThisEvent);
-    }
-
     /// <summary>The reveal, the loading cover or a scene change holds the bar still.</summary>
     static bool Blocked(UIManager ui) =>
         MapManager.instance?.blocker?.ActiveSelf == true || ui.Loading?.ActiveSelf == true || AnimCanvas.Instance?.animator?.IsPlaying == true;
@@ -233,110 +196,6 @@ public static class MapScene
         animator.AddState(Pose(ShopState, Canvas.ReferenceWidth)).AddState(Pose(MapState, 0));
         animator.Play(MapState);
         return animator;
-    }
-
-    /// <summary>
-    /// The emoji shop: the title, how many are collected, a scrolling grid of every catalogue entry (four
-    /// to a row) and a hint above the bottom bar. Each tile shows the entry's shop picture; an equipped
-    /// one glows and carries a tick, a locked one is dimmed under a lock with the level that unlocks it.
-    /// </summary>
-    static void BuildShopScreen(Transform screen, GameContent content)
-    {
-        const int Columns = 4;
-        const float Top = 330, Bottom = 360, Inset = 30, Pitch = 240, Tile = 212;
-        var catalogue = content.Emoji;
-        // The catalogue and its saver go first: the saver loads the saved flags when it starts, and the
-        // grid below refreshes from them when it starts.
-        catalogue.CreateComponents();
-
-        Ui.Label(screen, "Title", "Emoji", 110, Anchor.Top, new Vector2(0, -100), new Vector2(900, 150), color: Ink);
-        var collected = Ui.Label(screen, "Collected", "", 46, Anchor.Top, new Vector2(0, -238), new Vector2(900, 64), color: InkDim);
-        Ui.Label(screen, "Hint", "Tap to use on your lines", 46, Anchor.Bottom, new Vector2(0, Bottom - 92), new Vector2(900, 64), color: InkDim);
-
-        var card = Ui.Image(screen, "GridCard", GameArt.Card, Anchor.Stretch, new Vector2(0, (Bottom - Top) / 2), new Vector2(-2 * Inset, -(Top + Bottom)), CardColor);
-        var view = Ui.Image(card.Transform, "GridView", null, Anchor.Stretch, Vector2.Zero, new Vector2(-2 * (CardMargin + 12), -2 * (CardMargin + 12)), new Color(0, 0, 0, 0), catchesPointer: true);
-        view.GameObject.AddComponent<RectMask>();
-
-        int count = catalogue.Entries.Count;
-        int rows = (count + Columns - 1) / Columns;
-        float height = rows * Pitch + (Pitch - Tile);
-        var gridContent = Ui.Panel(view.Transform, "Content", Anchor.Top, Vector2.Zero, new Vector2(0, height)).GetComponent<RectTransform>()!;
-        gridContent.AnchorMin = new Vector2(0, 1); gridContent.AnchorMax = new Vector2(1, 1); gridContent.Pivot = new Vector2(0.5f, 1);
-        gridContent.SizeDelta = new Vector2(0, height);
-
-        var grid = screen.GameObject.AddComponent<Emoji.gridEmoji>();
-        grid.collected = collected;
-        for (int i = 0; i < count; i++)
-        {
-            float x = (i % Columns - (Columns - 1) / 2f) * Pitch;
-            float y = -(Pitch - Tile) / 2 - (i / Columns) * Pitch - Tile / 2;
-            grid.allEmojis.Add(ShopTile(gridContent.Transform, i, catalogue.ShopPicture(i), catalogue.Entries[i].UnlockAtLevel, new Vector2(x, y), Tile));
-        }
-
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = gridContent;
-        scroll.Viewport = view.Rect;
-        scroll.WheelStep = 200f;
-
-        // A slim bar along the card's right edge shows where the grid is; the grid opens at its top.
-        float viewHeight = Canvas.ReferenceHeight - Top - Bottom - 2 * (CardMargin + 12);
-        var track = Ui.Image(card.Transform, "Scrollbar", GameArt.SliderTrack, Anchor.Right, new Vector2(-CardMargin - 6, 0), new Vector2(10, viewHeight - 40), new Color(1, 1, 1, 0.07f));
-        track.Type = ImageType.Simple;
-        var handle = Ui.Image(track.Transform, "Handle", GameArt.SliderFill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(1, 1, 1, 0.3f));
-        handle.Type = ImageType.Simple;
-        var bar = track.GameObject.AddComponent<Scrollbar>();
-        bar.HandleRect = handle.Rect;
-        bar.Interactable = false;
-        bar.Size = MathF.Min(1, viewHeight / height);
-        bar.SetValueWithoutNotify(1);
-        track.GameObject.SetActive(height > viewHeight);
-        scroll.VerticalScrollbar = bar;
-    }
-
-    const float CardMargin = Art.UiArt.CardMargin;
-    static readonly Color TileColor = new(1, 1, 1, 0.13f), Glow = new(0.49f, 0.36f, 1f, 0.55f), TickGreen = Color.FromHex("#3ED68C");
-    static readonly Color Shade = new(0.07f, 0.05f, 0.2f, 0.72f), LockDisc = Color.FromHex("#2B2266"), CaptionBack = new(0.05f, 0.03f, 0.16f, 0.8f);
-
-    /// <summary>One shop button: glow and tick (equipped) under the picture, the lock layer (not owned) over it.</summary>
-    static Emoji.Emoji ShopTile(Transform parent, int index, Sprite picture, int unlockAt, Vector2 at, float size)
-    {
-        var bg = Ui.Image(parent, "Emoji " + index, GameArt.Button, Anchor.Top, at, new Vector2(size, size), TileColor, catchesPointer: true);
-        bg.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        var button = bg.GameObject.AddComponent<Button>();
-        button.TargetGraphic = bg;
-
-        var tick = Ui.Panel(bg.Transform, "Tick", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        Ui.Image(tick.Transform, "Glow", GameArt.Button, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Glow);
-        var badge = Ui.Image(tick.Transform, "Badge", GameArt.RoundButton, Anchor.TopRight, new Vector2(4, 2), new Vector2(84, 84), TickGreen);
-        Ui.Image(badge.Transform, "Icon", GameArt.Icon(ArtIcon.Check), Anchor.Center, new Vector2(0, 4), new Vector2(46, 46), Color.white);
-        tick.SetActive(false);
-
-        var face = Ui.Image(bg.Transform, "Picture", picture, Anchor.Center, new Vector2(0, 8), new Vector2(150, 150));
-        face.PreserveAspect = true;
-
-        // The lock layer darkens the picture with a copy of itself, so only the face dims, not the tile.
-        var lockLayer = Ui.Panel(bg.Transform, "Lock", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        var shade = Ui.Image(lockLayer.Transform, "Shade", picture, Anchor.Center, new Vector2(0, 8), new Vector2(150, 150), Shade);
-        shade.PreserveAspect = true;
-        var lockBadge = Ui.Image(lockLayer.Transform, "Badge", GameArt.RoundButton, Anchor.TopRight, new Vector2(4, 2), new Vector2(84, 84), LockDisc);
-        Ui.Image(lockBadge.Transform, "Icon", GameArt.Icon(ArtIcon.Lock), Anchor.Center, new Vector2(0, 4), new Vector2(46, 46), Ink);
-        var caption = Ui.Image(lockLayer.Transform, "Level", GameArt.SliderTrack, Anchor.Bottom, new Vector2(0, 34), new Vector2(120, 48), CaptionBack);
-        caption.Type = ImageType.Sliced;
-        var text = Ui.Label(caption.Transform, "Text", "Lv " + unlockAt.ToString(System.Globalization.CultureInfo.InvariantCulture), 34, Anchor.Stretch, new Vector2(0, 2), new Vector2(-12, 0), color: Ink);
-        text.Shadow = false;
-        lockLayer.SetActive(false);
-
-        var emoji = bg.GameObject.AddComponent<Emoji.Emoji>();
-        emoji.image = face;
-        emoji.tick = tick;
-        emoji.Lock = lockLayer;
-        button.OnClick.AddListener(() =>
-        {
-            bg.Transform.LocalScale = Vector3.One;
-            bg.Transform.PunchScale(new Vector3(-0.1f, -0.1f, 0), 0.22f, 4, 0.4f);
-            emoji.check();
-        });
-        return emoji;
     }
 
     static Scrollbar Scrollbar(Transform parent)
