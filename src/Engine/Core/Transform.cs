@@ -14,6 +14,15 @@ public sealed class Transform
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
 
+    // The world matrix is kept until this transform or an ancestor changes: every change takes a new
+    // stamp from one counter, and a cached matrix is good while no transform on the way up is newer.
+    static long stampClock;
+    long changedAt = Interlocked.Increment(ref stampClock);
+    long worldStamp = -1;
+    Matrix4x4 worldCache;
+
+    void Touch() => changedAt = Interlocked.Increment(ref stampClock);
+
     internal Transform(GameObject owner) { GameObject = owner; }
 
     public GameObject GameObject { get; }
@@ -22,20 +31,20 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
 
     /// <summary>Euler angles relative to the Parent, exactly as last set.</summary>
     public Vector3 LocalEulerAngles
     {
         get => localEuler;
-        set { localEuler = value; localRotation = EulerToQuaternion(value); }
+        set { localEuler = value; localRotation = EulerToQuaternion(value); Touch(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); localEuler = QuaternionToEuler(localRotation); }
+        set { localRotation = Quaternion.Normalize(value); localEuler = QuaternionToEuler(localRotation); Touch(); }
     }
 
     public Quaternion Rotation
@@ -67,8 +76,13 @@ public sealed class Transform
     {
         get
         {
+            long newest = changedAt;
+            for (var t = Parent; t != null; t = t.Parent) if (t.changedAt > newest) newest = t.changedAt;
+            if (worldStamp >= newest) return worldCache;
             var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent == null ? m : m * Parent.LocalToWorld;
+            worldCache = Parent == null ? m : m * Parent.LocalToWorld;
+            worldStamp = Interlocked.Read(ref stampClock);
+            return worldCache;
         }
     }
 
@@ -77,9 +91,10 @@ public sealed class Transform
         get => Parent == null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
         set
         {
-            if (Parent == null) { localPosition = value; return; }
+            if (Parent == null) { localPosition = value; Touch(); return; }
             Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
             localPosition = Vector3.Transform(value, inv);
+            Touch();
         }
     }
 
@@ -109,6 +124,7 @@ public sealed class Transform
         if (Parent != null) Parent.children.Remove(this);
         else GameObject.Runtime.RemoveRoot(GameObject);
         Parent = newParent;
+        Touch();
         if (Parent != null) Parent.children.Add(this);
         else GameObject.Runtime.AddRoot(GameObject);
 
@@ -119,6 +135,7 @@ public sealed class Transform
             else Rotation = rot;
             var ps = Parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            Touch();
         }
         GameObject.OnHierarchyChanged(wasActive);
     }
@@ -153,7 +170,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent != null) { Parent.children.Remove(this); Parent = null; }
+        if (Parent != null) { Parent.children.Remove(this); Parent = null; Touch(); }
     }
 
     public static Quaternion EulerToQuaternion(Vector3 e)
