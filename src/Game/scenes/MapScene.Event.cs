@@ -1,7 +1,6 @@
 using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.UI;
-using Starline.Game.App;
 using Starline.Game.Map;
 using GameArt = Starline.Game.Art.Art;
 using ArtIcon = Starline.Game.Art.Icon;
