@@ -39,7 +39,9 @@ public sealed class LevelLoader : Component
             {
                 // An index past the event list wraps around rather than failing.
                 int i = Prefs.GetInt(SaveKeys.EventInt, 0);
-                currentLevelObj = Create(EventLevels, ((i % EventLevels.Length) + EventLevels.Length) % EventLevels.Length);
+                int index = ((i % EventLevels.Length) + EventLevels.Length) % EventLevels.Length;
+                currentLevelObj = Create(EventLevels, index);
+                ShowEventSize(index);
             }
         }
         else
@@ -69,6 +71,15 @@ public sealed class LevelLoader : Component
     void SetLabel()
     {
         if (levelText != null) levelText.Value = "# " + currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// An event board is shown at its own camera size from the first frame: the scene's camera is set up
+    /// for level 1, and most event boards are larger.
+    /// </summary>
+    void ShowEventSize(int index)
+    {
+        if (camera != null && cameraZoomManager.instance?.EventSizeFor(index) is float size) camera.OrthographicSize = size;
     }
 
     /// <summary>Animates the camera to the level's size over 1 s; not awaited, and a new zoom does not stop a running one.</summary>

@@ -2,11 +2,15 @@ using Starline.Engine;
 
 namespace Starline.Game.Progression;
 
-/// <summary>The camera size of every level, indexed by the level number itself.</summary>
+/// <summary>
+/// The camera size of every level, indexed by the level number itself, and of every daily event board,
+/// indexed like the event list.
+/// </summary>
 public sealed class cameraZoomManager : Component
 {
     public static cameraZoomManager? instance;
     public List<float> zoomSize = new();
+    public List<float> eventZoomSize = new();
 
     protected override void OnCreate() => instance = this;
 
@@ -16,4 +20,7 @@ public sealed class cameraZoomManager : Component
         if (zoomSize.Count == 0) return 5f;
         return zoomSize[Math.Clamp(level, 0, zoomSize.Count - 1)];
     }
+
+    /// <summary>The size for an event board, or null when the table has none for it.</summary>
+    public float? EventSizeFor(int index) => index >= 0 && index < eventZoomSize.Count ? eventZoomSize[index] : null;
 }

@@ -87,6 +87,7 @@ public static class LevelScene
         // Indexed by the level number itself; entry 0 is not used in normal play.
         zoom.zoomSize.Add(content.Levels.Count > 0 ? content.Levels[0].Camera : 5f);
         zoom.zoomSize.AddRange(content.Levels.Select(b => b.Camera));
+        zoom.eventZoomSize.AddRange(content.Events.Select(b => b.Camera));
         loader.particleEffect = fx;
         loader.levelText = levelText;
         loader.camera = cam;
