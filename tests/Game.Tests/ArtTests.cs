@@ -197,13 +197,17 @@ public class ArtTests
         float ppu = Art.Art.SegmentPart(0).PixelsPerUnit;
         // Segment runs from x = 0 (first cell's centre) to x = 1, the picture centred on x = 0.5.
         int X(float units) => (int)MathF.Floor((units - 0.5f) * ppu + w / 2f);
-        for (int x = X(-0.1f); x <= X(1.1f); x++)
+        for (int x = X(0f); x <= X(1.1f); x++)
         {
             float covered = 1f;
             foreach (var p in parts) covered *= 1f - p[x, y].W;
             Assert.True(1f - covered > 0.99f, $"gap in the line at column {x}");
         }
         Assert.True(parts[1][X(0.1f), y].W > 0.99f && parts[1][X(0.6f), y].W == 0, "part 1 covers the first cell only");
+        // From one split cell into the next only parts 0 and 1 show: nothing may reach back over the
+        // first cell's centre onto its other half. The round end of part 2 fills the line's corners.
+        Assert.All(Enumerable.Range(0, h), row => Assert.True(parts.All(p => p[X(-0.02f), row].W == 0), $"a part reaches behind the first cell's centre in row {row}"));
+        Assert.True(parts[2][X(1.1f), y].W > 0.99f, "part 2 ends round past the next cell's centre");
         Assert.True(parts[2][X(0.9f), y].W > 0.99f && parts[2][X(0.4f), y].W == 0, "part 2 covers the next cell only");
         Assert.True(parts[0][X(0.5f), y].W > 0.99f && parts[0][X(0.2f), y].W == 0 && parts[0][X(0.8f), y].W == 0, "part 0 bridges the border");
         // Thickness about 0.36 units.

@@ -86,8 +86,10 @@ public static class BoardArt
     /// <summary>
     /// A part of a line segment. Every part is the whole segment's size, centred on the segment's middle
     /// (local x = 0.5 when the segment runs from 0 to 1 along +x), and holds only its own piece:
-    /// 0 the middle across the cell border, 1 the beginning (round end at the first cell's centre),
-    /// 2 the end (round end at the next cell's centre). Round ends make every corner of the line round.
+    /// 0 the middle across the cell border, 1 the beginning (cut square at the first cell's centre),
+    /// 2 the end (round end at the next cell's centre). The round end of the segment before fills every
+    /// corner of the line; the square beginning never reaches past the centre, so a segment that leaves a
+    /// split cell for the next one stays on the half it leaves through.
     /// </summary>
     public static Sprite SegmentPart(int part)
     {
@@ -98,7 +100,7 @@ public static class BoardArt
         var (from, to) = part switch
         {
             0 => (CutStart - CutOverlap, CutEnd + CutOverlap),
-            1 => (0, CutStart),
+            1 => ((int)x0, CutStart),
             _ => (CutEnd, SegmentWidth),
         };
         KeepColumns(r, from, to);
