@@ -96,17 +96,67 @@ public class DrawingTests
     }
 
     [Fact]
-    public void Reaching_the_last_free_start_cell_with_cells_still_free_wipes_the_whole_line()
+    public void Reaching_the_last_free_start_cell_with_cells_still_free_wipes_the_whole_line_and_shows_why()
     {
         using var g = Open(new[] { "r.r", "..." });
+        var free = g.Cells((0, 0), (1, 0), (2, 0));
+        var tile = free[0].gridSR.Color;
         g.PressOn(g.Cell(0, 1));
         g.DragThrough(g.Cell(1, 1), g.Cell(2, 1));
+        // The wipe itself is at once: the line is gone from play and the board is free.
         Assert.Empty(g.Line);
         Assert.Null(g.Controller.first);
         Assert.All(g.Board.allGrids, c => Assert.False(c.occupied));
-        Assert.All(g.Controller.allLines, s => Assert.False(s.ActiveSelf));
         Assert.Equal(1, g.Plays("destroyPuzzleSound"));
         Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+
+        // For a moment the wiped line still shows, fading, and the cells it left free blink.
+        var segments = new[] { g.Cell(1, 1).line!, g.Cell(2, 1).line! };
+        g.Host.Step(0.15);
+        Assert.All(segments, s => Assert.True(s.ActiveSelf));
+        float alpha = segments[0].GetComponent<Line>()!.spriteRenderers[0].Color.a;
+        Assert.InRange(alpha, 0.05f, 0.9f);
+        Assert.All(free, c => Assert.True(c.gridSR.Color.a < tile.a - 0.2f));
+        Assert.Equal(LineColors.Get(0).WithAlpha(1), g.Cell(0, 1).gridSR.Color.WithAlpha(1));   // start cells keep their colour
+
+        g.Host.Step(0.5);
+        Assert.All(g.Controller.allLines, s => Assert.False(s.ActiveSelf));
+        Assert.All(free, c => Assert.Equal(tile, c.gridSR.Color));
+
+        // A new line may begin during the cue; the cue never touches it.
+        g.Release();
+        g.PressOn(g.Cell(0, 1));
+        g.DragThrough(g.Cell(1, 1), g.Cell(2, 1));
+        g.Release();
+        g.Host.Step(0.1);
+        g.PressOn(g.Cell(0, 1));
+        g.DragThrough(g.Cell(0, 0));
+        g.Host.Step(0.7);
+        Assert.Equal(new[] { (0, 1), (0, 0) }, g.Line);
+        Assert.True(g.Cell(0, 0).line!.ActiveSelf);
+        Assert.Equal(1f, g.Cell(0, 0).line!.GetComponent<Line>()!.spriteRenderers[0].Color.a);
+        Assert.Equal(2, g.Plays("destroyPuzzleSound"));
+    }
+
+    [Fact]
+    public void The_wipe_cue_allocates_nothing_while_it_runs()
+    {
+        using var g = Open(new[] { "r.r", "..." });
+        g.Host.Frames(5);
+        long idle = Allocated(() => g.Host.Frames(10));
+        g.PressOn(g.Cell(0, 1));
+        g.DragThrough(g.Cell(1, 1), g.Cell(2, 1));
+        g.Release();
+        g.Host.Frames(2);
+        long cue = Allocated(() => g.Host.Frames(10));
+        Assert.True(cue <= idle, $"ten frames of the cue allocated {cue} bytes, ten idle frames {idle}");
+    }
+
+    static long Allocated(Action run)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]

@@ -13,8 +13,14 @@ namespace Starline.Game.Input;
 public sealed class ControllerInput : LineDrawing
 {
     public static ControllerInput? instance;
+    /// <summary>Shows why a line was wiped; on the controller's own object.</summary>
+    WipeCue wipe = null!;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        wipe = GameObject.GetComponent<WipeCue>() ?? GameObject.AddComponent<WipeCue>();
+    }
 
     protected override void OnUpdate()
     {
@@ -108,15 +114,20 @@ public sealed class ControllerInput : LineDrawing
         else if (f.line != null) BackUpTo(g, plainSound: null);
     }
 
-    /// <summary>The last free start cell was reached with cells still free: the whole line is wiped.</summary>
+    /// <summary>
+    /// The last free start cell was reached with cells still free: the whole line is wiped at once, and
+    /// the wipe cue lets the line fade out while the cells it left free blink, so the reason shows.
+    /// </summary>
     void ResetBoard()
     {
+        wipe.Capture(allLineCreated, GridManager.instance);
         ClearLineList();
         ForgetBoard();
         MarkShrink();
         first = null;
         second = null;
         AudioManager.instance?.PlaySound("destroyPuzzleSound");
+        wipe.Play();
     }
 
     static void ForgetBoard()

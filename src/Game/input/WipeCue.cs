@@ -1,0 +1,118 @@
+using Starline.Engine;
+using Starline.Game.App;
+using Starline.Game.Board;
+
+namespace Starline.Game.Input;
+
+/// <summary>
+/// Shows why a line was wiped when it reached the last free start cell too early: the wiped line stays
+/// drawn for a moment and fades out, and the cells it left uncovered blink twice. The play state is
+/// already reset when the cue begins; the cue only draws. Its lists are kept between wipes, so a
+/// running cue allocates nothing.
+/// </summary>
+public sealed class WipeCue : Component
+{
+    /// <summary>How long the line takes to fade out, and how long the free cells blink (seconds).</summary>
+    public const float FadeTime = 0.35f, BlinkTime = 0.6f;
+    /// <summary>How far a free cell fades at the height of a blink.</summary>
+    public const float BlinkDepth = 0.7f;
+
+    readonly List<GameObject> segments = new(64);
+    readonly List<SpriteRenderer> segmentParts = new(256);
+    readonly List<Color> segmentColors = new(256);
+    readonly List<SpriteRenderer> freeCells = new(64);
+    readonly List<Color> freeColors = new(64);
+    float elapsed = -1;
+
+    public bool Playing => elapsed >= 0;
+
+    protected override void OnEnable() => GameEvents.clearLine.Subscribe(Finish);
+    protected override void OnDisable()
+    {
+        GameEvents.clearLine.Unsubscribe(Finish);
+        Finish();
+    }
+
+    /// <summary>
+    /// Remembers the line about to be wiped (the shown segments of its cells) and the cells of the board
+    /// it leaves uncovered; a cue still running ends first.
+    /// </summary>
+    public void Capture(List<Grid> line, GridManager? board)
+    {
+        Finish();
+        foreach (var c in line)
+        {
+            if (c.line is not { ActiveSelf: true } seg || seg.GetComponent<Line>() is not { } l) continue;
+            segments.Add(seg);
+            Remember(l.spriteRenderers);
+            Remember(l.EmojiSprite);
+        }
+        if (board == null) return;
+        foreach (var c in board.allGrids)
+        {
+            // Start cells keep their colour: it is the colour the rules read.
+            if (c.occupied || c.canStart) continue;
+            freeCells.Add(c.gridSR);
+            freeColors.Add(c.gridSR.Color);
+        }
+    }
+
+    void Remember(SpriteRenderer[] parts)
+    {
+        foreach (var sr in parts)
+        {
+            segmentParts.Add(sr);
+            segmentColors.Add(sr.Color);
+        }
+    }
+
+    /// <summary>Shows the captured line again (the wipe has hidden it) and starts the fade and the blink.</summary>
+    public void Play()
+    {
+        foreach (var s in segments) s.SetActive(true);
+        elapsed = 0;
+        Apply();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Playing) return;
+        elapsed += Time.deltaTime;
+        if (elapsed >= MathF.Max(FadeTime, BlinkTime)) Finish();
+        else Apply();
+    }
+
+    void Apply()
+    {
+        float fade = Mathf.Clamp01(1f - elapsed / FadeTime);
+        if (fade <= 0f)
+            foreach (var s in segments) s.SetActive(false);
+        else
+            for (int i = 0; i < segmentParts.Count; i++)
+            {
+                var c = segmentColors[i];
+                segmentParts[i].Color = c.WithAlpha(c.a * fade);
+            }
+        float t = Mathf.Clamp01(elapsed / BlinkTime);
+        float blink = 1f - BlinkDepth * MathF.Abs(MathF.Sin(2f * MathF.PI * t));
+        for (int i = 0; i < freeCells.Count; i++)
+        {
+            var c = freeColors[i];
+            freeCells[i].Color = c.WithAlpha(c.a * blink);
+        }
+    }
+
+    /// <summary>Ends the cue at once: the line hidden, the cells' colours back.</summary>
+    public void Finish()
+    {
+        foreach (var s in segments) s.SetActive(false);
+        for (int i = 0; i < segmentParts.Count; i++) segmentParts[i].Color = segmentColors[i];
+        for (int i = 0; i < freeCells.Count; i++) freeCells[i].Color = freeColors[i];
+        segments.Clear();
+        segmentParts.Clear();
+        segmentColors.Clear();
+        freeCells.Clear();
+        freeColors.Clear();
+        elapsed = -1;
+    }
+}
