@@ -1,6 +1,7 @@
 using Starline.Engine;
 using Starline.Game.App;
 using Starline.Game.Board;
+using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
 using Starline.Game.Tutorial;
 using Overlay = Starline.Game.Tutorial.Tutorial;
@@ -136,6 +137,22 @@ public class TutorialTests
         g.Draw(g.Cells((0, 0), (0, 1), (1, 1), (2, 1), (2, 0), (1, 0)));
         Assert.False(g.Cell(1, 0).occupied);
         Assert.Equal(0, SplitSounds(g));
+    }
+
+    [Theory]
+    [InlineData("r0b", true)]    // out of the split cell blue: the blue face takes the line
+    [InlineData("r0r", false)]   // the face of the colour the line came in with does not
+    public void Straight_out_of_a_split_cell_only_a_face_of_the_colour_the_line_leaves_in_takes_it(string row, bool taken)
+    {
+        var board = Boards.Parse(new[] { row }, new[] { "lr red blue" });
+        using var g = new GameHost(seed: s => s.SetInt(SaveKeys.First, 1));
+        GameContent.Current = GameContent.Current with { TutorialBoards = new[] { board, board } };
+        g.Host.LoadScene(Scenes.Scenes.Tutorial);
+        g.Host.Step(0.1);
+        g.PressOn(g.Cell(0, 0));
+        g.DragThrough(g.Cell(1, 0), g.Cell(2, 0));
+        Assert.Equal(taken, g.Cell(2, 0).occupied);
+        Assert.Equal(taken ? 3 : 2, Line.Count);
     }
 
     [Fact]
