@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Starline.Engine;
+using Starline.Engine.UI;
 using Starline.Game.App;
 using Starline.Game.Board;
 using Starline.Game.Editor;
@@ -198,6 +199,23 @@ public class EditorTests
         Assert.True(g.Cell(0, 0).canStart);
         Assert.Equal(EditorScene.PlainFace, g.Cell(1, 1).gridSR.Color);
         Assert.Equal(CellKind.Start, BoardCapture.Capture(g.Board).Cells[0].Kind);
+    }
+
+    [Theory]
+    [InlineData(true)]    // the Keep button
+    [InlineData(false)]   // the Space key
+    public void Keeping_a_selection_shows_the_new_size_in_the_title(bool button)
+    {
+        using var g = OpenEditor(4, 3);
+        static string Title() => Runtime.Current!.FindObject("Title")!.GetComponent<Text>()!.Value;
+        Assert.Equal("Level editor  4 x 3", Title());
+        Editor.EditMode = levelDesign.lmode.selectGrid;
+        Sweep(g, g.Cells((1, 0), (1, 1), (2, 1), (3, 1)));
+        if (button) g.Host.Click(Runtime.Current!.FindObject("Keep [Space]")!.GetComponent<RectTransform>()!);
+        else g.Host.TapKey(Key.Space);
+        g.Host.Frame();
+        Assert.Equal(4, g.Board.allGrids.Count);
+        Assert.Equal("Level editor  3 x 2", Title());
     }
 
     [Fact]

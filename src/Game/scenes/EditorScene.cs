@@ -76,7 +76,9 @@ public static class EditorScene
         tools.activeColor = Active;
 
         var hud = Ui.Canvas("EditorHUD", sortingOrder: 10).Transform;
-        Ui.Label(hud, "Title", $"Level editor  {columns} x {rows}", 76, Anchor.Top, new Vector2(0, -40), new Vector2(1000, 100), color: Ink);
+        var title = tools.GameObject.AddComponent<EditorTitle>();
+        title.board = mgr;
+        title.title = Ui.Label(hud, "Title", EditorTitle.For(mgr), 76, Anchor.Top, new Vector2(0, -40), new Vector2(1000, 100), color: Ink);
         tools.status = Ui.Label(hud, "Status", "", 42, Anchor.Top, new Vector2(0, -140), new Vector2(1040, 64), color: InkDim);
         tools.message = Ui.Label(hud, "Message", "", 46, Anchor.Top, new Vector2(0, -204), new Vector2(1040, 64), color: Ink);
         tools.detail = Ui.Label(hud, "Detail", "", 34, Anchor.Top, new Vector2(0, -266), new Vector2(1040, 54), color: InkDim);
