@@ -123,8 +123,11 @@ public static class LevelScene
             () => ctrl.RestartGame(), ButtonColor, shortcut: Key.R);
         cm.hintButton = Ui.Button(hud.Transform, "Hint", Looks.RoundButton, Looks.IconHint, Anchor.Bottom, new Vector2(300, 90), new Vector2(170, 170),
             () => cm.showHint(), ButtonColor, shortcut: Key.H);
-        var badge = Ui.Image(cm.hintButton.Transform, "Badge", Looks.RoundButton, Anchor.TopRight, new Vector2(22, 22), new Vector2(76, 76), Color.FromHex("#FF5C8A"));
-        cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", 46, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
+        var badge = Ui.Image(cm.hintButton.Transform, "Badge", HintBadge.Sprite, Anchor.TopRight, new Vector2(22, 22), new Vector2(HintBadge.Height, HintBadge.Height), Color.FromHex("#FF5C8A"));
+        cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", HintBadge.FontSize, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
+        var fit = badge.GameObject.AddComponent<HintBadge>();
+        fit.count = cm.hintCountText;
+        fit.badge = badge.Rect;
 
         WinPanels.Build(hud.Transform, cm);
         Transitions.AddTo();
