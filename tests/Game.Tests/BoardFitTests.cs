@@ -52,7 +52,7 @@ public class BoardFitTests
     }
 
     [Fact]
-    public void An_event_board_is_shown_at_its_own_camera_size_from_the_first_frame()
+    public void An_event_board_opened_first_is_shown_at_its_own_camera_size_from_the_first_frame_on_a_sky()
     {
         var small = Boards.Parse(new[] { "r.r" });
         var large = Boards.Parse(new[] { "r.......", "........", "........", "........", "........", ".......r" });
@@ -63,6 +63,7 @@ public class BoardFitTests
         g.Host.Step(1.2);
         Assert.Equal(large.Camera, Camera.main!.OrthographicSize, 3);
         Assert.Equal(large.Cells.Count, g.Board.allGrids.Count);
+        Assert.NotNull(GameObject.Find("Sky")!.GetComponent<Image>()!.Sprite);
     }
 
     static void Settle(GameHost g, int scene)

@@ -66,9 +66,11 @@ public static class LevelScene
         fx.StartColor2 = Color.FromHex("#8FD3FF");
         fx.GameObject.AddComponent<CopyStartColor>();
 
-        // Background behind the world.
+        // Background behind the world: the first galaxy's sky until the game manager picks the level's
+        // (the event keeps it). The background manager made just above is not registered yet while
+        // the scene is being built, so a scene opened first has no manager to ask.
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        var bgImage = Ui.Image(back.Transform, "Sky", BGManager.instance?.spritesBG.FirstOrDefault(), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var bgImage = Ui.Image(back.Transform, "Sky", BGManager.instance?.spritesBG.FirstOrDefault() ?? Looks.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         // HUD over the world.
         var hud = Ui.Canvas("HUD", sortingOrder: 10);
