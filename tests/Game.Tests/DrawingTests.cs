@@ -114,8 +114,10 @@ public class DrawingTests
         var segments = new[] { g.Cell(1, 1).line!, g.Cell(2, 1).line! };
         g.Host.Step(0.15);
         Assert.All(segments, s => Assert.True(s.ActiveSelf));
-        float alpha = segments[0].GetComponent<Line>()!.spriteRenderers[0].Color.a;
-        Assert.InRange(alpha, 0.05f, 0.9f);
+        var line = segments[0].GetComponent<Line>()!;
+        Assert.InRange(line.spriteRenderers[0].Transform.LocalScale.Y, 0.05f, 0.9f);   // thinning out
+        Assert.Equal(1f, line.spriteRenderers[0].Transform.LocalScale.X);
+        Assert.InRange(line.EmojiSprite[0].Color.a, 0.05f, 0.85f);                   // its face fading
         Assert.All(free, c => Assert.True(c.gridSR.Color.a < tile.a - 0.2f));
         Assert.Equal(LineColors.Get(0).WithAlpha(1), g.Cell(0, 1).gridSR.Color.WithAlpha(1));   // start cells keep their colour
 
@@ -134,7 +136,7 @@ public class DrawingTests
         g.Host.Step(0.7);
         Assert.Equal(new[] { (0, 1), (0, 0) }, g.Line);
         Assert.True(g.Cell(0, 0).line!.ActiveSelf);
-        Assert.Equal(1f, g.Cell(0, 0).line!.GetComponent<Line>()!.spriteRenderers[0].Color.a);
+        Assert.Equal(1f, g.Cell(0, 0).line!.GetComponent<Line>()!.spriteRenderers[0].Transform.LocalScale.Y);
         Assert.Equal(2, g.Plays("destroyPuzzleSound"));
     }
 

@@ -6,20 +6,24 @@ namespace Starline.Game.Input;
 
 /// <summary>
 /// Shows why a line was wiped when it reached the last free start cell too early: the wiped line stays
-/// drawn for a moment and fades out, and the cells it left uncovered blink twice. The play state is
+/// drawn for a moment and thins out to nothing (its faces fading), and the cells it left uncovered blink
+/// twice. The play state is
 /// already reset when the cue begins; the cue only draws. Its lists are kept between wipes, so a
 /// running cue allocates nothing.
 /// </summary>
 public sealed class WipeCue : Component
 {
-    /// <summary>How long the line takes to fade out, and how long the free cells blink (seconds).</summary>
+    /// <summary>How long the line takes to thin out, and how long the free cells blink (seconds).</summary>
     public const float FadeTime = 0.35f, BlinkTime = 0.6f;
     /// <summary>How far a free cell fades at the height of a blink.</summary>
     public const float BlinkDepth = 0.7f;
 
     readonly List<GameObject> segments = new(64);
-    readonly List<SpriteRenderer> segmentParts = new(256);
-    readonly List<Color> segmentColors = new(256);
+    // The line's parts thin out rather than fade: overlapping translucent parts would show their seams.
+    readonly List<Transform> parts = new(192);
+    readonly List<System.Numerics.Vector3> partScales = new(192);
+    readonly List<SpriteRenderer> faces = new(64);
+    readonly List<Color> faceColors = new(64);
     readonly List<SpriteRenderer> freeCells = new(64);
     readonly List<Color> freeColors = new(64);
     float elapsed = -1;
@@ -44,8 +48,16 @@ public sealed class WipeCue : Component
         {
             if (c.line is not { ActiveSelf: true } seg || seg.GetComponent<Line>() is not { } l) continue;
             segments.Add(seg);
-            Remember(l.spriteRenderers);
-            Remember(l.EmojiSprite);
+            foreach (var sr in l.spriteRenderers)
+            {
+                parts.Add(sr.Transform);
+                partScales.Add(sr.Transform.LocalScale);
+            }
+            foreach (var sr in l.EmojiSprite)
+            {
+                faces.Add(sr);
+                faceColors.Add(sr.Color);
+            }
         }
         if (board == null) return;
         foreach (var c in board.allGrids)
@@ -54,15 +66,6 @@ public sealed class WipeCue : Component
             if (c.occupied || c.canStart) continue;
             freeCells.Add(c.gridSR);
             freeColors.Add(c.gridSR.Color);
-        }
-    }
-
-    void Remember(SpriteRenderer[] parts)
-    {
-        foreach (var sr in parts)
-        {
-            segmentParts.Add(sr);
-            segmentColors.Add(sr.Color);
         }
     }
 
@@ -88,11 +91,19 @@ public sealed class WipeCue : Component
         if (fade <= 0f)
             foreach (var s in segments) s.SetActive(false);
         else
-            for (int i = 0; i < segmentParts.Count; i++)
+        {
+            // Thinner across the line (local y), as long along it.
+            for (int i = 0; i < parts.Count; i++)
             {
-                var c = segmentColors[i];
-                segmentParts[i].Color = c.WithAlpha(c.a * fade);
+                var k = partScales[i];
+                parts[i].LocalScale = new System.Numerics.Vector3(k.X, k.Y * fade, k.Z);
             }
+            for (int i = 0; i < faces.Count; i++)
+            {
+                var c = faceColors[i];
+                faces[i].Color = c.WithAlpha(c.a * fade);
+            }
+        }
         float t = Mathf.Clamp01(elapsed / BlinkTime);
         float blink = 1f - BlinkDepth * MathF.Abs(MathF.Sin(2f * MathF.PI * t));
         for (int i = 0; i < freeCells.Count; i++)
@@ -106,11 +117,14 @@ public sealed class WipeCue : Component
     public void Finish()
     {
         foreach (var s in segments) s.SetActive(false);
-        for (int i = 0; i < segmentParts.Count; i++) segmentParts[i].Color = segmentColors[i];
+        for (int i = 0; i < parts.Count; i++) parts[i].LocalScale = partScales[i];
+        for (int i = 0; i < faces.Count; i++) faces[i].Color = faceColors[i];
         for (int i = 0; i < freeCells.Count; i++) freeCells[i].Color = freeColors[i];
         segments.Clear();
-        segmentParts.Clear();
-        segmentColors.Clear();
+        parts.Clear();
+        partScales.Clear();
+        faces.Clear();
+        faceColors.Clear();
         freeCells.Clear();
         freeColors.Clear();
         elapsed = -1;
