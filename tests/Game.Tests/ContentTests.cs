@@ -134,7 +134,7 @@ public class ContentTests
 
     public static TheoryData<string, string, string> MalformedBoards => new()
     {
-        { "\"x\": 0, \"y\": 0,", "\"x\": \"0\", \"y\": 0,", "bad.json: cell 0: \"x\" must be a whole number, not \"0\"" },
+        { "\"x\": 0, \"y\": 0,", "\"x\": \"0\", \"y\": 0,", "bad.json: cell 0: \"x\" must be a whole number from -1000 to 1000, not \"0\"" },
         { "[[0, 0],", "[[\"0\", 0],", "bad.json: solution step 0: must be [x, y] with whole numbers, not [\"0\", 0]" },
         { "[[0, 0],", "[[0.5, 0],", "bad.json: solution step 0: must be [x, y] with whole numbers, not [0.5, 0]" },
         { "{\"x\": 0, \"y\": 0,", "{\"y\": 0,", "bad.json: cell 0: \"x\" is missing (a whole number)" },
@@ -149,7 +149,7 @@ public class ContentTests
         { "\"split\": \"lr\"", "\"split\": true", "bad.json: cell 1 at (1, 0): \"split\" must be \"tb\" (top/bottom) or \"lr\" (left/right), not true" },
         { "[\"red\", \"blue\"]", "[\"red\", 2]", "bad.json: cell 1 at (1, 0): each half must name a colour, not 2" },
         { "\"solution\": [", "\"solution\": {", "bad.json: not valid JSON at line 1, byte " },
-        { "\"x\": 2, \"y\": 0", "\"x\": 1001, \"y\": 0", "bad.json: cell 2 at (1001, 0): x and y must lie between -1000 and 1000" },
+        { "\"x\": 2, \"y\": 0", "\"x\": 1001, \"y\": 0", "bad.json: cell 2: \"x\" must be a whole number from -1000 to 1000, not 1001" },
     };
 
     [Theory]
@@ -169,7 +169,7 @@ public class ContentTests
         // A cell at the largest 32-bit x linking right, where the step wraps round to the smallest.
         const string Wrapping = """{"camera": 3, "cells": [{"x": 2147483647, "y": 0, "start": "red", "links": "r"}, {"x": -2147483648, "y": 0, "start": "red", "links": "l"}], "solution": [[2147483647, 0], [-2147483648, 0]]}""";
         var e = Assert.Throws<BoardFileException>(() => BoardFile.Parse(Wrapping, "wrap.json"));
-        Assert.Equal("wrap.json: cell 0 at (2147483647, 0): x and y must lie between -1000 and 1000", e.Message);
+        Assert.Equal("wrap.json: cell 0: \"x\" must be a whole number from -1000 to 1000, not 2147483647", e.Message);
 
         const string Wide = """{"camera": 3, "cells": [{"x": -1000, "y": 0, "start": "red"}, {"x": 1000, "y": 5, "start": "red"}]}""";
         e = Assert.Throws<BoardFileException>(() => BoardFile.Parse(Wide, "wide.json"));

@@ -122,7 +122,8 @@ public static class BoardFile
     static int Coordinate(JsonElement cell, string key, string file, string entry)
     {
         if (!cell.TryGetProperty(key, out var e)) throw Fail(file, entry, $"\"{key}\" is missing (a whole number)");
-        if (!TryWhole(e, out int v)) throw Fail(file, entry, $"\"{key}\" must be a whole number, not {Shown(e)}");
+        if (!TryWhole(e, out int v) || v < BoardData.MinPosition || v > BoardData.MaxPosition)
+            throw Fail(file, entry, $"\"{key}\" must be a whole number from {BoardData.MinPosition} to {BoardData.MaxPosition}, not {Shown(e)}");
         return v;
     }
 
