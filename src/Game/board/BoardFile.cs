@@ -44,8 +44,9 @@ public static class BoardFile
             if (!root.TryGetProperty("camera", out var camEl)) throw Fail(fileName, "\"camera\"", "is missing: " + CameraRule);
             if (camEl.ValueKind != JsonValueKind.Number || !camEl.TryGetSingle(out float camera) || !float.IsFinite(camera) || camera <= 0 || camera > BoardData.MaxCamera)
                 throw Fail(fileName, "\"camera\"", $"must be {CameraRule}, not {Shown(camEl)}");
-            if (!root.TryGetProperty("cells", out var cellsEl) || cellsEl.ValueKind != JsonValueKind.Array || cellsEl.GetArrayLength() == 0)
-                throw Fail(fileName, "\"cells\"", "must be a non-empty array");
+            if (!root.TryGetProperty("cells", out var cellsEl)) throw Fail(fileName, "\"cells\"", "is missing: a non-empty array of cells");
+            if (cellsEl.ValueKind != JsonValueKind.Array || cellsEl.GetArrayLength() == 0)
+                throw Fail(fileName, "\"cells\"", $"must be a non-empty array of cells, not {Shown(cellsEl)}");
 
             var cells = new List<CellData>(cellsEl.GetArrayLength());
             int i = 0;
