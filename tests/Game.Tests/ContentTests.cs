@@ -128,4 +128,98 @@ public class ContentTests
         // The hand-made sizes: a 4 x 4 board takes 4.62.
         Assert.Equal(4.62f, BoardValidator.FittingCamera(Boards.Parse(new[] { "r...", "....", "....", "...r" })), 2);
     }
+
+    // Three cells in a row: red start, a left/right split (red, blue), blue start; the solution crosses them.
+    const string Row = """{"camera": 3, "cells": [{"x": 0, "y": 0, "start": "red", "links": "r"}, {"x": 1, "y": 0, "split": "lr", "halves": ["red", "blue"], "links": "lr"}, {"x": 2, "y": 0, "start": "blue", "links": "l"}], "solution": [[0, 0], [1, 0], [2, 0]]}""";
+
+    public static TheoryData<string, string, string> MalformedBoards => new()
+    {
+        { "\"x\": 0, \"y\": 0,", "\"x\": \"0\", \"y\": 0,", "bad.json: cell 0: \"x\" must be a whole number from -1000 to 1000, not \"0\"" },
+        { "[[0, 0],", "[[\"0\", 0],", "bad.json: solution step 0: must be [x, y] with whole numbers, not [\"0\", 0]" },
+        { "[[0, 0],", "[[0.5, 0],", "bad.json: solution step 0: must be [x, y] with whole numbers, not [0.5, 0]" },
+        { "{\"x\": 0, \"y\": 0,", "{\"y\": 0,", "bad.json: cell 0: \"x\" is missing (a whole number)" },
+        { "\"cells\": [", "\"cells\": [5, ", "bad.json: cell 0: must be an object, not 5" },
+        { "\"camera\": 3", "\"camera\": \"3\"", "bad.json: \"camera\": must be a positive number up to 1000 (the camera size that fits the board), not \"3\"" },
+        { "\"camera\": 3", "\"camera\": 1e39", "bad.json: \"camera\": must be a positive number up to 1000" },
+        { "\"camera\": 3", "\"name\": 7, \"camera\": 3", "bad.json: \"name\": must be a string, not 7" },
+        { "\"links\": \"r\"", "\"links\": 1", "bad.json: cell 0 at (0, 0): \"links\" must be a string of sides (l, r, t, b), not 1" },
+        { "\"start\": \"red\"", "\"start\": null", "bad.json: cell 0 at (0, 0): \"start\" must name a colour, not null" },
+        { "\"start\": \"red\"", "\"start\": \"\\ud800\"", "bad.json: cell 0 at (0, 0): \"start\" must name a colour, not \"\\ud800\" (a broken \\u escape)" },
+        { "\"start\": \"red\"", "\"start\": \"re\\nd\"", "bad.json: cell 0 at (0, 0): unknown colour \"re\\nd\"" },
+        { "\"split\": \"lr\"", "\"split\": true", "bad.json: cell 1 at (1, 0): \"split\" must be \"tb\" (top/bottom) or \"lr\" (left/right), not true" },
+        { "[\"red\", \"blue\"]", "[\"red\", 2]", "bad.json: cell 1 at (1, 0): each half must name a colour, not 2" },
+        { "\"solution\": [", "\"solution\": {", "bad.json: not valid JSON at line 1, byte " },
+        { "\"x\": 2, \"y\": 0", "\"x\": 1001, \"y\": 0", "bad.json: cell 2: \"x\" must be a whole number from -1000 to 1000, not 1001" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedBoards))]
+    public void A_malformed_board_file_is_refused_with_one_line_naming_the_file_the_entry_and_the_fault(string part, string damaged, string message)
+    {
+        Assert.Null(Record.Exception(() => BoardValidator.Validate(BoardFile.Parse(Row, "good.json"), "good.json")));
+        Assert.Contains(part, Row);
+        var e = Assert.Throws<BoardFileException>(() => BoardFile.Parse(Row.Replace(part, damaged), "bad.json"));
+        Assert.StartsWith(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Positions_past_the_grid_range_and_boards_too_large_to_show_are_refused_before_any_step_overflows()
+    {
+        // A cell at the largest 32-bit x linking right, where the step wraps round to the smallest.
+        const string Wrapping = """{"camera": 3, "cells": [{"x": 2147483647, "y": 0, "start": "red", "links": "r"}, {"x": -2147483648, "y": 0, "start": "red", "links": "l"}], "solution": [[2147483647, 0], [-2147483648, 0]]}""";
+        var e = Assert.Throws<BoardFileException>(() => BoardFile.Parse(Wrapping, "wrap.json"));
+        Assert.Equal("wrap.json: cell 0: \"x\" must be a whole number from -1000 to 1000, not 2147483647", e.Message);
+
+        const string Wide = """{"camera": 3, "cells": [{"x": -1000, "y": 0, "start": "red"}, {"x": 1000, "y": 5, "start": "red"}]}""";
+        e = Assert.Throws<BoardFileException>(() => BoardFile.Parse(Wide, "wide.json"));
+        Assert.Equal("wide.json: the board: is 2001 x 6 cells, larger than the game shows (at most 200 x 200)", e.Message);
+
+        // The same limits hold for a board made in code, as the editor and the generator make them.
+        var made = new BoardData { Camera = 3, Cells = { new CellData(-1001, 0, CellKind.Start, 0, SplitOrientation.TopBottom, Array.Empty<int>(), Array.Empty<Grid.side>()) } };
+        e = Assert.Throws<BoardFileException>(() => BoardRules.ValidateStructure(made, "made"));
+        Assert.Equal("made: cell 0 at (-1001, 0): x and y must lie between -1000 and 1000", e.Message);
+    }
+
+    [Fact]
+    public void A_damaged_content_board_stops_the_load_with_its_message()
+    {
+        var dir = Directory.CreateTempSubdirectory("starline-boards-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "001.json"), Row);
+            File.WriteAllText(Path.Combine(dir, "002.json"), Row.Replace("[[0, 0],", "[[\"0\", 0],"));
+            var e = Assert.Throws<Scenes.ContentException>(() => Scenes.GameContent.LoadBoards(dir));
+            Assert.Equal($"{Path.Combine(dir, "002.json")}: solution step 0: must be [x, y] with whole numbers, not [\"0\", 0]", e.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(120)]
+    public void A_very_large_board_loads_validates_and_finds_every_cell_by_position(int side)
+    {
+        // A snake through a side x side square, row by row, with start cells at both ends.
+        var cells = new List<string>();
+        var line = new List<(int X, int Y)>();
+        for (int y = 0; y < side; y++)
+            for (int k = 0; k < side; k++) line.Add((y % 2 == 0 ? k : side - 1 - k, y));
+        var on = line.ToHashSet();
+        foreach (var (x, y) in line.OrderBy(p => p.Y).ThenBy(p => p.X))
+        {
+            string links = string.Concat(BoardRules.Sides.Where(s => on.Contains(CellData.Step((x, y), s))).Select(s => s.ToString()[0]));
+            string start = (x, y) == line[0] || (x, y) == line[^1] ? ", \"start\": \"red\"" : "";
+            cells.Add($"{{\"x\": {x}, \"y\": {y}{start}, \"links\": \"{links}\"}}");
+        }
+        string json = $"{{\"camera\": {side}, \"cells\": [{string.Join(", ", cells)}], \"solution\": [{string.Join(", ", line.Select(p => $"[{p.X}, {p.Y}]"))}]}}";
+
+        var spec = BoardFile.Parse(json, "big.json");
+        BoardValidator.Validate(spec, "big.json");
+        Assert.Equal(side * side, spec.Cells.Count);
+        for (int i = 0; i < spec.Cells.Count; i++) Assert.Equal(i, spec.IndexAt(spec.Cells[i].X, spec.Cells[i].Y));
+        Assert.Equal(-1, spec.IndexAt(-1, 0));
+        Assert.Equal(-1, spec.IndexAt(side, side - 1));
+        Assert.Equal((side, side), spec.Span);
+    }
 }

@@ -32,7 +32,7 @@ static class BoardText
 
     public static string Size(BoardData spec)
     {
-        var (minX, minY, maxX, maxY) = spec.Bounds;
-        return $"{maxX - minX + 1}x{maxY - minY + 1}";
+        var (w, h) = spec.Span;
+        return $"{w}x{h}";
     }
 }

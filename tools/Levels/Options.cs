@@ -28,10 +28,11 @@ sealed class Options
 
     public string? Get(string name) => named.GetValueOrDefault(name);
 
-    public long Number(string name, long fallback, long min = 0)
+    public long Number(string name, long fallback, long min = 0, long max = long.MaxValue)
     {
         if (!named.TryGetValue(name, out var v)) return fallback;
-        if (!long.TryParse(v, out long n) || n < min) throw new UsageException($"--{name} must be a whole number of at least {min}, not \"{v}\"");
+        if (!long.TryParse(v, out long n) || n < min || n > max)
+            throw new UsageException(max == long.MaxValue ? $"--{name} must be a whole number of at least {min}, not \"{v}\"" : $"--{name} must be a whole number from {min} to {max}, not \"{v}\"");
         return n;
     }
 

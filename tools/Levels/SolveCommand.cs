@@ -9,7 +9,7 @@ static class SolveCommand
     public static int Run(Options o)
     {
         if (o.Positional.Count != 1) throw new UsageException("solve needs one board file");
-        int cap = (int)o.Number("cap", 10, 1);
+        int cap = (int)o.Number("cap", 10, 1, int.MaxValue);
         string memo = o.Get("memo") ?? "on";
         if (memo is not ("on" or "off")) throw new UsageException("--memo takes on or off");
         BoardData spec;

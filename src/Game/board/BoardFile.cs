@@ -17,7 +17,10 @@ public static class BoardFile
     {
         string text;
         try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new BoardFileException($"{path}: cannot be read: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new BoardFileException($"{path}: cannot be read: {e.Message}");
+        }
         return Parse(text, path);
     }
 
@@ -25,30 +28,39 @@ public static class BoardFile
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new BoardFileException($"{fileName}: not valid JSON: {e.Message}"); }
+        catch (JsonException e)
+        {
+            // The parser's message ends with the place, which is told on its own; what is left may quote the file.
+            string what = e.Message;
+            int place = what.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (place >= 0) what = what[..place];
+            throw new BoardFileException($"{fileName}: not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {OneLine(what, 80)}");
+        }
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Fail(fileName, "the file", "must be a JSON object");
-            string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(fileName);
-            if (!root.TryGetProperty("camera", out var camEl) || camEl.ValueKind != JsonValueKind.Number || !camEl.TryGetSingle(out float camera) || camera <= 0)
-                throw Fail(fileName, "\"camera\"", "must be a positive number (the camera size that fits the board)");
-            if (!root.TryGetProperty("cells", out var cellsEl) || cellsEl.ValueKind != JsonValueKind.Array || cellsEl.GetArrayLength() == 0)
-                throw Fail(fileName, "\"cells\"", "must be a non-empty array");
+            string name = root.TryGetProperty("name", out var n) ? Text(n, fileName, "\"name\"", "must be a string") : Path.GetFileNameWithoutExtension(fileName);
+            if (!root.TryGetProperty("camera", out var camEl)) throw Fail(fileName, "\"camera\"", "is missing: " + CameraRule);
+            if (camEl.ValueKind != JsonValueKind.Number || !camEl.TryGetSingle(out float camera) || !float.IsFinite(camera) || camera <= 0 || camera > BoardData.MaxCamera)
+                throw Fail(fileName, "\"camera\"", $"must be {CameraRule}, not {Shown(camEl)}");
+            if (!root.TryGetProperty("cells", out var cellsEl)) throw Fail(fileName, "\"cells\"", "is missing: a non-empty array of cells");
+            if (cellsEl.ValueKind != JsonValueKind.Array || cellsEl.GetArrayLength() == 0)
+                throw Fail(fileName, "\"cells\"", $"must be a non-empty array of cells, not {Shown(cellsEl)}");
 
-            var cells = new List<CellData>();
+            var cells = new List<CellData>(cellsEl.GetArrayLength());
             int i = 0;
             foreach (var c in cellsEl.EnumerateArray()) cells.Add(ParseCell(c, fileName, i++));
 
             var solution = new List<(int, int)>();
             if (root.TryGetProperty("solution", out var solEl))
             {
-                if (solEl.ValueKind != JsonValueKind.Array) throw Fail(fileName, "\"solution\"", "must be an array of [x, y] positions");
+                if (solEl.ValueKind != JsonValueKind.Array) throw Fail(fileName, "\"solution\"", $"must be an array of [x, y] positions, not {Shown(solEl)}");
                 int k = 0;
                 foreach (var p in solEl.EnumerateArray())
                 {
-                    if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2 || !p[0].TryGetInt32(out int sx) || !p[1].TryGetInt32(out int sy))
-                        throw Fail(fileName, $"solution step {k}", "must be [x, y] with whole numbers");
+                    if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2 || !TryWhole(p[0], out int sx) || !TryWhole(p[1], out int sy))
+                        throw Fail(fileName, $"solution step {k}", $"must be [x, y] with whole numbers, not {Shown(p)}");
                     solution.Add((sx, sy));
                     k++;
                 }
@@ -59,23 +71,23 @@ public static class BoardFile
         }
     }
 
+    static readonly string CameraRule = $"a positive number up to {BoardData.MaxCamera} (the camera size that fits the board)";
+
     static CellData ParseCell(JsonElement c, string file, int index)
     {
         string entry = $"cell {index}";
-        if (c.ValueKind != JsonValueKind.Object) throw Fail(file, entry, "must be an object");
-        if (!c.TryGetProperty("x", out var xe) || !xe.TryGetInt32(out int x) || !c.TryGetProperty("y", out var ye) || !ye.TryGetInt32(out int y))
-            throw Fail(file, entry, "needs whole-number \"x\" and \"y\"");
+        if (c.ValueKind != JsonValueKind.Object) throw Fail(file, entry, $"must be an object, not {Shown(c)}");
+        int x = Coordinate(c, "x", file, entry), y = Coordinate(c, "y", file, entry);
         entry = $"cell {index} at ({x}, {y})";
         var links = new List<Grid.side>();
         if (c.TryGetProperty("links", out var le))
         {
-            if (le.ValueKind != JsonValueKind.String) throw Fail(file, entry, "\"links\" must be a string of sides (l, r, t, b)");
-            foreach (char ch in le.GetString()!)
+            foreach (char ch in Text(le, file, entry, "\"links\" must be a string of sides (l, r, t, b)"))
             {
                 Grid.side s = ch switch
                 {
                     'l' => Grid.side.left, 'r' => Grid.side.right, 't' => Grid.side.top, 'b' => Grid.side.bottom,
-                    _ => throw Fail(file, entry, $"unknown side '{ch}' in \"links\" (use l, r, t, b)"),
+                    _ => throw Fail(file, entry, $"unknown side '{OneLine(ch.ToString(), 1)}' in \"links\" (use l, r, t, b)"),
                 };
                 if (links.Contains(s)) throw Fail(file, entry, $"side '{ch}' is listed twice in \"links\"");
                 links.Add(s);
@@ -86,36 +98,74 @@ public static class BoardFile
         if (hasStart && hasSplit) throw Fail(file, entry, "cannot be both a start cell and a split cell");
         if (hasStart)
         {
-            if (se.ValueKind != JsonValueKind.String) throw Fail(file, entry, "\"start\" must name a colour");
-            return new CellData(x, y, CellKind.Start, ColourIndex(se.GetString()!, file, entry), SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
+            int colour = ColourIndex(Text(se, file, entry, "\"start\" must name a colour"), file, entry);
+            return new CellData(x, y, CellKind.Start, colour, SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
         }
         if (hasSplit)
         {
-            var orient = spe.ValueKind == JsonValueKind.String ? spe.GetString() : null;
-            var o = orient switch
+            const string SplitRule = "\"split\" must be \"tb\" (top/bottom) or \"lr\" (left/right)";
+            var o = Text(spe, file, entry, SplitRule) switch
             {
                 "tb" => SplitOrientation.TopBottom,
                 "lr" => SplitOrientation.LeftRight,
-                _ => throw Fail(file, entry, "\"split\" must be \"tb\" (top/bottom) or \"lr\" (left/right)"),
+                _ => throw Fail(file, entry, $"{SplitRule}, not {Shown(spe)}"),
             };
             if (!c.TryGetProperty("halves", out var he) || he.ValueKind != JsonValueKind.Array || he.GetArrayLength() != 2)
                 throw Fail(file, entry, "a split cell needs \"halves\" with exactly two colours (top or left first)");
             var halves = new int[2];
-            for (int h = 0; h < 2; h++)
-            {
-                if (he[h].ValueKind != JsonValueKind.String) throw Fail(file, entry, "each half must name a colour");
-                halves[h] = ColourIndex(he[h].GetString()!, file, entry);
-            }
+            for (int h = 0; h < 2; h++) halves[h] = ColourIndex(Text(he[h], file, entry, "each half must name a colour"), file, entry);
             if (halves[0] == halves[1]) throw Fail(file, entry, "a split cell's two halves must have different colours");
             return new CellData(x, y, CellKind.Split, -1, o, halves, links.ToArray());
         }
         return new CellData(x, y, CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
     }
 
+    static int Coordinate(JsonElement cell, string key, string file, string entry)
+    {
+        if (!cell.TryGetProperty(key, out var e)) throw Fail(file, entry, $"\"{key}\" is missing (a whole number)");
+        if (!TryWhole(e, out int v) || v < BoardData.MinPosition || v > BoardData.MaxPosition)
+            throw Fail(file, entry, $"\"{key}\" must be a whole number from {BoardData.MinPosition} to {BoardData.MaxPosition}, not {Shown(e)}");
+        return v;
+    }
+
+    /// <summary>A whole number that fits 32 bits; false for any other value, of whatever kind.</summary>
+    static bool TryWhole(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
+    /// <summary>A string value, or the fault <paramref name="rule"/> when it is another kind or holds a broken \u escape.</summary>
+    static string Text(JsonElement e, string file, string entry, string rule)
+    {
+        if (e.ValueKind != JsonValueKind.String) throw Fail(file, entry, $"{rule}, not {Shown(e)}");
+        try { return e.GetString()!; }
+        catch (InvalidOperationException) { throw Fail(file, entry, $"{rule}, not {Shown(e)} (a broken \\u escape)"); }
+    }
+
+    /// <summary>A value as the file writes it, on one line and cut short, for messages.</summary>
+    static string Shown(JsonElement e) => OneLine(string.Join(' ', e.GetRawText().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)), 32);
+
+    /// <summary>Text from a file made safe for a one-line message: control characters escaped, cut at <paramref name="max"/> characters.</summary>
+    static string OneLine(string text, int max)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max + 8));
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (sb.Length >= max) return sb.Append("...").ToString();
+            char ch = text[i];
+            if (ch == '\n') sb.Append("\\n");
+            else if (i + 1 < text.Length && char.IsSurrogatePair(ch, text[i + 1])) sb.Append(ch).Append(text[++i]);
+            else if (char.IsControl(ch) || char.IsSurrogate(ch)) sb.Append($"\\u{(int)ch:x4}");
+            else sb.Append(ch);
+        }
+        return sb.ToString();
+    }
+
     static int ColourIndex(string name, string file, string entry)
     {
         int i = LineColors.IndexOf(name);
-        if (i < 0) throw Fail(file, entry, $"unknown colour \"{name}\" (known: {string.Join(", ", LineColors.Names)})");
+        if (i < 0) throw Fail(file, entry, $"unknown colour \"{OneLine(name, 24)}\" (known: {string.Join(", ", LineColors.Names)})");
         return i;
     }
 

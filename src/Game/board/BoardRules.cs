@@ -19,13 +19,20 @@ public static class BoardRules
     /// <summary>Checks positions, links and the solution's cells; throws with file, entry and fault.</summary>
     public static void ValidateStructure(BoardData spec, string file)
     {
-        var seen = new HashSet<(int, int)>();
+        if (spec.Cells.Count == 0) throw BoardFile.Fail(file, "the board", "has no cells");
+        // Positions are checked first, so no step or width below can overflow.
+        var seen = new HashSet<(int, int)>(spec.Cells.Count);
         for (int i = 0; i < spec.Cells.Count; i++)
         {
             var c = spec.Cells[i];
             string entry = $"cell {i} at ({c.X}, {c.Y})";
+            if (c.X < BoardData.MinPosition || c.X > BoardData.MaxPosition || c.Y < BoardData.MinPosition || c.Y > BoardData.MaxPosition)
+                throw BoardFile.Fail(file, entry, $"x and y must lie between {BoardData.MinPosition} and {BoardData.MaxPosition}");
             if (!seen.Add(c.At)) throw BoardFile.Fail(file, entry, "another cell already sits at this position");
         }
+        var (w, h) = spec.Span;
+        if (w > BoardData.MaxSpan || h > BoardData.MaxSpan)
+            throw BoardFile.Fail(file, "the board", $"is {w} x {h} cells, larger than the game shows (at most {BoardData.MaxSpan} x {BoardData.MaxSpan})");
         bool anyStart = false;
         for (int i = 0; i < spec.Cells.Count; i++)
         {

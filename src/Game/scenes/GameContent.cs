@@ -60,11 +60,13 @@ public sealed record GameContent
         catch (InvalidDataException e) { throw new ContentException(e.Message); }
     }
 
-    /// <summary>Every board file of a folder, in file-name order.</summary>
+    /// <summary>Every board file of a folder, in file-name order; the first bad one stops the load with its message.</summary>
     public static List<BoardData> LoadBoards(string dir)
     {
         if (!System.IO.Directory.Exists(dir)) throw new ContentException($"{dir}: the folder of boards is missing");
-        var files = System.IO.Directory.GetFiles(dir, "*.json");
+        string[] files;
+        try { files = System.IO.Directory.GetFiles(dir, "*.json"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException($"{dir}: cannot be read: {e.Message}"); }
         Array.Sort(files, StringComparer.Ordinal);
         if (files.Length == 0) throw new ContentException($"{dir}: holds no board files");
         var list = new List<BoardData>(files.Length);
