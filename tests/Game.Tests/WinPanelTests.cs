@@ -223,14 +223,14 @@ public class WinPanelTests
     }
 
     [Fact]
-    public void The_plain_panels_map_button_grants_two_hints_marks_the_event_and_opens_the_map()
+    public void The_plain_panels_map_button_after_a_replay_grants_two_hints_and_opens_the_map_leaving_the_event_open()
     {
         using var g = Open(3, s => { s.SetInt(SaveKeys.OnLevel, 6); s.SetInt(SaveKeys.Hint, 1); });
         Win(g);
         g.Host.Step(0.6);
         Hud.WinPanelParent!.GetComponentInChildren<winPanel>()!.GoToMAP();
         Assert.Equal(3, g.Store.GetInt(SaveKeys.Hint));
-        Assert.Equal(1, g.Store.GetInt(SaveKeys.CompletedLevel));
+        Assert.Equal(0, g.Store.GetInt(SaveKeys.CompletedLevel));   // no event was played
         g.Host.Step(0.6);   // loaded directly, without the cover
         Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
     }

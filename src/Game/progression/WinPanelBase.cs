@@ -91,9 +91,9 @@ public sealed class winPanel : WinPanelBase
         });
     }
 
+    /// <summary>The map button grants two hints. The event's completed mark is not written here: a won event board writes it.</summary>
     public override void GoToMAP()
     {
-        Prefs.SetInt(SaveKeys.CompletedLevel, 1);
         Hud?.addHint(2);
         base.GoToMAP();
     }
