@@ -119,6 +119,38 @@ public class EventTests
         if (second == "00:00:00") Assert.Equal("00:00:00", Countdown);
     }
 
+    /// <summary>
+    /// A zone one hour ahead of UTC whose clocks go forward from 02:00 to 03:00 on the last Sunday of
+    /// March and back from 03:00 to 02:00 on the last Sunday of October (29 March and 25 October 2026);
+    /// with <paramref name="atMidnight"/> the spring change is made at midnight, which that night skips.
+    /// </summary>
+    static TimeZoneInfo SummerTime(bool atMidnight = false)
+    {
+        var start = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, atMidnight ? 0 : 2, 0, 0), 3, 5, DayOfWeek.Sunday);
+        var end = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday);
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1), start, end);
+        return TimeZoneInfo.CreateCustomTimeZone("Test summer time", TimeSpan.FromHours(1), "Test summer time", "Test standard time", "Test summer time", new[] { rule });
+    }
+
+    [Theory]
+    [InlineData("2026-03-29 00:30", false, "22:30:00")]   // the clocks go forward tonight: the day is 23 hours long
+    [InlineData("2026-10-25 01:30", false, "23:30:00")]   // the clocks go back tonight: 25 hours
+    [InlineData("2026-03-28 23:00", true, "01:00:00")]    // tonight's midnight is skipped: the day starts at 01:00, an hour away
+    [InlineData("2026-07-01 10:00", false, "14:00:00")]   // an ordinary summer day
+    public void The_countdown_counts_the_real_time_to_midnight_on_a_day_the_clocks_change(string now, bool atMidnight, string first)
+    {
+        var w = new MapWorld(10, new[] { 5, 10 });
+        using (w)
+        {
+            w.Host.Clock.Now = DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
+            w.Host.Clock.Zone = SummerTime(atMidnight);
+            w.Load();
+            Assert.Equal(first, Countdown);
+            w.Host.Step(1.0);
+            Assert.Equal((TimeSpan.Parse(first, System.Globalization.CultureInfo.InvariantCulture) - TimeSpan.FromSeconds(1)).ToString(@"hh\:mm\:ss"), Countdown);
+        }
+    }
+
     [Fact]
     public void The_countdown_keeps_its_own_count_and_keeps_running_while_how_to_play_hides_the_map()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Starline.Engine;
+using Starline.Engine.UI;
 using Starline.Game.App;
 using Starline.Game.Board;
 using Starline.Game.Map;
@@ -223,16 +224,97 @@ public class WinPanelTests
     }
 
     [Fact]
-    public void The_plain_panels_map_button_grants_two_hints_marks_the_event_and_opens_the_map()
+    public void The_plain_panels_map_button_after_a_replay_grants_two_hints_and_opens_the_map_leaving_the_event_open()
     {
         using var g = Open(3, s => { s.SetInt(SaveKeys.OnLevel, 6); s.SetInt(SaveKeys.Hint, 1); });
         Win(g);
         g.Host.Step(0.6);
         Hud.WinPanelParent!.GetComponentInChildren<winPanel>()!.GoToMAP();
         Assert.Equal(3, g.Store.GetInt(SaveKeys.Hint));
-        Assert.Equal(1, g.Store.GetInt(SaveKeys.CompletedLevel));
+        Assert.Equal(0, g.Store.GetInt(SaveKeys.CompletedLevel));   // no event was played
         g.Host.Step(0.6);   // loaded directly, without the cover
         Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void The_plain_panels_retry_button_takes_the_mouse_and_closes_the_panel_over_the_same_board()
+    {
+        using var g = Open(3, s => s.SetInt(SaveKeys.OnLevel, 6));
+        var board = g.Board;
+        Win(g);
+        g.Host.Step(0.6);
+        g.Host.Click(Hud.retryButton!.GetComponent<Engine.UI.RectTransform>()!);
+        Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+        g.Host.Step(0.6);
+        Assert.False(Hud.WinPanelParent!.ActiveSelf);
+        Assert.True(board.GameObject.ActiveSelf);
+
+        // Won again, the switched-off hint button still refuses the mouse.
+        Win(g);
+        g.Host.Step(0.6);
+        g.Host.Click(Hud.hintButton!.GetComponent<Engine.UI.RectTransform>()!);
+        Assert.True(Hud.WinPanelParent.ActiveSelf);
+        Assert.Equal(3, g.Store.GetInt(SaveKeys.Hint, 3));
+    }
+
+    [Fact]
+    public void Switched_off_buttons_and_what_is_on_them_are_drawn_greyed_and_faded_until_switched_on()
+    {
+        using var g = Open(3, s => s.SetInt(SaveKeys.OnLevel, 6));
+        var items = new List<Engine.UI.UIItem>();
+        Color Look(Button b, string child)
+        {
+            Engine.UI.UIWalker.Collect(g.Host.Runtime, items);
+            var graphic = b.Transform.Find(child)?.GameObject.GetComponent<Engine.UI.Graphic>() ?? b.GetComponent<Engine.UI.Graphic>();
+            return items.First(i => i.Graphic == graphic).Color;
+        }
+        var menu = Hud.menuButton!;
+        var live = (Look(menu, ""), Look(menu, "Icon"));
+        g.Draw(g.Cells((0, 0), (1, 0), (2, 0), (3, 0)));
+        g.Host.Step(1.0);   // the two-second wait: every bottom button is off
+        foreach (var b in new[] { menu, Hud.retryButton!, Hud.hintButton! })
+        {
+            var icon = Look(b, "Icon");
+            Assert.True(icon.a < 0.6f * b.Transform.Find("Icon")!.GameObject.GetComponent<Engine.UI.Graphic>()!.Color.a, $"{b.GameObject.Name} icon not faded");
+            Assert.True(MathF.Abs(icon.r - icon.b) < 0.2f && MathF.Abs(icon.r - icon.g) < 0.2f, $"{b.GameObject.Name} icon not greyed");
+        }
+        Assert.Equal(Engine.UI.UIWalker.Inactive(live.Item1), Look(menu, ""));
+        g.Host.Step(1.6);   // the plain panel has risen and switched retry back on
+        Assert.NotEqual(Look(Hud.retryButton!, ""), Engine.UI.UIWalker.Inactive(Hud.retryButton!.GetComponent<Engine.UI.Graphic>()!.Color));
+        Assert.Equal(Hud.retryButton.GetComponent<Engine.UI.Graphic>()!.Color, Look(Hud.retryButton, ""));
+        Assert.Equal(Engine.UI.UIWalker.Inactive(live.Item2), Look(menu, "Icon"));
+    }
+
+    [Fact]
+    public void Every_win_card_covers_every_shipped_board_and_keeps_clear_of_the_bottom_buttons()
+    {
+        var boards = Scenes.GameContent.LoadBoards(Path.Combine(RepoPaths.Content, "levels"));
+        using var g = new GameHost(boards, s => s.SetInt(SaveKeys.First, 1));
+        var faults = new List<string>();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (int n = 1; n <= boards.Count; n++)
+        {
+            g.OpenLevel(n);
+            Vector2 ToCanvas(Vector3 world) => Canvas.ScreenToCanvas(g.Host.Runtime, g.Host.ToScreen(world));
+            var cells = g.Board.allGrids.Select(c => ToCanvas(c.Transform.Position)).ToList();
+            float half = 0.5f * (ToCanvas(Vector3.UnitX).X - ToCanvas(Vector3.Zero).X);   // half a cell
+            Hud.retryButton!.GetComponent<Engine.UI.RectTransform>()!.GetCanvasCorners(corners);
+            float buttonsTop = corners[1].Y;
+            foreach (var parent in new[] { Hud.WinPanelParent!, Hud.WinPanelBGParent!, Hud.WonWinPanelParent! })
+            {
+                parent.SetActive(true);
+                var card = parent.GetComponentInChildren<WinPanelBase>()!;
+                card.GetComponent<Engine.UI.RectTransform>()!.GetCanvasCorners(corners);
+                // Where the card is seen: it rests 600 lower until it has risen.
+                float x0 = corners[0].X, x1 = corners[2].X, y0 = corners[0].Y + WinPanelBase.Travel, y1 = corners[1].Y + WinPanelBase.Travel;
+                if (cells.Any(c => c.X - half < x0 || c.X + half > x1 || c.Y - half < y0 || c.Y + half > y1))
+                    faults.Add($"level {n}: {card.GameObject.Name} leaves part of the board uncovered");
+                if (y0 < buttonsTop) faults.Add($"level {n}: {card.GameObject.Name} runs over the bottom buttons");
+                if (x0 < 0 || x1 > Engine.UI.Canvas.ReferenceWidth) faults.Add($"level {n}: {card.GameObject.Name} is wider than the screen");
+                parent.SetActive(false);
+            }
+        }
+        Assert.Empty(faults);
     }
 
     [Fact]

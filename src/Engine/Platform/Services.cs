@@ -1,7 +1,13 @@
 namespace Starline.Engine;
 
 /// <summary>The local clock and calendar.</summary>
-public interface IClock { DateTime Now { get; } }
+public interface IClock
+{
+    /// <summary>The local date and time.</summary>
+    DateTime Now { get; }
+    /// <summary>The time zone <see cref="Now"/> is read in, with its daylight-saving changes.</summary>
+    TimeZoneInfo Zone => TimeZoneInfo.Local;
+}
 
 /// <summary>Uniform random numbers.</summary>
 public interface IRandomSource
@@ -17,9 +23,11 @@ public interface IDeviceId { string Id { get; } }
 
 public sealed class SystemClock : IClock { public DateTime Now => DateTime.Now; }
 
-public sealed class FixedClock(DateTime now) : IClock
+/// <summary>A clock that reads what it is set to, in a zone it is given (UTC unless told: no clock changes).</summary>
+public sealed class FixedClock(DateTime now, TimeZoneInfo? zone = null) : IClock
 {
     public DateTime Now { get; set; } = now;
+    public TimeZoneInfo Zone { get; set; } = zone ?? TimeZoneInfo.Utc;
 }
 
 public sealed class SeededRandom(int seed) : IRandomSource
@@ -54,7 +62,11 @@ public sealed class FileDeviceId : IDeviceId
 }
 
 /// <summary>Static views of the clock, random numbers and device id.</summary>
-public static class Clock { public static DateTime Now => Runtime.Current!.Services.Clock.Now; }
+public static class Clock
+{
+    public static DateTime Now => Runtime.Current!.Services.Clock.Now;
+    public static TimeZoneInfo Zone => Runtime.Current!.Services.Clock.Zone;
+}
 
 public static class Rng
 {

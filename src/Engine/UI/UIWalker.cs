@@ -48,12 +48,12 @@ public static class UIWalker
         foreach (var canvas in sorted)
         {
             var tr = canvas.Transform;
-            for (int i = 0; i < tr.ChildCount; i++) Walk(tr.GetChild(i), 1f, true, default, false, into);
+            for (int i = 0; i < tr.ChildCount; i++) Walk(tr.GetChild(i), 1f, true, false, default, false, into);
         }
         sorted.Clear();
     }
 
-    static void Walk(Transform t, float alpha, bool hittable, Rect clip, bool hasClip, List<UIItem> into)
+    static void Walk(Transform t, float alpha, bool hittable, bool inactive, Rect clip, bool hasClip, List<UIItem> into)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
@@ -68,6 +68,7 @@ public static class UIWalker
                 alpha *= g.Alpha;
                 if (!g.BlocksRaycasts || !g.Interactable) hittable = false;
             }
+            else if (c is Button { Interactable: false, ShowsInactive: true } b && b.Enabled) inactive = true;
         }
         if (rect == null) return;
         if (alpha <= 0.001f) return;
@@ -76,7 +77,10 @@ public static class UIWalker
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic gr && gr.Enabled)
-                into.Add(new UIItem { Graphic = gr, LocalToCanvas = m, LocalRect = lr, Color = gr.Color.WithAlpha(gr.Color.a * alpha), Clip = clip, HasClip = hasClip, Hittable = hittable });
+            {
+                var col = gr.Color.WithAlpha(gr.Color.a * alpha);
+                into.Add(new UIItem { Graphic = gr, LocalToCanvas = m, LocalRect = lr, Color = inactive ? Inactive(col) : col, Clip = clip, HasClip = hasClip, Hittable = hittable });
+            }
         }
         for (int i = 0; i < comps.Count; i++)
         {
@@ -87,7 +91,18 @@ public static class UIWalker
                 clip = box; hasClip = true;
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha, hittable, clip, hasClip, into);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha, hittable, inactive, clip, hasClip, into);
+    }
+
+    /// <summary>
+    /// The look of a button that does not respond, and of everything on it: most of its colour drained
+    /// toward grey, a little darker, and half faded, so it reads as switched off on any background.
+    /// </summary>
+    public static Color Inactive(Color c)
+    {
+        float grey = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+        const float keep = 0.3f, dark = 0.85f;
+        return new Color((grey + (c.r - grey) * keep) * dark, (grey + (c.g - grey) * keep) * dark, (grey + (c.b - grey) * keep) * dark, c.a * 0.5f);
     }
 
     static Rect Bounds(Matrix3x2 m, Rect r)

@@ -124,6 +124,11 @@ public sealed class Button : Component, IPointerHandler
     public bool IsPressed { get; private set; }
     /// <summary>Keyboard shortcut that clicks the button while it is shown.</summary>
     public Key Shortcut { get; set; }
+    /// <summary>
+    /// Whether the button and everything on it are drawn greyed and faded while not interactable; off
+    /// for a button whose pictures already tell its state (a locked map node).
+    /// </summary>
+    public bool ShowsInactive { get; set; } = true;
 
     protected internal override void OnCreate() => TargetGraphic ??= GetComponent<Graphic>();
     protected internal override void OnDisable() => IsPressed = false;

@@ -67,6 +67,7 @@ public sealed class GridManager : Component
         hideHintObj();
         ctrl?.Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
         LevelLoader.instance?.setParticleEffect(true);
+        canvasManager.instance?.recordWin();
         Invoke(nameof(pfalse), 1f);
         AudioManager.instance?.PlaySound("levelCompletedSound");
         canvasManager.instance?.setBottomButton(false, false, false);

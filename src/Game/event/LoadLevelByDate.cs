@@ -49,9 +49,30 @@ public sealed class LoadLevelByDate : Component
         ShowState();
         Prefs.SetInt(SaveKeys.CurrentDayOfYear, today);
 
-        var target = Clock.Now.Date.AddDays(1);
         levelIndex = IndexFor(levels.Length);
-        StartRoutine(Countdown(target - Clock.Now));
+        StartRoutine(Countdown(UntilMidnight(Clock.Now, Clock.Zone)));
+    }
+
+    /// <summary>
+    /// The real time from <paramref name="now"/> to the start of the next local day. Both ends are
+    /// placed on the zone's calendar before they are subtracted, so a night when the clocks change
+    /// counts the hour it gains or loses. A day whose midnight is skipped starts at its first time that
+    /// exists; a midnight that occurs twice counts from the first.
+    /// </summary>
+    public static TimeSpan UntilMidnight(DateTime now, TimeZoneInfo zone)
+    {
+        var midnight = DateTime.SpecifyKind(now.Date.AddDays(1), DateTimeKind.Unspecified);
+        while (zone.IsInvalidTime(midnight)) midnight = midnight.AddMinutes(1);
+        var end = zone.IsAmbiguousTime(midnight) ? midnight - zone.GetAmbiguousTimeOffsets(midnight).Max() : TimeZoneInfo.ConvertTimeToUtc(midnight, zone);
+        return end - ToUtc(now, zone);
+    }
+
+    /// <summary>The system clock's own reading knows its offset; a set reading is placed in the zone.</summary>
+    static DateTime ToUtc(DateTime t, TimeZoneInfo zone)
+    {
+        if (t.Kind == DateTimeKind.Utc) return t;
+        if (t.Kind == DateTimeKind.Local) return t.ToUniversalTime();
+        return zone.IsInvalidTime(t) ? t - zone.BaseUtcOffset : TimeZoneInfo.ConvertTimeToUtc(t, zone);
     }
 
     /// <summary>The event level offered with <paramref name="count"/> event levels.</summary>

@@ -99,7 +99,11 @@ public sealed class winPanelBG : ProgressPanel
 {
     Vector2 nextImagePos;
 
-    protected override void OnCreate() => nextImagePos = nextImage.Rect.AnchoredPosition;
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        nextImagePos = nextImage.Rect.AnchoredPosition;
+    }
 
     protected override void OnEnable()
     {

@@ -21,7 +21,72 @@ public abstract class WinPanelBase : Component
     protected static void Play(string sound) => AudioManager.instance?.PlaySound(sound);
     protected Button? PlayButtonWidget => playB.GetComponent<Button>();
 
-    protected override void OnEnable() => GameEvents.closeWinMenu.Subscribe(closeMenu);
+    /// <summary>Room left around the board under the card, and the largest card.</summary>
+    public const float BoardMargin = 50f, MaxWidth = 1060f, MaxHeight = 1560f;
+
+    Vector2 designSize, designRest;
+
+    protected override void OnCreate()
+    {
+        designSize = Rect.SizeDelta;
+        designRest = Rect.AnchoredPosition;
+    }
+
+    protected override void OnEnable()
+    {
+        CoverBoard();
+        GameEvents.closeWinMenu.Subscribe(closeMenu);
+    }
+
+    /// <summary>
+    /// Sizes the card so the board it opens over lies wholly under it: a tall board would otherwise
+    /// show rows above and below. A board that fits under the card's own design leaves it as designed;
+    /// a larger one gets a card centred on the board and just large enough, which keeps the HUD's labels
+    /// above it clear. The title stays at the top, the buttons at the bottom, the middle centred.
+    /// </summary>
+    void CoverBoard()
+    {
+        var size = designSize;
+        var rest = designRest;
+        if (BoardCanvasBounds() is { } b)
+        {
+            var canvasCentre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
+            var seen = canvasCentre + designRest + new Vector2(0, Travel);
+            bool fits = b.X >= seen.X - designSize.X / 2 + BoardMargin && b.X + b.Width <= seen.X + designSize.X / 2 - BoardMargin
+                && b.Y >= seen.Y - designSize.Y / 2 + BoardMargin && b.Y + b.Height <= seen.Y + designSize.Y / 2 - BoardMargin;
+            if (!fits)
+            {
+                var centre = b.Center;
+                float width = 2 * (MathF.Max(seen.X - b.X, b.X + b.Width - seen.X) + BoardMargin);
+                size = new Vector2(Math.Clamp(width, designSize.X, MaxWidth), Math.Clamp(b.Height + 2 * BoardMargin, designSize.Y, MaxHeight));
+                rest = new Vector2(designRest.X, centre.Y - canvasCentre.Y - Travel);
+            }
+        }
+        Rect.SizeDelta = size;
+        Rect.AnchoredPosition = rest;
+    }
+
+    /// <summary>The canvas rectangle covered by the current board's cells, or null when there is none to cover.</summary>
+    static Rect? BoardCanvasBounds()
+    {
+        var board = LevelLoader.instance?.currentLevelObj?.GetComponent<Board.GridManager>();
+        var cam = Camera.main;
+        var rt = Runtime.Current;
+        if (board == null || cam == null || rt == null || board.allGrids.Count == 0) return null;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var cell in board.allGrids)
+        {
+            if (!cell.GameObject.ActiveInHierarchy) continue;
+            var p = cell.Transform.Position;
+            float half = 0.5f * Board.BoardBuilder.Spacing * cell.Transform.LossyScale.X;
+            var a = Canvas.ScreenToCanvas(rt, cam.WorldToScreenPoint(new Vector3(p.X - half, p.Y - half, 0)));
+            var c = Canvas.ScreenToCanvas(rt, cam.WorldToScreenPoint(new Vector3(p.X + half, p.Y + half, 0)));
+            min = Vector2.Min(min, Vector2.Min(a, c));
+            max = Vector2.Max(max, Vector2.Max(a, c));
+        }
+        return min.X > max.X ? null : new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
 
     protected override void OnDisable()
     {
@@ -91,9 +156,9 @@ public sealed class winPanel : WinPanelBase
         });
     }
 
+    /// <summary>The map button grants two hints. The event's completed mark is not written here: a won event board writes it.</summary>
     public override void GoToMAP()
     {
-        Prefs.SetInt(SaveKeys.CompletedLevel, 1);
         Hud?.addHint(2);
         base.GoToMAP();
     }

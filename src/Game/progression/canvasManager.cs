@@ -16,6 +16,9 @@ public sealed class canvasManager : Component
     public GameObject? WinPanelParent, WinPanelBGParent, WonWinPanelParent;
     public winPanelWithEmoji? WonEmojiPanel;
 
+    /// <summary>"onLevel" as it stood when the board now won was found covered; read by the dispatch.</summary>
+    int? markAtWin;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnStart()
@@ -55,12 +58,34 @@ public sealed class canvasManager : Component
     }
 
     /// <summary>
+    /// Keeps a win the moment the board is found covered: the level after it is opened at once, so a
+    /// player who leaves by the map button, Esc, closing the window or a crash still finds it open.
+    /// The mark as it stood is kept for the dispatch, which still tells the newest level from a replay;
+    /// the next-level step later finds the mark already raised and leaves it. A won event board marks
+    /// today's event completed instead, and only a won event board does.
+    /// </summary>
+    public void recordWin()
+    {
+        if (Event)
+        {
+            Prefs.SetInt(SaveKeys.CompletedLevel, 1);
+            return;
+        }
+        int level = LevelLoader.instance?.currentLevel ?? 0;
+        int mark = Prefs.GetInt(SaveKeys.OnLevel, 0);
+        markAtWin = mark;
+        if (level > 0 && mark < level + 1) Prefs.SetInt(SaveKeys.OnLevel, level + 1);
+    }
+
+    /// <summary>
     /// Chooses what follows a win: the plain panel in the event scene; the map at the first win of
     /// level 5 (it plays the first-galaxy reveal); the emoji panel when an emoji unlocks; otherwise the
     /// plain panel for a replayed level and the progress panel for the newest one.
     /// </summary>
     public void Win()
     {
+        var mark = markAtWin;
+        markAtWin = null;
         if (Event) { WinPanelParent?.SetActive(true); return; }
         int level = LevelLoader.instance?.currentLevel ?? 0;
         if (Prefs.GetInt(SaveKeys.DFirst, 0) == 0 && level == 5)
@@ -75,7 +100,7 @@ public sealed class canvasManager : Component
             WonWinPanelParent?.SetActive(true);
             return;
         }
-        int onLevel = Prefs.GetInt(SaveKeys.OnLevel, 0);
+        int onLevel = mark ?? Prefs.GetInt(SaveKeys.OnLevel, 0);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         Debug.Log("LAST : " + onLevel.ToString(inv));
         Debug.Log("LASTLL : " + level.ToString(inv));

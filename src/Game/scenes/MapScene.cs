@@ -345,6 +345,7 @@ public static partial class MapScene
         var p = node.AddComponent<piece>();
         var button = node.AddComponent<Button>();
         button.TargetGraphic = hit;
+        button.ShowsInactive = false;   // the node's own pictures show a level not reached
         button.OnClick.AddListener(() =>
         {
             p.Transform.LocalScale = Vector3.One;

@@ -14,25 +14,30 @@ public static class WinPanels
     static readonly Color Primary = Color.FromHex("#FFB547");
     static readonly Color Secondary = Color.FromHex("#5A4FB0");
     static readonly Color Ink = Color.FromHex("#2A1E00");
+    /// <summary>
+    /// The cards' own heights. A card grows over a taller board; its title stays at the top, its buttons
+    /// at the bottom and its middle centred, so the room it gains is shared evenly above and below the middle.
+    /// </summary>
+    const float PlainHeight = 820, ProgressHeight = 820, EmojiHeight = 1180;
 
     public static void Build(Transform hud, canvasManager cm)
     {
-        cm.WinPanelParent = Parent(hud, "WinPanelParent");
-        var plain = Card<winPanel>(cm.WinPanelParent.Transform, "WinPanel", 860, out var card);
+        cm.WinPanelParent = Parent(hud, "WinPanelParent", cm);
+        var plain = Card<winPanel>(cm.WinPanelParent.Transform, "WinPanel", PlainHeight, out var card);
         Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
         Ui.Label(card, "Subtitle", "Level complete", 58, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
-        Ui.Image(card, "Stars", Looks.IconStar, Anchor.Center, new Vector2(0, 40), new Vector2(200, 200), Primary);
+        Ui.Image(card, "Stars", Looks.IconStar, Anchor.Center, new Vector2(0, -35), new Vector2(200, 200), Primary);
         Buttons(plain, card, withMap: true);
 
-        cm.WinPanelBGParent = Parent(hud, "WinPanelBGParent");
-        var progress = Card<winPanelBG>(cm.WinPanelBGParent.Transform, "WinPanelBG", 900, out card);
+        cm.WinPanelBGParent = Parent(hud, "WinPanelBGParent", cm);
+        var progress = Card<winPanelBG>(cm.WinPanelBGParent.Transform, "WinPanelBG", ProgressHeight, out card);
         Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
         Ui.Label(card, "Subtitle", "Next galaxy", 54, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
-        ProgressRow(progress, card, new Vector2(0, 30));
+        ProgressRow(progress, card, new Vector2(0, -25));
         Buttons(progress, card, withMap: true);
 
-        cm.WonWinPanelParent = Parent(hud, "WonWinPanelParent");
-        var emoji = Card<winPanelWithEmoji>(cm.WonWinPanelParent.Transform, "WinPanelWithEmoji", 1180, out card);
+        cm.WonWinPanelParent = Parent(hud, "WonWinPanelParent", cm);
+        var emoji = Card<winPanelWithEmoji>(cm.WonWinPanelParent.Transform, "WinPanelWithEmoji", EmojiHeight, out card);
         Ui.Label(card, "Title", "New emoji!", 110, Anchor.Top, new Vector2(0, -60), new Vector2(780, 140), color: LevelScene.HudText);
         emoji.WonEmoji = Ui.Image(card, "WonEmoji", null, Anchor.Top, new Vector2(0, -210), new Vector2(300, 300));
         emoji.WonEmoji.PreserveAspect = true;
@@ -43,9 +48,36 @@ public static class WinPanels
         cm.WonEmojiPanel = emoji;
     }
 
-    static GameObject Parent(Transform hud, string name)
+    /// <summary>
+    /// A panel's parent, placed behind the HUD's bottom buttons: they stay over the dim sheet and take
+    /// the pointer when a panel turns one of them on (the plain panel's retry).
+    /// </summary>
+    /// <summary>
+    /// A panel's parent, placed behind the HUD's bottom buttons: they stay over the dim sheet and take
+    /// the pointer when a panel turns one of them on (the plain panel's retry).
+    /// </summary>
+    /// <summary>
+    /// Re-anchors the card's contents at the same places as fractions of its height, so a card that
+    /// grows to cover a tall board spreads them evenly instead of opening one empty band.
+    /// </summary>
+    static void SpreadWithHeight(Transform card, float height)
+    {
+        for (int i = 0; i < card.ChildCount; i++)
+        {
+            var r = card.GetChild(i).GameObject.GetComponent<RectTransform>();
+            if (r == null || r.AnchorMin.Y != r.AnchorMax.Y) continue;
+            float pivotY = r.AnchorMin.Y * height + r.AnchoredPosition.Y;
+            float f = pivotY / height;
+            r.AnchorMin = new Vector2(r.AnchorMin.X, f);
+            r.AnchorMax = new Vector2(r.AnchorMax.X, f);
+            r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, 0);
+        }
+    }
+
+    static GameObject Parent(Transform hud, string name, canvasManager cm)
     {
         var p = Ui.Panel(hud, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        if (cm.menuButton != null) p.Transform.SetSiblingIndex(cm.menuButton.Transform.GetSiblingIndex());
         p.SetActive(false);
         return p;
     }
