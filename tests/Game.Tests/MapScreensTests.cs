@@ -137,6 +137,27 @@ public class MapScreensTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Re_centring_from_the_Map_tab_or_Esc_brings_the_header_back_to_the_player_s_galaxy(bool esc)
+    {
+        using var w = Map();
+        var header = w.Changer;
+        bool ShowsSlider() => header.MapSliderParent!.ActiveSelf && !header.Showname[0].GameObject.ActiveSelf;
+        w.ScrollTo(w.Level(30));
+        w.Host.Step(0.4);
+        Assert.False(ShowsSlider());
+        Assert.Equal("Galaxy 2", header.Showname[0].Value);
+
+        if (esc) w.Host.TapKey(Key.Escape);
+        else w.Host.Click(Tab("Map"));
+        w.Host.Step(0.3);
+        Assert.Equal(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(w.Scroll, w.Level(12).Rect).Y, w.Scroll.NormalizedPosition.Y, 4);
+        Assert.True(ShowsSlider(), "the header still names another galaxy over the player's level");
+        Assert.Equal("Galaxy 1", header.Showname[1].Value);
+    }
+
+    [Theory]
     [InlineData(25, "Complete a total of 25 levels")]
     [InlineData(0, "Complete a total of 0 levels")]
     [InlineData(-3, "Complete a total of -3 levels")]
