@@ -83,6 +83,31 @@ public class MapScreensTests
         Assert.Same(TabButton(w, 1), w.Ui.SelectedButton);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Try_it_under_the_title_lies_clear_of_the_pages_and_a_press_on_it_opens_the_tutorial(bool fromMapHelp)
+    {
+        using var w = Map();
+        if (fromMapHelp)
+        {
+            w.Host.Click(Tab("Help"));
+            w.Host.Step(0.7);
+        }
+        else
+        {
+            w.Host.LoadScene(Scenes.Scenes.HowToPlay);
+            w.Host.Step(0.7);
+        }
+        var tryIt = w.Find("TryIt").GetComponent<RectTransform>()!;
+        var pages = w.Find("Pages").GetComponent<RectTransform>()!;
+        Assert.True(pages.CanvasCenter.Y + pages.Size.Y / 2 < tryIt.CanvasCenter.Y - tryIt.Size.Y / 2, "the pages reach up over Try it");
+
+        w.Host.Click(tryIt);
+        w.Host.Step(1.5);
+        Assert.Equal(Scenes.Scenes.Tutorial, w.Host.Runtime.Scenes.ActiveIndex);
+    }
+
     [Fact]
     public void Going_back_while_the_map_still_fades_out_brings_the_map_back_without_showing_how_to_play()
     {
