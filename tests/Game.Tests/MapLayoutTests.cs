@@ -15,18 +15,35 @@ namespace Starline.Game.Tests;
 /// </summary>
 public class MapLayoutTests
 {
-    /// <summary>The shipped map with the player on <paramref name="onLevel"/>.</summary>
-    static GameHost Shipped(int onLevel)
+    /// <summary>A map open on the player's level: its levels, the galaxies' last levels and their names.</summary>
+    sealed record OpenMap(IDisposable Host, int Levels, IReadOnlyList<int> Checkpoints, IReadOnlyList<string> Names) : IDisposable
+    {
+        public MapManager Map => MapManager.instance!;
+        public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>
+    /// The shipped map, or a longer one with galaxies of one and two levels, open on
+    /// <paramref name="onLevel"/> (0: the last level).
+    /// </summary>
+    static OpenMap Open(bool shipped, int onLevel = 0)
     {
         MapManager.instance = null;
+        if (!shipped)
+        {
+            int[] c = { 5, 6, 20, 22, 40, 65, 90, 120, 160, 161, 200, 240, 280, 320 };
+            var w = new MapWorld(c[^1], c, seed: s => s.SetInt(SaveKeys.OnLevel, onLevel > 0 ? onLevel : c[^1])).Open();
+            return new OpenMap(w, c[^1], c, w.Setup.Names);
+        }
+        var content = GameContent.Current;
         var g = new GameHost(seed: s =>
         {
             s.SetInt(SaveKeys.First, 1);
-            s.SetInt(SaveKeys.OnLevel, onLevel);
+            s.SetInt(SaveKeys.OnLevel, onLevel > 0 ? onLevel : content.Levels.Count);
         });
         g.Host.LoadScene(Scenes.Scenes.Map);
         g.Host.Step(0.2);
-        return g;
+        return new OpenMap(g, GameContent.Current.Levels.Count, GameContent.Current.Checkpoints, GameContent.Current.Galaxies.NamesFor(GameContent.Current.Levels.Count));
     }
 
     static (Vector2 Min, Vector2 Max) Box(Transform node, string path) =>
@@ -46,14 +63,15 @@ public class MapLayoutTests
     static readonly string[] LevelParts = { "Current/Disc", "Current/Face", "Coin" };
     static readonly string[] GateParts = { "Galaxy/Icon", "Galaxy/Name", "Galaxy/Lock" };
 
-    [Fact]
-    public void Each_galaxy_node_leaves_the_levels_beside_it_whole_and_stands_on_the_road_s_centre_line()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_galaxy_node_leaves_the_levels_beside_it_whole_and_stands_on_the_road_s_centre_line(bool shipped)
     {
-        var content = GameContent.Current;
-        using var g = Shipped(content.Levels.Count);
-        var m = MapManager.instance!;
-        var checkpoints = content.Checkpoints;
-        Assert.Equal(checkpoints.Length - 1, m.allMilkypieces.Count);
+        using var w = Open(shipped);
+        var m = w.Map;
+        var checkpoints = w.Checkpoints;
+        Assert.Equal(checkpoints.Count - 1, m.allMilkypieces.Count);
         var centre = MapScene.Road().Centre + Canvas.ReferenceWidth / 2;
         for (int j = 0; j < m.allMilkypieces.Count; j++)
         {
@@ -70,16 +88,17 @@ public class MapLayoutTests
         }
         // The last galaxy node opens into the last galaxy, and says so.
         var last = m.allMilkypieces[^1];
-        var names = content.Galaxies.NamesFor(content.Levels.Count);
-        Assert.Equal(names[checkpoints.Length - 1], last.milkyText!.Value);
-        Assert.Same(BGManager.instance!.Icons[checkpoints.Length - 1], last.milkyImage!.Sprite);
+        Assert.Equal(w.Names[checkpoints.Count - 1], last.milkyText!.Value);
+        Assert.Same(BGManager.instance!.Icons[checkpoints.Count - 1], last.milkyImage!.Sprite);
     }
 
-    [Fact]
-    public void No_node_gift_or_galaxy_name_ever_passes_under_the_daily_card()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_node_gift_or_galaxy_name_ever_passes_under_the_daily_card(bool shipped)
     {
-        using var g = Shipped(12);
-        var m = MapManager.instance!;
+        using var w = Open(shipped, onLevel: 12);
+        var m = w.Map;
         var card = Box(GameObject.Find("EventCard")!.GetComponent<RectTransform>()!);
         Assert.Equal(MapScene.EventCardLeft, card.Min.X, 1);
         // The map scrolls only up and down, so a part clear of the card's column never meets the card.
@@ -91,16 +110,17 @@ public class MapLayoutTests
                 Assert.True(Box(gate.Transform, part).Max.X < card.Min.X, $"{gate.milkyText!.Value}'s {part} reaches under the daily card");
     }
 
-    [Fact]
-    public void The_road_ends_at_the_last_level()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_road_rises_from_node_to_node_and_ends_at_the_last_level(bool shipped)
     {
-        var content = GameContent.Current;
-        using var g = Shipped(content.Levels.Count);
-        var m = MapManager.instance!;
-        var lastNode = m.allpieces[content.Levels.Count - 1];
+        using var w = Open(shipped);
+        var m = w.Map;
+        var lastNode = m.allpieces[w.Levels - 1];
         Assert.True(lastNode.GameObject.ActiveSelf);
         float top = lastNode.Rect.CanvasCenter.Y;
-        var hidden = m.allpieces.Skip(content.Levels.Count).ToList();
+        var hidden = m.allpieces.Skip(w.Levels).ToList();
         Assert.All(hidden, p => Assert.All(p.trail, d => Assert.False(d.GameObject.ActiveSelf)));
         var shown = m.allpieces.Concat(m.allMilkypieces).Where(p => p.GameObject.ActiveSelf).SelectMany(p => p.trail).ToList();
         Assert.NotEmpty(shown);
