@@ -22,8 +22,9 @@ public static partial class MapScene
     }
 
     public const float BottomPad = 290f, BarHeight = 220f;
-    /// <summary>How far a node's parts reach right of its centre (the gift mark's edge).</summary>
-    public const float NodeReach = 104f;
+    const float GiftX = 66f, GiftSize = 76f;
+    /// <summary>How far a node's parts reach right of its centre: the gift mark's edge.</summary>
+    public const float NodeReach = GiftX + GiftSize / 2;
     public const string ShopState = "Shop", MapState = "Map";
 
     static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#B9B3E6");
@@ -412,7 +413,7 @@ public static partial class MapScene
         arrived.SetActive(false);
 
         // 6: the gift mark of a level that unlocks an emoji.
-        var coin = Ui.Image(node.Transform, "Coin", GameArt.Gift, Anchor.Center, new Vector2(66, 58), new Vector2(76, 76));
+        var coin = Ui.Image(node.Transform, "Coin", GameArt.Gift, Anchor.Center, new Vector2(GiftX, 58), new Vector2(GiftSize, GiftSize));
         coin.PreserveAspect = true;
 
         // The road into this node, under every node of the chunk.
