@@ -91,6 +91,31 @@ public class AnalyticsTests : IDisposable
         Assert.False(h.Store.HasKey("HasSentStart3"));
     }
 
+    [Theory]
+    [InlineData(Scenes.Scenes.Map)]
+    [InlineData(Scenes.Scenes.HowToPlay)]
+    [InlineData(Scenes.Scenes.Tutorial)]
+    [InlineData(Scenes.Scenes.Level)]
+    public void Whichever_scene_opens_first_starts_the_kits_and_reports_the_game_start_once(int firstScene)
+    {
+        var sink = new MemoryAnalyticsSink();
+        using var g = new Tests.Support.GameHost(seed: s => s.SetInt(SaveKeys.First, 1));
+        AnalyticsSettings.Sink = sink;
+        AnalyticsSettings.Variables = _ => null;
+        g.Host.LoadScene(firstScene);
+        g.Host.Step(0.2);
+        Assert.NotNull(SDKEventsScript.Instance);
+        Assert.Single(Events(sink, "publisher", "game_start"));
+        Assert.Single(Events(sink, "progression", "initialise"));
+        Assert.Single(Events(sink, "events", "initialise"));
+
+        // The reports keep working in the level scene opened later, and nothing starts twice.
+        g.OpenLevel(2);
+        Assert.Equal(1, Warnings(g.Host, "Send Event Start 2"));
+        Assert.Single(g.Host.Runtime.Roots, r => r.Name == "SDK");
+        Assert.Single(Events(sink, "publisher", "game_start"));
+    }
+
     [Fact]
     public void The_analytics_object_survives_scene_loads_and_a_later_copy_removes_itself_before_its_kits_start_again()
     {

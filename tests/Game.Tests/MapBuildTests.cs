@@ -125,10 +125,10 @@ public class MapBuildTests(ITestOutputHelper output)
             Assert.True(g.milkyWay!.ActiveSelf && g.GameObject.ActiveSelf);
             Assert.False(g.lvlButton!.Interactable);
         }
-        // Each galaxy node shows the galaxy it opens into; the last keeps its template's picture.
+        // Each galaxy node shows the galaxy it opens into; the last, from its template, the last galaxy.
+        Assert.Equal(("Galaxy 1", "Galaxy 2"), (w.Galaxy(0).milkyText!.Value, w.Galaxy(1).milkyText!.Value));
         Assert.Same(w.Backgrounds.Icons[1], w.Galaxy(0).milkyImage!.Sprite);
-        Assert.Equal("Galaxy 1", w.Galaxy(0).milkyText!.Value);
-        Assert.NotEqual("Galaxy 2", w.Galaxy(1).milkyText!.Value);
+        Assert.Same(w.Backgrounds.Icons[2], w.Galaxy(1).milkyImage!.Sprite);
         Assert.False(w.Galaxy(0).milkyLock!.ActiveSelf);
         Assert.True(w.Galaxy(1).milkyLock!.ActiveSelf);
         // Galaxy node i is entry i + 1 of the background changer, with its lock.
@@ -163,14 +163,18 @@ public class MapBuildTests(ITestOutputHelper output)
     [InlineData(3, 5, 2, 0)]
     [InlineData(7, 15, 1, 1)]
     [InlineData(21, 20, 0, 2)]
-    [InlineData(60, 0, 0, 4)]
+    [InlineData(60, 20, 19, 3)]
+    [InlineData(61, 20, 20, 3)]
     public void The_slider_shows_the_galaxy_progress_and_is_saved_for_the_win_panels(int onLevel, int max, int value, int icon)
     {
-        using var w = new MapWorld(60, new[] { 5, 20, 40, 60 }, seed: s => s.SetInt(SaveKeys.OnLevel, onLevel)).Load();
+        using var w = new MapWorld(60, new[] { 5, 20, 40, 60 }, seed: s => s.SetInt(SaveKeys.OnLevel, onLevel)).Open();
         Assert.Equal((max, value), ((int)w.Map.mapSlider!.MaxValue, (int)w.Map.mapSlider.Value));
         Assert.Equal($"{value}/{max}", w.Map.pertext!.Value);
         Assert.Equal((max, value), (w.Store.GetInt(SaveKeys.SliderMax), w.Store.GetInt(SaveKeys.SliderVal)));
         Assert.Same(w.Backgrounds.Icons[icon], w.Map.onGalaxyImage!.Sprite);
+        // The header names the same galaxy over its slider, on the last level too.
+        Assert.Equal("Galaxy " + icon, w.Changer.Showname[1].Value);
+        Assert.True(w.Changer.MapSliderParent!.ActiveSelf);
     }
 
     [Fact]
@@ -290,7 +294,8 @@ public class MapBuildTests(ITestOutputHelper output)
             var c = GameContent.Current.Checkpoints;
             Assert.Equal(0, MapManager.getBGInt(c[0]));
             Assert.Equal(1, MapManager.getBGInt(c[0] + 1));
-            Assert.Equal(c.Length, MapManager.getBGInt(c[^1]));
+            // The last level belongs to the last galaxy.
+            Assert.Equal(c.Length - 1, MapManager.getBGInt(c[^1]));
         }
 
         using var w = new MapWorld(30, new[] { 3, 10, 30 }).Load();
@@ -298,7 +303,7 @@ public class MapBuildTests(ITestOutputHelper output)
         // The map's own checkpoints still answer after its scene has gone.
         Assert.Equal(1, MapManager.getBGInt(4));
         Assert.Equal(2, MapManager.getBGInt(11));
-        Assert.Equal(3, MapManager.getBGInt(30));
+        Assert.Equal(2, MapManager.getBGInt(30));
     }
 
     [Fact]

@@ -83,6 +83,31 @@ public class MapScreensTests
         Assert.Same(TabButton(w, 1), w.Ui.SelectedButton);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Try_it_under_the_title_lies_clear_of_the_pages_and_a_press_on_it_opens_the_tutorial(bool fromMapHelp)
+    {
+        using var w = Map();
+        if (fromMapHelp)
+        {
+            w.Host.Click(Tab("Help"));
+            w.Host.Step(0.7);
+        }
+        else
+        {
+            w.Host.LoadScene(Scenes.Scenes.HowToPlay);
+            w.Host.Step(0.7);
+        }
+        var tryIt = w.Find("TryIt").GetComponent<RectTransform>()!;
+        var pages = w.Find("Pages").GetComponent<RectTransform>()!;
+        Assert.True(pages.CanvasCenter.Y + pages.Size.Y / 2 < tryIt.CanvasCenter.Y - tryIt.Size.Y / 2, "the pages reach up over Try it");
+
+        w.Host.Click(tryIt);
+        w.Host.Step(1.5);
+        Assert.Equal(Scenes.Scenes.Tutorial, w.Host.Runtime.Scenes.ActiveIndex);
+    }
+
     [Fact]
     public void Going_back_while_the_map_still_fades_out_brings_the_map_back_without_showing_how_to_play()
     {
@@ -134,6 +159,27 @@ public class MapScreensTests
         Assert.Equal(1f, pager.scroll.NormalizedPosition.X, 2);
         Assert.Equal(HowToPlayPager.DotOn, pager.dots[2].Color);
         Assert.Equal(HowToPlayPager.DotOff, pager.dots[1].Color);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Re_centring_from_the_Map_tab_or_Esc_brings_the_header_back_to_the_player_s_galaxy(bool esc)
+    {
+        using var w = Map();
+        var header = w.Changer;
+        bool ShowsSlider() => header.MapSliderParent!.ActiveSelf && !header.Showname[0].GameObject.ActiveSelf;
+        w.ScrollTo(w.Level(30));
+        w.Host.Step(0.4);
+        Assert.False(ShowsSlider());
+        Assert.Equal("Galaxy 2", header.Showname[0].Value);
+
+        if (esc) w.Host.TapKey(Key.Escape);
+        else w.Host.Click(Tab("Map"));
+        w.Host.Step(0.3);
+        Assert.Equal(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(w.Scroll, w.Level(12).Rect).Y, w.Scroll.NormalizedPosition.Y, 4);
+        Assert.True(ShowsSlider(), "the header still names another galaxy over the player's level");
+        Assert.Equal("Galaxy 1", header.Showname[1].Value);
     }
 
     [Theory]

@@ -358,7 +358,8 @@ public class GalaxyMathTests
     [InlineData(6, 15, 0)]
     [InlineData(7, 15, 1)]
     [InlineData(21, 20, 0)]
-    [InlineData(60, 0, 0)]
+    [InlineData(60, 20, 19)]
+    [InlineData(61, 20, 20)]
     public void Map_slider_values(int level, int max, int value)
     {
         using var host = new Engine.Hosting.HeadlessHost();

@@ -5,6 +5,13 @@ namespace Starline.Game.Analytics;
 /// <summary>Builds the object that carries the level reports and the five kit initialisers.</summary>
 public static class AnalyticsStartup
 {
+    /// <summary>Makes the "SDK" object unless a live one already runs (the kits start once per run).</summary>
+    public static void EnsureStarted()
+    {
+        if (SDKEventsScript.Instance is { IsDestroyed: false }) return;
+        Create();
+    }
+
     /// <summary>
     /// Makes the "SDK" object that survives scene loads: the events components and the five
     /// initialisers. When a live one already exists the new object removes itself as it is created, so

@@ -25,16 +25,23 @@ public static class GalaxyMath
         return 0;
     }
 
-    /// <summary>The map's slider for the player's current level: (levels in its galaxy, levels of it completed).</summary>
+    /// <summary>Index of the last galaxy (0 when there are none).</summary>
+    public static int LastGalaxy(IReadOnlyList<int> v) => Math.Max(0, v.Count - 1);
+
+    /// <summary>
+    /// The map's slider for the player's current level: (levels in its galaxy, levels of it completed).
+    /// The last level and any level past it count in the last galaxy.
+    /// </summary>
     public static (int Max, int Value) MapSlider(IReadOnlyList<int> c, int level, out int galaxy)
     {
         int n = c.Count;
-        int k = Index(c, level, n);
+        int k = Index(c, level, LastGalaxy(c));
         galaxy = k;
         Debug.Log("Slider" + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (k >= 1 && k < n)
         {
-            int value = Math.Abs(c[k - 1] - level + 1);
+            // Past the last level (every level won) the last galaxy's slider is full, not over-full.
+            int value = Math.Min(Math.Abs(c[k - 1] - level + 1), c[k] - c[k - 1]);
             Debug.Log("VALLLL : " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return (c[k] - c[k - 1], value);
         }

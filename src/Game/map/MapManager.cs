@@ -42,6 +42,8 @@ public sealed class MapManager : Component
     public Text? pertext;
     /// <summary>Room below the first chunk and above the highest node shown, in canvas units.</summary>
     public float bottomMargin, topMargin = 420f;
+    /// <summary>Where the nodes stand; without one they keep the places the chunk template gives them.</summary>
+    public MapRoad? road;
 
     /// <summary>The chunks made by the last build, bottom first.</summary>
     public readonly List<MapPiece> chunks = new();
@@ -60,11 +62,14 @@ public sealed class MapManager : Component
         return v;
     }
 
-    /// <summary>Background index of the galaxy that holds a level (n for the last level and beyond).</summary>
+    /// <summary>
+    /// Index of the galaxy that holds a level. The last level belongs to the last galaxy, and so does
+    /// any level past it: there is no galaxy beyond the last to show.
+    /// </summary>
     public static int getBGInt(int lvl)
     {
         var c = CheckpointValues();
-        return GalaxyMath.Index(c, lvl, c.Count);
+        return GalaxyMath.Index(c, lvl, GalaxyMath.LastGalaxy(c));
     }
 
     /// <summary>The same galaxy index as <see cref="getBGInt"/>.</summary>
@@ -160,6 +165,7 @@ public sealed class MapManager : Component
         TakeOutGalaxyNodes();
         GiveLevels();
         DressGalaxyNodes();
+        LayRoad();
         FitContent();
     }
 
@@ -217,7 +223,12 @@ public sealed class MapManager : Component
             var node = allpieces[p];
             if (p >= HowManyLvl) node.setLvl(-1, piece.bstate.nothing);
             else if (l > onLvl) node.setLvl(l, piece.bstate.upcoming);
-            else if (l == onLvl) node.setLvl(l, piece.bstate.current);
+            else if (l == onLvl)
+            {
+                node.setLvl(l, piece.bstate.current);
+                // Drawn after its neighbours, so the player's face rising above the disc stays in front.
+                node.Transform.SetAsLastSibling();
+            }
             else node.setLvl(l, piece.bstate.previous);
         }
         for (int p = 0; p < allpieces.Count; p++)
@@ -238,6 +249,47 @@ public sealed class MapManager : Component
             bool locked = checkThisMilkyWayIsLock(node.index);
             groundChanger?.addIntoBackgroundChanger(node.Rect, locked);
             node.setMilkyLock(locked);
+        }
+    }
+
+    /// <summary>
+    /// Stands every node on the road (galaxy nodes with room for their picture and name), lays the dots
+    /// between each node and the one before, and fits each chunk around its nodes, bottom to top.
+    /// </summary>
+    void LayRoad()
+    {
+        if (road == null || chunks.Count == 0) return;
+        var nodes = new List<piece>();
+        foreach (var chunk in chunks) nodes.AddRange(chunk.pieces);
+        var gate = new bool[nodes.Count];
+        for (int k = 0; k < gate.Length; k++) gate[k] = nodes[k].thisBstate == piece.bstate.milkyWay;
+        var at = road.Place(gate, bottomMargin);
+
+        int i = 0;
+        float bottom = bottomMargin;
+        foreach (var chunk in chunks)
+        {
+            int last = i + chunk.pieces.Length - 1;
+            if (chunk.GameObject.GetComponent<RectTransform>() is not { } rt || last < i)
+            {
+                i = last + 1;
+                continue;
+            }
+            // A chunk ends midway between its last node and the next chunk's first.
+            float top = last + 1 < at.Length ? (at[last].Y + at[last + 1].Y) / 2 : at[last].Y + road.Spacing / 2;
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, bottom);
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, top - bottom);
+            var lift = new Vector2(0, bottom);
+            foreach (var node in chunk.pieces)
+            {
+                var here = at[i];
+                var before = i > 0 ? at[i - 1] : here - new Vector2(0, road.Spacing);
+                node.Rect.AnchoredPosition = here - lift;
+                for (int d = 0; d < node.trail.Length && d < road.DotsAt.Length; d++)
+                    node.trail[d].Rect.AnchoredPosition = road.Dot(before, here, d) - lift;
+                i++;
+            }
+            bottom = top;
         }
     }
 
@@ -317,12 +369,15 @@ public sealed class MapManager : Component
         if (groundChanger != null) groundChanger.canChange = false;
     }
 
-    /// <summary>A quick re-centring on the current level, with the background of its galaxy.</summary>
+    /// <summary>
+    /// A quick re-centring on the current level, with the background of its galaxy; the header then
+    /// shows the player's own galaxy again.
+    /// </summary>
     public void centerIt()
     {
-        if (groundChanger != null) groundChanger.canChange = true;
         var node = NodeOfLevel(onLvl);
         if (node == null || mapScrollRect == null) return;
+        if (groundChanger != null) groundChanger.canChange = true;
         var to = ScrollViewFocusFunctions.getPosFocusOnItem(mapScrollRect, node.Rect, Vector2.Zero);
         mapScrollRect.TweenNormalizedPosition(to, 0.2f).OnComplete(() =>
         {
@@ -331,6 +386,7 @@ public sealed class MapManager : Component
             groundChanger.StartChangeBackGround(Sky(i));
             groundChanger.index = i;
             groundChanger.dIndex = i;
+            groundChanger.ChangeMapSlider(i);
             groundChanger.canChange = false;
         });
     }

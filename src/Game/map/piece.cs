@@ -71,6 +71,8 @@ public sealed class piece : Component
                 GameObject.SetActive(false);
                 break;
         }
+        // The road stops at the last node shown: a hidden node hides the dots that lead into it.
+        foreach (var d in trail) d.GameObject.SetActive(bstate != bstate.nothing);
         if (bstate != bstate.nothing && bstate != bstate.milkyWay) LightTrail(bstate != bstate.upcoming);
     }
 

@@ -17,7 +17,7 @@ public static class HowToPlayScene
 {
     static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#C9C3F0");
     static readonly Color Primary = Color.FromHex("#FFB547"), PrimaryInk = Color.FromHex("#2A1E00");
-    const float PageWidth = 1000f, PageHeight = 1180f;
+    const float PageWidth = 1000f, PageHeight = 1180f, TryItTop = 250f, TryItHeight = 110f;
 
     public static void Build() => Build(GameContent.Current);
 
@@ -41,26 +41,30 @@ public static class HowToPlayScene
     }
 
     /// <summary>
-    /// The title, the sliding pages with their dots and arrows, and the button that leaves (Esc too),
-    /// laid out above <paramref name="bottom"/> canvas units from the bottom of <paramref name="parent"/>.
+    /// The title with "Try it" under it, the sliding pages with their dots and arrows, and the button that
+    /// leaves (Esc too), laid out above <paramref name="bottom"/> canvas units from the bottom of
+    /// <paramref name="parent"/>. The pages take the room left between "Try it" and the arrows, up to
+    /// their full height, so nothing lies over "Try it".
     /// </summary>
     public static HowToPlayPager BuildPages(Transform parent, string doneText, Action done, float bottom)
     {
         Ui.Label(parent, "Title", "How to play", 100, Anchor.Top, new Vector2(0, -90), new Vector2(900, 130), color: Ink);
-        // The guided boards, reached from both the how-to-play scene and the map's Help screen.
-        MapScene.TextButton(parent, "TryIt", "Try it", Anchor.Top, new Vector2(0, -250), new Vector2(360, 110), Color.FromHex("#3A2F7ACC"), Ink,
-            () => { if (AnimCanvas.Instance is { } c) c.LoadToScene(Scenes.Tutorial); else SceneManager.LoadScene(Scenes.Tutorial); });
 
-        float pagesY = bottom + 200 + PageHeight / 2 - Canvas.ReferenceHeight / 2;
-        var view = Ui.Image(parent, "Pages", null, Anchor.Center, new Vector2(0, pagesY + 10), new Vector2(PageWidth, PageHeight), new Color(0, 0, 0, 0), catchesPointer: true);
+        float pagesBottom = bottom + 210, pagesTop = Canvas.ReferenceHeight - TryItTop - TryItHeight - 30;
+        float height = MathF.Min(PageHeight, pagesTop - pagesBottom);
+        var view = Ui.Image(parent, "Pages", null, Anchor.Bottom, new Vector2(0, pagesBottom), new Vector2(PageWidth, height), new Color(0, 0, 0, 0), catchesPointer: true);
         view.GameObject.AddComponent<RectMask>();
-        var content = Ui.Panel(view.Transform, "Content", Anchor.Left, Vector2.Zero, new Vector2(PageWidth * 3, PageHeight)).GetComponent<RectTransform>()!;
-        Page(content.Transform, 0, "Draw one line",
+        var content = Ui.Panel(view.Transform, "Content", Anchor.Left, Vector2.Zero, new Vector2(PageWidth * 3, height)).GetComponent<RectTransform>()!;
+        Page(content.Transform, 0, height, "Draw one line",
             "Press on a face and drag through\nneighbouring cells. Cover every cell\nwith one line to win.", DrawOneLine);
-        Page(content.Transform, 1, "Colours and split cells",
+        Page(content.Transform, 1, height, "Colours and split cells",
             "A line may end only on a face of\nits own colour. A split cell is crossed\nstraight through: the line leaves in\nthe colour of the far half.", SplitCells);
-        Page(content.Transform, 2, "Stuck?",
+        Page(content.Transform, 2, height, "Stuck?",
             "Drag back to undo a step, or press\na cell of your line to cut it there.\nA hint shows the next steps.", Hints);
+
+        // The guided boards, reached from both the how-to-play scene and the map's Help screen.
+        MapScene.TextButton(parent, "TryIt", "Try it", Anchor.Top, new Vector2(0, -TryItTop), new Vector2(360, TryItHeight), Color.FromHex("#3A2F7ACC"), Ink,
+            () => { if (AnimCanvas.Instance is { } c) c.LoadToScene(Scenes.Tutorial); else SceneManager.LoadScene(Scenes.Tutorial); });
 
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
@@ -95,9 +99,9 @@ public static class HowToPlayScene
         return pager;
     }
 
-    static void Page(Transform content, int index, string title, string text, Action<Transform> picture)
+    static void Page(Transform content, int index, float height, string title, string text, Action<Transform> picture)
     {
-        var page = Ui.Image(content, "Page" + index, GameArt.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, PageHeight), Color.FromHex("#1C1646E0"));
+        var page = Ui.Image(content, "Page" + index, GameArt.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, height), Color.FromHex("#1C1646E0"));
         Ui.Label(page.Transform, "Title", title, 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
         var art = Ui.Panel(page.Transform, "Picture", Anchor.Center, new Vector2(0, 105), new Vector2(600, 520));
         picture(art.Transform);

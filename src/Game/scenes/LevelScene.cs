@@ -42,7 +42,6 @@ public static class LevelScene
     {
         // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
-        Analytics.AnalyticsStartup.Create();
         MapScene.Backgrounds(content.Galaxies.NamesFor(content.Levels.Count));
 
         var camObj = new GameObject("Main Camera");

@@ -10,6 +10,11 @@ namespace Starline.Game.Scenes;
 /// <summary>The map scene's daily event button.</summary>
 public static partial class MapScene
 {
+    const float EventSlotRight = 40, EventSlotWidth = 220, EventCardWidth = 240;
+
+    /// <summary>The left edge of the daily event's card on the canvas.</summary>
+    public const float EventCardLeft = Canvas.ReferenceWidth - EventSlotRight - EventSlotWidth / 2 - EventCardWidth / 2;
+
     /// <summary>
     /// The daily event's card: "Daily", a round calendar button, the play label and the time left until
     /// midnight. The event component lives outside the map screen, so its countdown keeps running while
@@ -17,7 +22,7 @@ public static partial class MapScene
     /// </summary>
     static void BuildEventButton(Transform slot)
     {
-        var card = Ui.Image(slot, "EventCard", GameArt.Card, Anchor.Top, new Vector2(0, 18), new Vector2(240, 316), CardColor, catchesPointer: true);
+        var card = Ui.Image(slot, "EventCard", GameArt.Card, Anchor.Top, new Vector2(0, 18), new Vector2(EventCardWidth, 316), CardColor, catchesPointer: true);
         var button = card.GameObject.AddComponent<Button>();
         Ui.Label(card.Transform, "Title", "Daily", 46, Anchor.Top, new Vector2(0, -34), new Vector2(190, 60), color: Ink);
 

@@ -21,7 +21,10 @@ public static partial class MapScene
         public Vector2 Offset { get; init; }
     }
 
-    public const float Spacing = 250f, Swing = 250f, BottomPad = 290f, BarHeight = 220f;
+    public const float BottomPad = 290f, BarHeight = 220f;
+    const float GiftX = 66f, GiftSize = 76f;
+    /// <summary>How far a node's parts reach right of its centre: the gift mark's edge.</summary>
+    public const float NodeReach = GiftX + GiftSize / 2;
     public const string ShopState = "Shop", MapState = "Map";
 
     static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#B9B3E6");
@@ -103,7 +106,7 @@ public static partial class MapScene
 
         Header(mapScreen.Transform, changer, out var slider, out var galaxyIcon, out var nextIcon, out var percent);
         // The daily event's button goes here.
-        BuildEventButton(Ui.Panel(mapScreen.Transform, "EventSlot", Anchor.TopRight, new Vector2(-40, -300), new Vector2(220, 220)).Transform);
+        BuildEventButton(Ui.Panel(mapScreen.Transform, "EventSlot", Anchor.TopRight, new Vector2(-EventSlotRight, -300), new Vector2(EventSlotWidth, 220)).Transform);
 
         // How to play, in place of the map; its button leads back to the map tab.
         Transform? mapTab = null;
@@ -145,7 +148,10 @@ public static partial class MapScene
         mm.HowManyLvl = setup.Levels;
         foreach (var c in setup.Checkpoints) mm.checkPoints.Add(new checkPoints(c));
         mm.coinsLevel.AddRange(setup.Coins);
-        mm.mapPiece = ChunkTemplate(MapManager.NodesPerChunk(setup.Levels, n));
+        // Every galaxy node but the last is given the galaxy it opens into; the last opens into the last galaxy.
+        int lastGalaxy = Math.Max(0, n - 1);
+        mm.mapPiece = ChunkTemplate(MapManager.NodesPerChunk(setup.Levels, n), BGManager.At(bg.Icons, lastGalaxy), setup.Names[Math.Min(lastGalaxy, setup.Names.Count - 1)]);
+        mm.road = Road();
         mm.mapContent = mapContent;
         mm.Vscrollbar = scrollbar;
         mm.mapScrollRect = scroll;
@@ -315,29 +321,41 @@ public static partial class MapScene
 
     // The road.
 
-    /// <summary>The road's sideways swing at node <paramref name="j"/> of a chunk of <paramref name="count"/> nodes: one full wave per chunk.</summary>
-    public static float Wind(int j, int count) => Swing * MathF.Sin(2 * MathF.PI * j / count);
-
-    /// <summary>A chunk of <paramref name="count"/> nodes rising up the map, with the road's dots under them.</summary>
-    public static Template ChunkTemplate(int count) => new("MapPiece", () =>
+    /// <summary>
+    /// The road: it swings on a centre line set left of the middle so that no node, gift or galaxy name
+    /// ever passes under the daily event's card at the top right.
+    /// </summary>
+    public static MapRoad Road()
     {
+        var road = new MapRoad();
+        road.Centre = EventCardLeft - 30 - NodeReach - road.Swing - Canvas.ReferenceWidth / 2;
+        return road;
+    }
+
+    /// <summary>
+    /// A chunk of <paramref name="count"/> nodes rising up the map, with the road's dots under them; the
+    /// map stands them on the road. A galaxy node shows <paramref name="gateIcon"/> and
+    /// <paramref name="gateName"/> until the map gives it the galaxy it opens into.
+    /// </summary>
+    public static Template ChunkTemplate(int count, Sprite? gateIcon, string gateName) => new("MapPiece", () =>
+    {
+        var steps = new MapRoad();
         var chunk = new GameObject("MapPiece");
-        Ui.Rect(chunk, Anchor.Bottom, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, count * Spacing));
+        Ui.Rect(chunk, Anchor.Bottom, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, count * steps.Spacing));
         var road = Ui.Panel(chunk.Transform, "Road", Anchor.Stretch, Vector2.Zero, Vector2.Zero).Transform;
         var map = chunk.AddComponent<MapPiece>();
         map.pieces = new piece[count];
         for (int j = 0; j < count; j++)
         {
-            var at = new Vector2(Wind(j, count), (j + 0.5f) * Spacing);
-            var from = new Vector2(Wind(j - 1 + count, count), (j - 0.5f) * Spacing);
-            map.pieces[j] = Node(chunk.Transform, road, j, at, from);
+            var at = new Vector2(0, (j + 0.5f) * steps.Spacing);
+            var dots = new Vector2[steps.DotsAt.Length];
+            for (int d = 0; d < dots.Length; d++) dots[d] = steps.Dot(at - new Vector2(0, steps.Spacing), at, d);
+            map.pieces[j] = Node(chunk.Transform, road, j, at, dots, gateIcon, gateName);
         }
         return chunk;
     });
 
-    static readonly float[] DotsAt = { 0.34f, 0.5f, 0.66f };
-
-    static piece Node(Transform chunk, Transform road, int j, Vector2 at, Vector2 from)
+    static piece Node(Transform chunk, Transform road, int j, Vector2 at, Vector2[] dotsAt, Sprite? gateIcon, string gateName)
     {
         var hit = Ui.Image(chunk, "Node " + j, null, Anchor.Bottom, at, new Vector2(200, 200), new Color(0, 0, 0, 0), catchesPointer: true);
         hit.Rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -383,9 +401,9 @@ public static partial class MapScene
         // 4: a galaxy node: the galaxy it opens into, its name and a lock.
         var galaxy = Ui.Panel(node.Transform, "Galaxy", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
         Ui.Image(galaxy.Transform, "Halo", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(262, 262), new Color(1, 1, 1, 0.10f));
-        var galaxyImage = Ui.Image(galaxy.Transform, "Icon", GameArt.GalaxyIcon(0), Anchor.Center, Vector2.Zero, new Vector2(230, 230));
+        var galaxyImage = Ui.Image(galaxy.Transform, "Icon", gateIcon, Anchor.Center, Vector2.Zero, new Vector2(230, 230));
         galaxyImage.PreserveAspect = true;
-        var galaxyText = Ui.Label(galaxy.Transform, "Name", "Beyond the Stars", 46, Anchor.Center, new Vector2(0, -150), new Vector2(520, 64), color: Ink);
+        var galaxyText = Ui.Label(galaxy.Transform, "Name", gateName, 46, Anchor.Center, new Vector2(0, -150), new Vector2(520, 64), color: Ink);
         var lockBadge = Ui.Image(galaxy.Transform, "Lock", GameArt.RoundButton, Anchor.Center, new Vector2(78, -70), new Vector2(96, 96), Color.FromHex("#2B2266"));
         Ui.Image(lockBadge.Transform, "Icon", GameArt.Icon(ArtIcon.Lock), Anchor.Center, new Vector2(0, 4), new Vector2(54, 54), Ink);
 
@@ -396,15 +414,14 @@ public static partial class MapScene
         arrived.SetActive(false);
 
         // 6: the gift mark of a level that unlocks an emoji.
-        var coin = Ui.Image(node.Transform, "Coin", GameArt.Gift, Anchor.Center, new Vector2(66, 58), new Vector2(76, 76));
+        var coin = Ui.Image(node.Transform, "Coin", GameArt.Gift, Anchor.Center, new Vector2(GiftX, 58), new Vector2(GiftSize, GiftSize));
         coin.PreserveAspect = true;
 
         // The road into this node, under every node of the chunk.
-        var dots = new Image[DotsAt.Length];
+        var dots = new Image[dotsAt.Length];
         for (int d = 0; d < dots.Length; d++)
         {
-            var pos = Vector2.Lerp(from, at, DotsAt[d]);
-            dots[d] = Ui.Image(road, $"Dot {j}.{d}", GameArt.LevelNode, Anchor.Bottom, pos, new Vector2(26, 26), piece.TrailDim);
+            dots[d] = Ui.Image(road, $"Dot {j}.{d}", GameArt.LevelNode, Anchor.Bottom, dotsAt[d], new Vector2(26, 26), piece.TrailDim);
             dots[d].Rect.Pivot = new Vector2(0.5f, 0.5f);
         }
 

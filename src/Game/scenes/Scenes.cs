@@ -7,14 +7,22 @@ public static class Scenes
 {
     public const int Map = 0, Level = 1, HowToPlay = 2, Event = 3, Tutorial = 4, Editor = 5;
 
-    /// <summary>Registers every scene builder with the runtime.</summary>
+    /// <summary>
+    /// Registers every scene builder with the runtime. Whichever scene opens first starts the outside
+    /// kits and the level reports, which then live for the rest of the run.
+    /// </summary>
     public static void RegisterAll(SceneManagerCore scenes)
     {
-        scenes.Register(Map, MapScene.Build);
-        scenes.Register(Level, LevelScene.Build);
-        scenes.Register(Event, LevelScene.BuildEvent);
-        scenes.Register(HowToPlay, HowToPlayScene.Build);
-        scenes.Register(Tutorial, TutorialScene.Build);
-        scenes.Register(Editor, EditorScene.Build);
+        void Add(int index, Action build) => scenes.Register(index, () =>
+        {
+            Analytics.AnalyticsStartup.EnsureStarted();
+            build();
+        });
+        Add(Map, MapScene.Build);
+        Add(Level, LevelScene.Build);
+        Add(Event, LevelScene.BuildEvent);
+        Add(HowToPlay, HowToPlayScene.Build);
+        Add(Tutorial, TutorialScene.Build);
+        Add(Editor, EditorScene.Build);
     }
 }
