@@ -16,10 +16,10 @@ public sealed class GameHost : IDisposable
 {
     static GameContent? shipped;
 
-    public GameHost(IReadOnlyList<BoardData>? levels = null, Action<IKeyValueStore>? seed = null)
+    public GameHost(IReadOnlyList<BoardData>? levels = null, Action<IKeyValueStore>? seed = null, IKeyValueStore? store = null)
     {
         GameStatics.Reset();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(store: store);
         seed?.Invoke(Host.Store);
         shipped ??= GameContent.Load(RepoPaths.Content);
         GameContent.Current = levels == null ? shipped : shipped with { Levels = levels };
