@@ -16,10 +16,15 @@ public static class Program
     /// <summary>Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        var parsed = CommandLine.Parse(args, DataFolder.DefaultDataDir());
+        var parsed = CommandLine.Parse(args, DataFolder.DefaultDataDir() ?? "");
         if (parsed.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
         if (parsed.Error != null) return BadCommandLine(parsed.Error, stderr);
         var options = parsed.Options!;
+        if (options.DataDir.Length == 0)
+        {
+            stderr.WriteLine("starline: this account has no per-user data folder (no home folder); choose one with --data-dir DIR");
+            return 1;
+        }
 
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -46,7 +51,8 @@ public static class Program
         var sounds = Scenes.GameContent.Current.Sounds;
         _ = Task.Run(() => sounds.Clips);
 
-        using var store = SqliteStore.Open(options.DataDir, log);
+        using var store = OpenStore(options.DataDir, log);
+        if (store is null) return 1;
         using var host = new DesktopHost(new DesktopHostOptions
         {
             DataDir = options.DataDir,
@@ -69,6 +75,17 @@ public static class Program
             // A bad content file or no display: one clear line (on standard error and in the log file).
             log.Write(LogLevel.Error, e.Message);
             return 1;
+        }
+    }
+
+    /// <summary>The saved state, or null (with the one line logged) when the file is another program's.</summary>
+    static SqliteStore? OpenStore(string dataDir, LogHub log)
+    {
+        try { return SqliteStore.Open(dataDir, log, App.ProgressKeys.MergeRules); }
+        catch (SaveFileRefusedException e)
+        {
+            log.Write(LogLevel.Error, e.Message);
+            return null;
         }
     }
 

@@ -12,7 +12,7 @@ sealed class SaveFolder : IDisposable
     readonly LogHub hub = new();
     public SaveFolder() { hub.Add(Log); Directory.CreateDirectory(Dir); }
     public string DbPath => Path.Combine(Dir, SqliteStore.FileName);
-    public SqliteStore Open(TimeSpan? busyTimeout = null) => SqliteStore.Open(Dir, hub, busyTimeout);
+    public SqliteStore Open(TimeSpan? busyTimeout = null, StoreMergeRules? rules = null) => SqliteStore.Open(Dir, hub, rules, busyTimeout);
     public IEnumerable<string> Warnings => Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
 
     /// <summary>A plain SQLite connection to the save file, as another program would have.</summary>
@@ -211,5 +211,208 @@ public class StoreTests
         using var again = f.Open();
         Assert.Equal(7, again.GetInt("onLevel"));
         Assert.Equal(1, again.GetInt("_HINT"));
+    }
+}
+
+/// <summary>
+/// Makes a folder and its files unwritable for this process until disposed: by permissions, and where the
+/// process ignores them (root) by the immutable attribute as well.
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+sealed class ReadOnlyFolder : IDisposable
+{
+    const UnixFileMode ReadOnlyDir = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
+        UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+    const UnixFileMode ReadOnlyFile = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+    readonly string dir;
+    readonly string[] files;
+    readonly bool immutable;
+
+    public ReadOnlyFolder(string dir)
+    {
+        this.dir = dir;
+        files = Directory.GetFiles(dir);
+        foreach (var f in files) File.SetUnixFileMode(f, ReadOnlyFile);
+        File.SetUnixFileMode(dir, ReadOnlyDir);
+        if (!CanWrite(dir))
+            return;
+        Chattr("+i");
+        immutable = true;
+        if (CanWrite(dir)) throw new InvalidOperationException($"cannot make {dir} read-only for this test");
+    }
+
+    static bool CanWrite(string dir)
+    {
+        var probe = Path.Combine(dir, ".probe");
+        try { File.WriteAllText(probe, ""); File.Delete(probe); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    void Chattr(string flag)
+    {
+        var p = Process.Start(new ProcessStartInfo("chattr", [flag, .. files, dir]) { RedirectStandardError = true })!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"chattr {flag} failed: {error}");
+    }
+
+    public void Dispose()
+    {
+        if (immutable) Chattr("-i");
+        File.SetUnixFileMode(dir, ReadOnlyDir | UnixFileMode.UserWrite);
+        foreach (var f in files) File.SetUnixFileMode(f, ReadOnlyFile | UnixFileMode.UserWrite);
+    }
+}
+
+/// <summary>Saves that a second copy of the game shares, that can only be read, or that are not ours.</summary>
+public class SharedAndReadOnlySaveTests
+{
+    // The game's shape of rules: a level reached that only grows, numbered ownership flags that only grow,
+    // a progress bar that follows the level, and a plain setting.
+    static readonly StoreMergeRules Rules = new(["onLevel"], ["buy_"], new Dictionary<string, string> { ["_sliderVal"] = "onLevel" });
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_copy_that_fell_behind_never_lowers_progress_and_then_reads_the_saved_progress()
+    {
+        using var f = new SaveFolder();
+        using (var seed = f.Open())
+        {
+            seed.SetInt("onLevel", 40); seed.SetInt("_sliderVal", 18); seed.SetInt("buy_13", 0); seed.SetInt("_HINT", 3);
+        }
+        using (var a = f.Open(rules: Rules))
+        using (var b = f.Open(rules: Rules))
+        {
+            // Copy A wins 40 and 41: a new galaxy starts its bar again at 0, and an emoji unlocks.
+            a.SetInt("onLevel", 42); a.SetInt("_sliderVal", 0); a.SetInt("buy_13", 1); a.SetInt("_HINT", 1);
+            a.EndFrame();
+
+            // Copy B, started at 40, wins 40 and saves its catalogue, which never saw the unlock.
+            b.SetInt("_sliderVal", 19); b.SetInt("buy_13", 0); b.SetInt("buy_2", 1); b.SetInt("_HINT", 2);
+            b.EndFrame();
+            b.SetInt("onLevel", 41);
+            b.EndFrame();
+            Assert.Equal(0, b.PendingCount);
+            Assert.Equal((42, 0, 1), (b.GetInt("onLevel"), b.GetInt("_sliderVal"), b.GetInt("buy_13")));
+
+            // Level with the file again, B's progress is its own to write and to raise.
+            b.SetInt("_sliderVal", 1);
+            b.SetInt("onLevel", 43);
+            b.EndFrame();
+        }
+
+        using var c = f.Open(rules: Rules);
+        Assert.Equal(43, c.GetInt("onLevel"));
+        Assert.Equal(1, c.GetInt("_sliderVal"));
+        Assert.Equal(1, c.GetInt("buy_13"));
+        Assert.Equal(1, c.GetInt("buy_2"));
+        Assert.Equal(2, c.GetInt("_HINT")); // a setting: the last write wins
+        Assert.Empty(f.Warnings);
+    }
+
+    [Theory]
+    [InlineData("closed cleanly")]
+    [InlineData("left by a crash")]
+    public void A_save_in_a_folder_that_cannot_be_written_is_played_from_and_warned_about_once(string how)
+    {
+        if (OperatingSystem.IsWindows()) return; // folder permissions work differently there
+        using var f = new SaveFolder();
+        var dir = Path.Combine(f.Dir, "saves #1 ?a=%20 ключ");
+        var log = new LogCapture();
+        var hub = new LogHub();
+        hub.Add(log);
+        using (var writer = SqliteStore.Open(dir, hub))
+        {
+            writer.SetInt("onLevel", 40);
+            writer.SetInt("buy_3", 1);
+            writer.EndFrame();
+            if (how == "left by a crash")
+            {
+                // The files as a killed process leaves them: the last commit only in the WAL file.
+                var crashed = dir + " crashed";
+                Directory.CreateDirectory(crashed);
+                foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(crashed, Path.GetFileName(file)));
+                Assert.True(new FileInfo(Path.Combine(crashed, SqliteStore.FileName + "-wal")).Length > 0);
+                dir = crashed;
+            }
+        }
+        var before = Directory.GetFiles(dir).ToDictionary(p => p, File.ReadAllBytes);
+
+        using (new ReadOnlyFolder(dir))
+        {
+            using (var s = SqliteStore.Open(dir, hub, Rules))
+            {
+                Assert.True(s.IsReadOnly);
+                Assert.Equal(40, s.GetInt("onLevel"));
+                Assert.Equal(1, s.GetInt("buy_3"));
+                var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Text;
+                Assert.Contains("progress cannot be saved", warning);
+
+                s.SetInt("onLevel", 41);
+                for (int frame = 0; frame < 3; frame++) s.EndFrame();
+                s.Flush();
+                Assert.Equal(41, s.GetInt("onLevel"));
+            }
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+            Assert.Equal(before.Keys.Order(), Directory.GetFiles(dir).Order());
+            foreach (var (path, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(path));
+        }
+    }
+
+    [Theory]
+    [InlineData("another program's tables", true)]
+    [InlineData("another program's tables in WAL mode", true)]
+    [InlineData("another program's id", true)]
+    [InlineData("an empty file", false)]
+    [InlineData("an empty database", false)]
+    public void A_database_of_another_program_is_refused_and_left_untouched(string what, bool refused)
+    {
+        using var f = new SaveFolder();
+        if (what == "an empty file") File.WriteAllBytes(f.DbPath, []);
+        else
+            using (var c = f.Raw())
+            {
+                switch (what)
+                {
+                    case "another program's tables":
+                        Exec(c, "CREATE TABLE notes (id INTEGER PRIMARY KEY, text TEXT)");
+                        Exec(c, "CREATE INDEX notes_text ON notes (text)");
+                        Exec(c, "INSERT INTO notes (text) VALUES ('keep me')");
+                        break;
+                    case "another program's tables in WAL mode":
+                        Exec(c, "PRAGMA journal_mode = WAL");
+                        Exec(c, "CREATE TABLE settings (name TEXT, value TEXT)");
+                        break;
+                    case "another program's id":
+                        Exec(c, "PRAGMA application_id = 1234567");
+                        Exec(c, "CREATE TABLE state (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID");
+                        break;
+                    case "an empty database":
+                        Exec(c, "PRAGMA user_version = 0");
+                        break;
+                }
+            }
+        var before = File.ReadAllBytes(f.DbPath);
+
+        if (refused)
+        {
+            var e = Assert.Throws<SaveFileRefusedException>(() => f.Open(rules: Rules));
+            Assert.Contains(f.DbPath, e.Message);
+            Assert.Contains("another program", e.Message);
+            Assert.Contains(what.Contains("id") ? "application" : what.Contains("WAL") ? "table settings" : "table notes, index notes_text", e.Message);
+            Assert.Equal(before, File.ReadAllBytes(f.DbPath));
+            Assert.Equal([f.DbPath], Directory.GetFiles(f.Dir));
+            return;
+        }
+        using (var s = f.Open(rules: Rules)) s.SetInt("onLevel", 2);
+        using var again = f.Open();
+        Assert.Equal(2, again.GetInt("onLevel"));
+        Assert.Empty(f.Warnings);
     }
 }

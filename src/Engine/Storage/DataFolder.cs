@@ -4,13 +4,15 @@ namespace Starline.Engine;
 public static class DataFolder
 {
     /// <summary>
-    /// The per-user local application data folder plus "starline". Falls back to the folder of the
-    /// executable when the system reports no such folder (no home directory).
+    /// The per-user local application data folder plus "starline" (on Linux <c>$XDG_DATA_HOME/starline</c>,
+    /// else <c>~/.local/share/starline</c>), whether or not it exists yet: the caller creates it. Null when
+    /// the system knows no per-user folder at all; the game's files never go beside the executable.
     /// </summary>
-    public static string DefaultDataDir()
+    public static string? DefaultDataDir()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
-        return Path.Combine(root, "starline");
+        // Without DoNotVerify a folder that does not exist yet (a fresh account) comes back as "".
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.DoNotVerify);
+        return Path.IsPathFullyQualified(root) ? Path.Combine(root, "starline") : null;
     }
 }

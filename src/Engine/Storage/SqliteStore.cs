@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Starline.Engine;
@@ -8,12 +7,15 @@ namespace Starline.Engine;
 /// The saved state in <c>starline.db</c>, one SQLite table of text keys and integer values in WAL mode.
 /// Every key is loaded at open and reads come from memory; writes are remembered and committed as one
 /// transaction at the next <see cref="EndFrame"/> (or <see cref="Flush"/>), upserting only the keys this
-/// process changed, so a second copy of the game on the same file keeps its own changes.
-/// Nothing here throws at the game: a damaged file is moved aside and replaced by an empty one, and a
-/// commit that fails (file locked by the other copy, disk full, folder gone) keeps its changes in memory,
-/// logs one warning and is retried.
+/// process changed, so a second copy of the game on the same file keeps its own changes, and the merge
+/// rules keep a copy that is behind from lowering progress the other copy saved.
+/// Nothing here throws at the game once the store is open: a damaged file is moved aside and replaced by
+/// an empty one, a file that can only be read is played from without saving, and a commit that fails
+/// (file locked by the other copy, disk full, folder gone) keeps its changes in memory, logs one warning
+/// and is retried. Opening refuses, with <see cref="SaveFileRefusedException"/>, a database that belongs
+/// to another program.
 /// </summary>
-public sealed class SqliteStore : IKeyValueStore
+public sealed partial class SqliteStore : IKeyValueStore
 {
     public const string FileName = "starline.db";
     const string Table = "state";
@@ -21,6 +23,7 @@ public sealed class SqliteStore : IKeyValueStore
         "CREATE TABLE IF NOT EXISTS state (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID";
     const string UpsertSql =
         "INSERT INTO state (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+    const string SelectSql = "SELECT value FROM state WHERE key = $key";
     static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
 
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
@@ -28,41 +31,65 @@ public sealed class SqliteStore : IKeyValueStore
     readonly string dataDir;
     readonly LogHub log;
     readonly TimeSpan busyTimeout;
+    readonly StoreMergeRules rules;
+    readonly bool[] behindOnLeader; // per commit: the file holds a larger value of rules.Leaders[i] than memory
+    // Since a commit found the file ahead on rules.Leaders[i] (and took its value into memory), until this copy
+    // writes a larger one itself: its followers, computed from the stale value, must not be written.
+    readonly bool[] staleOnLeader;
 
     SqliteConnection? conn;
-    SqliteCommand? begin, upsert, commit, rollback;
-    SqliteParameter? keyParam, valueParam;
+    SqliteCommand? begin, upsert, select, commit, rollback;
+    SqliteParameter? keyParam, valueParam, selectKeyParam;
 
     int failures;       // consecutive failed commits; the first one logs the warning
     long retryAt;       // Stopwatch timestamp before which EndFrame does not try again (0 = next frame)
+    bool readOnly;      // opened for reading only and warned that progress cannot be saved; cleared by a commit
     bool disposed;
 
     /// <summary>Full path of the save file.</summary>
     public string FilePath { get; }
 
-    SqliteStore(string dataDir, LogHub log, TimeSpan busyTimeout)
+    /// <summary>True while the save could only be read: changes stay in memory (and are retried).</summary>
+    public bool IsReadOnly => readOnly;
+
+    SqliteStore(string dataDir, LogHub log, StoreMergeRules rules, TimeSpan busyTimeout)
     {
         this.dataDir = dataDir;
         this.log = log;
+        this.rules = rules;
         this.busyTimeout = busyTimeout;
+        behindOnLeader = new bool[rules.Leaders.Count];
+        staleOnLeader = new bool[rules.Leaders.Count];
         FilePath = Path.GetFullPath(Path.Combine(dataDir, FileName));
     }
 
     /// <summary>
-    /// Opens (or creates) <c>&lt;dataDir&gt;/starline.db</c> and loads every key. Never throws: if the file
-    /// cannot be opened now the store starts empty in memory, warns, and keeps trying when it has writes.
+    /// Opens (or creates) <c>&lt;dataDir&gt;/starline.db</c> and loads every key. When the file cannot be
+    /// opened for writing but can be read (a read-only folder), its keys are loaded, one warning says that
+    /// progress cannot be saved, and writes stay in memory; when it cannot be used at all the store starts
+    /// empty in memory and warns. Either way it keeps trying when it has writes.
+    /// <paramref name="rules"/> say which keys a commit must not lower (default: none);
     /// <paramref name="busyTimeout"/> is how long a commit waits for another copy's lock (default 3 s).
     /// </summary>
-    public static SqliteStore Open(string dataDir, LogHub log, TimeSpan? busyTimeout = null)
+    /// <exception cref="SaveFileRefusedException">the file is another program's database; it is left untouched</exception>
+    public static SqliteStore Open(string dataDir, LogHub log, StoreMergeRules? rules = null, TimeSpan? busyTimeout = null)
     {
-        var store = new SqliteStore(dataDir, log, busyTimeout ?? TimeSpan.FromSeconds(3));
+        var store = new SqliteStore(dataDir, log, rules ?? StoreMergeRules.None, busyTimeout ?? TimeSpan.FromSeconds(3));
         try { store.Connect(); }
+        catch (SaveFileRefusedException) { store.Disconnect(); throw; }
         catch (Exception e)
         {
             store.Disconnect();
-            log.Write(LogLevel.Warning, $"Could not open the saved state at {store.FilePath} ({e.Message}); " +
-                "starting with an empty save in memory and retrying when something is saved.");
             store.failures = 1;
+            if (store.TryLoadReadOnly())
+            {
+                store.readOnly = true;
+                log.Write(LogLevel.Warning, $"The saved state at {store.FilePath} can be read but not written ({e.Message}); " +
+                    "playing with its progress, but progress cannot be saved.");
+            }
+            else
+                log.Write(LogLevel.Warning, $"Could not open the saved state at {store.FilePath} ({e.Message}); " +
+                    "starting with an empty save in memory and retrying when something is saved.");
         }
         return store;
     }
@@ -97,7 +124,8 @@ public sealed class SqliteStore : IKeyValueStore
         if (disposed) return;
         Flush();
         disposed = true;
-        if (dirty.Count > 0)
+        // A read-only save has already said that progress cannot be saved.
+        if (dirty.Count > 0 && !readOnly)
             log.Write(LogLevel.Warning, $"{dirty.Count} saved-state changes could not be written to {FilePath} and are lost.");
         Disconnect();
     }
@@ -118,8 +146,10 @@ public sealed class SqliteStore : IKeyValueStore
             }
             begin!.ExecuteNonQuery();
             inTransaction = true;
+            FindLeadersBehind();
             foreach (var key in dirty)
             {
+                if (KeepsStoredValue(key)) continue;
                 keyParam!.Value = key;
                 valueParam!.Value = values[key];
                 upsert!.ExecuteNonQuery();
@@ -131,6 +161,7 @@ public sealed class SqliteStore : IKeyValueStore
                 log.Write(LogLevel.Information, $"Saved state written again to {FilePath} after {failures} failed attempts.");
             failures = 0;
             retryAt = 0;
+            readOnly = false;
             return true;
         }
         catch (Exception e)
@@ -149,6 +180,63 @@ public sealed class SqliteStore : IKeyValueStore
         }
     }
 
+    /// <summary>
+    /// Inside the commit's transaction: whether the file's value of <paramref name="key"/> must stay, because
+    /// the key only grows and the file holds more, or because the key follows a leader on which this copy is
+    /// behind. The kept value is taken into memory.
+    /// </summary>
+    bool KeepsStoredValue(string key)
+    {
+        if (rules.IsGrowOnly(key))
+        {
+            int asLeader = IndexOfLeader(key);
+            var stored = Stored(key);
+            if (stored is not int more || more <= values[key])
+            {
+                if (asLeader >= 0 && (stored is null || stored < values[key])) staleOnLeader[asLeader] = false;
+                return false;
+            }
+            values[key] = more;
+            if (asLeader >= 0) staleOnLeader[asLeader] = true;
+            return true;
+        }
+        int leader = rules.LeaderIndex(key);
+        if (leader < 0 || !behindOnLeader[leader]) return false;
+        if (Stored(key) is int kept) values[key] = kept;
+        return true;
+    }
+
+    /// <summary>Compares each leader in memory with the file before any of this commit's merging.</summary>
+    void FindLeadersBehind()
+    {
+        if (behindOnLeader.Length == 0) return;
+        bool anyFollower = false;
+        foreach (var key in dirty)
+            if (rules.LeaderIndex(key) >= 0) { anyFollower = true; break; }
+        for (int i = 0; i < behindOnLeader.Length; i++)
+        {
+            var leader = rules.Leaders[i];
+            if (!anyFollower || Stored(leader) is not int stored) { behindOnLeader[i] = false; continue; }
+            bool has = values.TryGetValue(leader, out var mine);
+            // Raising the leader past the file in this very commit makes this copy current again.
+            bool raisingNow = has && mine > stored && dirty.Contains(leader);
+            behindOnLeader[i] = !has || stored > mine || (staleOnLeader[i] && !raisingNow);
+        }
+    }
+
+    int IndexOfLeader(string key)
+    {
+        for (int i = 0; i < rules.Leaders.Count; i++)
+            if (rules.Leaders[i] == key) return i;
+        return -1;
+    }
+
+    int? Stored(string key)
+    {
+        selectKeyParam!.Value = key;
+        return select!.ExecuteScalar() is long v && v >= int.MinValue && v <= int.MaxValue ? (int)v : null;
+    }
+
     static TimeSpan RetryDelay(int failures)
     {
         var seconds = Math.Pow(2, Math.Min(failures - 2, 10));
@@ -158,134 +246,6 @@ public sealed class SqliteStore : IKeyValueStore
     void TryRollback()
     {
         try { rollback?.ExecuteNonQuery(); } catch (Exception) { /* the connection is dropped or retried anyway */ }
-    }
-
-    // Opening, checking and moving aside.
-
-    void Connect()
-    {
-        Directory.CreateDirectory(dataDir);
-        bool fresh = !File.Exists(FilePath);
-        if (!fresh && Inspect() is { } damage)
-        {
-            var moved = MoveAside();
-            log.Write(LogLevel.Warning, $"The saved state file was damaged ({damage}); moved it to {moved} and started an empty save.");
-            fresh = true;
-        }
-        try
-        {
-            conn = OpenConnection(SqliteOpenMode.ReadWriteCreate);
-            Scalar("PRAGMA journal_mode = WAL");
-            Execute("PRAGMA synchronous = NORMAL"); // with WAL: never corrupts, a power cut may drop the last commit
-            Execute(CreateSql);
-            LoadRows();
-            PrepareCommands();
-        }
-        catch
-        {
-            Disconnect();
-            throw;
-        }
-        // A new file (first run, or a replacement for a lost or damaged one) gets everything held in memory.
-        if (fresh) foreach (var key in values.Keys) dirty.Add(key);
-    }
-
-    /// <summary>
-    /// Checks an existing file through a read-only connection, which neither rewrites the header nor
-    /// checkpoints or deletes a WAL file on close, so a damaged file is moved aside exactly as it was.
-    /// Returns why the file is unusable, or null. Other failures (locked, no permission) are thrown.
-    /// </summary>
-    string? Inspect()
-    {
-        try
-        {
-            conn = OpenConnection(SqliteOpenMode.ReadOnly);
-            var check = Scalar("PRAGMA quick_check") as string;
-            if (check != "ok") return $"integrity check failed: {check}";
-            var shape = TableProblem();
-            return string.IsNullOrEmpty(shape) ? null : shape;
-        }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 11 or 26) // CORRUPT, NOTADB
-        {
-            return e.Message;
-        }
-        finally
-        {
-            Disconnect();
-        }
-    }
-
-    SqliteConnection OpenConnection(SqliteOpenMode mode)
-    {
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = mode,
-            Pooling = false, // close the file for real on dispose, so it can be moved or deleted
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        };
-        var c = new SqliteConnection(cs.ToString());
-        conn = c;
-        c.Open();
-        Execute($"PRAGMA busy_timeout = {(int)busyTimeout.TotalMilliseconds}");
-        return c;
-    }
-
-    /// <summary>Null when the table is missing, "" when it can be used, else what is wrong with it.</summary>
-    string? TableProblem()
-    {
-        using var cmd = conn!.CreateCommand();
-        cmd.CommandText = $"PRAGMA table_info({Table})";
-        using var r = cmd.ExecuteReader();
-        bool any = false, keyOk = false, valueOk = false;
-        while (r.Read())
-        {
-            any = true;
-            var name = r.GetString(1);
-            var type = r.IsDBNull(2) ? "" : r.GetString(2);
-            bool notNull = r.GetInt64(3) != 0, hasDefault = !r.IsDBNull(4);
-            long pk = r.GetInt64(5);
-            if (name.Equals("key", StringComparison.OrdinalIgnoreCase))
-                keyOk = pk == 1 && Affinity(type) is 'T' or 'B';
-            else if (name.Equals("value", StringComparison.OrdinalIgnoreCase))
-                valueOk = pk == 0 && Affinity(type) is 'I' or 'N' or 'B';
-            else if (pk != 0 || (notNull && !hasDefault))
-                return $"table {Table} has an unexpected column {name}";
-        }
-        if (!any) return null;
-        if (!keyOk || !valueOk) return $"table {Table} lacks a text primary key \"key\" and an integer \"value\"";
-        return "";
-    }
-
-    /// <summary>SQLite's column affinity from a declared type: Integer, Text, Blob, Real or Numeric.</summary>
-    static char Affinity(string type)
-    {
-        var t = type.ToUpperInvariant();
-        if (t.Contains("INT")) return 'I';
-        if (t.Contains("CHAR") || t.Contains("CLOB") || t.Contains("TEXT")) return 'T';
-        if (t.Length == 0 || t.Contains("BLOB")) return 'B';
-        if (t.Contains("REAL") || t.Contains("FLOA") || t.Contains("DOUB")) return 'R';
-        return 'N';
-    }
-
-    void LoadRows()
-    {
-        using var cmd = conn!.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM state";
-        using var r = cmd.ExecuteReader();
-        int skipped = 0;
-        while (r.Read())
-        {
-            if (r.GetValue(0) is not string key || r.GetValue(1) is not long v || v < int.MinValue || v > int.MaxValue)
-            {
-                skipped++;
-                continue;
-            }
-            // Keys written in this run but not yet committed win over what is on disk.
-            if (!dirty.Contains(key)) values[key] = (int)v;
-        }
-        if (skipped > 0)
-            log.Write(LogLevel.Warning, $"Ignored {skipped} saved-state rows in {FilePath} that are not a text key with a 32-bit integer value.");
     }
 
     void PrepareCommands()
@@ -298,6 +258,9 @@ public sealed class SqliteStore : IKeyValueStore
         keyParam = upsert.Parameters.Add("$key", SqliteType.Text);
         valueParam = upsert.Parameters.Add("$value", SqliteType.Integer);
         upsert.Prepare();
+        select = Prepared(SelectSql, timeout, prepare: false);
+        selectKeyParam = select.Parameters.Add("$key", SqliteType.Text);
+        select.Prepare();
     }
 
     SqliteCommand Prepared(string sql, int timeout, bool prepare = true)
@@ -309,24 +272,11 @@ public sealed class SqliteStore : IKeyValueStore
         return cmd;
     }
 
-    /// <summary>Renames the save file and its WAL companions to "starline.db.damaged-yyyyMMdd-HHmmss".</summary>
-    string MoveAside()
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var dest = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; File.Exists(dest) || File.Exists(dest + "-wal") || File.Exists(dest + "-shm"); n++)
-            dest = $"{FilePath}.damaged-{stamp}-{n}";
-        if (File.Exists(FilePath)) File.Move(FilePath, dest);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, dest + suffix);
-        return dest;
-    }
-
     void Disconnect()
     {
-        begin?.Dispose(); commit?.Dispose(); rollback?.Dispose(); upsert?.Dispose();
-        begin = commit = rollback = upsert = null;
-        keyParam = valueParam = null;
+        begin?.Dispose(); commit?.Dispose(); rollback?.Dispose(); upsert?.Dispose(); select?.Dispose();
+        begin = commit = rollback = upsert = select = null;
+        keyParam = valueParam = selectKeyParam = null;
         try { conn?.Dispose(); } catch (Exception) { /* closing a broken connection */ }
         conn = null;
     }

@@ -71,7 +71,7 @@ public static class EditorScene
         tools.editor = editor;
         tools.board = mgr;
         tools.controller = ctrl;
-        tools.DataDir = AnalyticsSettings.DataDir ?? DataFolder.DefaultDataDir();
+        tools.DataDir = AnalyticsSettings.DataDir ?? DataFolder.DefaultDataDir() ?? "";
         tools.idleColor = Idle;
         tools.activeColor = Active;
 
