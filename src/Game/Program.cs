@@ -18,6 +18,7 @@ public static class Program
     {
         var parsed = CommandLine.Parse(args, DataFolder.DefaultDataDir());
         if (parsed.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
+        if (parsed.Version) { stdout.WriteLine($"Starline {App.GameVersion.Text}"); return 0; }
         if (parsed.Error != null) return BadCommandLine(parsed.Error, stderr);
         var options = parsed.Options!;
 
@@ -32,6 +33,7 @@ public static class Program
         log.Add(new TextLogSink(stderr));
         using var logFile = OpenLogFile(options.DataDir, stderr);
         if (logFile != null) log.Add(new TextLogSink(logFile));
+        log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
 
         Analytics.AnalyticsSettings.DataDir = options.DataDir;
 

@@ -47,6 +47,7 @@ public static class HowToPlayScene
     public static HowToPlayPager BuildPages(Transform parent, string doneText, Action done, float bottom)
     {
         Ui.Label(parent, "Title", "How to play", 100, Anchor.Top, new Vector2(0, -90), new Vector2(900, 130), color: Ink);
+        Ui.Label(parent, "Version", "Version " + GameVersion.Text, 32, Anchor.TopRight, new Vector2(-40, -40), new Vector2(300, 50), TextAnchor.MiddleRight, InkDim);
         // The guided boards, reached from both the how-to-play scene and the map's Help screen.
         MapScene.TextButton(parent, "TryIt", "Try it", Anchor.Top, new Vector2(0, -250), new Vector2(360, 110), Color.FromHex("#3A2F7ACC"), Ink,
             () => { if (AnimCanvas.Instance is { } c) c.LoadToScene(Scenes.Tutorial); else SceneManager.LoadScene(Scenes.Tutorial); });
