@@ -37,6 +37,8 @@ public static class Program
 
         Analytics.AnalyticsSettings.DataDir = options.DataDir;
 
+        // The window icon is drawn on a worker thread while the content loads.
+        var icons = Task.Run(Art.IconArt.WindowIcons);
         // Content is read and checked before the window opens, so a bad file stops start-up with one
         // clear line; the sounds are synthesised on a worker thread while the window opens.
         try { Scenes.GameContent.Current = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory); }
@@ -57,6 +59,7 @@ public static class Program
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             FontPath = options.Font,
+            Icons = icons.Result,
             ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
         });
         try
