@@ -1,0 +1,11 @@
+#!/usr/bin/env sh
+# Adds Starline to the desktop's application menu for this user: the menu entry points at the game in
+# this folder, so run this again after moving the folder. Nothing is copied but the entry and the icon.
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
+icons="${XDG_DATA_HOME:-$HOME/.local/share}/icons/hicolor/256x256/apps"
+mkdir -p "$apps" "$icons"
+cp "$here/starline.png" "$icons/starline.png"
+sed "s|^Exec=.*|Exec=\"$here/Starline\"|" "$here/starline.desktop" > "$apps/starline.desktop"
+echo "added $apps/starline.desktop"
