@@ -7,5 +7,7 @@ apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
 icons="${XDG_DATA_HOME:-$HOME/.local/share}/icons/hicolor/256x256/apps"
 mkdir -p "$apps" "$icons"
 cp "$here/starline.png" "$icons/starline.png"
-sed "s|^Exec=.*|Exec=\"$here/Starline\"|" "$here/starline.desktop" > "$apps/starline.desktop"
+# The folder's path goes into a sed replacement: escape what sed would read there.
+path=$(printf '%s' "$here/Starline" | sed 's/[\\&|]/\\&/g')
+sed "s|^Exec=.*|Exec=\"$path\"|" "$here/starline.desktop" > "$apps/starline.desktop"
 echo "added $apps/starline.desktop"
