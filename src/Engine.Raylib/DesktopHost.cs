@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
         FrameRenderer? renderer = null;
         try
         {
+            SetIcons(options.Icons);
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(180, 320);
             RL.SetTargetFPS(options.TargetFps);
@@ -139,6 +140,35 @@ public sealed class DesktopHost : IDisposable
             renderer.Draw(Runtime, UpdateViewport());
             Capture(options.ScreenshotPath);
             RL.EndDrawing();
+        }
+    }
+
+    /// <summary>Hands the icon pictures to the window; the window library copies them.</summary>
+    static unsafe void SetIcons(IReadOnlyList<PixelImage> icons)
+    {
+        if (icons.Count == 0) return;
+        var images = new Image[icons.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[icons.Count];
+        try
+        {
+            for (int i = 0; i < icons.Count; i++)
+            {
+                // 0xAABBGGRR words are R, G, B, A bytes in memory on little-endian machines, as Raylib wants.
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(icons[i].Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Image* p = images) RL.SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
         }
     }
 

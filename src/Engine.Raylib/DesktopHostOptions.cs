@@ -16,6 +16,8 @@ public sealed class DesktopHostOptions
     public int? FrameLimit { get; init; }
     /// <summary>Saves the last drawn frame (the whole window) to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>The window's icon in one or more sizes (the window system picks one); none keeps the default.</summary>
+    public IReadOnlyList<PixelImage> Icons { get; init; } = Array.Empty<PixelImage>();
     /// <summary>TrueType font to use before the system fonts.</summary>
     public string? FontPath { get; init; }
     /// <summary>Logs how long after process start the first frame was presented.</summary>

@@ -4,12 +4,17 @@ namespace Starline.Engine.Desktop;
 
 /// <summary>
 /// The regular and bold faces the labels use, and the text measurer the engine's layout asks.
-/// Order of choice: the font file from the settings, DejaVu Sans, a common system sans, Raylib's own font.
+/// Order of choice: the font file from the settings, the faces bundled in the app's fonts/ folder,
+/// DejaVu Sans or a common system sans, Raylib's own font.
 /// </summary>
 public sealed class FontSet : ITextMeasurer, IDisposable
 {
     /// <summary>Distance between the tops of two lines, as a multiple of the font size.</summary>
     public const float LineSpacing = 1.15f;
+
+    /// <summary>The faces the build copies into fonts/ beside the executable.</summary>
+    public static (string Regular, string Bold) BundledFont { get; } =
+        (Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-Regular.ttf"), Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-Bold.ttf"));
 
     static readonly (string Regular, string Bold)[] systemFonts =
     {
@@ -31,6 +36,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     FontSet(FontFace regular, FontFace bold) { Regular = regular; Bold = bold; }
 
     internal FontFace Regular { get; }
+    /// <summary>The file the regular face came from, or "built-in".</summary>
+    public string Source => Regular.Source;
     internal FontFace Bold { get; }
 
     /// <summary>Loads the faces; needs an open window. <paramref name="fontPath"/> comes first when given.</summary>
@@ -42,11 +49,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             if (regular != null)
             {
                 var bold = BoldSibling(fontPath) is string b ? FontFace.LoadFile(b) : null;
+                log.Write(LogLevel.Information, $"Text font: {fontPath}");
                 return new FontSet(regular, bold ?? regular);
             }
             log.Write(LogLevel.Warning, $"Could not load the font '{fontPath}'; using the default font");
         }
-        foreach (var (r, b) in systemFonts)
+        foreach (var (r, b) in systemFonts.Prepend(BundledFont))
         {
             var rp = Expand(r);
             if (!File.Exists(rp)) continue;
@@ -54,6 +62,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             if (regular == null) continue;
             var bp = Expand(b);
             var bold = File.Exists(bp) ? FontFace.LoadFile(bp) : null;
+            log.Write(LogLevel.Information, $"Text font: {rp}");
             return new FontSet(regular, bold ?? regular);
         }
         log.Write(LogLevel.Warning, "No TrueType font found; text uses Raylib's built-in font");

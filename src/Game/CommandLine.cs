@@ -5,8 +5,8 @@ namespace Starline.Game;
 /// <summary>How the player asked the game to start.</summary>
 public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font);
 
-/// <summary>What the command line asks for: run with options, show the usage, or an error.</summary>
-public sealed record ParsedCommandLine(LaunchOptions? Options, bool Help, string? Error);
+/// <summary>What the command line asks for: run with options, show the usage or the version, or an error.</summary>
+public sealed record ParsedCommandLine(LaunchOptions? Options, bool Help, string? Error, bool Version = false);
 
 /// <summary>The game's command-line flags.</summary>
 public static class CommandLine
@@ -20,6 +20,7 @@ public static class CommandLine
           --frames N         run N frames, then exit
           --screenshot FILE  save the last frame to FILE (a .png file)
           --font FILE        TrueType font for the text
+          --version          show the version and exit
           --help             show this help and exit
         Keys: Esc closes a panel or goes back, F11 toggles full screen.
         """;
@@ -29,6 +30,8 @@ public static class CommandLine
     {
         foreach (var a in args)
             if (a is "--help" or "-h") return new(null, true, null);
+        foreach (var a in args)
+            if (a is "--version") return new(null, false, null, Version: true);
 
         string? dataDir = null, screenshot = null, font = null;
         int? scene = null, frames = null;

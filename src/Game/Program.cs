@@ -18,6 +18,7 @@ public static class Program
     {
         var parsed = CommandLine.Parse(args, DataFolder.DefaultDataDir() ?? "");
         if (parsed.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
+        if (parsed.Version) { stdout.WriteLine($"Starline {App.GameVersion.Text}"); return 0; }
         if (parsed.Error != null) return BadCommandLine(parsed.Error, stderr);
         var options = parsed.Options!;
         if (options.DataDir.Length == 0)
@@ -37,9 +38,12 @@ public static class Program
         log.Add(new TextLogSink(stderr));
         using var logFile = OpenLogFile(options.DataDir, stderr);
         if (logFile != null) log.Add(new TextLogSink(logFile));
+        log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
 
         Analytics.AnalyticsSettings.DataDir = options.DataDir;
 
+        // The window icon is drawn on a worker thread while the content loads.
+        var icons = Task.Run(Art.IconArt.WindowIcons);
         // Content is read and checked before the window opens, so a bad file stops start-up with one
         // clear line; the sounds are synthesised on a worker thread while the window opens.
         try { Scenes.GameContent.Current = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory); }
@@ -61,6 +65,7 @@ public static class Program
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             FontPath = options.Font,
+            Icons = icons.Result,
             ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
         });
         try

@@ -9,12 +9,22 @@ namespace Starline.Testing;
 /// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if (!HasDisplayVariable) Skip = Display.NoDisplay;
+    public DisplayFactAttribute() => Skip = WindowSkip.Reason;
+}
+
+/// <summary>A table of cases that needs a real window; skipped with the reason as <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = WindowSkip.Reason;
+}
+
+static class WindowSkip
+{
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
+    public static string? Reason =>
+        !HasDisplayVariable ? Display.NoDisplay
         // A display that is named but cannot be opened would crash the window library, so skip too.
-        else if (Display.WhyNoWindow() is string why) Skip = why;
-    }
+        : Display.WhyNoWindow();
 
     static bool HasDisplayVariable =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||

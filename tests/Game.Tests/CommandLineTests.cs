@@ -98,4 +98,17 @@ public class CommandLineTests
             Assert.Equal("", stdout.ToString());
         }
     }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--frames", "ten", "--version")]
+    public void Version_prints_the_builds_version_and_exits_0(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, Program.Run(args, stdout, stderr));
+        Assert.Matches(@"^\d+\.\d+\.\d+", App.GameVersion.Text);
+        Assert.Equal($"Starline {App.GameVersion.Text}", stdout.ToString().TrimEnd());
+        Assert.Equal("", stderr.ToString());
+    }
 }

@@ -7,9 +7,11 @@ namespace Starline.Tools.ArtSheet;
 /// <summary>Writes an RGBA picture as a PNG file (8-bit, no filtering, zlib-compressed).</summary>
 public static class Png
 {
-    public static void Write(string path, PixelImage img)
+    public static void Write(string path, PixelImage img) => File.WriteAllBytes(path, Encode(img));
+
+    public static byte[] Encode(PixelImage img)
     {
-        using var f = File.Create(path);
+        using var f = new MemoryStream();
         f.Write(stackalloc byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
 
         var header = new byte[13];
@@ -37,6 +39,7 @@ public static class Png
         }
         Chunk(f, "IDAT", raw.ToArray());
         Chunk(f, "IEND", Array.Empty<byte>());
+        return f.ToArray();
     }
 
     static void Chunk(Stream s, string type, byte[] data)

@@ -7,7 +7,9 @@ using Starline.Tools.ArtSheet;
 // Writes contact sheets of the drawn pictures: a board mock-up (with full faces and with face marks), the
 // faces, the interface pieces and the skies, and prints how long each group took to build.
 // Usage: dotnet run --project tools/ArtSheet -c Release -- [output folder] [--bench]
+//        dotnet run --project tools/ArtSheet -c Release -- icon FOLDER   (the game's icon files, for packaging)
 //   (default folder /tmp/starline-art; --bench only times the costly recipes, repeatedly)
+if (args.Length == 2 && args[0] == "icon") { IconFiles.Write(args[1]); return; }
 var ink = new Color(0.08f, 0.06f, 0.18f, 0.9f);
 var outDir = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "/tmp/starline-art";
 if (args.Contains("--bench")) { Bench(); return; }

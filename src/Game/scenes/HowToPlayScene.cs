@@ -49,6 +49,7 @@ public static class HowToPlayScene
     public static HowToPlayPager BuildPages(Transform parent, string doneText, Action done, float bottom)
     {
         Ui.Label(parent, "Title", "How to play", 100, Anchor.Top, new Vector2(0, -90), new Vector2(900, 130), color: Ink);
+        Ui.Label(parent, "Version", "Version " + GameVersion.Text, 32, Anchor.TopRight, new Vector2(-40, -40), new Vector2(300, 50), TextAnchor.MiddleRight, InkDim);
 
         float pagesBottom = bottom + 210, pagesTop = Canvas.ReferenceHeight - TryItTop - TryItHeight - 30;
         float height = MathF.Min(PageHeight, pagesTop - pagesBottom);
