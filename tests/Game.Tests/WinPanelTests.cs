@@ -288,7 +288,9 @@ public class WinPanelTests
     [Fact]
     public void Every_win_card_covers_every_shipped_board_and_keeps_clear_of_the_bottom_buttons()
     {
-        var boards = Scenes.GameContent.LoadBoards(Path.Combine(RepoPaths.Content, "levels"));
+        // The event boards are played at their own camera size too, so they are checked as levels here.
+        var boards = Scenes.GameContent.LoadBoards(Path.Combine(RepoPaths.Content, "levels"))
+            .Concat(Scenes.GameContent.LoadBoards(Path.Combine(RepoPaths.Content, "events"))).ToList();
         using var g = new GameHost(boards, s => s.SetInt(SaveKeys.First, 1));
         var faults = new List<string>();
         Span<Vector2> corners = stackalloc Vector2[4];
