@@ -20,6 +20,8 @@ public static class Program
         if (parsed.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
         if (parsed.Error != null) return BadCommandLine(parsed.Error, stderr);
         var options = parsed.Options!;
+        // Every flag is checked before anything is created.
+        if (CommandLine.CheckScene(options, Scenes.Scenes.All) is string sceneError) return BadCommandLine(sceneError, stderr);
 
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -29,7 +31,8 @@ public static class Program
         }
 
         var log = new LogHub();
-        log.Add(new TextLogSink(stderr));
+        // The console shows the game's debug lines only when asked; the log file keeps them all.
+        log.Add(new TextLogSink(stderr, options.Verbose ? LogLevel.Debug : LogLevel.Information));
         using var logFile = OpenLogFile(options.DataDir, stderr);
         if (logFile != null) log.Add(new TextLogSink(logFile));
 
@@ -60,8 +63,6 @@ public static class Program
         try
         {
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-            if (CommandLine.CheckScene(options, host.Runtime.Scenes.Registered) is string sceneError)
-                return BadCommandLine(sceneError, stderr);
             return host.Run(options.Scene) ? 0 : 1;
         }
         catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException)
