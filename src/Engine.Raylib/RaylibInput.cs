@@ -6,10 +6,12 @@ namespace Starline.Engine.Desktop;
 /// <summary>
 /// Fills the frame's input from the window: pointer in viewport pixels, the three mouse buttons, the
 /// wheel and every key the game knows. The window library keeps only the latest state of a mouse
-/// button, so a press let go again before the next look is lost to it; the host therefore polls the
-/// system's events many times a frame (while it waits for the frame's time) and calls
-/// <see cref="Collect"/> after each poll, which remembers every press it saw until the next frame.
-/// Key presses are read from the library's queue, so a key tap acts however short it is.
+/// button, so a press let go again before the next look is lost to it. Two things make up for it: the
+/// host polls the system's events about every millisecond while it waits for the next frame and calls
+/// <see cref="Collect"/> after each poll, which remembers every press it saw until the next frame; and
+/// under X11 the server's raw button events report every press, however short (<see cref="RawButtons"/>).
+/// A raw press that the window library has not shown by the following poll was a press let go again at
+/// once, and counts as one. Key presses are read from the library's queue, so a key tap always acts.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -19,6 +21,10 @@ public sealed class RaylibInput : IInputSource
     readonly bool[] lastDown = new bool[InputState.ButtonCount];
     readonly bool[] wentDown = new bool[InputState.ButtonCount];
     readonly bool[] keyWentDown = new bool[(int)Key.LeftControl + 1];
+    readonly bool[] rawNow = new bool[InputState.ButtonCount];
+    readonly bool[] rawPending = new bool[InputState.ButtonCount];
+    RawButtons? raw;
+    bool rawTried;
     float wheel;
 
     /// <summary>The viewport the pointer is measured in; the host sets it each frame.</summary>
@@ -30,11 +36,23 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Reads what the last poll of events brought; call after every poll.</summary>
     public void Collect()
     {
+        raw?.Drain(rawNow);
+        bool overWindow = RL.IsCursorOnScreen();
         for (int b = 0; b < buttons.Length; b++)
         {
             bool down = RL.IsMouseButtonDown(buttons[b]);
-            if (down && !lastDown[b]) wentDown[b] = true;
+            bool edge = down && !lastDown[b];
             lastDown[b] = down;
+            if (edge) wentDown[b] = true;
+            // Match raw presses to the presses the window library showed; one it never shows was too short for it.
+            int unmatched = edge ? 1 : 0;
+            if (rawPending[b])
+            {
+                if (unmatched > 0) unmatched--;
+                else if (overWindow) wentDown[b] = true;
+                rawPending[b] = false;
+            }
+            if (rawNow[b] && unmatched == 0) rawPending[b] = true;
         }
         // The queue holds every key pressed during the last poll; it is emptied by the next one.
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
@@ -67,7 +85,9 @@ public sealed class RaylibInput : IInputSource
     {
         FrameDone();
         Array.Clear(lastDown);
+        Array.Clear(rawPending);
         CloseRequested = false;
+        if (!rawTried) { raw = RawButtons.Listen(Display.Connection); rawTried = true; }
     }
 
     /// <summary>The Raylib key for each of the game's keys.</summary>

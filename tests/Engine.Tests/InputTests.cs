@@ -4,6 +4,14 @@ using Starline.Engine.UI;
 
 namespace Starline.Engine.Tests;
 
+/// <summary>Tests that build UI canvases run one at a time: the engine lists live canvases in one static list.</summary>
+[CollectionDefinition(Name)]
+public sealed class CanvasCollection
+{
+    public const string Name = "Canvases";
+}
+
+[Collection(CanvasCollection.Name)]
 public class InputTests
 {
     /// <summary>
