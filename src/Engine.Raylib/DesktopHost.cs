@@ -177,7 +177,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Waits until the next frame is due (frames are due at a steady rate; a late frame starts the next
     /// one at once without catching up), polling the system's events about every millisecond meanwhile.
-    /// Returns when the frame after that is due.
+    /// Returns the time the frame now starting was due.
     /// </summary>
     double WaitForNextFrame(Stopwatch clock, double due)
     {

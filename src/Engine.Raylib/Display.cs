@@ -29,9 +29,6 @@ public static class Display
     /// </summary>
     public static string? WhyNoWindow() => probe.Value;
 
-    /// <summary>Whether this process holds a connection to the X display (Linux and BSD only).</summary>
-    public static bool HoldsConnection => held != 0;
-
     /// <summary>The held X connection (0 when there is none); only the window's thread uses it.</summary>
     internal static nint Connection => held;
 

@@ -16,13 +16,18 @@ sealed class RawButtons
     readonly int opcode;
     readonly bool[] pressed = new bool[InputState.ButtonCount];
     readonly nint eventBuffer = Marshal.AllocHGlobal(192); // an XEvent; lives as long as the process
+    static RawButtons? listening;
 
     RawButtons(nint display, int opcode) { this.display = display; this.opcode = opcode; }
 
-    /// <summary>Asks the X server for raw button presses on the given connection, or returns null.</summary>
+    /// <summary>
+    /// Asks the X server for raw button presses on the given connection, or returns null. One listener
+    /// serves the process (hosts run one at a time on the window's thread).
+    /// </summary>
     public static RawButtons? Listen(nint display)
     {
         if (display == 0) return null;
+        if (listening?.display == display) return listening;
         try
         {
             if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _)) return null;
@@ -37,7 +42,7 @@ sealed class RawButtons
                 if (XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1) != 0) return null;
             }
             XFlush(display);
-            return new RawButtons(display, opcode);
+            return listening = new RawButtons(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
