@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Starline.Game;
+namespace Starline.Game.Desktop;
 
 /// <summary>How the player asked the game to start.</summary>
 public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font, bool Verbose = false);

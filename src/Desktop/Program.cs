@@ -2,7 +2,7 @@ using System.Text;
 using Starline.Engine;
 using Starline.Engine.Desktop;
 
-namespace Starline.Game;
+namespace Starline.Game.Desktop;
 
 /// <summary>Start-up: flags, data folder, log, saved state, scenes, then the window.</summary>
 public static class Program
