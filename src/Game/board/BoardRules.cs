@@ -1,10 +1,9 @@
 namespace Starline.Game.Board;
 
 /// <summary>
-/// The drawing rules on the plain board model, shared by validation, the solver and tests: a line
-/// begins on a start cell, steps only to linked neighbours, enters start cells of its colour only,
-/// enters a split cell only from beside the half of its colour and leaves through the other half
-/// taking its colour, and may take the last free start cell only when that covers the board.
+/// Board checks on the plain board model, shared by validation, the generator, the solver and tests:
+/// the structure of a board, and whether a line is a winning line under the drawing rules
+/// (<see cref="LineState"/>, which the live game plays by as well).
 /// </summary>
 public static class BoardRules
 {

@@ -8,7 +8,9 @@ namespace Starline.Game.Input;
 /// Turns the primary pointer into the line, once per frame while the game state is <c>game</c>: a line
 /// begins on a start cell, grows one neighbour at a time, changes colour through split cells, backs up
 /// when the pointer returns to the previous cell, is cut back by pressing one of its own cells, and
-/// ends on a start cell of its colour. Every frame the pointer is held on a line it raises the win check.
+/// ends on a start cell of its colour. The game's drawing rules decide each press and step; this
+/// controller lays the segments, colours, marker and sounds that follow. Every frame the pointer is held
+/// on a line it raises the win check.
 /// </summary>
 public sealed class ControllerInput : LineDrawing
 {
