@@ -8,10 +8,11 @@ using Starline.Game.Input;
 namespace Starline.Game.Tutorial;
 
 /// <summary>
-/// The guided boards' drawing controller. It draws like the level's controller, but in every game
-/// state, with one fixed step sound, no faces on the segments and no win check; instead, at the end of
-/// each frame it looks whether the watched board is covered and, if so, fades that step's overlay out
-/// and the next one in. Finger hints hide on the first press of a line and come back at each step.
+/// The guided boards' drawing controller. It draws like the level's controller, by the tutorial's option
+/// of the drawing rules, in every game state, with one fixed step sound, no faces on the segments and no
+/// win check; instead, at the end of each frame it looks whether the watched board is covered and, if
+/// so, fades that step's overlay out and the next one in. Finger hints hide on the first press of a line
+/// and come back at each step.
 /// </summary>
 public sealed class TutController : LineDrawing
 {
