@@ -8,7 +8,9 @@ namespace Starline.Game.Input;
 /// Turns the primary pointer into the line, once per frame while the game state is <c>game</c>: a line
 /// begins on a start cell, grows one neighbour at a time, changes colour through split cells, backs up
 /// when the pointer returns to the previous cell, is cut back by pressing one of its own cells, and
-/// ends on a start cell of its colour. Every frame the pointer is held on a line it raises the win check.
+/// ends on a start cell of its colour. The game's drawing rules decide each press and step; this
+/// controller lays the segments, colours, marker and sounds that follow. Every frame the pointer is held
+/// on a line it raises the win check.
 /// </summary>
 public sealed class ControllerInput : LineDrawing
 {
@@ -39,13 +41,16 @@ public sealed class ControllerInput : LineDrawing
         }
     }
 
+    protected override LineRules Rules => LineRules.Game;
+
     void Press()
     {
         var g = CellUnderPointer();
         if (g == null) return;
+        var press = Live.Press(g);
         if (first != null)
         {
-            if (g.canStart && g != first)
+            if (press == LinePress.Restart)
             {
                 // Abandon the old line and begin a new one here.
                 var cleared = allLineCreated.ToArray();
@@ -58,16 +63,16 @@ public sealed class ControllerInput : LineDrawing
             }
             else MarkGrow();
 
-            if (!g.canStart && g.occupied && checkGridIsInLineList(g))
+            if (press == LinePress.CutBack)
             {
-                ClearingTillHere(g);
+                CutBackTo(g);
                 Mark.Color = LineColor;
                 MarkGrow();
                 MarkDim();
                 AudioManager.instance?.PlayRandomSound();
             }
         }
-        else if (g.canStart)
+        else if (press == LinePress.Begin)
         {
             StartAt(g);
             MarkGrow();
@@ -78,40 +83,23 @@ public sealed class ControllerInput : LineDrawing
 
     void Drag(Grid g)
     {
-        var f = first!;
-        if (g != f.ConnectedFrom)
+        switch (Live.MoveTo(g))
         {
-            if (g.occupied) return;
-            if (g.Split && f.Split)
-            {
-                var c = new Color(0, 0, 0, 1);
-                foreach (var half in f.colorChecks) if (half.color != LineColor) c = half.color;
-                if (g.checkForThisColor(c)) EnterSplit(g, c, withFace: true);
-                return;
-            }
-            if (g.Split)
-            {
-                if (g.checkForThisColor(LineColor)) EnterSplit(g, LineColor, withFace: true);
-                return;
-            }
-            if (g == f || !f.CheckThisGrid(g)) return;
-            if (g.canStart)
-            {
-                bool allowed = f.Split
-                    ? (g.CellColor == f.colorChecks[0].color || g.CellColor == f.colorChecks[1].color)
-                    : g.CellColor == LineColor;
-                if (!allowed) return;
-                StepInto(g, withFace: true);
-                if (thisIsLastCanStart() && !(GridManager.instance?.checkingForWin() ?? false)) ResetBoard();
-                else AudioManager.instance?.PlayRandomSound();
-            }
-            else
-            {
+            case LineMove.Step:
                 StepInto(g, withFace: true);
                 AudioManager.instance?.PlayRandomSound();
-            }
+                break;
+            case LineMove.Wipe:
+                StepInto(g, withFace: true);
+                ResetBoard();
+                break;
+            case LineMove.EnterSplit:
+                EnterSplit(g, Live.Colour, withFace: true);
+                break;
+            case LineMove.BackUp:
+                BackUpTo(g, plainSound: null);
+                break;
         }
-        else if (f.line != null) BackUpTo(g, plainSound: null);
     }
 
     /// <summary>
@@ -141,6 +129,7 @@ public sealed class ControllerInput : LineDrawing
     public void RestartGame()
     {
         if (allLineCreated.Count == 0) return;
+        Live.Clear();
         AudioManager.instance?.PlaySound("SB6");
         ClearLineList();
         ForgetBoard();
