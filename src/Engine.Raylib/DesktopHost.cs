@@ -87,6 +87,7 @@ public sealed class DesktopHost : IDisposable
             RL.SetTargetFPS(options.TargetFps);
             fonts = FontSet.Load(options.FontPath, options.Log);
             Runtime.Services.TextMeasurer = fonts;
+            Runtime.Services.Clipboard = new RaylibClipboard();
             renderer = new FrameRenderer(fonts);
             Runtime.MakeCurrent();
             UpdateViewport();

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Starline.Game;
 
 /// <summary>How the player asked the game to start.</summary>
-public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font);
+public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font, string? Play = null);
 
 /// <summary>What the command line asks for: run with options, show the usage, or an error.</summary>
 public sealed record ParsedCommandLine(LaunchOptions? Options, bool Help, string? Error);
@@ -20,6 +20,7 @@ public static class CommandLine
           --frames N         run N frames, then exit
           --screenshot FILE  save the last frame to FILE (a .png file)
           --font FILE        TrueType font for the text
+          --play CODE|FILE   play one board, from its code or its file, without touching progress
           --help             show this help and exit
         Keys: Esc closes a panel or goes back, F11 toggles full screen.
         """;
@@ -30,13 +31,13 @@ public static class CommandLine
         foreach (var a in args)
             if (a is "--help" or "-h") return new(null, true, null);
 
-        string? dataDir = null, screenshot = null, font = null;
+        string? dataDir = null, screenshot = null, font = null, play = null;
         int? scene = null, frames = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             var flag = args[i];
-            if (flag is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--font"))
+            if (flag is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--font" or "--play"))
                 return Fail(flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'");
             if (!seen.Add(flag)) return Fail($"{flag} is given more than once");
             // A value that looks like a flag means the value was left out.
@@ -65,9 +66,13 @@ public static class CommandLine
                     if (!File.Exists(value)) return Fail($"--font file '{value}' does not exist");
                     font = Path.GetFullPath(value);
                     break;
+                case "--play":
+                    play = value;
+                    break;
             }
         }
-        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font), false, null);
+        if (play != null && scene != null) return Fail("--play opens the level scene: it cannot be given with --scene");
+        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font, play), false, null);
     }
 
     /// <summary>Null when the first scene is one of the registered ones, else the error to show.</summary>

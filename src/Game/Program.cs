@@ -21,6 +21,15 @@ public static class Program
         if (parsed.Error != null) return BadCommandLine(parsed.Error, stderr);
         var options = parsed.Options!;
 
+        // --play: the board is read and checked now, so a bad code or file is a bad command line.
+        int startScene = options.Scene;
+        if (options.Play != null)
+        {
+            try { Scenes.SharedBoard.Pending = Scenes.SharedBoard.Load(options.Play); }
+            catch (Board.BoardFileException e) { return BadCommandLine("--play: " + e.Message, stderr); }
+            startScene = Scenes.Scenes.Level;
+        }
+
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -62,7 +71,7 @@ public static class Program
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
             if (CommandLine.CheckScene(options, host.Runtime.Scenes.Registered) is string sceneError)
                 return BadCommandLine(sceneError, stderr);
-            return host.Run(options.Scene) ? 0 : 1;
+            return host.Run(startScene) ? 0 : 1;
         }
         catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException)
         {

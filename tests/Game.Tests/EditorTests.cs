@@ -312,6 +312,31 @@ public class EditorTests
     }
 
     [Fact]
+    public void The_code_key_shows_the_board_code_copies_it_and_the_code_plays_the_recorded_board()
+    {
+        using var g = TwoStartBoard();
+        var clipboard = new RecordingClipboard();
+        g.Host.Runtime.Services.Clipboard = clipboard;
+
+        // Before a solution is recorded the code is there, with what is missing to play it.
+        g.Host.TapKey(Key.K);
+        g.Host.Frame();
+        Assert.StartsWith("Code copied: not playable yet", Tools.message!.Value);
+        Assert.Contains("\"solution\": is missing", Tools.message.Value);
+
+        Tools.ToggleRecord();
+        g.Draw(g.Cells(RoundTheBoard));
+        g.Host.Frame();
+        g.Host.TapKey(Key.K);
+        g.Host.Frame();
+        Assert.Equal("Code copied", Tools.message.Value);
+        string code = Tools.detail!.Value;
+        Assert.Equal(code, clipboard.Texts[^1]);
+        var played = Scenes.SharedBoard.Load(code);
+        Assert.Equal(BoardFile.Write(BoardCapture.Capture(g.Board, "Shared board")), BoardFile.Write(played));
+    }
+
+    [Fact]
     public void A_board_the_file_cannot_hold_is_not_saved_and_the_reason_is_shown()
     {
         using var g = OpenEditor();

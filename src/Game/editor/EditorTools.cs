@@ -71,10 +71,12 @@ public sealed class EditorTools : Component
         if (status != null && !Recording) status.Value = m >= 0 && m < ToolHelp.Length ? ToolHelp[m] : "";
     }
 
+    const float DetailSize = 34;
+
     void Say(string text, string more = "")
     {
         if (message != null) message.Value = text;
-        if (detail != null) detail.Value = more;
+        if (detail != null) { detail.Value = more; detail.FontSize = DetailSize; }
     }
 
     bool Busy()
@@ -198,6 +200,29 @@ public sealed class EditorTools : Component
         if (r.Count >= 2) return "2+ solutions";
         if (r.OutOfBudget) return r.Count == 1 ? "1 solution found, search too large to rule out more" : "Undecided: the search is too large";
         return r.Count == 1 ? "1 solution" : "no solution";
+    }
+
+    /// <summary>
+    /// Shows the board's code and puts it on the clipboard; <c>--play CODE</c> opens it. A board that
+    /// cannot be played yet (no winning line recorded) still gets its code, with the reason.
+    /// </summary>
+    public string? Code()
+    {
+        if (Busy()) return null;
+        var spec = CaptureChecked();
+        if (spec == null) return null;
+        string code;
+        try { code = BoardCode.Encode(spec); }
+        catch (BoardFileException e) { Say("The board has no code yet", WithoutFile(e.Message, BoardCode.Entry)); return null; }
+        bool copied = Engine.Clipboard.SetText(code);
+        string playable = "";
+        try { BoardValidator.Validate(spec, BoardCode.Entry); }
+        catch (BoardFileException e) { playable = ": not playable yet, " + WithoutFile(e.Message, BoardCode.Entry); }
+        Say((copied ? "Code copied" : "Board code") + playable, code);
+        // A long code gets smaller type so it stays on one line of the status area.
+        if (detail != null) detail.FontSize = MathF.Min(DetailSize, 1800f / code.Length);
+        Debug.Log("Board code " + code);
+        return code;
     }
 
     /// <summary>Saves the board; a board the file format cannot hold is not written.</summary>

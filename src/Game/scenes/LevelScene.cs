@@ -20,7 +20,8 @@ public static class LevelScene
     public static readonly Color HudDim = Color.FromHex("#B9B3E6");
     public static readonly Color ButtonColor = Color.FromHex("#3A2F7ACC");
 
-    public static void Build() => Build(GameContent.Current);
+    /// <summary>The level scene; it plays a shared board instead when one is waiting (<see cref="SharedBoard"/>).</summary>
+    public static void Build() => Build(GameContent.Current, played: SharedBoard.Take());
 
     /// <summary>The daily event's scene: the same screen playing the event board the event button chose.</summary>
     public static void BuildEvent() => Build(GameContent.Current, eventMode: true);
@@ -38,7 +39,7 @@ public static class LevelScene
         return mark;
     }
 
-    public static void Build(GameContent content, bool eventMode = false)
+    public static void Build(GameContent content, bool eventMode = false, BoardData? played = null)
     {
         // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
@@ -130,6 +131,8 @@ public static class LevelScene
         var fit = badge.GameObject.AddComponent<HintBadge>();
         fit.count = cm.hintCountText;
         fit.badge = badge.Rect;
+
+        if (played != null) SharedBoard.Apply(played, loader, cm, gm, levelText, cam, BoardBuilder.BoardTemplate(played, look, hint, name: SharedBoard.Label));
 
         WinPanels.Build(hud.Transform, cm);
         Transitions.AddTo();
