@@ -9,12 +9,16 @@ namespace Starline.Game.Input;
 /// begins on a start cell, grows one neighbour at a time, changes colour through split cells, backs up
 /// when the pointer returns to the previous cell, is cut back by pressing one of its own cells, and
 /// ends on a start cell of its colour. Every frame the pointer is held on a line it raises the win check.
+/// Ctrl+Z and Ctrl+Y (or Ctrl+Shift+Z) undo and redo line edits: each stroke (press to release), a cut
+/// back and a restart is one step, kept in <see cref="History"/> until the board is replaced.
 /// </summary>
 public sealed class ControllerInput : LineDrawing
 {
     public static ControllerInput? instance;
     /// <summary>Shows why a line was wiped; on the controller's own object.</summary>
     WipeCue wipe = null!;
+    /// <summary>The lines of this board so far, for undo and redo.</summary>
+    public LineHistory History { get; } = new();
 
     protected override void OnCreate()
     {
@@ -27,7 +31,17 @@ public sealed class ControllerInput : LineDrawing
         var gm = gameManager.instance;
         if (gm == null || gm.gameState != gameManager.gState.game) return;
 
-        if (Engine.Input.GetMouseButtonUp(0)) MarkShrink();
+        if (Engine.Input.GetKey(Key.LeftControl))
+        {
+            if (Engine.Input.GetKeyDown(Key.Z)) { if (Engine.Input.GetKey(Key.LeftShift)) Redo(); else Undo(); }
+            else if (Engine.Input.GetKeyDown(Key.Y)) Redo();
+        }
+
+        if (Engine.Input.GetMouseButtonUp(0))
+        {
+            MarkShrink();
+            History.Commit(allLineCreated);
+        }
 
         if (Engine.Input.GetMouseButtonDown(0)) Press();
 
@@ -79,39 +93,35 @@ public sealed class ControllerInput : LineDrawing
     void Drag(Grid g)
     {
         var f = first!;
-        if (g != f.ConnectedFrom)
-        {
-            if (g.occupied) return;
-            if (g.Split && f.Split)
-            {
-                var c = new Color(0, 0, 0, 1);
-                foreach (var half in f.colorChecks) if (half.color != LineColor) c = half.color;
-                if (g.checkForThisColor(c)) EnterSplit(g, c, withFace: true);
-                return;
-            }
-            if (g.Split)
-            {
-                if (g.checkForThisColor(LineColor)) EnterSplit(g, LineColor, withFace: true);
-                return;
-            }
-            if (g == f || !f.CheckThisGrid(g)) return;
-            if (g.canStart)
-            {
-                bool allowed = f.Split
-                    ? (g.CellColor == f.colorChecks[0].color || g.CellColor == f.colorChecks[1].color)
-                    : g.CellColor == LineColor;
-                if (!allowed) return;
-                StepInto(g, withFace: true);
-                if (thisIsLastCanStart() && !(GridManager.instance?.checkingForWin() ?? false)) ResetBoard();
-                else AudioManager.instance?.PlayRandomSound();
-            }
-            else
-            {
-                StepInto(g, withFace: true);
-                AudioManager.instance?.PlayRandomSound();
-            }
-        }
+        if (g != f.ConnectedFrom) Extend(g, sound: true);
         else if (f.line != null) BackUpTo(g, plainSound: null);
+    }
+
+    /// <summary>Moves the line on from its end into <paramref name="g"/> where the rules allow; true when it grew.</summary>
+    bool Extend(Grid g, bool sound)
+    {
+        var f = first!;
+        if (g.occupied) return false;
+        if (g.Split && f.Split)
+        {
+            var c = new Color(0, 0, 0, 1);
+            foreach (var half in f.colorChecks) if (half.color != LineColor) c = half.color;
+            return g.checkForThisColor(c) && EnterSplit(g, c, withFace: true, sound);
+        }
+        if (g.Split) return g.checkForThisColor(LineColor) && EnterSplit(g, LineColor, withFace: true, sound);
+        if (g == f || !f.CheckThisGrid(g)) return false;
+        if (g.canStart)
+        {
+            bool allowed = f.Split
+                ? (g.CellColor == f.colorChecks[0].color || g.CellColor == f.colorChecks[1].color)
+                : g.CellColor == LineColor;
+            if (!allowed) return false;
+            StepInto(g, withFace: true);
+            if (thisIsLastCanStart() && !(GridManager.instance?.checkingForWin() ?? false)) { ResetBoard(); return false; }
+        }
+        else StepInto(g, withFace: true);
+        if (sound) AudioManager.instance?.PlayRandomSound();
+        return true;
     }
 
     /// <summary>
@@ -137,11 +147,13 @@ public sealed class ControllerInput : LineDrawing
         foreach (var c in gmgr.allGrids) { c.ConnectedFrom = null; c.occupied = false; }
     }
 
-    /// <summary>Clears the line and reopens the board; closes an open win panel. Bound to the retry button.</summary>
+    /// <summary>Clears the line and reopens the board; closes an open win panel. Bound to the retry button. Undo brings the line back.</summary>
     public void RestartGame()
     {
         if (allLineCreated.Count == 0) return;
         AudioManager.instance?.PlaySound("SB6");
+        History.Commit(allLineCreated);
+        History.Commit(Array.Empty<Grid>());
         ClearLineList();
         ForgetBoard();
         first = null;
@@ -152,5 +164,54 @@ public sealed class ControllerInput : LineDrawing
             GameEvents.RaiseCloseWinMenu();
             gm.gameState = gameManager.gState.game;
         }
+    }
+
+    /// <summary>Puts back the line before the last edit (the line on screen is kept for redo first).</summary>
+    public void Undo()
+    {
+        if (!Playing) return;
+        History.Commit(allLineCreated);
+        if (History.Undo() is { } line) Restore(line);
+    }
+
+    /// <summary>Puts back the line that the last undo took away.</summary>
+    public void Redo()
+    {
+        if (!Playing) return;
+        // A line drawn since the undo is a new edit: there is nothing ahead of it to redo.
+        History.Commit(allLineCreated);
+        if (History.Redo() is { } line) Restore(line);
+    }
+
+    static bool Playing => gameManager.instance is { } gm && gm.gameState == gameManager.gState.game;
+
+    /// <summary>
+    /// Shows a line of the history: the board is cleared as a restart clears it, then the line is drawn
+    /// again cell by cell through the same steps as a drag, so its segments, colours and faces are what
+    /// drawing gives; one step sound is played for the whole change.
+    /// </summary>
+    void Restore(Grid[] line)
+    {
+        ClearLineList();
+        ForgetBoard();
+        first = null;
+        second = null;
+        if (line.Length > 0)
+        {
+            StartAt(line[0]);
+            MarkDim();
+            for (int i = 1; i < line.Length; i++)
+                if (!Extend(line[i], sound: false)) break;
+        }
+        if (allLineCreated.Count > 0) AudioManager.instance?.PlayRandomSound();
+        else AudioManager.instance?.PlaySound("SB6");
+        GameEvents.RaiseCheckForWin();
+    }
+
+    /// <summary>The board is hidden or replaced: its lines are no longer anything to go back to.</summary>
+    protected override void clearLine()
+    {
+        base.clearLine();
+        History.Clear();
     }
 }

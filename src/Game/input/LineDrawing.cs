@@ -78,11 +78,11 @@ public abstract class LineDrawing : Component
         second = null;
     }
 
-    /// <summary>Enters a free split cell with colour <paramref name="c"/>, only from the neighbour beside its half of that colour.</summary>
-    protected void EnterSplit(Grid n, Color c, bool withFace)
+    /// <summary>Enters a free split cell with colour <paramref name="c"/>, only from the neighbour beside its half of that colour; false when refused.</summary>
+    protected bool EnterSplit(Grid n, Color c, bool withFace, bool sound = true)
     {
         var e = n.checkSide(c);
-        if (e == null || e != first) return;
+        if (e == null || e != first) return false;
         LineColor = c;
         second = n;
         var side = first.GetSide(n);
@@ -96,7 +96,8 @@ public abstract class LineDrawing : Component
         n.occupied = true;
         first = n;
         second = null;
-        AudioManager.instance?.PlayRandomSplitSound();
+        if (sound) AudioManager.instance?.PlayRandomSplitSound();
+        return true;
     }
 
     /// <summary>Backs up from the line's end to the cell it came from, restoring the colour after a split cell.</summary>
@@ -118,7 +119,7 @@ public abstract class LineDrawing : Component
     }
 
     /// <summary>Forgets the line when the board is hidden or replaced; its cells are left as they are.</summary>
-    protected void clearLine()
+    protected virtual void clearLine()
     {
         first = null;
         second = null;

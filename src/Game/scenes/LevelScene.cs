@@ -120,11 +120,14 @@ public static class LevelScene
         var cm = cmObj.AddComponent<canvasManager>();
         cm.Event = eventMode;
         cm.planetName = planetName;
-        cm.menuButton = Ui.Button(hud.Transform, "Menu", Looks.RoundButton, Looks.IconMenu, Anchor.Bottom, new Vector2(-300, 90), new Vector2(170, 170),
+        cm.menuButton = Ui.Button(hud.Transform, "Menu", Looks.RoundButton, Looks.IconMenu, Anchor.Bottom, new Vector2(-360, 90), new Vector2(170, 170),
             () => gm.LoadthisSccene(Scenes.Map), ButtonColor, shortcut: Key.Escape);
         cm.retryButton = Ui.Button(hud.Transform, "Retry", Looks.RoundButton, Looks.IconRetry, Anchor.Bottom, new Vector2(0, 90), new Vector2(170, 170),
             () => ctrl.RestartGame(), ButtonColor, shortcut: Key.R);
-        cm.hintButton = Ui.Button(hud.Transform, "Hint", Looks.RoundButton, Looks.IconHint, Anchor.Bottom, new Vector2(300, 90), new Vector2(170, 170),
+        // Undo and redo (also Ctrl+Z, Ctrl+Y), smaller, on either side of retry.
+        Ui.Button(hud.Transform, "Undo", Looks.RoundButton, Looks.IconUndo, Anchor.Bottom, new Vector2(-175, 110), new Vector2(130, 130), () => ctrl.Undo(), ButtonColor);
+        Ui.Button(hud.Transform, "Redo", Looks.RoundButton, Looks.IconRedo, Anchor.Bottom, new Vector2(175, 110), new Vector2(130, 130), () => ctrl.Redo(), ButtonColor);
+        cm.hintButton = Ui.Button(hud.Transform, "Hint", Looks.RoundButton, Looks.IconHint, Anchor.Bottom, new Vector2(360, 90), new Vector2(170, 170),
             () => cm.showHint(), ButtonColor, shortcut: Key.H);
         var badge = Ui.Image(cm.hintButton.Transform, "Badge", HintBadge.Sprite, Anchor.TopRight, new Vector2(22, 22), new Vector2(HintBadge.Height, HintBadge.Height), Color.FromHex("#FF5C8A"));
         cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", HintBadge.FontSize, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
