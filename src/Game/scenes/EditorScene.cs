@@ -122,6 +122,7 @@ public static class EditorScene
         Tool("Code [K]", 0, 3, () => tools.Code(), Key.K);
         Tool("Save [S]", 1, 3, () => tools.Save(), Key.S);
         Tool("Map [Esc]", 2, 3, () => gm.LoadthisSccene(Scenes.Map), Key.Escape);
+        Tool("Unique [U]", 3, 3, tools.MakeUnique, Key.U);
 
         Transitions.AddTo();
     }
