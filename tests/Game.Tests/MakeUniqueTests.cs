@@ -72,4 +72,13 @@ public class MakeUniqueTests
         Assert.Equal(2, made.Solutions);
         Assert.Equal("no straight stretch of the line is left for a split cell", made.Why);
     }
+
+    [Fact]
+    public void The_whole_job_stops_at_its_budget_of_states_and_says_so()
+    {
+        var board = BoardFile.Load(Path.Combine(RepoPaths.Content, "levels", Several[0]));
+        var made = GeneratorUnique.MakeUnique(board, BoardRules.SolutionIndices(board), seed: 7, totalNodes: 20);
+        Assert.Null(made.Board);
+        Assert.Equal("the search is too large to count the solutions", made.Why);
+    }
 }

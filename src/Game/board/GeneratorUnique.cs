@@ -47,13 +47,17 @@ public static class GeneratorUnique
     /// <summary>
     /// Tries up to <paramref name="attempts"/> times, each from the board as given with its own random
     /// choices (as the generator retries a board), and keeps the first unique board, or the last reason.
+    /// Each search visits at most <paramref name="maxNodes"/> states and all of them together at most
+    /// <paramref name="totalNodes"/>, so a caller waiting for the answer waits a bounded time.
     /// </summary>
-    public static UniqueResult MakeUnique(BoardData spec, IReadOnlyList<int> line, ulong seed, int maxSplits = 8, long maxNodes = 4_000_000, int attempts = 8)
+    public static UniqueResult MakeUnique(BoardData spec, IReadOnlyList<int> line, ulong seed, int maxSplits = 8,
+        long maxNodes = 4_000_000, long totalNodes = 40_000_000, int attempts = 8)
     {
+        var budget = new Budget(maxNodes, totalNodes);
         UniqueResult made = new(null, 0, 0, "no attempt was made");
         for (int a = 0; a < attempts; a++)
         {
-            made = Attempt(spec, line, GeneratorRandom.Derive(seed, a), maxSplits, maxNodes);
+            made = Attempt(spec, line, GeneratorRandom.Derive(seed, a), maxSplits, budget);
             if (made.Board != null || made.Solutions == 0 || made.Why == TooLarge) return made;
         }
         return made;
@@ -61,17 +65,29 @@ public static class GeneratorUnique
 
     const string TooLarge = "the search is too large to count the solutions";
 
-    static UniqueResult Attempt(BoardData spec, IReadOnlyList<int> line, ulong seed, int maxSplits, long maxNodes)
+    /// <summary>States a search may still visit: the smaller of the per-search limit and what is left of the total.</summary>
+    sealed class Budget(long perSearch, long total)
+    {
+        long left = total;
+        public bool Spent => left <= 0;
+
+        public SolveResult Solve(BoardData board, int cap)
+        {
+            var r = Solver.Solve(board, new SolverOptions { Cap = cap, MaxNodes = Math.Max(1, Math.Min(perSearch, left)) });
+            left -= r.Nodes;
+            return r;
+        }
+    }
+
+    static UniqueResult Attempt(BoardData spec, IReadOnlyList<int> line, ulong seed, int maxSplits, Budget budget)
     {
         var rng = new GeneratorRandom(seed);
-        var recipe = new BoardRecipe { MaxSolutions = 1, MaxExtraSplits = maxSplits, MaxNodes = maxNodes };
+        var recipe = new BoardRecipe { MaxSolutions = 1, MaxExtraSplits = maxSplits };
         var layout = GeneratorLayout.FromLine(spec, line, recipe, rng);
-        var count = new SolverOptions { Cap = 2, MaxNodes = maxNodes };
-        var trial = new SolverOptions { Cap = 16, MaxNodes = maxNodes };
         var board = spec;
         for (int added = 0; ; added++)
         {
-            var result = Solver.Solve(board, count);
+            var result = budget.Solve(board, 2);
             if (result.OutOfBudget) return new(null, result.Count, added, TooLarge);
             if (result.Count <= 1) return new(board, result.Count, added, null);
             if (added >= maxSplits) return new(null, result.Count, added, $"{maxSplits} split cells did not leave one solution");
@@ -88,7 +104,8 @@ public static class GeneratorUnique
                 var next = layout.Clone();
                 next.AddSplitAt(at);
                 var nextBoard = WithLinksOf(spec, next.Build(spec.Name));
-                var tried = Solver.Solve(nextBoard, trial);
+                if (budget.Spent) return new(null, result.Count, added, TooLarge);
+                var tried = budget.Solve(nextBoard, 16);
                 if (tried.OutOfBudget || tried.Count == 0) continue;
                 if (tried.Count < bestScore.Count || (tried.Count == bestScore.Count && tried.Nodes > bestScore.Nodes))
                     (best, bestBoard, bestScore) = (next, nextBoard, (tried.Count, tried.Nodes));

@@ -220,7 +220,7 @@ public sealed class EditorTools : Component
             if (found.First == null) { Say(found.OutOfBudget ? "Undecided: the search is too large" : "no solution: nothing to make unique"); return; }
             line = found.First;
         }
-        var made = GeneratorUnique.MakeUnique(spec, line, (ulong)++uniquePresses, MaxAddedSplits, SolveBudget / 10);
+        var made = GeneratorUnique.MakeUnique(spec, line, (ulong)++uniquePresses, MaxAddedSplits, SolveBudget / 10, SolveBudget);
         if (made.Board == null)
         {
             Say($"Cannot make it unique ({(made.Solutions >= 2 ? "2+" : made.Solutions.ToString(System.Globalization.CultureInfo.InvariantCulture))} solutions)", made.Why ?? "");
