@@ -22,6 +22,7 @@ public class SharedBoardTests
         Assert.Null(SharedBoard.Pending);                       // taken by this scene only
         Assert.Equal(4, g.Board.allGrids.Count);
         Assert.Equal(SharedBoard.Label, LevelLoader.instance!.levelText!.Value);
+        Assert.False(gameManager.instance!.howToPlayButton!.ActiveSelf);   // it would come back to the level list
 
         g.Draw(g.Cells((0, 1), (1, 1), (1, 0), (0, 0)));
         Assert.Equal(4, g.Line.Count);

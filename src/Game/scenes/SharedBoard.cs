@@ -53,6 +53,8 @@ public static class SharedBoard
         loader.alLevels = new[] { boardTemplate };
         cm.Event = true;
         gm.Event = true;
+        // The help screen comes back to the level list, not to this board: leave it out here.
+        gm.howToPlayButton?.SetActive(false);
         levelText.Value = Label;
         levelText.FontSize = 80;
         cam.OrthographicSize = board.Camera;
