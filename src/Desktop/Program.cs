@@ -29,6 +29,15 @@ public static class Program
             return 1;
         }
 
+        // --play: the board is read and checked now, so a bad code or file is a bad command line.
+        int startScene = options.Scene;
+        if (options.Play != null)
+        {
+            try { Scenes.SharedBoard.Pending = Scenes.SharedBoard.Load(options.Play); }
+            catch (Board.BoardFileException e) { return BadCommandLine("--play: " + e.Message, stderr); }
+            startScene = Scenes.Scenes.Level;
+        }
+
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,7 +83,7 @@ public static class Program
         try
         {
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-            return host.Run(options.Scene) ? 0 : 1;
+            return host.Run(startScene) ? 0 : 1;
         }
         catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException)
         {

@@ -107,6 +107,7 @@ public sealed class DesktopHost : IDisposable
             input.Reset();
             fonts = FontSet.Load(options.FontPath, options.Log);
             Runtime.Services.TextMeasurer = fonts;
+            Runtime.Services.Clipboard = new RaylibClipboard();
             renderer = new FrameRenderer(fonts);
             Runtime.MakeCurrent();
             UpdateViewport();

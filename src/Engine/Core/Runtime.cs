@@ -315,4 +315,6 @@ public sealed class RuntimeServices
     public required LogHub Log { get; init; }
     /// <summary>Measures text for layout; null until a backend with a font is attached.</summary>
     public ITextMeasurer? TextMeasurer { get; set; }
+    /// <summary>The system clipboard; null where there is none (headless runs, unless a test sets one).</summary>
+    public IClipboard? Clipboard { get; set; }
 }

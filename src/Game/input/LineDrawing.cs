@@ -86,7 +86,7 @@ public abstract class LineDrawing : Component
     }
 
     /// <summary>Enters a split cell in colour <paramref name="c"/> (the rules have let it in from the line's end).</summary>
-    protected void EnterSplit(Grid n, Color c, bool withFace)
+    protected void EnterSplit(Grid n, Color c, bool withFace, bool sound = true)
     {
         LineColor = c;
         second = n;
@@ -101,7 +101,7 @@ public abstract class LineDrawing : Component
         n.occupied = true;
         first = n;
         second = null;
-        AudioManager.instance?.PlayRandomSplitSound();
+        if (sound) AudioManager.instance?.PlayRandomSplitSound();
     }
 
     /// <summary>Backs up from the line's end to the cell it came from, restoring the colour after a split cell.</summary>
@@ -123,7 +123,7 @@ public abstract class LineDrawing : Component
     }
 
     /// <summary>Forgets the line when the board is hidden or replaced; its cells are left as they are.</summary>
-    protected void clearLine()
+    protected virtual void clearLine()
     {
         Live.Forget();
         first = null;
