@@ -47,6 +47,8 @@ public sealed class Runtime : IDisposable
     public int ScreenHeight { get; set; } = 960;
 
     public IReadOnlyList<GameObject> Roots => roots;
+    /// <summary>Components in the frame list: those whose type has a per-frame handler (or is not known yet).</summary>
+    public int FrameListCount => updateList.Count;
 
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
@@ -158,7 +160,11 @@ public sealed class Runtime : IDisposable
         {
             c.enabledNow = true;
             if (!c.started && !c.inPendingStart) { c.inPendingStart = true; pendingStart.Add(c); }
-            if (c.updateSlot < 0 && c.WantsUpdate) { c.updateSlot = 1; updateList.Add(c); }
+            if (c.updateSlot == Component.NotListed)
+            {
+                if (!UpdateTypes.MayUpdate(c)) c.updateSlot = Component.NeverListed;
+                else { c.updateSlot = Component.Listed; updateList.Add(c); }
+            }
             c.OnEnable();
         }
         else if (!target && c.enabledNow)
@@ -194,7 +200,7 @@ public sealed class Runtime : IDisposable
 
     void RunUpdates()
     {
-        if (updateListDirty) { updateList.RemoveAll(c => c.destroyed); updateListDirty = false; }
+        if (updateListDirty) { updateList.RemoveAll(c => c.destroyed || c.updateSlot == Component.NeverListed); updateListDirty = false; }
         int n = updateList.Count;
         if (updateBuffer.Length < n) updateBuffer = new Component[Math.Max(n, updateBuffer.Length * 2)];
         updateList.CopyTo(updateBuffer);
@@ -204,6 +210,14 @@ public sealed class Runtime : IDisposable
             updateBuffer[i] = null!;
             if (c.enabledNow && c.started && !c.destroyed) c.OnUpdate();
         }
+    }
+
+    /// <summary>Called by Component's own OnUpdate: the type has no per-frame handler, so it leaves the list.</summary>
+    internal void NoteNoUpdate(Component c)
+    {
+        UpdateTypes.NoteWithout(c);
+        if (c.updateSlot == Component.Listed) updateListDirty = true;
+        c.updateSlot = Component.NeverListed;
     }
 
     // Destruction.
@@ -273,7 +287,7 @@ public sealed class Runtime : IDisposable
         bool wasCreated = c.created;
         c.destroyed = true;
         Scheduler.CancelAllFor(c);
-        if (c.updateSlot >= 0) updateListDirty = true;
+        if (c.updateSlot == Component.Listed) updateListDirty = true;
         if (wasCreated) c.OnDestroy();
     }
 

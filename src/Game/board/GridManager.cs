@@ -67,10 +67,10 @@ public sealed class GridManager : Component
         hideHintObj();
         ctrl?.Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
         LevelLoader.instance?.setParticleEffect(true);
-        Invoke(nameof(pfalse), 1f);
+        Invoke(nameof(pfalse), pfalse, 1f);
         AudioManager.instance?.PlaySound("levelCompletedSound");
         canvasManager.instance?.setBottomButton(false, false, false);
-        Invoke(nameof(showingWinPanel), 2f);
+        Invoke(nameof(showingWinPanel), showingWinPanel, 2f);
     }
 
     bool sameTill()
