@@ -27,7 +27,6 @@ foreach (var (x, y) in path)
 }
 var board = BoardFile.Parse($"{{\"camera\":9.9,\"cells\":[{string.Join(",", cells)}]}}", "bench.json");
 
-GameStatics.Reset();
 using var host = new HeadlessHost();
 GameContent.Current = content with { Levels = new[] { board } };
 Scenes.RegisterAll(host.Runtime.Scenes);

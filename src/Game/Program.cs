@@ -33,11 +33,9 @@ public static class Program
         using var logFile = OpenLogFile(options.DataDir, stderr);
         if (logFile != null) log.Add(new TextLogSink(logFile));
 
-        Analytics.AnalyticsSettings.DataDir = options.DataDir;
-
         // Content is read and checked before the window opens, so a bad file stops start-up with one
         // clear line; the sounds are synthesised on a worker thread while the window opens.
-        try { Scenes.GameContent.Current = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory); }
+        try { _ = Scenes.GameContent.Current; }
         catch (Scenes.ContentException e)
         {
             log.Write(LogLevel.Error, e.Message);
@@ -59,6 +57,7 @@ public static class Program
         });
         try
         {
+            Analytics.AnalyticsSettings.DataDir = options.DataDir;
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
             if (CommandLine.CheckScene(options, host.Runtime.Scenes.Registered) is string sceneError)
                 return BadCommandLine(sceneError, stderr);

@@ -15,7 +15,6 @@ public class TransitionTests
     /// <summary>Two scenes with a transition canvas and one without, on an engine-only host.</summary>
     static HeadlessHost Host(IKeyValueStore? store = null)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(store: store);
         host.Register(A, () => { new GameObject("In A"); Transitions.AddTo(); });
         host.Register(B, () => { new GameObject("In B"); Transitions.AddTo(); });

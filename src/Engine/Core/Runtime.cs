@@ -23,6 +23,16 @@ public sealed class Runtime : IDisposable
     int buildDepth;
     bool updateListDirty;
 
+    // The runtime's own statics (Singleton<T>, RuntimeLocal<T>): a slot each, all empty in a new runtime.
+    static int localSlots;
+    object?[] locals = new object?[32];
+
+    // Enabled components that the engine's queries walk, in the order they were enabled.
+    internal readonly List<UI.Canvas> Canvases = new();
+    internal readonly List<BoxCollider2D> Colliders = new();
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<UI.Canvas> CanvasScratch = new();
+
     public Runtime(RuntimeServices services)
     {
         Services = services;
@@ -71,6 +81,18 @@ public sealed class Runtime : IDisposable
         RunDestroys();
         Scenes.ApplyPendingLoad();
         Services.Store.EndFrame();
+    }
+
+    // Per-runtime statics.
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        locals[slot] = value;
     }
 
     // Objects and roots.
@@ -302,10 +324,13 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // The objects' last lifecycle calls reach this runtime's statics, whichever runtime is current.
+        var previous = current;
+        current = this;
         var all = roots.ToArray();
         foreach (var r in all) DestroyNow(r);
         Services.Store.Flush();
-        if (current == this) current = null;
+        current = previous == this ? null : previous;
     }
 }
 

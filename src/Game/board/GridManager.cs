@@ -13,7 +13,7 @@ namespace Starline.Game.Board;
 /// </summary>
 public sealed class GridManager : Component
 {
-    public static GridManager? instance;
+    public static GridManager? instance { get => Singleton<GridManager>.Value; set => Singleton<GridManager>.Value = value; }
     public bool canEditLevel;
     public bool createGrid;
     public bool selectGrid;

@@ -14,15 +14,13 @@ namespace Starline.Game.Tests.Support;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    static GameContent? shipped;
+    static readonly Lazy<GameContent> shipped = new(() => GameContent.Load(RepoPaths.Content));
 
     public GameHost(IReadOnlyList<BoardData>? levels = null, Action<IKeyValueStore>? seed = null)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost();
         seed?.Invoke(Host.Store);
-        shipped ??= GameContent.Load(RepoPaths.Content);
-        GameContent.Current = levels == null ? shipped : shipped with { Levels = levels };
+        GameContent.Current = levels == null ? shipped.Value : shipped.Value with { Levels = levels };
         Scenes.Scenes.RegisterAll(Host.Runtime.Scenes);
     }
 
@@ -71,7 +69,6 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
     }
 }
 
