@@ -2,11 +2,13 @@ using System.Diagnostics;
 using Starline.Engine;
 using Starline.Engine.Hosting;
 using Starline.Game.App;
+using Starline.Game.Art;
 using Starline.Game.Board;
 using Starline.Game.Scenes;
 
 // Whole-frame figures of the level scene on the headless host (no drawing): a 10 x 10 board left
-// idle, drawn one cell per frame along a snake, and idle again when fully drawn.
+// idle, drawn one cell per frame along a snake, and idle again when fully drawn; then the start-up
+// pieces (the picture set, a sky, the map build).
 // Prints one "name=value" line per figure.
 
 const int W = 10, H = 10;
@@ -27,7 +29,6 @@ foreach (var (x, y) in path)
 }
 var board = BoardFile.Parse($"{{\"camera\":9.9,\"cells\":[{string.Join(",", cells)}]}}", "bench.json");
 
-GameStatics.Reset();
 using var host = new HeadlessHost();
 GameContent.Current = content with { Levels = new[] { board } };
 Scenes.RegisterAll(host.Runtime.Scenes);
@@ -81,3 +82,41 @@ Console.WriteLine($"frame.held.bytes_per_frame={held.bytesPerFrame.ToString("0.0
 Console.WriteLine($"frame.drawn.median_us={done.medianUs.ToString("0.0", inv)}");
 Console.WriteLine($"frame.drawn.bytes_per_frame={done.bytesPerFrame.ToString("0.0", inv)}");
 Console.WriteLine($"frame.board_won={(won ? 1 : 0)}");
+
+// Start-up pieces, timed once each after a warm-up: the whole picture set drawn fresh (not through the
+// cache), a sky with its blur, and the shipped map built on the headless host.
+FaceArt.Render(0, 64, 100f);
+SkyArt.SkyPair(200f, 1);
+var artClock = Stopwatch.StartNew();
+DrawPictureSet();
+double artMs = artClock.Elapsed.TotalMilliseconds;
+var skyClock = Stopwatch.StartNew();
+for (int g = 0; g < 4; g++) SkyArt.SkyPair(Art.GalaxyHues[g], g + 1);
+double skyMs = skyClock.Elapsed.TotalMilliseconds / 4;
+Console.WriteLine($"startup.picture_set_ms={artMs.ToString("0", inv)}");
+Console.WriteLine($"startup.sky_with_blur_ms={skyMs.ToString("0", inv)}");
+
+GameContent.Current = content;
+host.Store.SetInt(SaveKeys.First, 1);
+host.Store.SetInt(SaveKeys.OnLevel, content.Levels.Count / 2);
+MapScene.Backgrounds(content.Galaxies.Names);   // pictures are drawn once per process; time the build
+var mapClock = Stopwatch.StartNew();
+host.LoadScene(Scenes.Map);
+Console.WriteLine($"startup.map_build_ms={mapClock.Elapsed.TotalMilliseconds.ToString("0", inv)}");
+Console.WriteLine($"startup.map_levels={content.Levels.Count}");
+
+static void DrawPictureSet()
+{
+    BoardArt.CellTile(); BoardArt.StartTile(); BoardArt.SegmentCap(); BoardArt.Marker(); BoardArt.HintArrow(); BoardArt.Particle();
+    foreach (var h in Enum.GetValues<HalfSide>()) BoardArt.SplitHalf(h);
+    for (int i = 0; i < 3; i++) BoardArt.SegmentPart(i);
+    for (int i = 0; i < FaceArt.Count; i++)
+    {
+        FaceArt.Render(i, Art.FaceSize, 256f);
+        FaceArt.RenderMark(i, Art.FaceSize, 256f);
+        FaceArt.Render(i, Art.ShopFaceSize, 100f);
+    }
+    UiArt.Card(); UiArt.Button(); UiArt.RoundButton(); UiArt.SliderTrack(); UiArt.SliderFill(); UiArt.LevelNode(); UiArt.Gift();
+    foreach (var icon in Enum.GetValues<Icon>()) UiArt.IconSprite(icon);
+    for (int g = 0; g < 4; g++) SkyArt.GalaxyIcon(Art.GalaxyHues[g], g + 1);
+}

@@ -52,13 +52,11 @@ public static class Program
         if (logFile != null) log.Add(new TextLogSink(logFile));
         log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
 
-        Analytics.AnalyticsSettings.DataDir = options.DataDir;
-
         // The window icon is drawn on a worker thread while the content loads.
         var icons = Task.Run(Art.IconArt.WindowIcons);
         // Content is read and checked before the window opens, so a bad file stops start-up with one
         // clear line; the sounds are synthesised on a worker thread while the window opens.
-        try { Scenes.GameContent.Current = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory); }
+        try { _ = Scenes.GameContent.Current; }
         catch (Scenes.ContentException e)
         {
             log.Write(LogLevel.Error, e.Message);
@@ -82,6 +80,7 @@ public static class Program
         });
         try
         {
+            Analytics.AnalyticsSettings.DataDir = options.DataDir;
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
             return host.Run(startScene) ? 0 : 1;
         }

@@ -4,7 +4,7 @@ using Starline.Engine.Hosting;
 namespace Starline.Engine.Tests;
 
 /// <summary>Records every lifecycle call into a shared journal.</summary>
-sealed class Probe : Component
+class Probe : Component
 {
     public List<string> Journal = null!;
     public string Tag = "";
@@ -15,6 +15,16 @@ sealed class Probe : Component
     protected override void OnUpdate() => Note("update");
     protected override void OnDisable() => Note("disable");
     protected override void OnDestroy() => Note("destroy");
+}
+
+/// <summary>Inherits its per-frame handler.</summary>
+sealed class ProbeChild : Probe { }
+
+/// <summary>No per-frame handler of its own.</summary>
+sealed class Quiet : Component
+{
+    public int Enables;
+    protected override void OnEnable() => Enables++;
 }
 
 public class LifecycleTests
@@ -200,4 +210,33 @@ public class LifecycleTests
 
     static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual)
         => Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Only_components_with_a_per_frame_handler_stay_in_the_frame_list_and_the_order_holds()
+    {
+        using var host = new HeadlessHost();
+        var j = new List<string>();
+        var quiet = new List<Quiet>();
+        host.Register(0, () =>
+        {
+            quiet.Add(new GameObject("q1").AddComponent<Quiet>());
+            Add(new GameObject("a"), j, "a");
+            quiet.Add(new GameObject("q2").AddComponent<Quiet>());
+            var c = new GameObject("c").AddComponent<ProbeChild>(); c.Journal = j; c.Tag = "c";
+        });
+        host.LoadScene(0);
+        host.Frame();
+        host.Frame();
+        j.Clear();
+        Assert.Equal(2, host.Runtime.FrameListCount);
+
+        // A quiet component made later, and one enabled again, do not join; updates keep their order.
+        quiet.Add(new GameObject("q3").AddComponent<Quiet>());
+        quiet[0].GameObject.SetActive(false);
+        quiet[0].GameObject.SetActive(true);
+        host.Frame();
+        Assert.Equal(2, host.Runtime.FrameListCount);
+        Assert.Equal(new[] { "a.update", "c.update" }, j);
+        Assert.Equal(new[] { 2, 1, 1 }, quiet.Select(q => q.Enables));
+    }
 }

@@ -69,13 +69,13 @@ public class SchedulerTests
     {
         var (host, t) = Setup();
         using var _ = host;
-        t.Invoke(nameof(Timed.Ping), 0.5f);
+        t.Invoke(nameof(Timed.Ping), t.Ping, 0.5f);
         host.Step(0.45);
         Assert.Empty(t.Log);
         host.Step(0.1);
         Assert.Single(t.Log);
 
-        t.Invoke(nameof(Timed.Ping), 0.2f);
+        t.Invoke(nameof(Timed.Ping), t.Ping, 0.2f);
         Assert.True(t.IsInvoking(nameof(Timed.Ping)));
         t.CancelInvoke(nameof(Timed.Ping));
         host.Step(0.5);
@@ -88,24 +88,15 @@ public class SchedulerTests
         var (host, t) = Setup();
         using var _ = host;
         t.StartRoutine(t.TwoWaits(0.1f, 0.1f));
-        t.Invoke(nameof(Timed.Ping), 0.3f);
+        t.Invoke(nameof(Timed.Ping), t.Ping, 0.3f);
         t.GameObject.SetActive(false);
         host.Step(0.5);
         Assert.Equal(new[] { "ping@" }, t.Log.Select(l => l[..5]));  // the call still ran, the routine did not
 
         t.GameObject.SetActive(true);
-        t.Invoke(nameof(Timed.Ping), 0.1f);
+        t.Invoke(nameof(Timed.Ping), t.Ping, 0.1f);
         GameObject.Destroy(t.GameObject);
         host.Step(0.3);
         Assert.Single(t.Log);
-    }
-
-    [Fact]
-    public void Invoking_an_unknown_method_logs_a_warning_instead_of_failing_later()
-    {
-        var (host, t) = Setup();
-        using var _ = host;
-        t.Invoke("NoSuchMethod", 0.1f);
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("NoSuchMethod"));
     }
 }

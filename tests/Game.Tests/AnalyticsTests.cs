@@ -17,21 +17,19 @@ public class AnalyticsTests : IDisposable
 
     public void Dispose()
     {
-        GameStatics.Reset();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>
-    /// One launch of the game: statics reset, a headless host on <paramref name="store"/>, scenes 0 and 1
+    /// One launch of the game: a headless host on <paramref name="store"/>, scenes 0 and 1
     /// that both hold the analytics object, and the given sink, data folder and environment.
     /// </summary>
     static HeadlessHost Launch(IKeyValueStore store, IAnalyticsSink? sink = null, string? dataDir = null, Dictionary<string, string>? env = null)
     {
-        GameStatics.Reset();
+        var host = new HeadlessHost(store: store);
         AnalyticsSettings.Sink = sink;
         AnalyticsSettings.DataDir = dataDir;
         AnalyticsSettings.Variables = name => env != null && env.TryGetValue(name, out var v) ? v : null;
-        var host = new HeadlessHost(store: store);
         host.Register(0, AnalyticsStartup.Create);
         host.Register(1, AnalyticsStartup.Create);
         host.LoadScene(0);

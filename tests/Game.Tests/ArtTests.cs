@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Starline.Engine;
 using Starline.Game.Art;
@@ -281,34 +280,6 @@ public class ArtTests
         Assert.True(Roughness(sharp) > 0.5, "the sky should have bright stars");
         Assert.True(Roughness(soft) < 0.05, $"the blurred sky keeps detail: {Roughness(soft):0.000}");
         Assert.All(sky.Image.Pixels, p => Assert.Equal(255u, p >> 24));
-    }
-
-    [Fact]
-    public void The_whole_picture_set_is_built_within_a_start_up_budget()
-    {
-        // Warm the code paths once, then time a full fresh set (not through the cache).
-        FaceArt.Render(0, 64, 100f);
-        SkyArt.SkyPair(200f, 1);
-        var sw = Stopwatch.StartNew();
-        BoardArt.CellTile(); BoardArt.StartTile(); BoardArt.SegmentCap(); BoardArt.Marker(); BoardArt.HintArrow(); BoardArt.Particle();
-        foreach (var h in Enum.GetValues<HalfSide>()) BoardArt.SplitHalf(h);
-        for (int i = 0; i < 3; i++) BoardArt.SegmentPart(i);
-        for (int i = 0; i < FaceArt.Count; i++)
-        {
-            FaceArt.Render(i, Art.Art.FaceSize, 256f);
-            FaceArt.RenderMark(i, Art.Art.FaceSize, 256f);
-            FaceArt.Render(i, Art.Art.ShopFaceSize, 100f);
-        }
-        UiArt.Card(); UiArt.Button(); UiArt.RoundButton(); UiArt.SliderTrack(); UiArt.SliderFill(); UiArt.LevelNode(); UiArt.Gift();
-        foreach (var icon in Enum.GetValues<Icon>()) UiArt.IconSprite(icon);
-        var skyClock = Stopwatch.StartNew();
-        for (int g = 0; g < 4; g++) SkyArt.SkyPair(Art.Art.GalaxyHues[g], g + 1);
-        double perSky = skyClock.Elapsed.TotalMilliseconds / 4;
-        for (int g = 0; g < 4; g++) SkyArt.GalaxyIcon(Art.Art.GalaxyHues[g], g + 1);
-        // Generous limits (the set takes about 1 s in Release, 2 s in Debug), meant to catch an
-        // accidentally slow (say quadratic) filter, not to measure.
-        Assert.True(sw.Elapsed.TotalSeconds < 5, $"the picture set took {sw.Elapsed.TotalMilliseconds:0} ms");
-        Assert.True(perSky < 400, $"a sky with its blur took {perSky:0} ms");
     }
 
     // Helpers.

@@ -12,7 +12,6 @@ public class BoardTests
 {
     static (HeadlessHost host, GridManager mgr, Grid[] cells) Loose(params Vector3[] positions)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         host.Register(0, () => { });
         host.LoadScene(0);
@@ -152,7 +151,7 @@ public class BoardTests
     [Fact]
     public void Event_hub_runs_a_twice_subscribed_handler_twice_and_unsubscribing_removes_one_entry()
     {
-        GameEvents.ResetAll();
+        using var host = new HeadlessHost();
         var calls = new List<string>();
         Action a = () => calls.Add("a");
         Action b = () => calls.Add("b");
@@ -167,7 +166,7 @@ public class BoardTests
         Assert.Equal(new[] { "a", "b" }, calls);
         GameEvents.checkForWin.Unsubscribe(() => { });  // not present: no change
         Assert.Equal(2, GameEvents.checkForWin.Count);
-        GameEvents.ResetAll();
+        GameEvents.checkForWin.Clear();
         GameEvents.RaiseCheckForWin();              // empty list: nothing
     }
 }

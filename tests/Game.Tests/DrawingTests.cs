@@ -191,12 +191,20 @@ public class DrawingTests
     static readonly string[] SplitRow = { "r.0.b" };
     static readonly string[] SplitLR = { "lr red blue" };
 
+    /// <summary>The kinds of step sound played since the audio log was cleared: "step" (plain) or "split".</summary>
+    static string[] StepSounds(GameHost g) =>
+        g.Audio.Played.Where(n => n.StartsWith("step") || n.StartsWith("split")).Select(n => n.StartsWith("step") ? "step" : "split").ToArray();
+
     [Fact]
     public void A_split_cell_passes_the_line_through_and_changes_its_colour_and_backing_up_restores_it()
     {
         using var g = Open(SplitRow, SplitLR);
         g.PressOn(g.Cell(0, 0));
-        g.DragThrough(g.Cell(1, 0), g.Cell(2, 0));
+        g.DragThrough(g.Cell(1, 0));
+        Assert.Equal(new[] { "step" }, StepSounds(g));
+        g.Audio.Clear();
+        g.DragThrough(g.Cell(2, 0));
+        Assert.Equal(new[] { "split" }, StepSounds(g));   // one split-cell step sound, no plain one
         Assert.True(g.Cell(2, 0).occupied);
         Assert.Equal(LineColors.Get(0), g.Controller.LineColor);
         var into = g.Cell(2, 0).line!.GetComponent<Line>()!;
@@ -210,9 +218,10 @@ public class DrawingTests
         Assert.False(outOf.spriteRenderers[1].GameObject.ActiveSelf); // its beginning over the split cell is hidden
         Assert.True(outOf.spriteRenderers[2].GameObject.ActiveSelf);
 
+        g.Audio.Clear();
         g.DragThrough(g.Cell(2, 0));   // back into the split cell
         Assert.Equal(LineColors.Get(0), g.Controller.LineColor);
-        Assert.True(g.Plays("split1") + g.Audio.Played.Count(n => n.StartsWith("split")) > 0);
+        Assert.Equal(new[] { "split" }, StepSounds(g));   // backing up onto a split cell sounds like entering one
 
         g.DragThrough(g.Cell(3, 0), g.Cell(4, 0));
         Assert.True(g.Cell(4, 0).occupied); // the blue start cell takes the line that left the split blue

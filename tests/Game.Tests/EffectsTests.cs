@@ -15,7 +15,6 @@ public class EffectsTests
     /// <summary>A camera and a particle system with <paramref name="capacity"/> slots carrying the colour copy.</summary>
     static (HeadlessHost Host, ParticleSystem Fx, CopyStartColor Copy) Particles(int capacity)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost();
         ParticleSystem? fx = null;
         host.Register(Scene, () =>
@@ -103,7 +102,6 @@ public class EffectsTests
     [InlineData(-300f, 2000f)]   // outside the window
     public void The_follower_stands_on_the_pointer_in_the_plane_z_0(float x, float y)
     {
-        GameStatics.Reset();
         using var host = new HeadlessHost();
         followMouse? f = null;
         host.Register(Scene, () =>

@@ -30,7 +30,6 @@ public class EmojiCatalogueTests
     {
         public Run(EmojiCatalogue catalogue, IKeyValueStore? store = null)
         {
-            GameStatics.Reset();
             Host = new HeadlessHost(store: store ?? new MemoryStore());
             Host.Register(0, () => catalogue.CreateComponents());
             Host.Register(1, () => catalogue.CreateComponents());
@@ -52,7 +51,6 @@ public class EmojiCatalogueTests
         public void Dispose()
         {
             Host.Dispose();
-            GameStatics.Reset();
         }
     }
 
@@ -232,7 +230,6 @@ public class EmojiCatalogueTests
         Assert.All(catalogue.Entries, e => Assert.InRange(e.UnlockAtLevel, 0, 150));
         Assert.DoesNotContain(catalogue.Entries, e => e.UnlockAtLevel == 5);
 
-        GameStatics.Reset();
         using var host = new HeadlessHost();
         var (shop, saver) = catalogue.CreateComponents();
         Assert.Same(shop, saver._shopManager);
@@ -240,7 +237,6 @@ public class EmojiCatalogueTests
         Assert.Equal(shop.emojiDatas.Select(e => e.image), pairs.Select(p => p.shopEmoji));
         Assert.All(pairs, p => Assert.NotNull(p.inGameEmoji));
         Assert.Same(catalogue.FacePicture(4), catalogue.ComparePairs()[4].inGameEmoji);
-        GameStatics.Reset();
     }
 
     [Theory]

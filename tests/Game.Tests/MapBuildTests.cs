@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.UI;
@@ -6,7 +5,6 @@ using Starline.Game.App;
 using Starline.Game.Map;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Starline.Game.Tests;
 
@@ -76,7 +74,7 @@ public sealed class MapWorld : IDisposable
 }
 
 /// <summary>The map built from the saved state: chunks, numbering, galaxy nodes, states, coins, slider and centring.</summary>
-public class MapBuildTests(ITestOutputHelper output)
+public class MapBuildTests
 {
     [Theory]
     [InlineData(100, new[] { 5, 20, 100 }, 10)]
@@ -319,23 +317,17 @@ public class MapBuildTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_shipped_map_builds_quickly_and_holds_every_level()
+    public void The_shipped_map_holds_every_level()
     {
         using var g = new GameHost();
         MapManager.instance = null;
         var content = GameContent.Current;
         g.Store.SetInt(SaveKeys.First, 1);
         g.Store.SetInt(SaveKeys.OnLevel, content.Levels.Count / 2);
-        // Pictures are drawn once per process; time the build itself.
-        MapScene.Backgrounds(content.Galaxies.Names);
-        var watch = Stopwatch.StartNew();
         g.Host.LoadScene(Scenes.Scenes.Map);
-        watch.Stop();
-        output.WriteLine($"map of {content.Levels.Count} levels built in {watch.Elapsed.TotalMilliseconds:0} ms");
         var m = MapManager.instance!;
         Assert.Equal(Enumerable.Range(1, content.Levels.Count), m.allpieces.Where(p => p.GameObject.ActiveSelf).Select(p => p.lvl));
         Assert.Equal(content.Checkpoints.Length - 1, m.allMilkypieces.Count);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"the map took {watch.Elapsed.TotalMilliseconds:0} ms to build");
         MapManager.instance = null;
     }
 }

@@ -15,7 +15,6 @@ public class TransitionTests
     /// <summary>Two scenes with a transition canvas and one without, on an engine-only host.</summary>
     static HeadlessHost Host(IKeyValueStore? store = null)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(store: store);
         host.Register(A, () => { new GameObject("In A"); Transitions.AddTo(); });
         host.Register(B, () => { new GameObject("In B"); Transitions.AddTo(); });
@@ -56,15 +55,35 @@ public class TransitionTests
     }
 
     [Fact]
-    public void The_cover_swallows_presses_while_it_is_up()
+    public void A_press_on_a_button_under_the_cover_does_nothing_while_the_cover_is_up()
     {
         using var host = Host();
-        host.LoadScene(A);
+        RectTransform rect = null!;
+        Button button = null!;
+        const int WithButton = 13;
+        host.Register(WithButton, () =>
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var go = new GameObject("Play", canvas.Transform);
+            rect = go.AddComponent<RectTransform>();
+            rect.SizeDelta = new(300, 150);
+            go.AddComponent<Image>();
+            button = go.AddComponent<Button>();
+            Transitions.AddTo();
+        });
+        host.LoadScene(WithButton);
         host.Frame();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        host.Click(rect);
+        Assert.Equal(1, clicks);    // the button works before the transition
+
         AnimCanvas.Instance!.LoadToScene(B);
         host.Step(0.4);
-        host.Input.Pointer = new Vector2(270, 480);
-        Assert.True(host.Runtime.Events.IsOverUI(host.Input.Pointer));
+        host.Click(rect);
+        Assert.False(button.IsDestroyed);   // still the old scene, under the cover
+        Assert.Equal(1, clicks);
     }
 
     [Theory]

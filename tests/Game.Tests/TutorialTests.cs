@@ -44,7 +44,6 @@ public class TutorialTests
         g.Release();
         Assert.Equal(5, g.Plays("SS"));                     // one fixed sound per step...
         Assert.Equal(0, StepSounds(g));                     // ...never a random plain step
-        Assert.True(g.Host.Log.Count("NXt") >= 1);
 
         var first = g.Board;
         var overlays = Ctrl.tutorials;
@@ -83,11 +82,13 @@ public class TutorialTests
         Assert.Equal(1f, done.canvasGroup.Alpha, 3);
         Assert.True(Shown("Buttons"));
         Assert.False(Shown("Step 2"));
-        // Finished for good: the covered board keeps asking, nothing changes any more.
-        int asks = g.Host.Log.Count("NXt");
+        // Finished for good: the covered board keeps being noticed, but nothing changes any more.
+        var last = g.Board;
         g.Host.Step(3);
-        Assert.True(g.Host.Log.Count("NXt") > asks);
         Assert.Equal(2, Ctrl.tCounter);
+        Assert.Same(last, g.Board);
+        Assert.All(g.Board.allGrids, c => Assert.True(c.occupied));
+        Assert.Equal(1f, done.canvasGroup.Alpha, 3);
         Assert.True(done.GameObject.ActiveSelf && Shown("Buttons"));
     }
 
@@ -179,9 +180,11 @@ public class TutorialTests
         Ctrl.Enabled = true;
         g.Host.Step(0.1);
         Assert.Equal(0, Ctrl.tCounter);
+        var first = g.Board;
         g.Draw(g.Cells(Board1));
         g.Host.Step(3);
-        Assert.Equal(0, g.Host.Log.Count("NXt"));
+        Assert.Equal(0, Ctrl.tCounter);                     // the covered board is not watched: no step change
+        Assert.Same(first, g.Board);
         Assert.True(Shown("Step 1") && !Shown("Step 2"));
     }
 

@@ -136,7 +136,6 @@ public sealed class WinKeptTests : IDisposable
     public void Dispose()
     {
         foreach (var d in open) d.Dispose();
-        GameStatics.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

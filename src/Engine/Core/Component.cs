@@ -14,6 +14,9 @@ namespace Starline.Engine;
 ///    components right after the whole scene was built; components enabled later start at the
 ///    beginning of the next frame's update phase.
 /// 4. OnUpdate: once per frame while active and enabled, in the order components were enabled first.
+///    A type that does not override it leaves the frame list after its first frame, and later
+///    components of that type never join it (see <see cref="UpdateTypes"/>). So an override must not
+///    call base.OnUpdate(): Component's own is the marker of "no per-frame handler".
 /// 5. OnDisable: when the object leaves the active hierarchy, the component is disabled, or it is
 ///    destroyed while enabled.
 /// 6. OnDestroy: when the object or component is destroyed (end of the frame, or a scene unload),
@@ -26,7 +29,9 @@ public abstract class Component
 {
     bool enabledFlag = true;
     internal bool created, enabledNow, started, destroyed, destroyQueued, inBuildQueue, inPendingStart;
-    internal int updateSlot = -1;
+    // Whether the component is in the runtime's frame list: not yet, in it, or never (no per-frame handler).
+    internal const int NotListed = -1, Listed = 1, NeverListed = 0;
+    internal int updateSlot = NotListed;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -50,14 +55,10 @@ public abstract class Component
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
+    /// <summary>Per-frame handler. Component's own notes that this type has none; do not call it from an override.</summary>
+    protected internal virtual void OnUpdate() => GameObject.Runtime.NoteNoUpdate(this);
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
-
-    /// <summary>True when the subclass overrides OnUpdate; only those are put in the frame list.</summary>
-    internal bool WantsUpdate => GetType().GetMethod(nameof(OnUpdate),
-        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!
-        .DeclaringType != typeof(Component);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -65,11 +66,15 @@ public abstract class Component
 
     // Timed calls and routines.
 
-    /// <summary>Runs the parameterless method named <paramref name="methodName"/> after <paramref name="delay"/> s of game time.</summary>
-    public void Invoke(string methodName, float delay) => GameObject.Runtime.Scheduler.Invoke(this, methodName, delay, -1);
+    /// <summary>
+    /// Runs <paramref name="method"/> after <paramref name="delay"/> s of game time, as the timed call named
+    /// <paramref name="methodName"/> (the name <see cref="CancelInvoke(string)"/> and <see cref="IsInvoking"/> use;
+    /// callers pass nameof(method)). The method is given, not looked up, so nothing is found by reflection.
+    /// </summary>
+    public void Invoke(string methodName, Action method, float delay) => GameObject.Runtime.Scheduler.Invoke(this, methodName, method, delay, -1);
 
     /// <summary>Runs the named method after <paramref name="delay"/> s and then every <paramref name="repeatRate"/> s.</summary>
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) => GameObject.Runtime.Scheduler.Invoke(this, methodName, delay, repeatRate);
+    public void InvokeRepeating(string methodName, Action method, float delay, float repeatRate) => GameObject.Runtime.Scheduler.Invoke(this, methodName, method, delay, repeatRate);
 
     public void CancelInvoke(string methodName) => GameObject.Runtime.Scheduler.Cancel(this, methodName);
     public void CancelInvoke() => GameObject.Runtime.Scheduler.Cancel(this, null);

@@ -23,6 +23,16 @@ public sealed class Runtime : IDisposable
     int buildDepth;
     bool updateListDirty;
 
+    // The runtime's own statics (Singleton<T>, RuntimeLocal<T>): a slot each, all empty in a new runtime.
+    static int localSlots;
+    object?[] locals = new object?[32];
+
+    // Enabled components that the engine's queries walk, in the order they were enabled.
+    internal readonly List<UI.Canvas> Canvases = new();
+    internal readonly List<BoxCollider2D> Colliders = new();
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<UI.Canvas> CanvasScratch = new();
+
     public Runtime(RuntimeServices services)
     {
         Services = services;
@@ -47,6 +57,8 @@ public sealed class Runtime : IDisposable
     public int ScreenHeight { get; set; } = 960;
 
     public IReadOnlyList<GameObject> Roots => roots;
+    /// <summary>Components in the frame list: those whose type has a per-frame handler (or is not known yet).</summary>
+    public int FrameListCount => updateList.Count;
 
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
@@ -69,6 +81,18 @@ public sealed class Runtime : IDisposable
         RunDestroys();
         Scenes.ApplyPendingLoad();
         Services.Store.EndFrame();
+    }
+
+    // Per-runtime statics.
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        locals[slot] = value;
     }
 
     // Objects and roots.
@@ -158,7 +182,11 @@ public sealed class Runtime : IDisposable
         {
             c.enabledNow = true;
             if (!c.started && !c.inPendingStart) { c.inPendingStart = true; pendingStart.Add(c); }
-            if (c.updateSlot < 0 && c.WantsUpdate) { c.updateSlot = 1; updateList.Add(c); }
+            if (c.updateSlot == Component.NotListed)
+            {
+                if (!UpdateTypes.MayUpdate(c)) c.updateSlot = Component.NeverListed;
+                else { c.updateSlot = Component.Listed; updateList.Add(c); }
+            }
             c.OnEnable();
         }
         else if (!target && c.enabledNow)
@@ -194,7 +222,7 @@ public sealed class Runtime : IDisposable
 
     void RunUpdates()
     {
-        if (updateListDirty) { updateList.RemoveAll(c => c.destroyed); updateListDirty = false; }
+        if (updateListDirty) { updateList.RemoveAll(c => c.destroyed || c.updateSlot == Component.NeverListed); updateListDirty = false; }
         int n = updateList.Count;
         if (updateBuffer.Length < n) updateBuffer = new Component[Math.Max(n, updateBuffer.Length * 2)];
         updateList.CopyTo(updateBuffer);
@@ -204,6 +232,14 @@ public sealed class Runtime : IDisposable
             updateBuffer[i] = null!;
             if (c.enabledNow && c.started && !c.destroyed) c.OnUpdate();
         }
+    }
+
+    /// <summary>Called by Component's own OnUpdate: the type has no per-frame handler, so it leaves the list.</summary>
+    internal void NoteNoUpdate(Component c)
+    {
+        UpdateTypes.NoteWithout(c);
+        if (c.updateSlot == Component.Listed) updateListDirty = true;
+        c.updateSlot = Component.NeverListed;
     }
 
     // Destruction.
@@ -273,7 +309,7 @@ public sealed class Runtime : IDisposable
         bool wasCreated = c.created;
         c.destroyed = true;
         Scheduler.CancelAllFor(c);
-        if (c.updateSlot >= 0) updateListDirty = true;
+        if (c.updateSlot == Component.Listed) updateListDirty = true;
         if (wasCreated) c.OnDestroy();
     }
 
@@ -288,10 +324,13 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // The objects' last lifecycle calls reach this runtime's statics, whichever runtime is current.
+        var previous = current;
+        current = this;
         var all = roots.ToArray();
         foreach (var r in all) DestroyNow(r);
         Services.Store.Flush();
-        if (current == this) current = null;
+        current = previous == this ? null : previous;
     }
 }
 

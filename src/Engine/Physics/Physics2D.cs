@@ -5,12 +5,11 @@ namespace Starline.Engine;
 /// <summary>An axis-aligned box around the object's position, scaled with it, for point queries.</summary>
 public sealed class BoxCollider2D : Component
 {
-    internal static readonly List<BoxCollider2D> active = new();
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 
-    protected internal override void OnEnable() => active.Add(this);
-    protected internal override void OnDisable() => active.Remove(this);
+    protected internal override void OnEnable() => GameObject.Runtime.Colliders.Add(this);
+    protected internal override void OnDisable() => GameObject.Runtime.Colliders.Remove(this);
 
     public bool Contains(Vector2 world)
     {
@@ -27,13 +26,10 @@ public static class Physics2D
     /// <summary>The collider at a world point (a ray of zero length), or null. With overlaps, the one enabled last wins.</summary>
     public static BoxCollider2D? OverlapPoint(Vector2 world)
     {
-        var rt = Runtime.Current;
-        var list = BoxCollider2D.active;
+        var list = Runtime.Current?.Colliders;
+        if (list == null) return null;
         for (int i = list.Count - 1; i >= 0; i--)
-        {
-            var c = list[i];
-            if (c.GameObject.Runtime == rt && c.Contains(world)) return c;
-        }
+            if (list[i].Contains(world)) return list[i];
         return null;
     }
 }

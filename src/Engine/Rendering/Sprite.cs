@@ -57,11 +57,14 @@ public sealed class Sprite
     }
 
     public string Name { get; }
+    readonly object drawing = new();
+
     public PixelImage Image
     {
         get
         {
-            if (image == null) { image = make!(); make = null; }
+            // Drawn once, also when runtimes on two threads (tests) ask at the same time.
+            if (image == null) lock (drawing) { if (image == null) { image = make!(); make = null; } }
             return image;
         }
     }
@@ -100,20 +103,20 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = new(0.05f, 0.04f, 0.12f, 1);
     public bool IsMain { get; set; } = true;
 
-    static readonly List<Camera> cameras = new();
-
     public static Camera? main
     {
         get
         {
+            var cameras = Runtime.Current?.Cameras;
+            if (cameras == null) return null;
             for (int i = cameras.Count - 1; i >= 0; i--)
-                if (cameras[i].IsMain && cameras[i].IsActiveAndEnabled && Runtime.Current == cameras[i].GameObject.Runtime) return cameras[i];
+                if (cameras[i].IsMain && cameras[i].IsActiveAndEnabled) return cameras[i];
             return null;
         }
     }
 
-    protected internal override void OnEnable() => cameras.Add(this);
-    protected internal override void OnDisable() => cameras.Remove(this);
+    protected internal override void OnEnable() => GameObject.Runtime.Cameras.Add(this);
+    protected internal override void OnDisable() => GameObject.Runtime.Cameras.Remove(this);
 
     Runtime RT => GameObject.Runtime;
     float PixelsPerUnit => RT.ScreenHeight / (2f * OrthographicSize);

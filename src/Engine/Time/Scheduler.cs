@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Starline.Engine;
 
@@ -38,7 +37,7 @@ public sealed class Routine
     public bool Done { get; internal set; }
 }
 
-/// <summary>Timed calls by method name and routines, stepped once per frame after the per-frame handlers.</summary>
+/// <summary>Timed calls (named, so they can be cancelled by name) and routines, stepped once per frame after the per-frame handlers.</summary>
 public sealed class Scheduler
 {
     sealed class TimedCall
@@ -57,40 +56,19 @@ public sealed class Scheduler
     readonly List<Routine> routines = new();
     readonly List<TimedCall> dueCalls = new();
     readonly List<Routine> routineBuffer = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
 
     internal Scheduler(Runtime runtime) { this.runtime = runtime; }
 
     public int PendingCalls => calls.Count;
     public int RunningRoutines => routines.Count;
 
-    internal void Invoke(Component owner, string name, float delay, float repeat)
+    internal void Invoke(Component owner, string name, Action method, float delay, float repeat)
     {
-        var method = FindMethod(owner.GetType(), name);
-        if (method == null)
-        {
-            runtime.Services.Log.Write(LogLevel.Warning, $"Invoke: '{owner.GetType().Name}' has no parameterless method '{name}'");
-            return;
-        }
         calls.Add(new TimedCall
         {
-            owner = owner, name = name, action = (Action)method.CreateDelegate(typeof(Action), owner),
+            owner = owner, name = name, action = method,
             due = runtime.Time.GameTime + Math.Max(0, delay), repeat = repeat, scheduledFrame = runtime.Time.FrameCount,
         });
-    }
-
-    static MethodInfo? FindMethod(Type type, string name)
-    {
-        lock (methodCache)
-        {
-            if (!methodCache.TryGetValue((type, name), out var m))
-            {
-                for (var t = type; t != null && m == null; t = t.BaseType)
-                    m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                methodCache[(type, name)] = m;
-            }
-            return m;
-        }
     }
 
     internal void Cancel(Component owner, string? name)

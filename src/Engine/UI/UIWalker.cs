@@ -23,8 +23,6 @@ public struct UIItem
 /// </summary>
 public static class UIWalker
 {
-    static readonly List<Canvas> sorted = new();
-
     /// <summary>Which canvases to collect: those behind the world (sorting order below 0), in front, or all.</summary>
     public enum Layer { All, Back, Front }
 
@@ -35,9 +33,10 @@ public static class UIWalker
     public static void Collect(Runtime rt, List<UIItem> into, Layer layer = Layer.All)
     {
         into.Clear();
+        var sorted = rt.CanvasScratch;
         sorted.Clear();
-        foreach (var c in Canvas.active)
-            if (c.GameObject.Runtime == rt && (layer == Layer.All || (layer == Layer.Back) == (c.SortingOrder < 0))) sorted.Add(c);
+        foreach (var c in rt.Canvases)
+            if ((layer == Layer.All || (layer == Layer.Back) == (c.SortingOrder < 0))) sorted.Add(c);
         // Insertion sort keeps enable order among equal sorting orders, without allocating.
         for (int i = 1; i < sorted.Count; i++)
         {

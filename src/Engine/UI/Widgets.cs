@@ -9,11 +9,10 @@ namespace Starline.Engine.UI;
 public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
-    internal static readonly List<Canvas> active = new();
     public int SortingOrder { get; set; }
 
-    protected internal override void OnEnable() => active.Add(this);
-    protected internal override void OnDisable() => active.Remove(this);
+    protected internal override void OnEnable() => GameObject.Runtime.Canvases.Add(this);
+    protected internal override void OnDisable() => GameObject.Runtime.Canvases.Remove(this);
 
     /// <summary>Canvas units per screen pixel are 1 / Scale.</summary>
     public static float Scale(Runtime rt) => MathF.Min(rt.ScreenWidth / ReferenceWidth, rt.ScreenHeight / ReferenceHeight);
@@ -33,7 +32,6 @@ public sealed class Canvas : Component
         return new Vector2(ox + canvas.X * s, oy + (ReferenceHeight - canvas.Y) * s);
     }
 
-    public static IReadOnlyList<Canvas> Active => active;
 }
 
 /// <summary>A drawn widget with a tint that may catch the pointer.</summary>

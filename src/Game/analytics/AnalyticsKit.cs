@@ -62,25 +62,21 @@ public sealed class AnalyticsKit(string name)
     }
 }
 
-/// <summary>The five kits of the game, one each per process.</summary>
+/// <summary>The five kits of the game, one each per engine runtime (a new runtime has fresh, unstarted kits).</summary>
 public static class AnalyticsKits
 {
     public const string AttributionName = "attribution", AdMediationName = "ads", EventAnalyticsName = "events",
         ProgressionName = "progression", PublisherName = "publisher";
 
-    public static AnalyticsKit Attribution { get; private set; } = new(AttributionName);
-    public static AnalyticsKit AdMediation { get; private set; } = new(AdMediationName);
-    public static AnalyticsKit EventAnalytics { get; private set; } = new(EventAnalyticsName);
-    public static AnalyticsKit Progression { get; private set; } = new(ProgressionName);
-    public static AnalyticsKit Publisher { get; private set; } = new(PublisherName);
-
-    /// <summary>Fresh, unstarted kits (a new run in tests).</summary>
-    public static void Reset()
+    sealed class Kits
     {
-        Attribution = new(AttributionName);
-        AdMediation = new(AdMediationName);
-        EventAnalytics = new(EventAnalyticsName);
-        Progression = new(ProgressionName);
-        Publisher = new(PublisherName);
+        public readonly AnalyticsKit Attribution = new(AttributionName), AdMediation = new(AdMediationName),
+            EventAnalytics = new(EventAnalyticsName), Progression = new(ProgressionName), Publisher = new(PublisherName);
     }
+
+    public static AnalyticsKit Attribution => RuntimeLocal<Kits>.Value.Attribution;
+    public static AnalyticsKit AdMediation => RuntimeLocal<Kits>.Value.AdMediation;
+    public static AnalyticsKit EventAnalytics => RuntimeLocal<Kits>.Value.EventAnalytics;
+    public static AnalyticsKit Progression => RuntimeLocal<Kits>.Value.Progression;
+    public static AnalyticsKit Publisher => RuntimeLocal<Kits>.Value.Publisher;
 }

@@ -10,6 +10,7 @@ namespace Starline.Game.Analytics;
 /// folder and no <see cref="Sink"/> events are not written at all. The attribution app token and the
 /// ad-mediation SDK key come from environment variables or, when those are unset, from
 /// <c>settings.json</c> in the data folder; nothing is built in, and neither value is ever logged.
+/// Each engine runtime has its own settings: a new runtime starts with none set and nothing read.
 /// </summary>
 public static partial class AnalyticsSettings
 {
@@ -19,43 +20,42 @@ public static partial class AnalyticsSettings
     public const string AttributionTokenField = "attributionAppToken";
     public const string AdMediationKeyField = "adMediationSdkKey";
 
+    sealed class State
+    {
+        public string? DataDir;
+        public IAnalyticsSink? Sink;
+        public Func<string, string?> Variables = Environment.GetEnvironmentVariable;
+        public JsonlFileSink? FileSink;
+        public StartupSettings? Settings;
+    }
+
+    static State Of => RuntimeLocal<State>.Value;
+
     /// <summary>The game's data folder; set by the host at start-up.</summary>
-    public static string? DataDir { get; set; }
+    public static string? DataDir { get => Of.DataDir; set => Of.DataDir = value; }
 
     /// <summary>When set, events go here instead of the files of the data folder (tests).</summary>
-    public static IAnalyticsSink? Sink { get; set; }
+    public static IAnalyticsSink? Sink { get => Of.Sink; set => Of.Sink = value; }
 
     /// <summary>Reads an environment variable; tests replace it.</summary>
-    public static Func<string, string?> Variables { get; set; } = Environment.GetEnvironmentVariable;
-
-    static JsonlFileSink? fileSink;
-    static StartupSettings? settings;
+    public static Func<string, string?> Variables { get => Of.Variables; set => Of.Variables = value; }
 
     /// <summary>The sink events go to now, or null when analytics has nowhere to write.</summary>
     public static IAnalyticsSink? CurrentSink
     {
         get
         {
-            if (Sink != null) return Sink;
-            if (string.IsNullOrEmpty(DataDir)) return null;
-            var folder = Path.Combine(DataDir, "analytics");
-            if (fileSink == null || fileSink.Folder != folder) fileSink = new JsonlFileSink(folder);
-            return fileSink;
+            var s = Of;
+            if (s.Sink != null) return s.Sink;
+            if (string.IsNullOrEmpty(s.DataDir)) return null;
+            var folder = Path.Combine(s.DataDir, "analytics");
+            if (s.FileSink == null || s.FileSink.Folder != folder) s.FileSink = new JsonlFileSink(folder);
+            return s.FileSink;
         }
     }
 
     /// <summary>The start-up settings, read once on first use.</summary>
-    public static StartupSettings Startup => settings ??= StartupSettings.Read(DataDir, Variables);
-
-    /// <summary>Back to no data folder, no sink, the real environment and nothing read yet.</summary>
-    public static void Reset()
-    {
-        DataDir = null;
-        Sink = null;
-        Variables = Environment.GetEnvironmentVariable;
-        fileSink = null;
-        settings = null;
-    }
+    public static StartupSettings Startup => Of.Settings ??= StartupSettings.Read(DataDir, Variables);
 
     [GeneratedRegex("^[a-z]{12}$")] internal static partial Regex TokenForm();
     [GeneratedRegex("^[A-Za-z0-9_]{86}$")] internal static partial Regex KeyForm();

@@ -39,8 +39,8 @@ public static class LevelReports
         w.WriteString("progression01", level.ToString(CultureInfo.InvariantCulture));
     });
 
-    /// <summary>The shared creation rule of the events components: true when this one is the live copy.</summary>
-    internal static bool KeepFirst<T>(ref T? instance, T self) where T : Component
+    /// <summary>The shared creation rule of the events components: true when this one is to be the live copy.</summary>
+    internal static bool KeepFirst<T>(T? instance, T self) where T : Component
     {
         if (instance != null && instance != self && !instance.IsDestroyed)
         {
@@ -48,7 +48,6 @@ public static class LevelReports
             GameObject.DestroyImmediate(self.GameObject);
             return false;
         }
-        instance = self;
         GameObject.DontDestroyOnLoad(self.GameObject);
         return true;
     }

@@ -9,9 +9,9 @@ namespace Starline.Game.Analytics;
 /// </summary>
 public sealed class SDKEvents : Component
 {
-    public static SDKEvents? Instance;
+    public static SDKEvents? Instance { get => Singleton<SDKEvents>.Value; set => Singleton<SDKEvents>.Value = value; }
 
-    protected override void OnCreate() => LevelReports.KeepFirst(ref Instance, this);
+    protected override void OnCreate() { if (LevelReports.KeepFirst(Instance, this)) Instance = this; }
 
     protected override void OnDestroy()
     {

@@ -10,9 +10,9 @@ namespace Starline.Game.Analytics;
 /// </summary>
 public sealed class SDKEventsScript : Component
 {
-    public static SDKEventsScript? Instance;
+    public static SDKEventsScript? Instance { get => Singleton<SDKEventsScript>.Value; set => Singleton<SDKEventsScript>.Value = value; }
 
-    protected override void OnCreate() => LevelReports.KeepFirst(ref Instance, this);
+    protected override void OnCreate() { if (LevelReports.KeepFirst(Instance, this)) Instance = this; }
 
     protected override void OnDestroy()
     {

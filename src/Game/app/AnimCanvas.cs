@@ -11,7 +11,7 @@ public sealed class AnimCanvas : Component
 {
     public const string Cover = "FillMultiLevel", Uncover = "FillFadeOut";
 
-    public static AnimCanvas? Instance;
+    public static AnimCanvas? Instance { get => Singleton<AnimCanvas>.Value; set => Singleton<AnimCanvas>.Value = value; }
     int lastScene;
     /// <summary>The canvas's own animation controller with the cover and uncover states.</summary>
     public Animator? animator;

@@ -24,7 +24,7 @@ public sealed class AudioManager : Component
     public Sound[] sounds = Array.Empty<Sound>();
 
     /// <summary>The first live sound player. One per engine runtime, and a runtime lives on one thread.</summary>
-    [ThreadStatic] public static AudioManager? instance;
+    public static AudioManager? instance { get => Singleton<AudioManager>.Value; set => Singleton<AudioManager>.Value = value; }
 
     /// <summary>
     /// Builds a sound player object with a fresh copy of the table's sounds. When a sound player is

@@ -5,7 +5,8 @@ using Starline.Game.Board;
 namespace Starline.Game.App;
 
 /// <summary>
-/// The event hub: seven process-wide broadcast lists. Subscribing appends a handler (twice means it
+/// The event hub: seven broadcast lists, one set per engine runtime (so they outlive scene loads and a
+/// new runtime starts with none). Subscribing appends a handler (twice means it
 /// runs twice); unsubscribing removes the last equal entry; raising calls every handler in order
 /// before the raiser continues. Components subscribe when enabled and unsubscribe when disabled.
 /// </summary>
@@ -44,13 +45,22 @@ public sealed class GameEvents : Component
         internal void Exit() { if (--depth == 0 && buffer.Length > 0) Array.Clear(buffer); }
     }
 
-    public static readonly Hub<Action> checkForWin = new();
-    public static readonly Hub<Action> showHint = new();
-    public static readonly Hub<Action> clearLine = new();
-    public static readonly Hub<Action<Grid>> addInHintGrid = new();
-    public static readonly Hub<Action> closeWinMenu = new();
-    public static readonly Hub<Action> changeBGFadeInFadeOut = new();
-    public static readonly Hub<Action<Image, Sprite?>> changeBG = new();
+    sealed class Lists
+    {
+        public readonly Hub<Action> checkForWin = new(), showHint = new(), clearLine = new(), closeWinMenu = new(), changeBGFadeInFadeOut = new();
+        public readonly Hub<Action<Grid>> addInHintGrid = new();
+        public readonly Hub<Action<Image, Sprite?>> changeBG = new();
+    }
+
+    static Lists Of => RuntimeLocal<Lists>.Value;
+
+    public static Hub<Action> checkForWin => Of.checkForWin;
+    public static Hub<Action> showHint => Of.showHint;
+    public static Hub<Action> clearLine => Of.clearLine;
+    public static Hub<Action<Grid>> addInHintGrid => Of.addInHintGrid;
+    public static Hub<Action> closeWinMenu => Of.closeWinMenu;
+    public static Hub<Action> changeBGFadeInFadeOut => Of.changeBGFadeInFadeOut;
+    public static Hub<Action<Image, Sprite?>> changeBG => Of.changeBG;
 
     public static void Raise(Hub<Action> hub)
     {
@@ -80,12 +90,5 @@ public sealed class GameEvents : Component
         changeBG.Enter();
         try { foreach (var h in list) h(image, sprite); }
         finally { changeBG.Exit(); }
-    }
-
-    /// <summary>Empties every list; a fresh game (or test) starts with no subscribers.</summary>
-    public static void ResetAll()
-    {
-        checkForWin.Clear(); showHint.Clear(); clearLine.Clear(); addInHintGrid.Clear();
-        closeWinMenu.Clear(); changeBGFadeInFadeOut.Clear(); changeBG.Clear();
     }
 }

@@ -13,7 +13,7 @@ namespace Starline.Game.App;
 /// </summary>
 public sealed class UIManager : Component
 {
-    public static UIManager? instance;
+    public static UIManager? instance { get => Singleton<UIManager>.Value; set => Singleton<UIManager>.Value = value; }
     public Image? BottomControllerImage;
     public Animator? scrollAnimator;
     /// <summary>Cross-fade length of a screen change, as a fraction of the screen state's length.</summary>

@@ -15,7 +15,7 @@ public sealed class gameManager : Component
 {
     public enum gState { game = 0, UI = 1, Edit = 2 }
 
-    public static gameManager? instance;
+    public static gameManager? instance { get => Singleton<gameManager>.Value; set => Singleton<gameManager>.Value = value; }
     public gState gameState;
     public List<Sprite> allEmoji = new();
     public List<EmojiCompare> allCompareEmoji = new();

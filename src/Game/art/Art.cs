@@ -5,7 +5,7 @@ namespace Starline.Game.Art;
 /// <summary>
 /// Every drawn picture of the game, each built on first use and kept: a property or lookup answers the
 /// same <see cref="Sprite"/> object on every call, because the game tells pictures apart by identity.
-/// Main thread only.
+/// Pictures are built under one lock, so engine runtimes on several threads (tests) share each picture.
 /// </summary>
 public static class Art
 {
@@ -21,9 +21,9 @@ public static class Art
     public const int FaceSize = 128, ShopFaceSize = 256;
 
     // Board.
-    public static Sprite CellTile => cellTile ??= BoardArt.CellTile();
-    public static Sprite StartTile => startTile ??= BoardArt.StartTile();
-    public static Sprite SplitHalf(HalfSide half) => splitHalves[(int)half] ??= BoardArt.SplitHalf(half);
+    public static Sprite CellTile => cellTile ?? Once(ref cellTile, () => BoardArt.CellTile());
+    public static Sprite StartTile => startTile ?? Once(ref startTile, () => BoardArt.StartTile());
+    public static Sprite SplitHalf(HalfSide half) => splitHalves[(int)half] ?? Once(ref splitHalves[(int)half], () => BoardArt.SplitHalf(half));
 
     /// <summary>The half picture for a cell side numbered as the board numbers them: left 0, right 1, top 2, bottom 3.</summary>
     public static Sprite SplitHalfForSide(int side) => SplitHalf(side switch
@@ -39,13 +39,13 @@ public static class Art
     public static Sprite SegmentPart(int part)
     {
         if (part is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(part), part, "a segment has parts 0, 1 and 2");
-        return segmentParts[part] ??= BoardArt.SegmentPart(part);
+        return segmentParts[part] ?? Once(ref segmentParts[part], () => BoardArt.SegmentPart(part));
     }
 
-    public static Sprite SegmentCap => segmentCap ??= BoardArt.SegmentCap();
-    public static Sprite Marker => marker ??= BoardArt.Marker();
-    public static Sprite HintArrow => hintArrow ??= BoardArt.HintArrow();
-    public static Sprite Particle => particle ??= BoardArt.Particle();
+    public static Sprite SegmentCap => segmentCap ?? Once(ref segmentCap, () => BoardArt.SegmentCap());
+    public static Sprite Marker => marker ?? Once(ref marker, () => BoardArt.Marker());
+    public static Sprite HintArrow => hintArrow ?? Once(ref hintArrow, () => BoardArt.HintArrow());
+    public static Sprite Particle => particle ?? Once(ref particle, () => BoardArt.Particle());
 
     // Faces.
     public static int FaceCount => FaceArt.Count;
@@ -64,14 +64,14 @@ public static class Art
         Sprite.Deferred("shop-" + FaceArt.Name(i), () => FaceArt.Render(i, ShopFaceSize, UiArt.PixelsPerUnit, "shop-" + FaceArt.Name(i)).Image, UiArt.PixelsPerUnit));
 
     // Interface.
-    public static Sprite Card => card ??= UiArt.Card();
-    public static Sprite Button => button ??= UiArt.Button();
-    public static Sprite RoundButton => roundButton ??= UiArt.RoundButton();
-    public static Sprite SliderTrack => sliderTrack ??= UiArt.SliderTrack();
-    public static Sprite SliderFill => sliderFill ??= UiArt.SliderFill();
-    public static Sprite LevelNode => levelNode ??= UiArt.LevelNode();
-    public static Sprite Gift => gift ??= UiArt.Gift();
-    public static Sprite Icon(Icon icon) => icons[(int)icon] ??= UiArt.IconSprite(icon);
+    public static Sprite Card => card ?? Once(ref card, () => UiArt.Card());
+    public static Sprite Button => button ?? Once(ref button, () => UiArt.Button());
+    public static Sprite RoundButton => roundButton ?? Once(ref roundButton, () => UiArt.RoundButton());
+    public static Sprite SliderTrack => sliderTrack ?? Once(ref sliderTrack, () => UiArt.SliderTrack());
+    public static Sprite SliderFill => sliderFill ?? Once(ref sliderFill, () => UiArt.SliderFill());
+    public static Sprite LevelNode => levelNode ?? Once(ref levelNode, () => UiArt.LevelNode());
+    public static Sprite Gift => gift ?? Once(ref gift, () => UiArt.Gift());
+    public static Sprite Icon(Icon icon) => icons[(int)icon] ?? Once(ref icons[(int)icon], () => UiArt.IconSprite(icon));
 
     /// <summary>An icon by its name (case-insensitive, e.g. "retry", "sound-off", "soundoff").</summary>
     public static Sprite Icon(string name)
@@ -89,9 +89,9 @@ public static class Art
 
     public static float GalaxyHue(int galaxy) => GalaxyHues[Check(galaxy) % GalaxyHues.Count];
 
-    public static Sprite Sky(int galaxy) { EnsureSky(galaxy); return skies[galaxy]; }
+    public static Sprite Sky(int galaxy) { lock (gate) { EnsureSky(galaxy); return skies[galaxy]; } }
 
-    public static Sprite SkyBlur(int galaxy) { EnsureSky(galaxy); return skyBlurs[galaxy]; }
+    public static Sprite SkyBlur(int galaxy) { lock (gate) { EnsureSky(galaxy); return skyBlurs[galaxy]; } }
 
     public static Sprite GalaxyIcon(int galaxy) =>
         Cached(galaxyIcons, Check(galaxy), g => Sprite.Deferred("galaxy-icon-" + g, () => SkyArt.GalaxyIcon(GalaxyHue(g), g + 1, "galaxy-icon-" + g).Image));
@@ -104,7 +104,7 @@ public static class Art
     {
         if (skies.ContainsKey(Check(galaxy))) return;
         (Sprite Sharp, Sprite Blur)? pair = null;
-        (Sprite Sharp, Sprite Blur) Pair() => pair ??= SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy);
+        (Sprite Sharp, Sprite Blur) Pair() { lock (gate) return pair ??= SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy); }
         skies[galaxy] = Sprite.Deferred("sky-" + galaxy, () => Pair().Sharp.Image);
         skyBlurs[galaxy] = Sprite.Deferred("sky-" + galaxy + "-blur", () => Pair().Blur.Image);
     }
@@ -114,7 +114,18 @@ public static class Art
 
     static Sprite Cached(Dictionary<int, Sprite> cache, int index, Func<int, Sprite> make)
     {
-        if (!cache.TryGetValue(index, out var s)) cache[index] = s = make(index);
-        return s;
+        lock (gate)
+        {
+            if (!cache.TryGetValue(index, out var s)) cache[index] = s = make(index);
+            return s;
+        }
+    }
+
+    static readonly object gate = new();
+
+    /// <summary>Builds a picture into its slot once; a caller that lost the race gets the one built first.</summary>
+    internal static Sprite Once(ref Sprite? slot, Func<Sprite> make)
+    {
+        lock (gate) return slot ??= make();
     }
 }

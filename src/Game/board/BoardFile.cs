@@ -176,7 +176,7 @@ public static class BoardFile
     {
         var sb = new System.Text.StringBuilder();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        sb.Append("{\n  \"name\": ").Append(JsonSerializer.Serialize(spec.Name)).Append(",\n");
+        sb.Append("{\n  \"name\": ").Append(JsonSerializer.Serialize(spec.Name, App.ContentJson.Default.String)).Append(",\n");
         sb.Append("  \"camera\": ").Append(spec.Camera.ToString("0.###", inv)).Append(",\n  \"cells\": [\n");
         for (int i = 0; i < spec.Cells.Count; i++)
         {

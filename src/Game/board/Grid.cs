@@ -142,8 +142,9 @@ public sealed class Grid : Component
         foreach (var e in AllSides) if (e.side == b) e.grid = Find(b);
     }
 
-    /// <summary>The colours new split halves get: the editor's palette, else the game's first two line colours.</summary>
-    public static Func<IReadOnlyList<Color>> SplitPalette = () => new[] { Color.FromHex("#E8453C"), Color.FromHex("#2F6FE4") };
+    /// <summary>The colours new split halves get: the editor's palette, else the game's first two line colours (per runtime).</summary>
+    public static Func<IReadOnlyList<Color>> SplitPalette { get => Singleton<Func<IReadOnlyList<Color>>>.Value ?? firstTwoColours; set => Singleton<Func<IReadOnlyList<Color>>>.Value = value; }
+    static readonly Func<IReadOnlyList<Color>> firstTwoColours = () => new[] { Color.FromHex("#E8453C"), Color.FromHex("#2F6FE4") };
 
     public void setSplit(bool _bool)
     {

@@ -13,7 +13,7 @@ namespace Starline.Game.Board;
 /// </summary>
 public sealed class GridManager : Component
 {
-    public static GridManager? instance;
+    public static GridManager? instance { get => Singleton<GridManager>.Value; set => Singleton<GridManager>.Value = value; }
     public bool canEditLevel;
     public bool createGrid;
     public bool selectGrid;
@@ -68,10 +68,10 @@ public sealed class GridManager : Component
         ctrl?.Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
         LevelLoader.instance?.setParticleEffect(true);
         canvasManager.instance?.recordWin();
-        Invoke(nameof(pfalse), 1f);
+        Invoke(nameof(pfalse), pfalse, 1f);
         AudioManager.instance?.PlaySound("levelCompletedSound");
         canvasManager.instance?.setBottomButton(false, false, false);
-        Invoke(nameof(showingWinPanel), 2f);
+        Invoke(nameof(showingWinPanel), showingWinPanel, 2f);
     }
 
     bool sameTill()

@@ -15,7 +15,7 @@ public sealed class levelDesign : Component
 {
     public enum lmode { selectGrid = 0, deSelectGrid = 1, AddColor = 2, RemoveColor = 3, AddSplit = 4, RemoveSplit = 5, ChangeSplitColor = 6 }
 
-    public static levelDesign? instance;
+    public static levelDesign? instance { get => Singleton<levelDesign>.Value; set => Singleton<levelDesign>.Value = value; }
     public lmode EditMode;
     public Color notSelected = Color.white;
     public Color[] allColors = Array.Empty<Color>();

@@ -11,7 +11,7 @@ namespace Starline.Game.Emoji;
 /// </summary>
 public sealed class DataSaver : Component
 {
-    public static DataSaver? instance;
+    public static DataSaver? instance { get => Singleton<DataSaver>.Value; set => Singleton<DataSaver>.Value = value; }
     public shopManager? _shopManager;
 
     /// <summary>The saver that is alive now, or null; one of an unloaded scene does not count.</summary>

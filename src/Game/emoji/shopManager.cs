@@ -14,7 +14,7 @@ public sealed class shopManager : Component
     /// <summary>The unlock level reported for a picture that no entry has.</summary>
     public const int UnknownUnlockLevel = 1000;
 
-    public static shopManager? instance;
+    public static shopManager? instance { get => Singleton<shopManager>.Value; set => Singleton<shopManager>.Value = value; }
     /// <summary>The entries in saved order; the order also decides between entries of one unlock level.</summary>
     public emojiData[] emojiDatas = Array.Empty<emojiData>();
 

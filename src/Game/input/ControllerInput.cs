@@ -16,7 +16,7 @@ namespace Starline.Game.Input;
 /// </summary>
 public sealed class ControllerInput : LineDrawing
 {
-    public static ControllerInput? instance;
+    public static ControllerInput? instance { get => Singleton<ControllerInput>.Value; set => Singleton<ControllerInput>.Value = value; }
     /// <summary>Shows why a line was wiped; on the controller's own object.</summary>
     WipeCue wipe = null!;
     /// <summary>The lines of this board so far, for undo and redo.</summary>

@@ -11,7 +11,7 @@ namespace Starline.Game.Map;
 /// </summary>
 public sealed class BGManager : Component
 {
-    public static BGManager? instance;
+    public static BGManager? instance { get => Singleton<BGManager>.Value; set => Singleton<BGManager>.Value = value; }
     public List<Sprite> spritesBG = new();
     public List<Sprite> spritesBGBlur = new();
     public List<Sprite> Icons = new();

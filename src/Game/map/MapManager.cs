@@ -20,7 +20,7 @@ public sealed class MapManager : Component
     /// <summary>Nodes a chunk needs at least; see <see cref="NodesPerChunk"/>.</summary>
     public const int ChunkNodes = 10;
 
-    public static MapManager? instance;
+    public static MapManager? instance { get => Singleton<MapManager>.Value; set => Singleton<MapManager>.Value = value; }
     public int HowManyLvl;
     public int onLvl;
     public Template? mapPiece;

@@ -13,7 +13,7 @@ namespace Starline.Game.Progression;
 /// </summary>
 public sealed class LevelLoader : Component
 {
-    public static LevelLoader? instance;
+    public static LevelLoader? instance { get => Singleton<LevelLoader>.Value; set => Singleton<LevelLoader>.Value = value; }
     public bool test;
     public Template[] alLevels = Array.Empty<Template>();
     public int currentLevel;

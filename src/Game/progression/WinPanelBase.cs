@@ -138,7 +138,7 @@ public abstract class WinPanelBase : Component
     }
 
     /// <summary>The map button: the map opens half a second later.</summary>
-    public virtual void GoToMAP() => Invoke(nameof(gotoMap), 0.5f);
+    public virtual void GoToMAP() => Invoke(nameof(gotoMap), gotoMap, 0.5f);
 
     public void gotoMap() => SceneManager.LoadScene(Scenes.Scenes.Map);
 }

@@ -8,7 +8,7 @@ namespace Starline.Game.Progression;
 /// </summary>
 public sealed class cameraZoomManager : Component
 {
-    public static cameraZoomManager? instance;
+    public static cameraZoomManager? instance { get => Singleton<cameraZoomManager>.Value; set => Singleton<cameraZoomManager>.Value = value; }
     public List<float> zoomSize = new();
     public List<float> eventZoomSize = new();
 

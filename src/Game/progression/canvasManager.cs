@@ -7,7 +7,7 @@ namespace Starline.Game.Progression;
 /// <summary>The in-game HUD: the bottom buttons, the hint counter, the planet name and the win dispatch.</summary>
 public sealed class canvasManager : Component
 {
-    public static canvasManager? instance;
+    public static canvasManager? instance { get => Singleton<canvasManager>.Value; set => Singleton<canvasManager>.Value = value; }
     public Button? menuButton, retryButton, hintButton;
     public int hintCount;
     public Text? hintCountText;

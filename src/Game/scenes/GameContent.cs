@@ -25,13 +25,16 @@ public sealed record GameContent
     /// <summary>The galaxies' last levels, the last one closing at the last shipped level.</summary>
     public int[] Checkpoints => Galaxies.Checkpoints(Levels.Count);
 
-    static GameContent? current;
+    static readonly Lazy<GameContent> shipped = new(() => Load(DefaultDirectory));
 
-    /// <summary>The content the scenes use; loaded from the folder beside the game on first use.</summary>
+    /// <summary>
+    /// The content the scenes of the running engine use: what was set for it, else the content beside
+    /// the game, loaded once per process on first use.
+    /// </summary>
     public static GameContent Current
     {
-        get => current ??= Load(DefaultDirectory);
-        set => current = value;
+        get => Singleton<GameContent>.Value ?? shipped.Value;
+        set => Singleton<GameContent>.Value = value;
     }
 
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");

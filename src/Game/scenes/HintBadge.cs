@@ -25,18 +25,16 @@ public sealed class HintBadge : Component
     /// The round button picture sliced through its middle: its two halves become the pill's round ends
     /// (each half as wide as the badge is high) and its middle column stretches between them.
     /// </summary>
-    public static Sprite Sprite
+    public static Sprite Sprite => sprite ?? Art.Art.Once(ref sprite, Make);
+
+    static Sprite Make()
     {
-        get
-        {
-            if (sprite != null) return sprite;
-            var round = Looks.RoundButton;
-            float half = round.Image.Width / 2f;
-            // Nine-slice borders are drawn at 100 / pixels-per-unit canvas units a pixel: make a half
-            // exactly half the badge's height, so the ends stay round.
-            float ppu = 100f * half / (Height / 2f);
-            return sprite = new Sprite("hint-badge", round.Image, ppu, new Vector4(half, half, half, half));
-        }
+        var round = Looks.RoundButton;
+        float half = round.Image.Width / 2f;
+        // Nine-slice borders are drawn at 100 / pixels-per-unit canvas units a pixel: make a half
+        // exactly half the badge's height, so the ends stay round.
+        float ppu = 100f * half / (Height / 2f);
+        return new Sprite("hint-badge", round.Image, ppu, new Vector4(half, half, half, half));
     }
 
     protected override void OnUpdate()

@@ -1,2 +1,3 @@
-// The game keeps its managers in static references, as a single-player game may: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each engine runtime keeps its own managers and event lists, so test classes run side by side; the
+// real-window tests share one window and run alone (RealWindowCollection).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -14,16 +14,14 @@ namespace Starline.Game.Tests.Support;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    static GameContent? shipped;
+    static readonly Lazy<GameContent> shipped = new(() => GameContent.Load(RepoPaths.Content));
 
     /// <param name="store">The saved state to play on (an in-memory one when not given).</param>
     public GameHost(IReadOnlyList<BoardData>? levels = null, Action<IKeyValueStore>? seed = null, IKeyValueStore? store = null)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(store: store);
         seed?.Invoke(Host.Store);
-        shipped ??= GameContent.Load(RepoPaths.Content);
-        GameContent.Current = levels == null ? shipped : shipped with { Levels = levels };
+        GameContent.Current = levels == null ? shipped.Value : shipped.Value with { Levels = levels };
         Scenes.Scenes.RegisterAll(Host.Runtime.Scenes);
     }
 
@@ -72,7 +70,6 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
     }
 }
 

@@ -19,16 +19,13 @@ public sealed class GameWindow : IDisposable
     /// <param name="scene">The scene to start in; <paramref name="build"/>, when given, is registered as scene 99 and started instead.</param>
     public GameWindow(GameContent content, IKeyValueStore store, int scene, int frames, IInputSource? input = null, Action? build = null, Action<Runtime>? inspect = null)
     {
-        GameStatics.Reset();
-        GameContent.Current = content;
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "shot.png");
         using (WindowLock.Acquire())
             WindowThread.Run(() =>
             {
-                // Some of the game's references belong to the thread that runs the engine.
-                GameStatics.Reset();
                 using var host = new DesktopHost(new DesktopHostOptions { DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path });
+                GameContent.Current = content;
                 Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
                 if (build != null) host.Runtime.Scenes.Register(99, build);
                 Assert.True(host.Run(build != null ? 99 : scene), "the window run failed to save its screenshot");
@@ -46,7 +43,6 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         RL.UnloadImage(shot);
-        GameStatics.Reset();
         Directory.Delete(dir, true);
     }
 }
