@@ -91,7 +91,7 @@ var artClock = Stopwatch.StartNew();
 DrawPictureSet();
 double artMs = artClock.Elapsed.TotalMilliseconds;
 var skyClock = Stopwatch.StartNew();
-for (int g = 0; g < 4; g++) SkyArt.SkyPair(Art.GalaxyHues[g], g + 1);
+for (int g = 0; g < 4; g++) SkyArt.SkyPair(Pictures.GalaxyHues[g], g + 1);
 double skyMs = skyClock.Elapsed.TotalMilliseconds / 4;
 Console.WriteLine($"startup.picture_set_ms={artMs.ToString("0", inv)}");
 Console.WriteLine($"startup.sky_with_blur_ms={skyMs.ToString("0", inv)}");
@@ -112,11 +112,11 @@ static void DrawPictureSet()
     for (int i = 0; i < 3; i++) BoardArt.SegmentPart(i);
     for (int i = 0; i < FaceArt.Count; i++)
     {
-        FaceArt.Render(i, Art.FaceSize, 256f);
-        FaceArt.RenderMark(i, Art.FaceSize, 256f);
-        FaceArt.Render(i, Art.ShopFaceSize, 100f);
+        FaceArt.Render(i, Pictures.FaceSize, 256f);
+        FaceArt.RenderMark(i, Pictures.FaceSize, 256f);
+        FaceArt.Render(i, Pictures.ShopFaceSize, 100f);
     }
     UiArt.Card(); UiArt.Button(); UiArt.RoundButton(); UiArt.SliderTrack(); UiArt.SliderFill(); UiArt.LevelNode(); UiArt.Gift();
     foreach (var icon in Enum.GetValues<Icon>()) UiArt.IconSprite(icon);
-    for (int g = 0; g < 4; g++) SkyArt.GalaxyIcon(Art.GalaxyHues[g], g + 1);
+    for (int g = 0; g < 4; g++) SkyArt.GalaxyIcon(Pictures.GalaxyHues[g], g + 1);
 }

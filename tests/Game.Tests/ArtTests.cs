@@ -10,15 +10,15 @@ public class ArtTests
 
     public static TheoryData<string, Func<Sprite>> Lookups => new()
     {
-        { "cell tile", () => Art.Art.CellTile }, { "start tile", () => Art.Art.StartTile },
-        { "top half", () => Art.Art.SplitHalf(HalfSide.Top) }, { "side 3 half", () => Art.Art.SplitHalfForSide(3) },
-        { "segment 0", () => Art.Art.SegmentPart(0) }, { "segment 2", () => Art.Art.SegmentPart(2) },
-        { "cap", () => Art.Art.SegmentCap }, { "marker", () => Art.Art.Marker }, { "arrow", () => Art.Art.HintArrow },
-        { "particle", () => Art.Art.Particle }, { "face 3", () => Art.Art.Face(3) }, { "mark 3", () => Art.Art.FaceMark(3) },
-        { "shop face 3", () => Art.Art.ShopFace(3) }, { "card", () => Art.Art.Card }, { "button", () => Art.Art.Button },
-        { "icon by enum", () => Art.Art.Icon(Icon.Retry) }, { "icon by name", () => Art.Art.Icon("sound-off") },
-        { "gift", () => Art.Art.Gift }, { "sky 1", () => Art.Art.Sky(1) }, { "sky blur 1", () => Art.Art.SkyBlur(1) },
-        { "galaxy icon 9", () => Art.Art.GalaxyIcon(9) },
+        { "cell tile", () => Pictures.CellTile }, { "start tile", () => Pictures.StartTile },
+        { "top half", () => Pictures.SplitHalf(HalfSide.Top) }, { "side 3 half", () => Pictures.SplitHalfForSide(3) },
+        { "segment 0", () => Pictures.SegmentPart(0) }, { "segment 2", () => Pictures.SegmentPart(2) },
+        { "cap", () => Pictures.SegmentCap }, { "marker", () => Pictures.Marker }, { "arrow", () => Pictures.HintArrow },
+        { "particle", () => Pictures.Particle }, { "face 3", () => Pictures.Face(3) }, { "mark 3", () => Pictures.FaceMark(3) },
+        { "shop face 3", () => Pictures.ShopFace(3) }, { "card", () => Pictures.Card }, { "button", () => Pictures.Button },
+        { "icon by enum", () => Pictures.Icon(Icon.Retry) }, { "icon by name", () => Pictures.Icon("sound-off") },
+        { "gift", () => Pictures.Gift }, { "sky 1", () => Pictures.Sky(1) }, { "sky blur 1", () => Pictures.SkyBlur(1) },
+        { "galaxy icon 9", () => Pictures.GalaxyIcon(9) },
     };
 
     [Theory]
@@ -31,15 +31,15 @@ public class ArtTests
     [Fact]
     public void Different_pictures_are_different_objects_and_aliases_agree()
     {
-        Assert.NotSame(Art.Art.Face(0), Art.Art.Face(1));
-        Assert.NotSame(Art.Art.Face(0), Art.Art.ShopFace(0));
-        Assert.NotSame(Art.Art.Sky(0), Art.Art.SkyBlur(0));
-        Assert.Same(Art.Art.SplitHalf(HalfSide.Left), Art.Art.SplitHalfForSide(0));
-        Assert.Same(Art.Art.SplitHalf(HalfSide.Top), Art.Art.SplitHalfForSide(2));
-        Assert.Same(Art.Art.Icon(Icon.SoundOff), Art.Art.Icon("SoundOff"));
-        Assert.Throws<KeyNotFoundException>(() => Art.Art.Icon("trumpet"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Art.Art.SegmentPart(3));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Art.Art.Face(FaceArt.Count));
+        Assert.NotSame(Pictures.Face(0), Pictures.Face(1));
+        Assert.NotSame(Pictures.Face(0), Pictures.ShopFace(0));
+        Assert.NotSame(Pictures.Sky(0), Pictures.SkyBlur(0));
+        Assert.Same(Pictures.SplitHalf(HalfSide.Left), Pictures.SplitHalfForSide(0));
+        Assert.Same(Pictures.SplitHalf(HalfSide.Top), Pictures.SplitHalfForSide(2));
+        Assert.Same(Pictures.Icon(Icon.SoundOff), Pictures.Icon("SoundOff"));
+        Assert.Throws<KeyNotFoundException>(() => Pictures.Icon("trumpet"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Pictures.SegmentPart(3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Pictures.Face(FaceArt.Count));
     }
 
     // Faces.
@@ -52,7 +52,7 @@ public class ArtTests
         Assert.Equal(5, FaceArt.IndexOf("Star-Struck"));
         Assert.Equal(-1, FaceArt.IndexOf("robot"));
 
-        foreach (var (kind, get) in new (string, Func<int, Sprite>)[] { ("face", Art.Art.Face), ("mark", Art.Art.FaceMark) })
+        foreach (var (kind, get) in new (string, Func<int, Sprite>)[] { ("face", Pictures.Face), ("mark", Pictures.FaceMark) })
         {
             var small = Enumerable.Range(0, FaceArt.Count).Select(i => Raster.FromImage(get(i).Image).Resized(48, 48)).ToArray();
             double worst = double.MaxValue; string pair = "";
@@ -72,11 +72,11 @@ public class ArtTests
     {
         for (int i = 0; i < FaceArt.Count; i += 5)
         {
-            var shop = Raster.FromImage(Art.Art.ShopFace(i).Image).Resized(64, 64);
-            var game = Raster.FromImage(Art.Art.Face(i).Image).Resized(64, 64);
+            var shop = Raster.FromImage(Pictures.ShopFace(i).Image).Resized(64, 64);
+            var game = Raster.FromImage(Pictures.Face(i).Image).Resized(64, 64);
             Assert.True(MeanDifference(shop, game) < 0.02, FaceArt.Name(i));
         }
-        Assert.Equal(new Vector2(0.5f, 0.5f), Art.Art.Face(0).WorldSize);
+        Assert.Equal(new Vector2(0.5f, 0.5f), Pictures.Face(0).WorldSize);
     }
 
     // Palette.
@@ -164,9 +164,9 @@ public class ArtTests
 
     public static TheoryData<string, Func<Sprite>> TintedPictures => new()
     {
-        { "segment 0", () => Art.Art.SegmentPart(0) }, { "segment 1", () => Art.Art.SegmentPart(1) },
-        { "segment 2", () => Art.Art.SegmentPart(2) }, { "cap", () => Art.Art.SegmentCap },
-        { "marker", () => Art.Art.Marker }, { "star icon", () => Art.Art.Icon(Icon.Star) }, { "mark", () => Art.Art.FaceMark(2) },
+        { "segment 0", () => Pictures.SegmentPart(0) }, { "segment 1", () => Pictures.SegmentPart(1) },
+        { "segment 2", () => Pictures.SegmentPart(2) }, { "cap", () => Pictures.SegmentCap },
+        { "marker", () => Pictures.Marker }, { "star icon", () => Pictures.Icon(Icon.Star) }, { "mark", () => Pictures.FaceMark(2) },
     };
 
     [Theory]
@@ -189,11 +189,11 @@ public class ArtTests
     [Fact]
     public void Segment_parts_join_without_a_gap_and_cover_their_own_halves()
     {
-        var parts = Enumerable.Range(0, 3).Select(i => Raster.FromImage(Art.Art.SegmentPart(i).Image)).ToArray();
-        var size = Art.Art.SegmentPart(0).WorldSize;
+        var parts = Enumerable.Range(0, 3).Select(i => Raster.FromImage(Pictures.SegmentPart(i).Image)).ToArray();
+        var size = Pictures.SegmentPart(0).WorldSize;
         Assert.All(parts, p => Assert.Equal((parts[0].Width, parts[0].Height), (p.Width, p.Height)));
         int w = parts[0].Width, h = parts[0].Height, y = h / 2;
-        float ppu = Art.Art.SegmentPart(0).PixelsPerUnit;
+        float ppu = Pictures.SegmentPart(0).PixelsPerUnit;
         // Segment runs from x = 0 (first cell's centre) to x = 1, the picture centred on x = 0.5.
         int X(float units) => (int)MathF.Floor((units - 0.5f) * ppu + w / 2f);
         for (int x = X(0f); x <= X(1.1f); x++)
@@ -219,7 +219,7 @@ public class ArtTests
     [InlineData(HalfSide.Top), InlineData(HalfSide.Bottom), InlineData(HalfSide.Left), InlineData(HalfSide.Right)]
     public void A_split_half_fills_only_its_own_half_of_the_cell(HalfSide side)
     {
-        var s = Art.Art.SplitHalf(side);
+        var s = Pictures.SplitHalf(side);
         Assert.Equal(new Vector2(1, 1), s.WorldSize);
         var r = Raster.FromImage(s.Image);
         int n = r.Width, q = n / 4, m = n / 2;
@@ -240,8 +240,8 @@ public class ArtTests
 
     public static TheoryData<string, Func<Sprite>> Sliced => new()
     {
-        { "card", () => Art.Art.Card }, { "button", () => Art.Art.Button },
-        { "slider track", () => Art.Art.SliderTrack }, { "slider fill", () => Art.Art.SliderFill },
+        { "card", () => Pictures.Card }, { "button", () => Pictures.Button },
+        { "slider track", () => Pictures.SliderTrack }, { "slider fill", () => Pictures.SliderFill },
     };
 
     [Theory]

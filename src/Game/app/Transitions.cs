@@ -1,8 +1,8 @@
 using System.Numerics;
+using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.Scenes;
-using GameArt = Starline.Game.Art.Art;
 
 namespace Starline.Game.App;
 
@@ -26,9 +26,9 @@ public static class Transitions
         var bands = new RectTransform[BandColors.Length];
         // The last band is the night sky itself, so the screen is covered by a sky with a star.
         for (int i = 0; i < bands.Length; i++)
-            bands[i] = Ui.Image(cover.Transform, "Band" + i, i == bands.Length - 1 ? GameArt.Sky(0) : null, Anchor.Stretch, Vector2.Zero, Vector2.Zero,
+            bands[i] = Ui.Image(cover.Transform, "Band" + i, i == bands.Length - 1 ? Pictures.Sky(0) : null, Anchor.Stretch, Vector2.Zero, Vector2.Zero,
                 i == bands.Length - 1 ? Color.white : BandColors[i], catchesPointer: true).Rect;
-        var star = Ui.Image(cover.Transform, "Star", GameArt.Icon(Art.Icon.Star), Anchor.Center, Vector2.Zero, new Vector2(170, 170), Color.FromHex("#FFD27A"));
+        var star = Ui.Image(cover.Transform, "Star", Pictures.Icon(Icon.Star), Anchor.Center, Vector2.Zero, new Vector2(170, 170), Color.FromHex("#FFD27A"));
         cover.SetActive(false);
 
         var animator = root.AddComponent<Animator>();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Game.Scenes;
 
@@ -36,7 +37,7 @@ public sealed class EmojiCatalogue
     public IReadOnlyList<EmojiEntry> Entries { get; }
 
     /// <summary>The game's own drawn faces: the shop picture and the face on lines of each face index.</summary>
-    public static IEmojiFaces GameFaces { get; } = new EmojiFaces(Art.Art.FaceCount, Art.Art.ShopFace, Art.Art.FaceMark);
+    public static IEmojiFaces GameFaces { get; } = new EmojiFaces(Pictures.FaceCount, Pictures.ShopFace, Pictures.FaceMark);
 
     /// <summary>Reads and checks emoji.json in <paramref name="contentDir"/> against the game's faces.</summary>
     public static EmojiCatalogue Load(string contentDir) => Load(contentDir, GameFaces);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.Analytics;
@@ -48,7 +49,7 @@ public static class EditorScene
         camObj.Transform.Position = new Vector3(0, -(BottomBar - TopBar) / CanvasHeight * size, 0);
 
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", Looks.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         var board = BuildFreshBoard(look, columns, rows);
         var mgr = board.GetComponent<GridManager>()!;
@@ -89,16 +90,16 @@ public static class EditorScene
         {
             int index = i;
             swatchX[i] = (i - (LineColors.Count - 1) / 2f) * 105;
-            Ui.Button(hud, $"Colour {LineColors.Names[i]}", Looks.RoundButton, null, Anchor.Bottom, new Vector2(swatchX[i], 560), new Vector2(84, 84),
+            Ui.Button(hud, $"Colour {LineColors.Names[i]}", Pictures.RoundButton, null, Anchor.Bottom, new Vector2(swatchX[i], 560), new Vector2(84, 84),
                 () => tools.PickColor(index), LineColors.Get(i));
         }
         tools.swatchX = swatchX;
-        tools.nextMarker = Ui.Image(hud, "NextColour", Looks.RoundButton, Anchor.Bottom, new Vector2(swatchX[0], 522), new Vector2(22, 22), Ink).GetComponent<RectTransform>();
+        tools.nextMarker = Ui.Image(hud, "NextColour", Pictures.RoundButton, Anchor.Bottom, new Vector2(swatchX[0], 522), new Vector2(22, 22), Ink).GetComponent<RectTransform>();
 
         const float W = 252, H = 96, Dx = 262, Dy = 108, Y0 = 402;
         Button Tool(string label, int col, int row, Action click, Key key)
         {
-            var b = Ui.Button(hud, label, Looks.Pill, null, Anchor.Bottom, new Vector2((col - 1.5f) * Dx, Y0 - row * Dy), new Vector2(W, H), click, Idle, shortcut: key);
+            var b = Ui.Button(hud, label, Pictures.Button, null, Anchor.Bottom, new Vector2((col - 1.5f) * Dx, Y0 - row * Dy), new Vector2(W, H), click, Idle, shortcut: key);
             Ui.Label(b.Transform, "Label", label, 38, Anchor.Stretch, Vector2.Zero, new Vector2(-16, 0), color: Ink);
             return b;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
 
@@ -25,11 +26,11 @@ public sealed class HintBadge : Component
     /// The round button picture sliced through its middle: its two halves become the pill's round ends
     /// (each half as wide as the badge is high) and its middle column stretches between them.
     /// </summary>
-    public static Sprite Sprite => sprite ?? Art.Art.Once(ref sprite, Make);
+    public static Sprite Sprite => sprite ?? Pictures.Once(ref sprite, Make);
 
     static Sprite Make()
     {
-        var round = Looks.RoundButton;
+        var round = Pictures.RoundButton;
         float half = round.Image.Width / 2f;
         // Nine-slice borders are drawn at 100 / pixels-per-unit canvas units a pixel: make a half
         // exactly half the badge's height, so the ends stay round.

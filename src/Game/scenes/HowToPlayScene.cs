@@ -4,7 +4,6 @@ using Starline.Engine.UI;
 using Starline.Game.App;
 using Starline.Game.Art;
 using Starline.Game.Map;
-using GameArt = Starline.Game.Art.Art;
 
 namespace Starline.Game.Scenes;
 
@@ -26,7 +25,7 @@ public static class HowToPlayScene
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.FromHex("#0B0820");
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", GameArt.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var main = Ui.Canvas("HowToPlayCanvas").Transform;
         BuildPages(main, "Play", BackToGame, bottom: 60);
         Transitions.AddTo();
@@ -86,14 +85,14 @@ public static class HowToPlayScene
         pager.scrollbar = bar;
         var dots = new Image[3];
         for (int i = 0; i < dots.Length; i++)
-            dots[i] = Ui.Image(parent, "Dot" + i, GameArt.LevelNode, Anchor.Bottom, new Vector2((i - 1) * 56, bottom + 178), new Vector2(30, 30), HowToPlayPager.DotOff);
+            dots[i] = Ui.Image(parent, "Dot" + i, Pictures.LevelNode, Anchor.Bottom, new Vector2((i - 1) * 56, bottom + 178), new Vector2(30, 30), HowToPlayPager.DotOff);
         pager.dots = dots;
 
         var arrowColor = Color.FromHex("#3A2F7ACC");
-        var prev = Ui.Button(parent, "Previous", GameArt.RoundButton, GameArt.Icon(Icon.Play), Anchor.Bottom, new Vector2(-300, bottom + 150), new Vector2(120, 120),
+        var prev = Ui.Button(parent, "Previous", Pictures.RoundButton, Pictures.Icon(Icon.Play), Anchor.Bottom, new Vector2(-300, bottom + 150), new Vector2(120, 120),
             () => pager.Previous(), arrowColor, shortcut: Key.Left);
         prev.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, 180);
-        Ui.Button(parent, "Next", GameArt.RoundButton, GameArt.Icon(Icon.Play), Anchor.Bottom, new Vector2(300, bottom + 150), new Vector2(120, 120),
+        Ui.Button(parent, "Next", Pictures.RoundButton, Pictures.Icon(Icon.Play), Anchor.Bottom, new Vector2(300, bottom + 150), new Vector2(120, 120),
             () => pager.Next(), arrowColor, shortcut: Key.Right);
 
         MapScene.TextButton(parent, "Done", doneText, Anchor.Bottom, new Vector2(0, bottom), new Vector2(460, 140), Primary, PrimaryInk, done, Key.Escape);
@@ -102,7 +101,7 @@ public static class HowToPlayScene
 
     static void Page(Transform content, int index, float height, string title, string text, Action<Transform> picture)
     {
-        var page = Ui.Image(content, "Page" + index, GameArt.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, height), Color.FromHex("#1C1646E0"));
+        var page = Ui.Image(content, "Page" + index, Pictures.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, height), Color.FromHex("#1C1646E0"));
         Ui.Label(page.Transform, "Title", title, 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
         var art = Ui.Panel(page.Transform, "Picture", Anchor.Center, new Vector2(0, 105), new Vector2(600, 520));
         picture(art.Transform);
@@ -123,35 +122,35 @@ public static class HowToPlayScene
     {
         var d = b - a;
         float len = d.Length();
-        var img = Ui.Image(parent, "Line", GameArt.SliderFill, Anchor.Center, (a + b) / 2, new Vector2(len + LineWidth, LineWidth), color);
+        var img = Ui.Image(parent, "Line", Pictures.SliderFill, Anchor.Center, (a + b) / 2, new Vector2(len + LineWidth, LineWidth), color);
         img.Type = ImageType.Sliced;
         img.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg);
     }
 
     static void Face(Transform parent, Vector2 at, int face) =>
-        Ui.Image(parent, "Face", GameArt.ShopFace(face), Anchor.Center, at, new Vector2(110, 110)).PreserveAspect = true;
+        Ui.Image(parent, "Face", Pictures.ShopFace(face), Anchor.Center, at, new Vector2(110, 110)).PreserveAspect = true;
 
     static void DrawOneLine(Transform p)
     {
         var red = Palette.Red;
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
-                Tile(p, At(x, y, 3, 3), x == 0 && y == 0 ? GameArt.StartTile : GameArt.CellTile, x == 0 && y == 0 ? red : Color.white);
+                Tile(p, At(x, y, 3, 3), x == 0 && y == 0 ? Pictures.StartTile : Pictures.CellTile, x == 0 && y == 0 ? red : Color.white);
         (int X, int Y)[] path = { (0, 0), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1), (0, 2), (1, 2), (2, 2) };
         for (int i = 1; i < path.Length; i++) Stroke(p, At(path[i - 1].X, path[i - 1].Y, 3, 3), At(path[i].X, path[i].Y, 3, 3), red);
         Face(p, At(0, 0, 3, 3), 0);
-        var finger = Ui.Image(p, "Finger", GameArt.Marker, Anchor.Center, At(2, 2, 3, 3), new Vector2(70, 70), new Color(1, 1, 1, 0.9f));
+        var finger = Ui.Image(p, "Finger", Pictures.Marker, Anchor.Center, At(2, 2, 3, 3), new Vector2(70, 70), new Color(1, 1, 1, 0.9f));
         finger.GameObject.AddComponent<Pulse>().amount = 0.15f;
     }
 
     static void SplitCells(Transform p)
     {
         Color red = Palette.Red, blue = Palette.Blue;
-        Tile(p, At(0, 0, 4, 1), GameArt.StartTile, red);
-        Tile(p, At(1, 0, 4, 1), GameArt.CellTile, Color.white);
-        Tile(p, At(2, 0, 4, 1), GameArt.SplitHalf(HalfSide.Left), red);
-        Tile(p, At(2, 0, 4, 1), GameArt.SplitHalf(HalfSide.Right), blue);
-        Tile(p, At(3, 0, 4, 1), GameArt.StartTile, blue);
+        Tile(p, At(0, 0, 4, 1), Pictures.StartTile, red);
+        Tile(p, At(1, 0, 4, 1), Pictures.CellTile, Color.white);
+        Tile(p, At(2, 0, 4, 1), Pictures.SplitHalf(HalfSide.Left), red);
+        Tile(p, At(2, 0, 4, 1), Pictures.SplitHalf(HalfSide.Right), blue);
+        Tile(p, At(3, 0, 4, 1), Pictures.StartTile, blue);
         Stroke(p, At(0, 0, 4, 1), At(2, 0, 4, 1) - new Vector2(8, 0), red);
         Stroke(p, At(2, 0, 4, 1) + new Vector2(8, 0), At(3, 0, 4, 1), blue);
         Face(p, At(0, 0, 4, 1), 0);
@@ -160,9 +159,9 @@ public static class HowToPlayScene
 
     static void Hints(Transform p)
     {
-        var hint = Ui.Image(p, "Hint", GameArt.RoundButton, Anchor.Center, new Vector2(-130, 0), new Vector2(230, 230), Color.FromHex("#3A2F7A"));
-        Ui.Image(hint.Transform, "Icon", GameArt.Icon(Icon.Hint), Anchor.Center, Vector2.Zero, new Vector2(130, 130), Primary);
-        var retry = Ui.Image(p, "Retry", GameArt.RoundButton, Anchor.Center, new Vector2(150, 0), new Vector2(190, 190), Color.FromHex("#3A2F7A"));
-        Ui.Image(retry.Transform, "Icon", GameArt.Icon(Icon.Retry), Anchor.Center, Vector2.Zero, new Vector2(110, 110), Ink);
+        var hint = Ui.Image(p, "Hint", Pictures.RoundButton, Anchor.Center, new Vector2(-130, 0), new Vector2(230, 230), Color.FromHex("#3A2F7A"));
+        Ui.Image(hint.Transform, "Icon", Pictures.Icon(Icon.Hint), Anchor.Center, Vector2.Zero, new Vector2(130, 130), Primary);
+        var retry = Ui.Image(p, "Retry", Pictures.RoundButton, Anchor.Center, new Vector2(150, 0), new Vector2(190, 190), Color.FromHex("#3A2F7A"));
+        Ui.Image(retry.Transform, "Icon", Pictures.Icon(Icon.Retry), Anchor.Center, Vector2.Zero, new Vector2(110, 110), Ink);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.App;
@@ -70,7 +71,7 @@ public static class LevelScene
         // (the event keeps it). The background manager made just above is not registered yet while
         // the scene is being built, so a scene opened first has no manager to ask.
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        var bgImage = Ui.Image(back.Transform, "Sky", BGManager.instance?.spritesBG.FirstOrDefault() ?? Looks.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var bgImage = Ui.Image(back.Transform, "Sky", BGManager.instance?.spritesBG.FirstOrDefault() ?? Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         // HUD over the world.
         var hud = Ui.Canvas("HUD", sortingOrder: 10);
@@ -101,12 +102,12 @@ public static class LevelScene
         gm.allEmoji.AddRange(content.DefaultFaces);
         gm.allCompareEmoji.AddRange(content.Emoji.ComparePairs());
 
-        var soundButton = Ui.Button(hud.Transform, "SoundToggle", Looks.RoundButton, null, Anchor.TopRight, new Vector2(-50, -55), new Vector2(150, 150),
+        var soundButton = Ui.Button(hud.Transform, "SoundToggle", Pictures.RoundButton, null, Anchor.TopRight, new Vector2(-50, -55), new Vector2(150, 150),
             () => gm.toggleSound(), ButtonColor, shortcut: Key.M);
-        gm.soundOn = Ui.Image(soundButton.Transform, "SoundOn", Looks.IconSoundOn, Anchor.Center, Vector2.Zero, new Vector2(92, 92), HudText).GameObject;
-        gm.soundOff = Ui.Image(soundButton.Transform, "SoundOff", Looks.IconSoundOff, Anchor.Center, Vector2.Zero, new Vector2(92, 92), HudText).GameObject;
+        gm.soundOn = Ui.Image(soundButton.Transform, "SoundOn", Pictures.Icon(Icon.SoundOn), Anchor.Center, Vector2.Zero, new Vector2(92, 92), HudText).GameObject;
+        gm.soundOff = Ui.Image(soundButton.Transform, "SoundOff", Pictures.Icon(Icon.SoundOff), Anchor.Center, Vector2.Zero, new Vector2(92, 92), HudText).GameObject;
 
-        var howTo = Ui.Button(hud.Transform, "HowToPlay", Looks.RoundButton, Looks.IconHelp, Anchor.TopLeft, new Vector2(50, -55), new Vector2(150, 150),
+        var howTo = Ui.Button(hud.Transform, "HowToPlay", Pictures.RoundButton, Pictures.Icon(Icon.HowToPlay), Anchor.TopLeft, new Vector2(50, -55), new Vector2(150, 150),
             () => gm.LoadthisSccene(Scenes.HowToPlay), ButtonColor);
         gm.howToPlayButton = howTo.GameObject;
 
@@ -119,14 +120,14 @@ public static class LevelScene
         var cm = cmObj.AddComponent<canvasManager>();
         cm.Event = eventMode;
         cm.planetName = planetName;
-        cm.menuButton = Ui.Button(hud.Transform, "Menu", Looks.RoundButton, Looks.IconMenu, Anchor.Bottom, new Vector2(-360, 90), new Vector2(170, 170),
+        cm.menuButton = Ui.Button(hud.Transform, "Menu", Pictures.RoundButton, Pictures.Icon(Icon.Menu), Anchor.Bottom, new Vector2(-360, 90), new Vector2(170, 170),
             () => gm.LoadthisSccene(Scenes.Map), ButtonColor, shortcut: Key.Escape);
-        cm.retryButton = Ui.Button(hud.Transform, "Retry", Looks.RoundButton, Looks.IconRetry, Anchor.Bottom, new Vector2(0, 90), new Vector2(170, 170),
+        cm.retryButton = Ui.Button(hud.Transform, "Retry", Pictures.RoundButton, Pictures.Icon(Icon.Retry), Anchor.Bottom, new Vector2(0, 90), new Vector2(170, 170),
             () => ctrl.RestartGame(), ButtonColor, shortcut: Key.R);
         // Undo and redo (also Ctrl+Z, Ctrl+Y), smaller, on either side of retry.
-        Ui.Button(hud.Transform, "Undo", Looks.RoundButton, Looks.IconUndo, Anchor.Bottom, new Vector2(-175, 110), new Vector2(130, 130), () => ctrl.Undo(), ButtonColor);
-        Ui.Button(hud.Transform, "Redo", Looks.RoundButton, Looks.IconRedo, Anchor.Bottom, new Vector2(175, 110), new Vector2(130, 130), () => ctrl.Redo(), ButtonColor);
-        cm.hintButton = Ui.Button(hud.Transform, "Hint", Looks.RoundButton, Looks.IconHint, Anchor.Bottom, new Vector2(360, 90), new Vector2(170, 170),
+        Ui.Button(hud.Transform, "Undo", Pictures.RoundButton, Pictures.Icon(Icon.Undo), Anchor.Bottom, new Vector2(-175, 110), new Vector2(130, 130), () => ctrl.Undo(), ButtonColor);
+        Ui.Button(hud.Transform, "Redo", Pictures.RoundButton, Pictures.Icon(Icon.Redo), Anchor.Bottom, new Vector2(175, 110), new Vector2(130, 130), () => ctrl.Redo(), ButtonColor);
+        cm.hintButton = Ui.Button(hud.Transform, "Hint", Pictures.RoundButton, Pictures.Icon(Icon.Hint), Anchor.Bottom, new Vector2(360, 90), new Vector2(170, 170),
             () => cm.showHint(), ButtonColor, shortcut: Key.H);
         var badge = Ui.Image(cm.hintButton.Transform, "Badge", HintBadge.Sprite, Anchor.TopRight, new Vector2(22, 22), new Vector2(HintBadge.Height, HintBadge.Height), Color.FromHex("#FF5C8A"));
         cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", HintBadge.FontSize, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);

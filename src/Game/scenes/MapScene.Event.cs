@@ -1,9 +1,8 @@
 using System.Numerics;
+using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.Map;
-using GameArt = Starline.Game.Art.Art;
-using ArtIcon = Starline.Game.Art.Icon;
 
 namespace Starline.Game.Scenes;
 
@@ -22,21 +21,21 @@ public static partial class MapScene
     /// </summary>
     static void BuildEventButton(Transform slot)
     {
-        var card = Ui.Image(slot, "EventCard", GameArt.Card, Anchor.Top, new Vector2(0, 18), new Vector2(EventCardWidth, 316), CardColor, catchesPointer: true);
+        var card = Ui.Image(slot, "EventCard", Pictures.Card, Anchor.Top, new Vector2(0, 18), new Vector2(EventCardWidth, 316), CardColor, catchesPointer: true);
         var button = card.GameObject.AddComponent<Button>();
         Ui.Label(card.Transform, "Title", "Daily", 46, Anchor.Top, new Vector2(0, -34), new Vector2(190, 60), color: Ink);
 
         var open = Ui.Panel(card.Transform, "Open", Anchor.Top, new Vector2(0, -84), new Vector2(136, 136));
-        Ui.Image(open.Transform, "Glow", GameArt.Particle, Anchor.Center, Vector2.Zero, new Vector2(184, 184), new Color(1f, 0.78f, 0.35f, 0.5f))
+        Ui.Image(open.Transform, "Glow", Pictures.Particle, Anchor.Center, Vector2.Zero, new Vector2(184, 184), new Color(1f, 0.78f, 0.35f, 0.5f))
             .GameObject.AddComponent<Pulse>();
-        Ui.Image(open.Transform, "Disc", GameArt.RoundButton, Anchor.Center, Vector2.Zero, new Vector2(136, 136), Accent);
-        Ui.Image(open.Transform, "Calendar", Art.EventArt.Calendar, Anchor.Center, new Vector2(0, 4), new Vector2(94, 94));
+        Ui.Image(open.Transform, "Disc", Pictures.RoundButton, Anchor.Center, Vector2.Zero, new Vector2(136, 136), Accent);
+        Ui.Image(open.Transform, "Calendar", EventArt.Calendar, Anchor.Center, new Vector2(0, 4), new Vector2(94, 94));
 
         var done = Ui.Panel(card.Transform, "Completed", Anchor.Top, new Vector2(0, -84), new Vector2(136, 136));
-        Ui.Image(done.Transform, "Disc", GameArt.RoundButton, Anchor.Center, Vector2.Zero, new Vector2(136, 136), Color.FromHex("#4A4390"));
-        Ui.Image(done.Transform, "Calendar", Art.EventArt.Calendar, Anchor.Center, new Vector2(0, 4), new Vector2(94, 94), new Color(0.62f, 0.60f, 0.78f, 0.85f));
-        var tick = Ui.Image(done.Transform, "Tick", GameArt.RoundButton, Anchor.TopRight, new Vector2(16, -6), new Vector2(62, 62), Color.FromHex("#3ED68C"));
-        Ui.Image(tick.Transform, "Icon", GameArt.Icon(ArtIcon.Check), Anchor.Center, new Vector2(0, 3), new Vector2(36, 36), Color.white);
+        Ui.Image(done.Transform, "Disc", Pictures.RoundButton, Anchor.Center, Vector2.Zero, new Vector2(136, 136), Color.FromHex("#4A4390"));
+        Ui.Image(done.Transform, "Calendar", EventArt.Calendar, Anchor.Center, new Vector2(0, 4), new Vector2(94, 94), new Color(0.62f, 0.60f, 0.78f, 0.85f));
+        var tick = Ui.Image(done.Transform, "Tick", Pictures.RoundButton, Anchor.TopRight, new Vector2(16, -6), new Vector2(62, 62), Color.FromHex("#3ED68C"));
+        Ui.Image(tick.Transform, "Icon", Pictures.Icon(Icon.Check), Anchor.Center, new Vector2(0, 3), new Vector2(36, 36), Color.white);
         done.SetActive(false);
 
         var label = Ui.Label(card.Transform, "PlayLabel", "", 30, Anchor.Top, new Vector2(0, -222), new Vector2(196, 40), color: Gold);

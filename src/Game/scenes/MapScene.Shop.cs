@@ -1,8 +1,7 @@
 using System.Numerics;
+using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
-using GameArt = Starline.Game.Art.Art;
-using ArtIcon = Starline.Game.Art.Icon;
 
 namespace Starline.Game.Scenes;
 
@@ -27,7 +26,7 @@ public static partial class MapScene
         var collected = Ui.Label(screen, "Collected", "", 46, Anchor.Top, new Vector2(0, -238), new Vector2(900, 64), color: InkDim);
         Ui.Label(screen, "Hint", "Tap to use on your lines", 46, Anchor.Bottom, new Vector2(0, Bottom - 92), new Vector2(900, 64), color: InkDim);
 
-        var card = Ui.Image(screen, "GridCard", GameArt.Card, Anchor.Stretch, new Vector2(0, (Bottom - Top) / 2), new Vector2(-2 * Inset, -(Top + Bottom)), CardColor);
+        var card = Ui.Image(screen, "GridCard", Pictures.Card, Anchor.Stretch, new Vector2(0, (Bottom - Top) / 2), new Vector2(-2 * Inset, -(Top + Bottom)), CardColor);
         var view = Ui.Image(card.Transform, "GridView", null, Anchor.Stretch, Vector2.Zero, new Vector2(-2 * (CardMargin + 12), -2 * (CardMargin + 12)), new Color(0, 0, 0, 0), catchesPointer: true);
         view.GameObject.AddComponent<RectMask>();
 
@@ -54,9 +53,9 @@ public static partial class MapScene
 
         // A slim bar along the card's right edge shows where the grid is; the grid opens at its top.
         float viewHeight = Canvas.ReferenceHeight - Top - Bottom - 2 * (CardMargin + 12);
-        var track = Ui.Image(card.Transform, "Scrollbar", GameArt.SliderTrack, Anchor.Right, new Vector2(-CardMargin - 6, 0), new Vector2(10, viewHeight - 40), new Color(1, 1, 1, 0.07f));
+        var track = Ui.Image(card.Transform, "Scrollbar", Pictures.SliderTrack, Anchor.Right, new Vector2(-CardMargin - 6, 0), new Vector2(10, viewHeight - 40), new Color(1, 1, 1, 0.07f));
         track.Type = ImageType.Simple;
-        var handle = Ui.Image(track.Transform, "Handle", GameArt.SliderFill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(1, 1, 1, 0.3f));
+        var handle = Ui.Image(track.Transform, "Handle", Pictures.SliderFill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(1, 1, 1, 0.3f));
         handle.Type = ImageType.Simple;
         var bar = track.GameObject.AddComponent<Scrollbar>();
         bar.HandleRect = handle.Rect;
@@ -67,22 +66,22 @@ public static partial class MapScene
         scroll.VerticalScrollbar = bar;
     }
 
-    const float CardMargin = Art.UiArt.CardMargin;
+    const float CardMargin = UiArt.CardMargin;
     static readonly Color TileColor = new(1, 1, 1, 0.13f), Glow = new(0.49f, 0.36f, 1f, 0.55f), TickGreen = Color.FromHex("#3ED68C");
     static readonly Color Shade = new(0.07f, 0.05f, 0.2f, 0.72f), LockDisc = Color.FromHex("#2B2266"), CaptionBack = new(0.05f, 0.03f, 0.16f, 0.8f);
 
     /// <summary>One shop button: glow and tick (equipped) under the picture, the lock layer (not owned) over it.</summary>
     static Emoji.Emoji ShopTile(Transform parent, int index, Sprite picture, int unlockAt, Vector2 at, float size)
     {
-        var bg = Ui.Image(parent, "Emoji " + index, GameArt.Button, Anchor.Top, at, new Vector2(size, size), TileColor, catchesPointer: true);
+        var bg = Ui.Image(parent, "Emoji " + index, Pictures.Button, Anchor.Top, at, new Vector2(size, size), TileColor, catchesPointer: true);
         bg.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var button = bg.GameObject.AddComponent<Button>();
         button.TargetGraphic = bg;
 
         var tick = Ui.Panel(bg.Transform, "Tick", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        Ui.Image(tick.Transform, "Glow", GameArt.Button, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Glow);
-        var badge = Ui.Image(tick.Transform, "Badge", GameArt.RoundButton, Anchor.TopRight, new Vector2(4, 2), new Vector2(84, 84), TickGreen);
-        Ui.Image(badge.Transform, "Icon", GameArt.Icon(ArtIcon.Check), Anchor.Center, new Vector2(0, 4), new Vector2(46, 46), Color.white);
+        Ui.Image(tick.Transform, "Glow", Pictures.Button, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Glow);
+        var badge = Ui.Image(tick.Transform, "Badge", Pictures.RoundButton, Anchor.TopRight, new Vector2(4, 2), new Vector2(84, 84), TickGreen);
+        Ui.Image(badge.Transform, "Icon", Pictures.Icon(Icon.Check), Anchor.Center, new Vector2(0, 4), new Vector2(46, 46), Color.white);
         tick.SetActive(false);
 
         var face = Ui.Image(bg.Transform, "Picture", picture, Anchor.Center, new Vector2(0, 8), new Vector2(150, 150));
@@ -92,9 +91,9 @@ public static partial class MapScene
         var lockLayer = Ui.Panel(bg.Transform, "Lock", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var shade = Ui.Image(lockLayer.Transform, "Shade", picture, Anchor.Center, new Vector2(0, 8), new Vector2(150, 150), Shade);
         shade.PreserveAspect = true;
-        var lockBadge = Ui.Image(lockLayer.Transform, "Badge", GameArt.RoundButton, Anchor.TopRight, new Vector2(4, 2), new Vector2(84, 84), LockDisc);
-        Ui.Image(lockBadge.Transform, "Icon", GameArt.Icon(ArtIcon.Lock), Anchor.Center, new Vector2(0, 4), new Vector2(46, 46), Ink);
-        var caption = Ui.Image(lockLayer.Transform, "Level", GameArt.SliderTrack, Anchor.Bottom, new Vector2(0, 34), new Vector2(120, 48), CaptionBack);
+        var lockBadge = Ui.Image(lockLayer.Transform, "Badge", Pictures.RoundButton, Anchor.TopRight, new Vector2(4, 2), new Vector2(84, 84), LockDisc);
+        Ui.Image(lockBadge.Transform, "Icon", Pictures.Icon(Icon.Lock), Anchor.Center, new Vector2(0, 4), new Vector2(46, 46), Ink);
+        var caption = Ui.Image(lockLayer.Transform, "Level", Pictures.SliderTrack, Anchor.Bottom, new Vector2(0, 34), new Vector2(120, 48), CaptionBack);
         caption.Type = ImageType.Sliced;
         var text = Ui.Label(caption.Transform, "Text", "Lv " + unlockAt.ToString(System.Globalization.CultureInfo.InvariantCulture), 34, Anchor.Stretch, new Vector2(0, 2), new Vector2(-12, 0), color: Ink);
         text.Shadow = false;

@@ -1,10 +1,9 @@
 using System.Numerics;
+using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.App;
 using Starline.Game.Map;
-using GameArt = Starline.Game.Art.Art;
-using ArtIcon = Starline.Game.Art.Icon;
 
 namespace Starline.Game.Scenes;
 
@@ -87,7 +86,7 @@ public static partial class MapScene
         mapContent.AnchorMin = new Vector2(0, 0); mapContent.AnchorMax = new Vector2(1, 0); mapContent.Pivot = new Vector2(0.5f, 0);
         mapContent.SizeDelta = new Vector2(0, Canvas.ReferenceHeight);
         var start = Ui.Panel(mapContent.Transform, "MapStart", Anchor.Bottom, Vector2.Zero, new Vector2(10, 10)).GetComponent<RectTransform>()!;
-        var nav = Ui.Image(mapContent.Transform, "Nav", GameArt.ShopFace(0), Anchor.Bottom, Vector2.Zero, new Vector2(118, 118));
+        var nav = Ui.Image(mapContent.Transform, "Nav", Pictures.ShopFace(0), Anchor.Bottom, Vector2.Zero, new Vector2(118, 118));
         nav.Rect.Pivot = new Vector2(0.5f, 0);
         nav.PreserveAspect = true;
         nav.GameObject.SetActive(false);
@@ -178,9 +177,9 @@ public static partial class MapScene
         var bg = new GameObject("BGManager").AddComponent<BGManager>();
         for (int i = 0; i < names.Count; i++)
         {
-            bg.spritesBG.Add(GameArt.Sky(i));
-            bg.spritesBGBlur.Add(GameArt.SkyBlur(i));
-            bg.Icons.Add(GameArt.GalaxyIcon(i));
+            bg.spritesBG.Add(Pictures.Sky(i));
+            bg.spritesBGBlur.Add(Pictures.SkyBlur(i));
+            bg.Icons.Add(Pictures.GalaxyIcon(i));
             bg.planetNames.Add(names[i]);
         }
         return bg;
@@ -206,9 +205,9 @@ public static partial class MapScene
 
     static Scrollbar Scrollbar(Transform parent)
     {
-        var track = Ui.Image(parent, "Scrollbar", GameArt.SliderTrack, Anchor.Right, new Vector2(-14, -40), new Vector2(14, 1180), new Color(1, 1, 1, 0.08f));
+        var track = Ui.Image(parent, "Scrollbar", Pictures.SliderTrack, Anchor.Right, new Vector2(-14, -40), new Vector2(14, 1180), new Color(1, 1, 1, 0.08f));
         track.Type = ImageType.Simple;
-        var handle = Ui.Image(track.Transform, "Handle", GameArt.SliderFill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(1, 1, 1, 0.35f));
+        var handle = Ui.Image(track.Transform, "Handle", Pictures.SliderFill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(1, 1, 1, 0.35f));
         handle.Type = ImageType.Simple;
         var bar = track.GameObject.AddComponent<Scrollbar>();
         bar.HandleRect = handle.Rect;
@@ -218,18 +217,18 @@ public static partial class MapScene
 
     static void Header(Transform screen, ScrollbarBackGroundChanger changer, out Slider slider, out Image galaxyIcon, out Image nextIcon, out Text percent)
     {
-        var card = Ui.Image(screen, "Header", GameArt.Card, Anchor.Top, new Vector2(0, -30), new Vector2(1010, 250), CardColor);
+        var card = Ui.Image(screen, "Header", Pictures.Card, Anchor.Top, new Vector2(0, -30), new Vector2(1010, 250), CardColor);
         var group = Ui.Panel(card.Transform, "SliderGroup", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         galaxyIcon = Ui.Image(group.Transform, "GalaxyIcon", null, Anchor.Left, new Vector2(36, 0), new Vector2(176, 176));
         galaxyIcon.PreserveAspect = true;
         var name = Ui.Label(group.Transform, "Name", "", 54, Anchor.Center, new Vector2(-10, 42), new Vector2(560, 74), color: Ink);
-        var track = Ui.Image(group.Transform, "Track", GameArt.SliderTrack, Anchor.Center, new Vector2(-60, -34), new Vector2(440, 56), new Color(0.05f, 0.03f, 0.16f, 0.75f));
-        var fill = Ui.Image(track.Transform, "Fill", GameArt.SliderFill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Primary);
+        var track = Ui.Image(group.Transform, "Track", Pictures.SliderTrack, Anchor.Center, new Vector2(-60, -34), new Vector2(440, 56), new Color(0.05f, 0.03f, 0.16f, 0.75f));
+        var fill = Ui.Image(track.Transform, "Fill", Pictures.SliderFill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Primary);
         slider = track.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.Rect;
         slider.WholeNumbers = true;
         percent = Ui.Label(group.Transform, "Count", "0/0", 42, Anchor.Center, new Vector2(235, -34), new Vector2(130, 60), color: Ink);
-        nextIcon = Ui.Image(group.Transform, "NextGalaxy", GameArt.Gift, Anchor.Right, new Vector2(-40, 4), new Vector2(140, 140));
+        nextIcon = Ui.Image(group.Transform, "NextGalaxy", Pictures.Gift, Anchor.Right, new Vector2(-40, 4), new Vector2(140, 140));
         nextIcon.PreserveAspect = true;
 
         var galaxyName = Ui.Label(card.Transform, "GalaxyName", "", 80, Anchor.Stretch, new Vector2(0, 16), new Vector2(-120, -110), color: Ink);
@@ -242,13 +241,13 @@ public static partial class MapScene
 
     static Transform[] BottomBar(Transform main, UIManager ui)
     {
-        var bar = Ui.Image(main, "BottomBar", GameArt.Card, Anchor.Bottom, new Vector2(0, -40), new Vector2(1120, BarHeight + 40 + 30), BarColor, catchesPointer: true);
-        var highlight = Ui.Image(bar.Transform, "Highlight", GameArt.Button, Anchor.Bottom, new Vector2(0, 40 + BarHeight / 2), new Vector2(300, 190), new Color(1, 1, 1, 0.07f));
+        var bar = Ui.Image(main, "BottomBar", Pictures.Card, Anchor.Bottom, new Vector2(0, -40), new Vector2(1120, BarHeight + 40 + 30), BarColor, catchesPointer: true);
+        var highlight = Ui.Image(bar.Transform, "Highlight", Pictures.Button, Anchor.Bottom, new Vector2(0, 40 + BarHeight / 2), new Vector2(300, 190), new Color(1, 1, 1, 0.07f));
         highlight.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        Ui.Image(highlight.Transform, "Disc", GameArt.RoundButton, Anchor.Center, new Vector2(0, UIManager.Raise), new Vector2(168, 168), Accent);
+        Ui.Image(highlight.Transform, "Disc", Pictures.RoundButton, Anchor.Center, new Vector2(0, UIManager.Raise), new Vector2(168, 168), Accent);
         ui.BottomControllerImage = highlight;
 
-        (string Label, Sprite Icon)[] tabs = { ("Emoji", GameArt.ShopFace(0)), ("Map", GameArt.Icon(ArtIcon.Map)), ("Help", GameArt.Icon(ArtIcon.HowToPlay)) };
+        (string Label, Sprite Icon)[] tabs = { ("Emoji", Pictures.ShopFace(0)), ("Map", Pictures.Icon(Icon.Map)), ("Help", Pictures.Icon(Icon.HowToPlay)) };
         var holders = new Transform[tabs.Length];
         var buttons = new GameObject[tabs.Length];
         for (int j = 0; j < tabs.Length; j++)
@@ -275,7 +274,7 @@ public static partial class MapScene
 
     static GameObject UnlockPopup(Transform main, string galaxyName)
     {
-        var root = Ui.Image(main, "MapUnlocked", GameArt.Card, Anchor.Center, new Vector2(0, 60), new Vector2(880, 1040), Color.FromHex("#221B4DF5"), catchesPointer: true);
+        var root = Ui.Image(main, "MapUnlocked", Pictures.Card, Anchor.Center, new Vector2(0, 60), new Vector2(880, 1040), Color.FromHex("#221B4DF5"), catchesPointer: true);
         Ui.Label(root.Transform, "Title", "New galaxy!", 96, Anchor.Top, new Vector2(0, -70), new Vector2(780, 130), color: Ink);
         var icon = Ui.Image(root.Transform, "Icon", null, Anchor.Center, new Vector2(0, 95), new Vector2(360, 360));
         icon.PreserveAspect = true;
@@ -290,11 +289,11 @@ public static partial class MapScene
 
     static GameObject LockPanel(Transform main, out Text? details)
     {
-        var root = Ui.Image(main, "DotLockPanel", GameArt.Card, Anchor.Center, new Vector2(0, 40), new Vector2(860, 560), Color.FromHex("#221B4DF5"), catchesPointer: true);
+        var root = Ui.Image(main, "DotLockPanel", Pictures.Card, Anchor.Center, new Vector2(0, 40), new Vector2(860, 560), Color.FromHex("#221B4DF5"), catchesPointer: true);
         var group = root.GameObject.AddComponent<CanvasGroup>();
         var menu = root.GameObject.AddComponent<MenuManager>();
         menu.canvasGroup = group;
-        Ui.Image(root.Transform, "Lock", GameArt.Icon(ArtIcon.Lock), Anchor.Top, new Vector2(0, -60), new Vector2(130, 130), Primary);
+        Ui.Image(root.Transform, "Lock", Pictures.Icon(Icon.Lock), Anchor.Top, new Vector2(0, -60), new Vector2(130, 130), Primary);
         details = Ui.Label(root.Transform, "Details", "", 56, Anchor.Center, new Vector2(0, -20), new Vector2(740, 90), color: Ink);
         TextButton(root.Transform, "Close", "OK", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape);
         root.GameObject.SetActive(false);
@@ -304,7 +303,7 @@ public static partial class MapScene
     static GameObject LoadingCover(Transform main, Sprite sky)
     {
         var cover = Ui.Image(main, "Loading", sky, Anchor.Stretch, Vector2.Zero, Vector2.Zero, catchesPointer: true);
-        Ui.Image(cover.Transform, "Star", GameArt.Icon(ArtIcon.Star), Anchor.Center, new Vector2(0, 200), new Vector2(200, 200), Color.FromHex("#FFD27A"));
+        Ui.Image(cover.Transform, "Star", Pictures.Icon(Icon.Star), Anchor.Center, new Vector2(0, 200), new Vector2(200, 200), Color.FromHex("#FFD27A"));
         Ui.Label(cover.Transform, "Title", "Starline", 150, Anchor.Center, new Vector2(0, 0), new Vector2(900, 190), color: Ink);
         Ui.Label(cover.Transform, "Loading", "Loading…", 52, Anchor.Center, new Vector2(0, -140), new Vector2(700, 80), color: InkDim);
         cover.GameObject.SetActive(false);
@@ -313,7 +312,7 @@ public static partial class MapScene
 
     public static Button TextButton(Transform parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color color, Color textColor, Action onClick, Key key = Key.None)
     {
-        var b = Ui.Button(parent, name, GameArt.Button, null, anchor, pos, size, onClick, color, shortcut: key);
+        var b = Ui.Button(parent, name, Pictures.Button, null, anchor, pos, size, onClick, color, shortcut: key);
         var label = Ui.Label(b.Transform, "Label", text, size.Y * 0.4f, Anchor.Stretch, new Vector2(0, 6), Vector2.Zero, color: textColor);
         label.Shadow = false;
         return b;
@@ -379,49 +378,49 @@ public static partial class MapScene
 
         // 1: the current level: a breathing glow, a bright disc and the player's face above it.
         var current = Ui.Panel(node.Transform, "Current", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(current.Transform, "Glow", GameArt.Particle, Anchor.Center, Vector2.Zero, new Vector2(290, 290), new Color(0.62f, 0.93f, 1f, 0.6f))
+        Ui.Image(current.Transform, "Glow", Pictures.Particle, Anchor.Center, Vector2.Zero, new Vector2(290, 290), new Color(0.62f, 0.93f, 1f, 0.6f))
             .GameObject.AddComponent<Pulse>();
-        Ui.Image(current.Transform, "Disc", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(184, 184), Color.white);
+        Ui.Image(current.Transform, "Disc", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(184, 184), Color.white);
         var curText = NodeLabel(current.Transform, 66, Color.FromHex("#4A2FB0"));
-        var face = Ui.Image(current.Transform, "Face", GameArt.ShopFace(0), Anchor.Center, new Vector2(0, 72), new Vector2(118, 118));
+        var face = Ui.Image(current.Transform, "Face", Pictures.ShopFace(0), Anchor.Center, new Vector2(0, 72), new Vector2(118, 118));
         face.Rect.Pivot = new Vector2(0.5f, 0);
         face.PreserveAspect = true;
         face.GameObject.AddComponent<Bob>();
 
         // 2: a played level.
         var previous = Ui.Panel(node.Transform, "Previous", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(previous.Transform, "Disc", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(156, 156), Gold);
+        Ui.Image(previous.Transform, "Disc", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(156, 156), Gold);
         var prevText = NodeLabel(previous.Transform, 56, GoldInk);
 
         // 3: a level not reached yet.
         var upcoming = Ui.Panel(node.Transform, "Upcoming", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(upcoming.Transform, "Disc", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(144, 144), Color.FromHex("#6F66B8D0"));
+        Ui.Image(upcoming.Transform, "Disc", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(144, 144), Color.FromHex("#6F66B8D0"));
         var upText = NodeLabel(upcoming.Transform, 52, Color.FromHex("#E4E0FFB0"));
 
         // 4: a galaxy node: the galaxy it opens into, its name and a lock.
         var galaxy = Ui.Panel(node.Transform, "Galaxy", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(galaxy.Transform, "Halo", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(262, 262), new Color(1, 1, 1, 0.10f));
+        Ui.Image(galaxy.Transform, "Halo", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(262, 262), new Color(1, 1, 1, 0.10f));
         var galaxyImage = Ui.Image(galaxy.Transform, "Icon", gateIcon, Anchor.Center, Vector2.Zero, new Vector2(230, 230));
         galaxyImage.PreserveAspect = true;
         var galaxyText = Ui.Label(galaxy.Transform, "Name", gateName, 46, Anchor.Center, new Vector2(0, -150), new Vector2(520, 64), color: Ink);
-        var lockBadge = Ui.Image(galaxy.Transform, "Lock", GameArt.RoundButton, Anchor.Center, new Vector2(78, -70), new Vector2(96, 96), Color.FromHex("#2B2266"));
-        Ui.Image(lockBadge.Transform, "Icon", GameArt.Icon(ArtIcon.Lock), Anchor.Center, new Vector2(0, 4), new Vector2(54, 54), Ink);
+        var lockBadge = Ui.Image(galaxy.Transform, "Lock", Pictures.RoundButton, Anchor.Center, new Vector2(78, -70), new Vector2(96, 96), Color.FromHex("#2B2266"));
+        Ui.Image(lockBadge.Transform, "Icon", Pictures.Icon(Icon.Lock), Anchor.Center, new Vector2(0, 4), new Vector2(54, 54), Ink);
 
         // 5: shown when the node becomes current at the end of the first-galaxy reveal.
         var arrived = Ui.Panel(node.Transform, "Arrived", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(arrived.Transform, "Ring", GameArt.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(200, 200), new Color(1f, 0.84f, 0.45f, 0.85f))
+        Ui.Image(arrived.Transform, "Ring", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(200, 200), new Color(1f, 0.84f, 0.45f, 0.85f))
             .GameObject.AddComponent<Burst>();
         arrived.SetActive(false);
 
         // 6: the gift mark of a level that unlocks an emoji.
-        var coin = Ui.Image(node.Transform, "Coin", GameArt.Gift, Anchor.Center, new Vector2(GiftX, 58), new Vector2(GiftSize, GiftSize));
+        var coin = Ui.Image(node.Transform, "Coin", Pictures.Gift, Anchor.Center, new Vector2(GiftX, 58), new Vector2(GiftSize, GiftSize));
         coin.PreserveAspect = true;
 
         // The road into this node, under every node of the chunk.
         var dots = new Image[dotsAt.Length];
         for (int d = 0; d < dots.Length; d++)
         {
-            dots[d] = Ui.Image(road, $"Dot {j}.{d}", GameArt.LevelNode, Anchor.Bottom, dotsAt[d], new Vector2(26, 26), piece.TrailDim);
+            dots[d] = Ui.Image(road, $"Dot {j}.{d}", Pictures.LevelNode, Anchor.Bottom, dotsAt[d], new Vector2(26, 26), piece.TrailDim);
             dots[d].Rect.Pivot = new Vector2(0.5f, 0.5f);
         }
 

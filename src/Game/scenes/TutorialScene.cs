@@ -6,7 +6,6 @@ using Starline.Game.Art;
 using Starline.Game.Board;
 using Starline.Game.Effects;
 using Starline.Game.Tutorial;
-using GameArt = Starline.Game.Art.Art;
 using Overlay = Starline.Game.Tutorial.Tutorial;
 
 namespace Starline.Game.Scenes;
@@ -46,7 +45,7 @@ public static class TutorialScene
         cam.Transform.Position = new Vector3(0, 0.45f, cam.Transform.Position.Z);
 
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", GameArt.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         var mark = LevelScene.PointerMarker(look, cam);
 
@@ -76,7 +75,7 @@ public static class TutorialScene
         ctrl.tutorials = tutorials.ToArray();
 
         var hud = Ui.Canvas("HUD", sortingOrder: 20).Transform;
-        Ui.Button(hud, "Close", Looks.RoundButton, GameArt.Icon(Icon.Close), Anchor.TopLeft, new Vector2(50, -55), new Vector2(150, 150),
+        Ui.Button(hud, "Close", Pictures.RoundButton, Pictures.Icon(Icon.Close), Anchor.TopLeft, new Vector2(50, -55), new Vector2(150, 150),
             () => Leave(ctrl, Scenes.Map), LevelScene.ButtonColor, shortcut: Key.Escape);
 
         Transitions.AddTo();
@@ -157,7 +156,7 @@ public static class TutorialScene
     static Overlay BoardCard(Transform parent, int index, int count, string title, string text, GameObject holder, SpriteRenderer[] glow)
     {
         var overlay = NewOverlay(parent, "Overlay " + (index + 1), holder, glow);
-        var card = Ui.Image(overlay.Transform, "Card", GameArt.Card, Anchor.Top, new Vector2(0, -205), new Vector2(960, 410), CardColor);
+        var card = Ui.Image(overlay.Transform, "Card", Pictures.Card, Anchor.Top, new Vector2(0, -205), new Vector2(960, 410), CardColor);
         Ui.Label(card.Transform, "Step", $"Step {index + 1} of {count}", 44, Anchor.Top, new Vector2(0, -40), new Vector2(860, 60), color: InkDim);
         Ui.Label(card.Transform, "Title", title, 76, Anchor.Top, new Vector2(0, -100), new Vector2(860, 100), color: Primary);
         Ui.Label(card.Transform, "Text", text, 48, Anchor.Top, new Vector2(0, -205), new Vector2(880, 190), color: Ink);
@@ -168,8 +167,8 @@ public static class TutorialScene
     static Overlay ClosingCard(Transform parent, TutController ctrl)
     {
         var overlay = NewOverlay(parent, "Overlay done", null, Array.Empty<SpriteRenderer>());
-        var card = Ui.Image(overlay.Transform, "Card", GameArt.Card, Anchor.Center, new Vector2(0, 40), new Vector2(900, 900), CardColor, catchesPointer: true);
-        Ui.Image(card.Transform, "Star", GameArt.Icon(Icon.Star), Anchor.Top, new Vector2(0, -70), new Vector2(190, 190), Color.FromHex("#FFD27A"));
+        var card = Ui.Image(overlay.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 40), new Vector2(900, 900), CardColor, catchesPointer: true);
+        Ui.Image(card.Transform, "Star", Pictures.Icon(Icon.Star), Anchor.Top, new Vector2(0, -70), new Vector2(190, 190), Color.FromHex("#FFD27A"));
         Ui.Label(card.Transform, "Title", "You've got it!", 88, Anchor.Top, new Vector2(0, -290), new Vector2(820, 110), color: Primary);
         Ui.Label(card.Transform, "Text", "Cover every cell with one line\nto light up each level.", 50, Anchor.Top, new Vector2(0, -420), new Vector2(820, 150), color: Ink);
         var buttons = Ui.Panel(card.Transform, "Buttons", Anchor.Bottom, new Vector2(0, 70), new Vector2(820, 260));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.Progression;
@@ -26,7 +27,7 @@ public static class WinPanels
         var plain = Card<winPanel>(cm.WinPanelParent.Transform, "WinPanel", PlainHeight, out var card);
         Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
         Ui.Label(card, "Subtitle", "Level complete", 58, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
-        Ui.Image(card, "Stars", Looks.IconStar, Anchor.Center, new Vector2(0, -35), new Vector2(200, 200), Primary);
+        Ui.Image(card, "Stars", Pictures.Icon(Icon.Star), Anchor.Center, new Vector2(0, -35), new Vector2(200, 200), Primary);
         Buttons(plain, card, withMap: true);
 
         cm.WinPanelBGParent = Parent(hud, "WinPanelBGParent", cm);
@@ -42,7 +43,7 @@ public static class WinPanels
         emoji.WonEmoji = Ui.Image(card, "WonEmoji", null, Anchor.Top, new Vector2(0, -210), new Vector2(300, 300));
         emoji.WonEmoji.PreserveAspect = true;
         emoji.selectButton = TextButton(card, "Select", "Use it", Anchor.Top, new Vector2(0, -540), new Vector2(380, 130), Secondary, LevelScene.HudText, () => emoji.EquipThisEmoji());
-        emoji.tick = Ui.Image(card, "Tick", Looks.IconCheck, Anchor.Top, new Vector2(190, -210), new Vector2(110, 110), Color.FromHex("#5BE37D"));
+        emoji.tick = Ui.Image(card, "Tick", Pictures.Icon(Icon.Check), Anchor.Top, new Vector2(190, -210), new Vector2(110, 110), Color.FromHex("#5BE37D"));
         ProgressRow(emoji, card, new Vector2(0, -160));
         Buttons(emoji, card, withMap: false);
         cm.WonEmojiPanel = emoji;
@@ -88,7 +89,7 @@ public static class WinPanels
         var group = root.AddComponent<CanvasGroup>();
         // A tall dim sheet behind the card catches presses meant for the board while the panel is up.
         Ui.Image(root.Transform, "Dim", null, Anchor.Center, Vector2.Zero, new Vector2(4000, 6000), new Color(0.02f, 0.01f, 0.08f, 0.55f), catchesPointer: true);
-        var img = Ui.Image(root.Transform, "Card", Looks.Card, Anchor.Stretch, Vector2.Zero, Vector2.Zero, CardColor, catchesPointer: true);
+        var img = Ui.Image(root.Transform, "Card", Pictures.Card, Anchor.Stretch, Vector2.Zero, Vector2.Zero, CardColor, catchesPointer: true);
         var panel = root.AddComponent<T>();
         panel.canvasGroup = group;
         card = img.Transform;
@@ -100,12 +101,12 @@ public static class WinPanels
         var next = TextButton(card, "Next", "Next", Anchor.Bottom, new Vector2(withMap ? 130 : 0, 70), new Vector2(480, 150), Primary, Ink, () => panel.playButton(), Key.Enter);
         panel.playB = next.GameObject;
         if (withMap)
-            Ui.Button(card, "Map", Looks.RoundButton, Looks.IconMap, Anchor.Bottom, new Vector2(-270, 70), new Vector2(150, 150), () => panel.GoToMAP(), Secondary, LevelScene.HudText, Key.Escape);
+            Ui.Button(card, "Map", Pictures.RoundButton, Pictures.Icon(Icon.Map), Anchor.Bottom, new Vector2(-270, 70), new Vector2(150, 150), () => panel.GoToMAP(), Secondary, LevelScene.HudText, Key.Escape);
     }
 
     static Button TextButton(Transform parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color color, Color textColor, Action onClick, Key key = Key.None)
     {
-        var b = Ui.Button(parent, name, Looks.Pill, null, anchor, pos, size, onClick, color, shortcut: key);
+        var b = Ui.Button(parent, name, Pictures.Button, null, anchor, pos, size, onClick, color, shortcut: key);
         var label = Ui.Label(b.Transform, "Label", text, size.Y * 0.42f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: textColor);
         label.Shadow = false;
         return b;
@@ -115,10 +116,10 @@ public static class WinPanels
     {
         var row = Ui.Panel(card, "Progress", Anchor.Center, at, new Vector2(820, 220)).Transform;
         panel.prevImage = Ui.Image(row, "Galaxy", null, Anchor.Left, new Vector2(0, 20), new Vector2(150, 150));
-        panel.giftImage = Ui.Image(row, "Gift", Looks.Gift, Anchor.Right, new Vector2(0, 20), new Vector2(150, 150));
+        panel.giftImage = Ui.Image(row, "Gift", Pictures.Gift, Anchor.Right, new Vector2(0, 20), new Vector2(150, 150));
         panel.nextImage = Ui.Image(row, "NextGalaxy", null, Anchor.Right, new Vector2(0, 20), new Vector2(150, 150));
-        var track = Ui.Image(row, "Track", Looks.Pill, Anchor.Center, new Vector2(0, 20), new Vector2(460, 56), new Color(0, 0, 0, 0.45f));
-        var fill = Ui.Image(track.Transform, "Fill", Looks.Pill, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Primary);
+        var track = Ui.Image(row, "Track", Pictures.Button, Anchor.Center, new Vector2(0, 20), new Vector2(460, 56), new Color(0, 0, 0, 0.45f));
+        var fill = Ui.Image(track.Transform, "Fill", Pictures.Button, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Primary);
         var slider = track.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.Rect;
         slider.WholeNumbers = false;

@@ -7,7 +7,7 @@ namespace Starline.Game.Art;
 /// same <see cref="Sprite"/> object on every call, because the game tells pictures apart by identity.
 /// Pictures are built under one lock, so engine runtimes on several threads (tests) share each picture.
 /// </summary>
-public static class Art
+public static class Pictures
 {
     static Sprite? cellTile, startTile, segmentCap, marker, hintArrow, particle;
     static Sprite? card, button, roundButton, sliderTrack, sliderFill, levelNode, gift;
