@@ -4,11 +4,30 @@ namespace Starline.Game.Map;
 
 /// <summary>
 /// The galaxy arithmetic shared by the map and the win panels, on an ascending list of checkpoint
-/// values (the last level of each galaxy). Results and their debug lines are exactly those the map
-/// and the panels have always shown.
+/// values (the last level of each galaxy), and the map's chunk counts. Results and their debug lines
+/// are exactly those the map and the panels have always shown.
 /// </summary>
 public static class GalaxyMath
 {
+    /// <summary>Nodes of a map chunk as the template lays them out; a chunk carries more when needed.</summary>
+    public const int ChunkNodes = 10;
+
+    /// <summary>Chunks of the map: (levels + checkpoints) / 10, and at least one so the map is never empty.</summary>
+    public static int ChunkCount(int levels, int checkpointCount) =>
+        levels <= 0 ? 0 : Math.Max(1, (levels + checkpointCount) / ChunkNodes);
+
+    /// <summary>
+    /// Nodes each chunk carries so the chunks hold every level and galaxy node: at least ten, more when
+    /// the chunk count rounds down (100 levels and three checkpoints make ten chunks for 102 nodes).
+    /// </summary>
+    public static int NodesPerChunk(int levels, int checkpointCount)
+    {
+        int k = ChunkCount(levels, checkpointCount);
+        if (k == 0) return ChunkNodes;
+        int needed = levels + Math.Max(0, checkpointCount - 1);
+        return Math.Max(ChunkNodes, (needed + k - 1) / k);
+    }
+
     /// <summary>
     /// The galaxy index of a level: 0 up to the first checkpoint, k after checkpoint k-1 up to
     /// checkpoint k, and <paramref name="endValue"/> from the last checkpoint on.
@@ -71,5 +90,28 @@ public static class GalaxyMath
             return (m[0], level - 1);
         }
         return (0, 0);
+    }
+
+    /// <summary>
+    /// The map slider set straight from a galaxy index: the galaxy's levels less one, and that maximum
+    /// less the levels from <paramref name="onLevel"/> to the galaxy's last. No value (the slider stays as
+    /// it is) for a galaxy past the checkpoints.
+    /// </summary>
+    public static (int Max, int Value)? DirectSlider(IReadOnlyList<int> c, int galaxy, int onLevel)
+    {
+        int n = c.Count, k = galaxy;
+        Debug.Log("Slider" + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (k >= 1 && k < n)
+        {
+            int max = c[k] - c[k - 1] - 1;
+            Debug.Log("Max : " + max.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return (max, max - (c[k] - onLevel));
+        }
+        if (k == 0 && n >= 1)
+        {
+            Debug.Log((c[0] - onLevel).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return (c[0] - 1, c[0] - 1 - (c[0] - onLevel));
+        }
+        return null;
     }
 }

@@ -17,9 +17,6 @@ namespace Starline.Game.Map;
 /// </summary>
 public sealed class MapManager : Component
 {
-    /// <summary>Nodes a chunk needs at least; see <see cref="NodesPerChunk"/>.</summary>
-    public const int ChunkNodes = 10;
-
     public static MapManager? instance { get => Singleton<MapManager>.Value; set => Singleton<MapManager>.Value = value; }
     public int HowManyLvl;
     public int onLvl;
@@ -56,10 +53,7 @@ public sealed class MapManager : Component
     static IReadOnlyList<int> CheckpointValues()
     {
         var m = instance;
-        if (m == null || m.checkPoints.Count == 0) return GameContent.Current.Checkpoints;
-        var v = new int[m.checkPoints.Count];
-        for (int i = 0; i < v.Length; i++) v[i] = m.checkPoints[i].checkPointInt;
-        return v;
+        return m == null || m.checkPoints.Count == 0 ? GameContent.Current.Checkpoints : m.CheckpointInts();
     }
 
     /// <summary>
@@ -75,17 +69,18 @@ public sealed class MapManager : Component
     /// <summary>The same galaxy index as <see cref="getBGInt"/>.</summary>
     public static int getIndexForCurrentLevelInMapForSlider(int lvl) => getBGInt(lvl);
 
-    List<int> Values()
+    /// <summary>The <c>checkPointInt</c> of every checkpoint, in order.</summary>
+    int[] CheckpointInts()
     {
-        var v = new List<int>(checkPoints.Count);
-        foreach (var c in checkPoints) v.Add(c.checkPointInt);
+        var v = new int[checkPoints.Count];
+        for (int i = 0; i < v.Length; i++) v[i] = checkPoints[i].checkPointInt;
         return v;
     }
 
     /// <summary>(maximum, value) of the map slider for the player's level; shows that galaxy's icon.</summary>
     public (int Max, int Value) getSliderValue(int _lvl)
     {
-        var result = GalaxyMath.MapSlider(Values(), _lvl, out int k);
+        var result = GalaxyMath.MapSlider(CheckpointInts(), _lvl, out int k);
         var icons = BGManager.instance?.Icons;
         if (onGalaxyImage != null && icons != null && icons.Count > 0) onGalaxyImage.Sprite = BGManager.At(icons, k);
         return result;
@@ -94,23 +89,10 @@ public sealed class MapManager : Component
     /// <summary>Sets the map slider straight from a level (uses <see cref="onLvl"/> for the value).</summary>
     public void setSlider(int _lvl)
     {
-        var c = Values();
-        int n = c.Count;
-        int k = getIndexForCurrentLevelInMapForSlider(_lvl);
-        Debug.Log("Slider" + k.ToString(Inv));
-        if (mapSlider == null) return;
-        if (k >= 1 && k < n)
-        {
-            mapSlider.MaxValue = c[k] - c[k - 1] - 1;
-            Debug.Log("Max : " + mapSlider.MaxValue.ToString(Inv));
-            mapSlider.Value = mapSlider.MaxValue - (c[k] - onLvl);
-        }
-        else if (k == 0 && n >= 1)
-        {
-            mapSlider.MaxValue = c[0] - 1;
-            Debug.Log((c[0] - onLvl).ToString(Inv));
-            mapSlider.Value = mapSlider.MaxValue - (c[0] - onLvl);
-        }
+        var slider = GalaxyMath.DirectSlider(CheckpointInts(), getIndexForCurrentLevelInMapForSlider(_lvl), onLvl);
+        if (mapSlider == null || slider is not var (max, value)) return;
+        mapSlider.MaxValue = max;
+        mapSlider.Value = value;
     }
 
     /// <summary>A galaxy node is locked until the player's level reaches the first level after it.</summary>
@@ -130,22 +112,6 @@ public sealed class MapManager : Component
 
     // Building.
 
-    /// <summary>Chunks of the map: (levels + checkpoints) / 10, and at least one so the map is never empty.</summary>
-    public static int ChunkCount(int levels, int checkpointCount) =>
-        levels <= 0 ? 0 : Math.Max(1, (levels + checkpointCount) / ChunkNodes);
-
-    /// <summary>
-    /// Nodes each chunk carries so the chunks hold every level and galaxy node: at least ten, more when
-    /// the chunk count rounds down (100 levels and three checkpoints make ten chunks for 102 nodes).
-    /// </summary>
-    public static int NodesPerChunk(int levels, int checkpointCount)
-    {
-        int k = ChunkCount(levels, checkpointCount);
-        if (k == 0) return ChunkNodes;
-        int needed = levels + Math.Max(0, checkpointCount - 1);
-        return Math.Max(ChunkNodes, (needed + k - 1) / k);
-    }
-
     protected override void OnCreate()
     {
         instance = this;
@@ -156,7 +122,7 @@ public sealed class MapManager : Component
         UIManager.instance?.Loading?.SetActive(Prefs.GetInt(SaveKeys.First, 0) == 0);
 
         var (max, value) = getSliderValue(onLvl);
-        SetSlider(max, value);
+        ShowSlider(max, value);
         Prefs.SetInt(SaveKeys.SliderMax, max);
         Prefs.SetInt(SaveKeys.SliderVal, value);
 
@@ -169,7 +135,8 @@ public sealed class MapManager : Component
         FitContent();
     }
 
-    void SetSlider(int max, int value)
+    /// <summary>Shows (max, value) on the map slider and its "value/max" label.</summary>
+    void ShowSlider(int max, int value)
     {
         if (mapSlider != null)
         {
@@ -184,7 +151,7 @@ public sealed class MapManager : Component
     {
         chunks.Clear();
         if (mapPiece == null || mapContent == null) return;
-        int k = ChunkCount(HowManyLvl, checkPoints.Count);
+        int k = GalaxyMath.ChunkCount(HowManyLvl, checkPoints.Count);
         float y = bottomMargin;
         for (int i = 0; i < k; i++)
         {
@@ -393,13 +360,13 @@ public sealed class MapManager : Component
 
     // The first-galaxy reveal.
 
-    int C(int j) => checkPoints.Count > j ? checkPoints[j].checkPointInt : 0;
+    int LastLevelOfGalaxy(int j) => checkPoints.Count > j ? checkPoints[j].checkPointInt : 0;
     piece? Node(int p) => p >= 0 && p < allpieces.Count ? allpieces[p] : null;
     piece? Galaxy(int j) => j >= 0 && j < allMilkypieces.Count ? allMilkypieces[j] : null;
 
     IEnumerator mapAnimation()
     {
-        int c0 = C(0), c1 = C(1);
+        int c0 = LastLevelOfGalaxy(0), c1 = LastLevelOfGalaxy(1);
         blocker?.SetActive(true);
         foreach (var p in allpieces)
             if (p.thisBstate == piece.bstate.previous && p.lvlButton != null) p.lvlButton.Interactable = false;
@@ -407,7 +374,7 @@ public sealed class MapManager : Component
         Prefs.SetInt(SaveKeys.SliderMax, c1 - c0);
         Prefs.SetInt(SaveKeys.SliderVal, 0);
         Prefs.SetInt(SaveKeys.OnLevel, 6);
-        SetSlider(c1 - c0, 0);
+        ShowSlider(c1 - c0, 0);
         // The slider now counts the new galaxy: show its icon beside it.
         var icons = BGManager.instance?.Icons;
         if (onGalaxyImage != null && icons != null && icons.Count > 1) onGalaxyImage.Sprite = icons[1];
@@ -451,7 +418,7 @@ public sealed class MapManager : Component
 
     IEnumerator doinNext()
     {
-        int c0 = C(0);
+        int c0 = LastLevelOfGalaxy(0);
         var six = Node(c0);
         if (Nav != null && six != null) UiMotion.Jump(Nav.Rect, UiMotion.CanvasPosition(six.NavAnchor), 3, 1, 0.5f);
         yield return Wait.Seconds(0.6f);

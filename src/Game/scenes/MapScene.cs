@@ -149,7 +149,7 @@ public static partial class MapScene
         mm.coinsLevel.AddRange(setup.Coins);
         // Every galaxy node but the last is given the galaxy it opens into; the last opens into the last galaxy.
         int lastGalaxy = Math.Max(0, n - 1);
-        mm.mapPiece = ChunkTemplate(MapManager.NodesPerChunk(setup.Levels, n), BGManager.At(bg.Icons, lastGalaxy), setup.Names[Math.Min(lastGalaxy, setup.Names.Count - 1)]);
+        mm.mapPiece = ChunkTemplate(GalaxyMath.NodesPerChunk(setup.Levels, n), BGManager.At(bg.Icons, lastGalaxy), setup.Names[Math.Min(lastGalaxy, setup.Names.Count - 1)]);
         mm.road = Road();
         mm.mapContent = mapContent;
         mm.Vscrollbar = scrollbar;
