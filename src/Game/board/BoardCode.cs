@@ -73,7 +73,7 @@ public static class BoardCode
             {
                 var (a, b) = (spec.Solution[k - 1], spec.Solution[k]);
                 int dir = Array.FindIndex(BoardRules.Sides, s => CellData.Step(a, s) == b);
-                if (dir < 0) throw BoardFile.Fail(Entry, $"solution step {k}", $"({b.X}, {b.Y}) is not beside the step before, ({a.X}, {a.Y})");
+                if (dir < 0) throw BoardError.At(Entry, $"solution step {k}", $"({b.X}, {b.Y}) is not beside the step before, ({a.X}, {a.Y})");
                 bits.Write(dir, 2);
             }
         }
@@ -88,7 +88,7 @@ public static class BoardCode
 
     static string Text(byte[] bytes) => Prefix + Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    /// <summary>The board a code stands for, checked as a board file is (structure only; see <see cref="BoardValidator.Validate"/> for the solution).</summary>
+    /// <summary>The board a code stands for, checked as a board file is (structure only; see <see cref="BoardValidator.CheckSolution"/> for the solution).</summary>
     /// <exception cref="BoardFileException">The code is not one, is damaged or cut short, comes from a newer game, or holds a board the format refuses.</exception>
     public static BoardData Decode(string code)
     {
@@ -198,7 +198,7 @@ public static class BoardCode
         return crc;
     }
 
-    static BoardFileException Fail(string fault) => new($"{Entry}: {fault}");
+    static BoardFileException Fail(string fault) => BoardError.Of(Entry, fault);
     static BoardFileException Damaged() => Fail("is damaged or cut short (copy the whole code again)");
 }
 

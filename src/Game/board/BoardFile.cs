@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace Starline.Game.Board;
 
-/// <summary>A board file that cannot be used; the message names the file, the entry and the fault.</summary>
-public sealed class BoardFileException(string message) : Exception(message);
-
 /// <summary>
 /// Reads and writes board files (JSON, one board per file). A cell is
 /// <c>{"x":0,"y":1,"links":"rt"}</c> with optional <c>"start":"red"</c> or
@@ -19,7 +16,7 @@ public static class BoardFile
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new BoardFileException($"{path}: cannot be read: {e.Message}");
+            throw BoardError.Of(path, $"cannot be read: {e.Message}");
         }
         return Parse(text, path);
     }
@@ -34,19 +31,19 @@ public static class BoardFile
             string what = e.Message;
             int place = what.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (place >= 0) what = what[..place];
-            throw new BoardFileException($"{fileName}: not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {OneLine(what, 80)}");
+            throw BoardError.Of(fileName, $"not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {OneLine(what, 80)}");
         }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Fail(fileName, "the file", "must be a JSON object");
+            if (root.ValueKind != JsonValueKind.Object) throw BoardError.At(fileName, "the file", "must be a JSON object");
             string name = root.TryGetProperty("name", out var n) ? Text(n, fileName, "\"name\"", "must be a string") : Path.GetFileNameWithoutExtension(fileName);
-            if (!root.TryGetProperty("camera", out var camEl)) throw Fail(fileName, "\"camera\"", "is missing: " + CameraRule);
+            if (!root.TryGetProperty("camera", out var camEl)) throw BoardError.At(fileName, "\"camera\"", "is missing: " + CameraRule);
             if (camEl.ValueKind != JsonValueKind.Number || !camEl.TryGetSingle(out float camera) || !float.IsFinite(camera) || camera <= 0 || camera > BoardData.MaxCamera)
-                throw Fail(fileName, "\"camera\"", $"must be {CameraRule}, not {Shown(camEl)}");
-            if (!root.TryGetProperty("cells", out var cellsEl)) throw Fail(fileName, "\"cells\"", "is missing: a non-empty array of cells");
+                throw BoardError.At(fileName, "\"camera\"", $"must be {CameraRule}, not {Shown(camEl)}");
+            if (!root.TryGetProperty("cells", out var cellsEl)) throw BoardError.At(fileName, "\"cells\"", "is missing: a non-empty array of cells");
             if (cellsEl.ValueKind != JsonValueKind.Array || cellsEl.GetArrayLength() == 0)
-                throw Fail(fileName, "\"cells\"", $"must be a non-empty array of cells, not {Shown(cellsEl)}");
+                throw BoardError.At(fileName, "\"cells\"", $"must be a non-empty array of cells, not {Shown(cellsEl)}");
 
             var cells = new List<CellData>(cellsEl.GetArrayLength());
             int i = 0;
@@ -55,12 +52,12 @@ public static class BoardFile
             var solution = new List<(int, int)>();
             if (root.TryGetProperty("solution", out var solEl))
             {
-                if (solEl.ValueKind != JsonValueKind.Array) throw Fail(fileName, "\"solution\"", $"must be an array of [x, y] positions, not {Shown(solEl)}");
+                if (solEl.ValueKind != JsonValueKind.Array) throw BoardError.At(fileName, "\"solution\"", $"must be an array of [x, y] positions, not {Shown(solEl)}");
                 int k = 0;
                 foreach (var p in solEl.EnumerateArray())
                 {
                     if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2 || !TryWhole(p[0], out int sx) || !TryWhole(p[1], out int sy))
-                        throw Fail(fileName, $"solution step {k}", $"must be [x, y] with whole numbers, not {Shown(p)}");
+                        throw BoardError.At(fileName, $"solution step {k}", $"must be [x, y] with whole numbers, not {Shown(p)}");
                     solution.Add((sx, sy));
                     k++;
                 }
@@ -76,7 +73,7 @@ public static class BoardFile
     static CellData ParseCell(JsonElement c, string file, int index)
     {
         string entry = $"cell {index}";
-        if (c.ValueKind != JsonValueKind.Object) throw Fail(file, entry, $"must be an object, not {Shown(c)}");
+        if (c.ValueKind != JsonValueKind.Object) throw BoardError.At(file, entry, $"must be an object, not {Shown(c)}");
         int x = Coordinate(c, "x", file, entry), y = Coordinate(c, "y", file, entry);
         entry = $"cell {index} at ({x}, {y})";
         var links = new List<Grid.side>();
@@ -87,15 +84,15 @@ public static class BoardFile
                 Grid.side s = ch switch
                 {
                     'l' => Grid.side.left, 'r' => Grid.side.right, 't' => Grid.side.top, 'b' => Grid.side.bottom,
-                    _ => throw Fail(file, entry, $"unknown side '{OneLine(ch.ToString(), 1)}' in \"links\" (use l, r, t, b)"),
+                    _ => throw BoardError.At(file, entry, $"unknown side '{OneLine(ch.ToString(), 1)}' in \"links\" (use l, r, t, b)"),
                 };
-                if (links.Contains(s)) throw Fail(file, entry, $"side '{ch}' is listed twice in \"links\"");
+                if (links.Contains(s)) throw BoardError.At(file, entry, $"side '{ch}' is listed twice in \"links\"");
                 links.Add(s);
             }
         }
         bool hasStart = c.TryGetProperty("start", out var se);
         bool hasSplit = c.TryGetProperty("split", out var spe);
-        if (hasStart && hasSplit) throw Fail(file, entry, "cannot be both a start cell and a split cell");
+        if (hasStart && hasSplit) throw BoardError.At(file, entry, "cannot be both a start cell and a split cell");
         if (hasStart)
         {
             int colour = ColourIndex(Text(se, file, entry, "\"start\" must name a colour"), file, entry);
@@ -108,13 +105,13 @@ public static class BoardFile
             {
                 "tb" => SplitOrientation.TopBottom,
                 "lr" => SplitOrientation.LeftRight,
-                _ => throw Fail(file, entry, $"{SplitRule}, not {Shown(spe)}"),
+                _ => throw BoardError.At(file, entry, $"{SplitRule}, not {Shown(spe)}"),
             };
             if (!c.TryGetProperty("halves", out var he) || he.ValueKind != JsonValueKind.Array || he.GetArrayLength() != 2)
-                throw Fail(file, entry, "a split cell needs \"halves\" with exactly two colours (top or left first)");
+                throw BoardError.At(file, entry, "a split cell needs \"halves\" with exactly two colours (top or left first)");
             var halves = new int[2];
             for (int h = 0; h < 2; h++) halves[h] = ColourIndex(Text(he[h], file, entry, "each half must name a colour"), file, entry);
-            if (halves[0] == halves[1]) throw Fail(file, entry, "a split cell's two halves must have different colours");
+            if (halves[0] == halves[1]) throw BoardError.At(file, entry, "a split cell's two halves must have different colours");
             return new CellData(x, y, CellKind.Split, -1, o, halves, links.ToArray());
         }
         return new CellData(x, y, CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray());
@@ -122,9 +119,9 @@ public static class BoardFile
 
     static int Coordinate(JsonElement cell, string key, string file, string entry)
     {
-        if (!cell.TryGetProperty(key, out var e)) throw Fail(file, entry, $"\"{key}\" is missing (a whole number)");
+        if (!cell.TryGetProperty(key, out var e)) throw BoardError.At(file, entry, $"\"{key}\" is missing (a whole number)");
         if (!TryWhole(e, out int v) || v < BoardData.MinPosition || v > BoardData.MaxPosition)
-            throw Fail(file, entry, $"\"{key}\" must be a whole number from {BoardData.MinPosition} to {BoardData.MaxPosition}, not {Shown(e)}");
+            throw BoardError.At(file, entry, $"\"{key}\" must be a whole number from {BoardData.MinPosition} to {BoardData.MaxPosition}, not {Shown(e)}");
         return v;
     }
 
@@ -138,9 +135,9 @@ public static class BoardFile
     /// <summary>A string value, or the fault <paramref name="rule"/> when it is another kind or holds a broken \u escape.</summary>
     static string Text(JsonElement e, string file, string entry, string rule)
     {
-        if (e.ValueKind != JsonValueKind.String) throw Fail(file, entry, $"{rule}, not {Shown(e)}");
+        if (e.ValueKind != JsonValueKind.String) throw BoardError.At(file, entry, $"{rule}, not {Shown(e)}");
         try { return e.GetString()!; }
-        catch (InvalidOperationException) { throw Fail(file, entry, $"{rule}, not {Shown(e)} (a broken \\u escape)"); }
+        catch (InvalidOperationException) { throw BoardError.At(file, entry, $"{rule}, not {Shown(e)} (a broken \\u escape)"); }
     }
 
     /// <summary>A value as the file writes it, on one line and cut short, for messages.</summary>
@@ -165,11 +162,9 @@ public static class BoardFile
     static int ColourIndex(string name, string file, string entry)
     {
         int i = LineColors.IndexOf(name);
-        if (i < 0) throw Fail(file, entry, $"unknown colour \"{OneLine(name, 24)}\" (known: {string.Join(", ", LineColors.Names)})");
+        if (i < 0) throw BoardError.At(file, entry, $"unknown colour \"{OneLine(name, 24)}\" (known: {string.Join(", ", LineColors.Names)})");
         return i;
     }
-
-    internal static BoardFileException Fail(string file, string entry, string fault) => new($"{file}: {entry}: {fault}");
 
     /// <summary>Writes a board in the same format, one cell per line so files diff well.</summary>
     public static string Write(BoardData spec)

@@ -18,7 +18,7 @@ public static class BoardRules
     /// <summary>Checks positions, links and the solution's cells; throws with file, entry and fault.</summary>
     public static void ValidateStructure(BoardData spec, string file)
     {
-        if (spec.Cells.Count == 0) throw BoardFile.Fail(file, "the board", "has no cells");
+        if (spec.Cells.Count == 0) throw BoardError.At(file, "the board", "has no cells");
         // Positions are checked first, so no step or width below can overflow.
         var seen = new HashSet<(int, int)>(spec.Cells.Count);
         for (int i = 0; i < spec.Cells.Count; i++)
@@ -26,12 +26,12 @@ public static class BoardRules
             var c = spec.Cells[i];
             string entry = $"cell {i} at ({c.X}, {c.Y})";
             if (c.X < BoardData.MinPosition || c.X > BoardData.MaxPosition || c.Y < BoardData.MinPosition || c.Y > BoardData.MaxPosition)
-                throw BoardFile.Fail(file, entry, $"x and y must lie between {BoardData.MinPosition} and {BoardData.MaxPosition}");
-            if (!seen.Add(c.At)) throw BoardFile.Fail(file, entry, "another cell already sits at this position");
+                throw BoardError.At(file, entry, $"x and y must lie between {BoardData.MinPosition} and {BoardData.MaxPosition}");
+            if (!seen.Add(c.At)) throw BoardError.At(file, entry, "another cell already sits at this position");
         }
         var (w, h) = spec.Span;
         if (w > BoardData.MaxSpan || h > BoardData.MaxSpan)
-            throw BoardFile.Fail(file, "the board", $"is {w} x {h} cells, larger than the game shows (at most {BoardData.MaxSpan} x {BoardData.MaxSpan})");
+            throw BoardError.At(file, "the board", $"is {w} x {h} cells, larger than the game shows (at most {BoardData.MaxSpan} x {BoardData.MaxSpan})");
         bool anyStart = false;
         for (int i = 0; i < spec.Cells.Count; i++)
         {
@@ -42,25 +42,25 @@ public static class BoardRules
             {
                 var (nx, ny) = CellData.Step(c.At, s);
                 int j = spec.IndexAt(nx, ny);
-                if (j < 0) throw BoardFile.Fail(file, entry, $"links {s} to ({nx}, {ny}), where there is no cell (a neighbour must be the adjacent cell)");
+                if (j < 0) throw BoardError.At(file, entry, $"links {s} to ({nx}, {ny}), where there is no cell (a neighbour must be the adjacent cell)");
                 var other = spec.Cells[j];
                 if (!other.Links.Contains(Opposite(s)) && other.Kind != CellKind.Split && c.Kind != CellKind.Split)
-                    throw BoardFile.Fail(file, entry, $"links {s} to ({nx}, {ny}), but that cell does not link back {Opposite(s)}");
+                    throw BoardError.At(file, entry, $"links {s} to ({nx}, {ny}), but that cell does not link back {Opposite(s)}");
             }
             if (c.Kind == CellKind.Split)
             {
                 var (a, b) = c.Orientation == SplitOrientation.TopBottom ? (Grid.side.top, Grid.side.bottom) : (Grid.side.left, Grid.side.right);
                 foreach (var s in c.Links)
-                    if (s != a && s != b) throw BoardFile.Fail(file, entry, $"a {(c.Orientation == SplitOrientation.TopBottom ? "top/bottom" : "left/right")} split cell can only link {a} and {b}, not {s}");
+                    if (s != a && s != b) throw BoardError.At(file, entry, $"a {(c.Orientation == SplitOrientation.TopBottom ? "top/bottom" : "left/right")} split cell can only link {a} and {b}, not {s}");
             }
         }
-        if (!anyStart) throw BoardFile.Fail(file, "the board", "has no start cell");
+        if (!anyStart) throw BoardError.At(file, "the board", "has no start cell");
         var inSolution = new HashSet<(int, int)>();
         for (int k = 0; k < spec.Solution.Count; k++)
         {
             var p = spec.Solution[k];
-            if (spec.IndexAt(p.X, p.Y) < 0) throw BoardFile.Fail(file, $"solution step {k}", $"({p.X}, {p.Y}) is not a cell of the board");
-            if (!inSolution.Add(p)) throw BoardFile.Fail(file, $"solution step {k}", $"({p.X}, {p.Y}) is visited twice");
+            if (spec.IndexAt(p.X, p.Y) < 0) throw BoardError.At(file, $"solution step {k}", $"({p.X}, {p.Y}) is not a cell of the board");
+            if (!inSolution.Add(p)) throw BoardError.At(file, $"solution step {k}", $"({p.X}, {p.Y}) is visited twice");
         }
     }
 

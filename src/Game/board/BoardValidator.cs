@@ -1,9 +1,9 @@
 namespace Starline.Game.Board;
 
 /// <summary>
-/// Full checks of a board file: its structure (as the parser checks it) and a recorded solution that
-/// is a winning line under the drawing rules, which also proves the board solvable. Faults are thrown
-/// as <see cref="BoardFileException"/> naming the file, the entry and the fault.
+/// Full checks of a board: its structure (which reading a file or code already checks, once) and a
+/// recorded solution that is a winning line under the drawing rules, which also proves the board
+/// solvable. Faults are <see cref="BoardError"/>s naming the file, the entry and the fault.
 /// </summary>
 public static class BoardValidator
 {
@@ -32,27 +32,38 @@ public static class BoardValidator
         return list;
     }
 
+    /// <summary>A board file, read (which checks its structure) and its recorded solution checked.</summary>
     public static BoardData Load(string path)
     {
         var spec = BoardFile.Load(path);
-        Validate(spec, path);
+        CheckSolution(spec, path);
         return spec;
     }
 
+    /// <summary>Every check, for a board made in memory (the editor, the generator, tests).</summary>
     public static void Validate(BoardData spec, string file)
     {
         BoardRules.ValidateStructure(spec, file);
+        CheckSolution(spec, file);
+    }
+
+    /// <summary>
+    /// The recorded solution must be a winning line; for a board whose structure is already checked,
+    /// as every board read by <see cref="BoardFile"/> or <see cref="BoardCode"/> is.
+    /// </summary>
+    public static void CheckSolution(BoardData spec, string file)
+    {
         if (spec.Solution.Count == 0)
-            throw BoardFile.Fail(file, "\"solution\"", "is missing: every board records a winning line (hints follow it)");
+            throw BoardError.At(file, "\"solution\"", "is missing: every board records a winning line (hints follow it)");
         var fault = BoardRules.CheckLine(spec, BoardRules.SolutionIndices(spec));
         if (fault == null) return;
         // CheckLine says "step k: ..." for a refused step, or what the finished line lacks.
         if (fault.StartsWith("step ", StringComparison.Ordinal))
         {
             int colon = fault.IndexOf(':');
-            throw BoardFile.Fail(file, "solution " + fault[..colon], fault[(colon + 2)..] + " (the recorded solution is not a winning line)");
+            throw BoardError.At(file, "solution " + fault[..colon], fault[(colon + 2)..] + " (the recorded solution is not a winning line)");
         }
-        throw BoardFile.Fail(file, "\"solution\"", fault + " (the recorded solution is not a winning line)");
+        throw BoardError.At(file, "\"solution\"", fault + " (the recorded solution is not a winning line)");
     }
 
     /// <summary>

@@ -89,5 +89,5 @@ public static class BoardCapture
         throw Fail(entry, $"{what} is not one of the line colours");
     }
 
-    static BoardFileException Fail(string entry, string fault) => BoardFile.Fail(Entry, entry, fault);
+    static BoardFileException Fail(string entry, string fault) => BoardError.At(Entry, entry, fault);
 }

@@ -281,7 +281,7 @@ public sealed class EditorTools : Component
         catch (BoardFileException e) { Say("The board has no code yet", WithoutFile(e.Message, BoardCode.Entry)); return null; }
         bool copied = Engine.Clipboard.SetText(code);
         string playable = "";
-        try { BoardValidator.Validate(spec, BoardCode.Entry); }
+        try { BoardValidator.CheckSolution(spec, BoardCode.Entry); }
         catch (BoardFileException e) { playable = ": not playable yet, " + WithoutFile(e.Message, BoardCode.Entry); }
         Say((copied ? "Code copied" : "Board code") + playable, code);
         // A long code gets smaller type so it stays on one line of the status area.
@@ -305,7 +305,7 @@ public sealed class EditorTools : Component
         }
         string playable = "";
         string file = Path.GetFileName(path);
-        try { BoardValidator.Validate(spec, file); }
+        try { BoardValidator.CheckSolution(spec, file); }
         catch (BoardFileException e) { playable = "not playable yet: " + WithoutFile(e.Message, file); }
         Say("Saved " + path, playable);
         Debug.LogInformation("Board saved to " + path);

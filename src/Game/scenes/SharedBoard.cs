@@ -29,12 +29,10 @@ public static class SharedBoard
         if (BoardCode.LooksLikeCode(codeOrFile) && !File.Exists(codeOrFile))
         {
             var fromCode = BoardCode.Decode(codeOrFile);
-            BoardValidator.Validate(fromCode, BoardCode.Entry);
+            BoardValidator.CheckSolution(fromCode, BoardCode.Entry);
             return fromCode;
         }
-        var board = BoardFile.Load(codeOrFile);
-        BoardValidator.Validate(board, codeOrFile);
-        return board;
+        return BoardValidator.Load(codeOrFile);
     }
 
     public static BoardData? Take()
