@@ -71,10 +71,7 @@ public abstract class Component
     /// <paramref name="methodName"/> (the name <see cref="CancelInvoke(string)"/> and <see cref="IsInvoking"/> use;
     /// callers pass nameof(method)). The method is given, not looked up, so nothing is found by reflection.
     /// </summary>
-    public void Invoke(string methodName, Action method, float delay) => GameObject.Runtime.Scheduler.Invoke(this, methodName, method, delay, -1);
-
-    /// <summary>Runs the named method after <paramref name="delay"/> s and then every <paramref name="repeatRate"/> s.</summary>
-    public void InvokeRepeating(string methodName, Action method, float delay, float repeatRate) => GameObject.Runtime.Scheduler.Invoke(this, methodName, method, delay, repeatRate);
+    public void Invoke(string methodName, Action method, float delay) => GameObject.Runtime.Scheduler.Invoke(this, methodName, method, delay);
 
     public void CancelInvoke(string methodName) => GameObject.Runtime.Scheduler.Cancel(this, methodName);
     public void CancelInvoke() => GameObject.Runtime.Scheduler.Cancel(this, null);
@@ -82,8 +79,6 @@ public abstract class Component
 
     /// <summary>Starts a routine: its first step runs now, later steps after each yielded wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => GameObject.Runtime.Scheduler.Start(this, routine);
-    public void StopRoutine(Routine? routine) { if (routine != null) GameObject.Runtime.Scheduler.Stop(routine); }
-    public void StopAllRoutines() => GameObject.Runtime.Scheduler.StopAll(this);
 
     public override string ToString() => $"{GameObject?.Name}/{GetType().Name}";
 }

@@ -78,11 +78,6 @@ public sealed class GameObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
-    }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

@@ -11,8 +11,6 @@ public sealed class SceneManagerCore
 
     /// <summary>Build index of the scene now loaded; -1 before the first load.</summary>
     public int ActiveIndex { get; private set; } = -1;
-    public int LoadCount { get; private set; }
-    public int? PendingIndex => pending;
     public IReadOnlyCollection<int> Registered => builders.Keys;
 
     public void Register(int buildIndex, Action builder) => builders[buildIndex] = builder;
@@ -42,7 +40,6 @@ public sealed class SceneManagerCore
         pending = null;
         runtime.UnloadSceneObjects();
         ActiveIndex = index;
-        LoadCount++;
         using (runtime.BeginBuild()) builders[index]();
         runtime.RunPendingStarts();
     }

@@ -103,11 +103,6 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
-    }
 
     /// <summary>Moves this object under <paramref name="newParent"/> (null = scene root).
     /// With <paramref name="worldPositionStays"/> the world position, rotation and scale are kept.</summary>
@@ -152,7 +147,6 @@ public sealed class Transform
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)

@@ -28,12 +28,10 @@ public sealed class LogCapture : ILogSink
 
 /// <summary>
 /// Writes lines to a text stream with the local time and the level in front
-/// ("2026-03-14 10:00:00.000 [info] ..."), leaving out lines below <see cref="Minimum"/>.
+/// ("2026-03-14 10:00:00.000 [info] ..."), leaving out lines below <paramref name="minimum"/>.
 /// </summary>
 public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Debug, Func<DateTime>? now = null) : ILogSink
 {
-    public LogLevel Minimum => minimum;
-
     public void Write(LogLevel level, string text)
     {
         if (level < minimum) return;

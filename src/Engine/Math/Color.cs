@@ -27,12 +27,6 @@ public struct Color : IEquatable<Color>
         return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 
-    public readonly string ToHex()
-    {
-        static int B(float f) => (int)MathF.Round(Math.Clamp(f, 0, 1) * 255);
-        return a >= 1f ? $"#{B(r):X2}{B(g):X2}{B(b):X2}" : $"#{B(r):X2}{B(g):X2}{B(b):X2}{B(a):X2}";
-    }
-
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0, 1);

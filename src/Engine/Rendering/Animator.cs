@@ -28,7 +28,6 @@ public sealed class Animator : Component
     bool ended;
 
     public string? CurrentState => currentState?.Name;
-    public float StateTime => time;
     public bool IsPlaying => currentState != null && !ended;
     /// <summary>Steps with unscaled time (screen transitions run while the game is paused).</summary>
     public bool Unscaled { get; set; }

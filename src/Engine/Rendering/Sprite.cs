@@ -16,7 +16,6 @@ public sealed class PixelImage
     public uint[] Pixels { get; }
     /// <summary>Raised by code that changes the pixels after upload, so the backend uploads again.</summary>
     public int Version { get; private set; }
-    public void MarkChanged() => Version++;
 
     public static uint Pack(Color c)
     {
@@ -69,7 +68,6 @@ public sealed class Sprite
         }
     }
     /// <summary>Whether the picture has been drawn yet.</summary>
-    public bool IsDrawn => image != null;
     public float PixelsPerUnit { get; }
     /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero for none.</summary>
     public Vector4 Border { get; }
@@ -137,5 +135,4 @@ public sealed class Camera : Component
     }
 
     /// <summary>Visible width in world units.</summary>
-    public float WorldWidth => 2f * OrthographicSize * RT.ScreenWidth / RT.ScreenHeight;
 }

@@ -46,7 +46,6 @@ public sealed class Scheduler
         public string name = "";
         public Action action = null!;
         public double due;
-        public float repeat;
         public long scheduledFrame;
         public bool cancelled;
     }
@@ -59,15 +58,12 @@ public sealed class Scheduler
 
     internal Scheduler(Runtime runtime) { this.runtime = runtime; }
 
-    public int PendingCalls => calls.Count;
-    public int RunningRoutines => routines.Count;
-
-    internal void Invoke(Component owner, string name, Action method, float delay, float repeat)
+    internal void Invoke(Component owner, string name, Action method, float delay)
     {
         calls.Add(new TimedCall
         {
             owner = owner, name = name, action = method,
-            due = runtime.Time.GameTime + Math.Max(0, delay), repeat = repeat, scheduledFrame = runtime.Time.FrameCount,
+            due = runtime.Time.GameTime + Math.Max(0, delay), scheduledFrame = runtime.Time.FrameCount,
         });
     }
 
@@ -129,8 +125,7 @@ public sealed class Scheduler
             foreach (var c in dueCalls)
             {
                 if (c.cancelled || c.owner.IsDestroyed) continue;
-                if (c.repeat > 0) { c.due += c.repeat; c.scheduledFrame = time.FrameCount; }
-                else c.cancelled = true;
+                c.cancelled = true;
                 c.action();
             }
             calls.RemoveAll(c => c.cancelled || c.owner.IsDestroyed);

@@ -18,7 +18,7 @@ public static class Easing
 }
 
 /// <summary>
-/// One running tween. The start value is taken when the tween first steps (after its delay), so
+/// One running tween. The start value is taken when the tween first steps, so
 /// tweens chained from completion callbacks start where the previous one ended.
 /// </summary>
 public sealed class Tween
@@ -27,8 +27,8 @@ public sealed class Tween
     internal Action? begin;
     internal Action<float>? apply;       // eased progress 0..1
     internal Action? onComplete;
-    internal float duration, delay, elapsed;
-    internal bool begun, unscaled;
+    internal float duration, elapsed;
+    internal bool begun;
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; internal set; }
@@ -37,9 +37,6 @@ public sealed class Tween
 
     public Tween OnComplete(Action callback) { onComplete += callback; return this; }
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
-    public Tween SetDelay(float seconds) { delay = seconds; return this; }
-    /// <summary>Steps with unscaled time instead of game time.</summary>
-    public Tween SetUnscaled(bool value = true) { unscaled = value; return this; }
     public void Kill() => IsActive = false;
 
     internal void EnsureBegun()
@@ -71,7 +68,6 @@ public sealed class TweenEngine
     internal TweenEngine(Runtime runtime) { this.runtime = runtime; }
 
     public int RunningCount { get { int n = 0; foreach (var t in tweens) if (t.IsActive) n++; return n; } }
-    public IReadOnlyList<Tween> Running => tweens;
 
     internal Tween Add(Tween t) { tweens.Add(t); return t; }
 
@@ -84,14 +80,7 @@ public sealed class TweenEngine
         {
             if (!t.IsActive) continue;
             if (t.owner != null && t.owner.IsDestroyed) { t.IsActive = false; continue; }
-            float dt = t.unscaled ? runtime.Time.UnscaledDeltaTime : runtime.Time.DeltaTime;
-            if (t.delay > 0)
-            {
-                t.delay -= dt;
-                if (t.delay > 0) continue;
-                dt = -t.delay;
-                t.delay = 0;
-            }
+            float dt = runtime.Time.DeltaTime;
             t.EnsureBegun();
             t.elapsed += dt;
             if (t.elapsed >= t.duration) t.FinishNow();
@@ -155,15 +144,6 @@ public static class Tweens
         Vector3 from = default;
         t.begin = () => from = tr.Position;
         t.apply = p => tr.Position = Vector3.Lerp(from, to, p);
-        return E.Add(t);
-    }
-
-    public static Tween TweenLocalPosition(this Transform tr, Vector3 to, float duration)
-    {
-        var t = Make(tr.GameObject, duration, "localPosition");
-        Vector3 from = default;
-        t.begin = () => from = tr.LocalPosition;
-        t.apply = p => tr.LocalPosition = Vector3.Lerp(from, to, p);
         return E.Add(t);
     }
 

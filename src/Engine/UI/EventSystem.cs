@@ -22,19 +22,6 @@ public sealed class EventSystem
 
     /// <summary>True when the current press began on a widget that catches the pointer.</summary>
     public bool PressIsOverUI { get; private set; }
-    /// <summary>The widget handler that owns the current press, if any.</summary>
-    public object? PressedHandler => pressed;
-
-    /// <summary>Whether a screen point is over any widget that catches the pointer.</summary>
-    public bool IsOverUI(Vector2 screen)
-    {
-        UIWalker.Collect(runtime, items);
-        var p = Canvas.ScreenToCanvas(runtime, screen);
-        for (int i = items.Count - 1; i >= 0; i--)
-            if (items[i].Graphic.RaycastTarget && items[i].Hittable && UIWalker.Hits(items[i], p)) return true;
-        return false;
-    }
-
     internal void Process()
     {
         var input = runtime.Input;

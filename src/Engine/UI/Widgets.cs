@@ -88,7 +88,6 @@ public sealed class UIEvent
     readonly List<Action> handlers = new();
     public void AddListener(Action a) => handlers.Add(a);
     public void RemoveListener(Action a) { int i = handlers.LastIndexOf(a); if (i >= 0) handlers.RemoveAt(i); }
-    public void RemoveAllListeners() => handlers.Clear();
     public int Count => handlers.Count;
     public void Invoke() { foreach (var h in handlers.ToArray()) h(); }
 }
@@ -98,7 +97,6 @@ public sealed class UIEvent<T>
     readonly List<Action<T>> handlers = new();
     public void AddListener(Action<T> a) => handlers.Add(a);
     public void RemoveListener(Action<T> a) { int i = handlers.LastIndexOf(a); if (i >= 0) handlers.RemoveAt(i); }
-    public void RemoveAllListeners() => handlers.Clear();
     public int Count => handlers.Count;
     public void Invoke(T v) { if (handlers.Count == 0) return; foreach (var h in handlers.ToArray()) h(v); }
 }
