@@ -123,6 +123,9 @@ public static partial class MapScene
         var blocker = Ui.Image(main, "Blocker", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0), catchesPointer: true).GameObject;
         var popup = UnlockPopup(main, setup.Names.Count > 1 ? setup.Names[1] : "");
         ui.dotLockPanel = LockPanel(main, out ui.details);
+        var settings = SettingsPanel.Build(main);
+        var settingsButton = Ui.Button(mapScreen.Transform, "SettingsButton", GameArt.RoundButton, GameArt.Icon(ArtIcon.Menu), Anchor.TopLeft, new Vector2(40, -300), new Vector2(150, 150),
+            () => { if (!Blocked(ui)) settings.Open(); }, Accent, Ink);
         ui.Loading = LoadingCover(main, bg.spritesBG[0]);
         Transitions.AddTo();
 
@@ -166,6 +169,17 @@ public static partial class MapScene
         mm.pertext = percent;
         mm.bottomMargin = BottomPad;
         mm.topMargin = 520;
+
+        var keys = new GameObject("MapKeyboard").AddComponent<MapKeyboard>();
+        keys.map = mm;
+        keys.ui = ui;
+        keys.ring = Ui.Image(mapContent.Transform, "FocusRing", Art.FocusArt.Ring, Anchor.Center, Vector2.Zero, new Vector2(250, 250), Primary);
+        keys.ring.GameObject.SetActive(false);
+        keys.shopTab = holders[0].GameObject.GetComponent<Button>();
+        keys.helpTab = holders[2].GameObject.GetComponent<Button>();
+        keys.eventButton = mapScreen.Transform.Find("EventSlot")?.GameObject.GetComponentInChildren<Button>();
+        keys.settingsButton = settingsButton;
+        keys.modals.AddRange(new[] { popup, ui.dotLockPanel, blocker });
     }
 
     /// <summary>The reveal, the loading cover or a scene change holds the bar still.</summary>
