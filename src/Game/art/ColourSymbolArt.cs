@@ -4,7 +4,7 @@ using Starline.Engine;
 namespace Starline.Game.Art;
 
 /// <summary>
-/// One symbol per line colour, so a colour can be told by shape alone: dot, square, triangle, diamond,
+/// One symbol per line colour, so a colour can be told by shape alone: dot, square, triangle, crescent,
 /// star, plus, ring and heart, in the palette's order. White with a dark outline, so each reads on
 /// every line colour and on the light tiles.
 /// </summary>
@@ -38,13 +38,13 @@ public static class ColourSymbolArt
         const float c = 32;
         return index switch
         {
-            0 => Shapes.Circle(c, c, 15),
-            1 => Shapes.RoundRect(c - 15, c - 15, c + 15, c + 15, 3),
+            0 => Shapes.Circle(c, c, 13),
+            1 => Shapes.RoundRect(c - 16, c - 16, c + 16, c + 16, 2),
             2 => Shapes.Polygon(new Vector2(c, c - 18), new Vector2(c + 18, c + 14), new Vector2(c - 18, c + 14)).Grow(1.5f),
-            3 => Shapes.Polygon(new Vector2(c, c - 19), new Vector2(c + 16, c), new Vector2(c, c + 19), new Vector2(c - 16, c)),
+            3 => Shapes.Circle(c, c, 17).Subtract(Shapes.Circle(c + 10, c - 6, 13)),
             4 => Shapes.Star(c, c + 1, 20, 8.5f, 5, 1.5f),
             5 => Shapes.RoundRect(c - 18, c - 6, c + 18, c + 6, 2).Union(Shapes.RoundRect(c - 6, c - 18, c + 6, c + 18, 2)),
-            6 => Shapes.Ring(c, c, 12, 8),
+            6 => Shapes.Ring(c, c, 14, 8),
             _ => Shapes.Heart(c, c + 1, 32),
         };
     }
