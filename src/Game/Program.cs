@@ -70,11 +70,14 @@ public static class Program
             FontPath = options.Font,
             Icons = icons.Result,
             ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
+            Placement = Settings.WindowSettings.Load(store),
         });
         try
         {
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-            return host.Run(options.Scene) ? 0 : 1;
+            bool ok = host.Run(options.Scene);
+            Settings.WindowSettings.Save(store, host.Placement);
+            return ok ? 0 : 1;
         }
         catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException)
         {

@@ -35,6 +35,13 @@ public sealed class EventSystem
         return false;
     }
 
+    /// <summary>Whether the widget at a screen point takes presses: an interactable button or slider.</summary>
+    public bool IsOverPressable(Vector2 screen)
+    {
+        var hit = TopHit(Canvas.ScreenToCanvas(runtime, screen));
+        return hit != null && HandlerFor(hit, out _) is Button { Interactable: true } or Slider { Interactable: true };
+    }
+
     internal void Process()
     {
         var input = runtime.Input;
