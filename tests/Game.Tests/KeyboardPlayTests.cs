@@ -27,7 +27,7 @@ public class KeyboardPlayTests
         to.X > from.X ? Key.Right : to.X < from.X ? Key.Left : to.Y > from.Y ? Key.Up : Key.Down;
 
     /// <summary>Walks the cursor to the solution's first cell, takes up the line there and follows the solution cell by cell.</summary>
-    static void PlayByKeys(GameHost g, IReadOnlyList<(int X, int Y)> solution)
+    public static void PlayByKeys(GameHost g, IReadOnlyList<(int X, int Y)> solution)
     {
         var cursor = Find<BoardCursor>(g);
         if (cursor.Cell == null) Tap(g, Key.Right);
@@ -118,6 +118,49 @@ public class KeyboardPlayTests
         g.Host.Step(1.5);
         Assert.Equal(2, LevelLoader.instance!.currentLevel);
         Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+    }
+}
+
+/// <summary>A panel with one button takes Enter and Esc alike.</summary>
+public class PanelKeyTests
+{
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void The_lock_panel_closes_with_either_key_and_the_map_does_not_take_it(Key key)
+    {
+        using var g = new GameHost(seed: s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.OnLevel, 3); });
+        g.Host.LoadScene(Scenes.Scenes.Map);
+        g.Host.Step(1.0);
+        var ui = UIManager.instance!;
+        g.Host.TapKey(Key.Up);                                           // a level is focused
+        ui.setDotLockPanel(12);
+        g.Host.Step(0.6);
+        g.Host.TapKey(key);
+        g.Host.Step(0.6);
+        Assert.False(ui.dotLockPanel!.ActiveSelf);
+        g.Host.Step(1.0);
+        Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);   // the key did not open the focused level under it
+    }
+}
+
+/// <summary>The tutorial's boards from the keyboard: the cursor plays the tutorial's own controller.</summary>
+public class TutorialKeyboardTests
+{
+    [Fact]
+    public void Both_tutorial_boards_are_covered_with_the_keyboard()
+    {
+        using var g = new GameHost(seed: s => s.SetInt(SaveKeys.First, 1));
+        g.Host.LoadScene(Scenes.Scenes.Tutorial);
+        g.Host.Step(0.1);
+        var first = g.Board;
+        KeyboardPlayTests.PlayByKeys(g, new[] { (0, 0), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1) });
+        Assert.All(first.allGrids, c => Assert.True(c.occupied));
+        g.Host.TapKey(Key.Space);
+        g.Host.Step(3);
+        Assert.NotSame(first, g.Board);
+        KeyboardPlayTests.PlayByKeys(g, new[] { (0, 0), (1, 0), (2, 0), (3, 0), (3, 1), (2, 1), (1, 1), (0, 1), (0, 2), (1, 2), (2, 2), (3, 2) });
+        Assert.All(g.Board.allGrids, c => Assert.True(c.occupied));
     }
 }
 

@@ -143,7 +143,7 @@ public sealed class EventSystem
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var b = items[i].Graphic.GetComponent<Button>();
-            if (b != null && b.Shortcut == key && b.Interactable && b.IsActiveAndEnabled && items[i].Hittable) { b.Click(); return; }
+            if (b != null && (b.Shortcut == key || b.AltShortcut == key) && b.Interactable && b.IsActiveAndEnabled && items[i].Hittable) { b.Click(); return; }
         }
     }
 }

@@ -298,6 +298,7 @@ public static partial class MapScene
         var popup = root.GameObject.AddComponent<MapUnlocked>();
         popup.image = icon;
         popup.okButton = TextButton(root.Transform, "OK", "Let's go", Anchor.Bottom, new Vector2(0, 70), new Vector2(480, 150), Primary, PrimaryInk, () => popup.OKBut(), Key.Enter);
+        popup.okButton.AltShortcut = Key.Escape;
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
@@ -310,7 +311,8 @@ public static partial class MapScene
         menu.canvasGroup = group;
         Ui.Image(root.Transform, "Lock", GameArt.Icon(ArtIcon.Lock), Anchor.Top, new Vector2(0, -60), new Vector2(130, 130), Primary);
         details = Ui.Label(root.Transform, "Details", "", 56, Anchor.Center, new Vector2(0, -20), new Vector2(740, 90), color: Ink);
-        TextButton(root.Transform, "Close", "OK", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape);
+        TextButton(root.Transform, "Close", "OK", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape)
+            .AltShortcut = Key.Enter;
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
