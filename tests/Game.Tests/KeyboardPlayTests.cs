@@ -121,6 +121,38 @@ public class KeyboardPlayTests
     }
 }
 
+/// <summary>The map's other screens from the keyboard.</summary>
+public class MapScreenKeyTests
+{
+    [Fact]
+    public void E_opens_the_shop_where_the_arrows_frame_a_tile_and_Enter_presses_it_and_Esc_goes_back()
+    {
+        using var g = new GameHost(seed: s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.OnLevel, 3); });
+        g.Host.LoadScene(Scenes.Scenes.Map);
+        g.Host.Step(1.0);
+        var keys = g.Host.Runtime.FindObject("MapKeyboard")!.GetComponent<MapKeyboard>()!;
+        g.Host.TapKey(Key.E);
+        g.Host.Step(1.0);
+        Assert.Equal(Scenes.MapScene.ShopState, UIManager.instance!.scrollAnimator!.CurrentState);
+
+        foreach (var k in new[] { Key.Right, Key.Right, Key.Down, Key.Left, Key.Up, Key.Right }) g.Host.TapKey(k);
+        Assert.Equal(1, keys.ShopFocus);                  // tiles 0 (the first arrow), 1, 5, 4, 0, 1
+        Assert.Equal(0, keys.Focus);                      // the map's focus stayed put
+        Assert.Same(keys.shopTiles[1].Transform, keys.shopFrame!.Transform.Parent);
+        g.Host.TapKey(Key.Up);                            // no row above: stays
+        Assert.Equal(1, keys.ShopFocus);
+        g.Host.TapKey(Key.Enter);
+        Assert.Equal(1, g.Plays("SB4"));
+
+        g.Host.TapKey(Key.Escape);
+        g.Host.Step(1.0);
+        Assert.Equal(Scenes.MapScene.MapState, UIManager.instance!.scrollAnimator!.CurrentState);
+        g.Host.TapKey(Key.H);
+        g.Host.Step(1.0);
+        Assert.True(UIManager.instance!.ShowingHowToPlay);
+    }
+}
+
 /// <summary>A panel with one button takes Enter and Esc alike.</summary>
 public class PanelKeyTests
 {

@@ -180,6 +180,11 @@ public static partial class MapScene
         keys.eventButton = mapScreen.Transform.Find("EventSlot")?.GameObject.GetComponentInChildren<Button>();
         keys.settingsButton = settingsButton;
         keys.modals.AddRange(new[] { popup, ui.dotLockPanel, blocker });
+        if (shop.GetComponent<Emoji.gridEmoji>() is { } shopGrid)
+            foreach (var e in shopGrid.allEmojis) if (e.GetComponent<Button>() is { } b) keys.shopTiles.Add(b);
+        keys.shopScroll = shop.GetComponentInChildren<ScrollRect>();
+        keys.shopFrame = Ui.Image(shop.Transform, "ShopFocus", Art.FocusArt.Frame, Anchor.Center, Vector2.Zero, new Vector2(236, 236), Primary);
+        keys.shopFrame.GameObject.SetActive(false);
     }
 
     /// <summary>The reveal, the loading cover or a scene change holds the bar still.</summary>
