@@ -94,6 +94,21 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_press_along_a_volume_slider_sets_that_volume()
+    {
+        using var g = Map();
+        g.Host.TapKey(Key.S);
+        g.Host.Step(0.6);
+        var track = SettingsScreen.Current!.effects.GetComponent<Engine.UI.RectTransform>()!;
+        var r = track.LocalRect;
+        var quarter = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.X + r.Width * 0.25f, r.Y + r.Height / 2), track.LocalToCanvas);
+        g.Host.ClickScreen(Engine.UI.Canvas.CanvasToScreen(g.Host.Runtime, quarter));
+        Assert.InRange(GameSettings.EffectsVolume, 24, 26);
+        Assert.Equal("25%", SettingsScreen.Current.effectsValue.Value);
+        Assert.Equal(GameSettings.MaxVolume, GameSettings.MusicVolume);
+    }
+
+    [Fact]
     public void Stored_volumes_outside_0_to_100_are_read_as_the_nearest_end()
     {
         using var g = Map();
