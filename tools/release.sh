@@ -10,7 +10,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 # The desktop executable's project: the one place this script names it.
-PROJECT=src/Game/Game.csproj
+PROJECT=src/Desktop/Desktop.csproj
 ALL_RIDS=(linux-x64 win-x64 osx-x64 osx-arm64)
 OUT=artifacts/release
 

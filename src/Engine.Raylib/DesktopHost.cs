@@ -107,6 +107,7 @@ public sealed partial class DesktopHost : IDisposable
             input.Reset();
             fonts = FontSet.Load(options.FontPath, options.Log);
             Runtime.Services.TextMeasurer = fonts;
+            Runtime.Services.Clipboard = new RaylibClipboard();
             Runtime.Services.Window = this;
             ApplyStartPlacement();
             renderer = new FrameRenderer(fonts);

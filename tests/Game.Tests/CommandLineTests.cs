@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Starline.Engine;
+using Starline.Game.Desktop;
 using Starline.Engine.Hosting;
 using Starline.Game;
 using Starline.Testing;

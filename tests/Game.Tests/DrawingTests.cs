@@ -154,6 +154,21 @@ public class DrawingTests
         Assert.True(cue <= idle, $"ten frames of the cue allocated {cue} bytes, ten idle frames {idle}");
     }
 
+    [Fact]
+    public void Holding_the_line_over_cells_the_rules_refuse_allocates_nothing()
+    {
+        using var g = Open(new[] { "r..", "...", "..r" });
+        g.PressOn(g.Cell(0, 2));
+        g.DragThrough(g.Cell(1, 2), g.Cell(1, 1));
+        g.Host.Frames(5);
+        long held = Allocated(() => g.Host.Frames(12));             // on the line's end
+        // Two diagonal cells, a covered cell and the end again, three times over.
+        var refused = Enumerable.Repeat(g.Cells((2, 2), (0, 0), (0, 2), (1, 1)), 3).SelectMany(c => c).Select(c => c.Transform.Position).ToArray();
+        long over = Allocated(() => g.Host.DragThrough(refused));
+        Assert.Equal(new[] { (0, 2), (1, 2), (1, 1) }, g.Line);
+        Assert.True(over <= held, $"twelve frames over refused cells allocated {over} bytes, twelve frames held still {held}");
+    }
+
     static long Allocated(Action run)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -226,6 +241,27 @@ public class DrawingTests
         Assert.True(between.spriteRenderers[1].GameObject.ActiveSelf);
         Assert.False(between.spriteRenderers[2].GameObject.ActiveSelf);
         Assert.Equal(LineColors.Get(3), g.Controller.LineColor);
+    }
+
+    [Fact]
+    public void A_hint_that_cuts_the_line_back_to_its_start_cell_keeps_the_lines_colour()
+    {
+        // The right red face is first reached out of the split cell, so the segment into it is blue. A line
+        // begun on it later is red; cutting that line back to it must not take the old segment's blue.
+        var solution = new[] { (2, 1), (1, 1), (0, 1), (0, 0), (1, 0), (2, 0) };
+        using var g = Open(new[] { "r0r", "..r" }, new[] { "lr red blue" }, solution);
+        g.Draw(g.Cells((0, 1), (1, 1), (2, 1)));
+        Assert.Equal(LineColors.Get(1), g.Cell(2, 1).line!.GetComponent<Line>()!.getColor());
+        g.PressOn(g.Cell(0, 1));
+        g.Release();
+        g.Draw(g.Cells((2, 1), (2, 0)));
+        Assert.Equal(LineColors.Get(0), g.Controller.LineColor);
+
+        Progression.canvasManager.instance!.showHint();   // the line parts from the solution after its first cell
+        Assert.Equal(new[] { (2, 1) }, g.Line);
+        Assert.Equal(LineColors.Get(0), g.Controller.LineColor);
+        g.Draw(g.Cells((2, 1), (2, 0)));
+        Assert.Equal(LineColors.Get(0), g.Cell(2, 0).line!.GetComponent<Line>()!.getColor());
     }
 
     [Fact]

@@ -312,6 +312,72 @@ public class EditorTests
     }
 
     [Fact]
+    public void The_code_key_shows_the_board_code_copies_it_and_the_code_plays_the_recorded_board()
+    {
+        using var g = TwoStartBoard();
+        var clipboard = new RecordingClipboard();
+        g.Host.Runtime.Services.Clipboard = clipboard;
+
+        // Before a solution is recorded the code is there, with what is missing to play it.
+        g.Host.TapKey(Key.K);
+        g.Host.Frame();
+        Assert.StartsWith("Code copied: not playable yet", Tools.message!.Value);
+        Assert.Contains("\"solution\": is missing", Tools.message.Value);
+
+        Tools.ToggleRecord();
+        g.Draw(g.Cells(RoundTheBoard));
+        g.Host.Frame();
+        g.Host.TapKey(Key.K);
+        g.Host.Frame();
+        Assert.Equal("Code copied", Tools.message.Value);
+        string code = Tools.detail!.Value;
+        Assert.Equal(code, clipboard.Texts[^1]);
+        var played = Scenes.SharedBoard.Load(code);
+        Assert.Equal(BoardFile.Write(BoardCapture.Capture(g.Board, "Shared board")), BoardFile.Write(played));
+    }
+
+    [Fact]
+    public void Make_unique_adds_split_cells_on_screen_until_one_solution_is_left_and_records_it()
+    {
+        // One red start in the corner of a 4 x 3 board: the line may go many ways.
+        using var g = OpenEditor(4, 3);
+        Tools.PickColor(0);
+        Click(g, g.Cell(0, 0));
+        Tools.Solve();
+        Assert.Matches(@"^([2-9]|10\+) solutions$", Tools.message!.Value);
+
+        g.Host.TapKey(Key.U);
+        g.Host.Frame();
+        Assert.Matches(@"^1 solution: \d split cells? added$", Tools.message.Value);
+        Assert.Contains(g.Board.allGrids, c => c.Split);
+        Tools.Solve();
+        Assert.Equal("1 solution", Tools.message.Value);
+        // The board on screen is valid and its recorded solution is that one line.
+        var spec = BoardCapture.Capture(g.Board, "unique");
+        BoardValidator.Validate(spec, "unique");
+        Assert.Equal(12, spec.Solution.Count);
+
+        g.Host.TapKey(Key.U);
+        g.Host.Frame();
+        Assert.Equal("Already unique: 1 solution", Tools.message.Value);
+    }
+
+    [Fact]
+    public void Make_unique_says_why_it_cannot_and_leaves_the_board_as_it_was()
+    {
+        // One start in a 2 x 2 square: the line turns at every cell, so no split cell can go on it.
+        using var g = OpenEditor(2, 2);
+        Tools.PickColor(0);
+        Click(g, g.Cell(0, 0));
+        g.Host.TapKey(Key.U);
+        g.Host.Frame();
+        Assert.Equal("Cannot make it unique (2+ solutions)", Tools.message!.Value);
+        Assert.Equal("no straight stretch of the line is left for a split cell", Tools.detail!.Value);
+        Assert.DoesNotContain(g.Board.allGrids, c => c.Split);
+        Assert.Empty(g.Board.HintGrid);
+    }
+
+    [Fact]
     public void A_board_the_file_cannot_hold_is_not_saved_and_the_reason_is_shown()
     {
         using var g = OpenEditor();
@@ -341,10 +407,13 @@ public class EditorTests
     }
 
     [Theory]
-    [InlineData(2, false, false, 1, "2+ solutions")]
+    [InlineData(3, false, false, 1, "3 solutions")]
+    [InlineData(10, true, false, 1, "10+ solutions")]
     [InlineData(1, false, false, 1, "1 solution")]
     [InlineData(0, false, false, 1, "no solution")]
     [InlineData(0, false, true, 1, "Undecided: the search is too large")]
+    [InlineData(1, false, true, 1, "1 solution found, search too large to rule out more")]
+    [InlineData(4, false, true, 1, "4+ solutions (the search is too large to count them all)")]
     public void Solve_never_reports_no_solution_for_a_search_that_gave_up(int count, bool capped, bool outOfBudget, long nodes, string text)
     {
         Assert.Equal(text, EditorTools.SolveText(new SolveResult(count, capped, outOfBudget, nodes, Array.Empty<int[]>())));

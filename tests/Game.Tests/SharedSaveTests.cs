@@ -1,4 +1,5 @@
 using Starline.Engine;
+using Starline.Game.Desktop;
 using Starline.Engine.UI;
 using Starline.Game.App;
 using Starline.Game.Emoji;

@@ -156,6 +156,21 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_press_on_the_finished_board_before_it_fades_begins_no_line_on_its_covered_faces()
+    {
+        using var g = Open();
+        g.Draw(g.Cells(Board1));
+        int starts = g.Plays("puzzleDragStart");
+        g.PressOn(g.Cell(0, 1));                            // the face the line ended on, still shown
+        g.DragThrough(g.Cell(1, 1));                        // the cell it was reached from
+        g.Release();
+        Assert.Equal(starts, g.Plays("puzzleDragStart"));
+        Assert.Null(Ctrl.first);
+        Assert.All(g.Board.allGrids, c => Assert.True(c.occupied));
+        Assert.Equal(Board1, Line);
+    }
+
+    [Fact]
     public void After_the_controller_is_switched_off_and_on_no_board_is_watched()
     {
         using var g = Open();

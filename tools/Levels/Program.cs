@@ -1,6 +1,6 @@
 using Starline.Tools.Levels;
 
-// dotnet run --project tools/Levels -- generate | validate | solve FILE | stats
+// dotnet run --project tools/Levels -- generate | validate | solve FILE | stats | code FILE | decode CODE
 try
 {
     var a = new Options(args);
@@ -10,6 +10,8 @@ try
         "validate" => ValidateCommand.Run(a),
         "solve" => SolveCommand.Run(a),
         "stats" => StatsCommand.Run(a),
+        "code" => CodeCommand.Code(a),
+        "decode" => CodeCommand.Decode(a),
         "help" or "--help" or "-h" or null => Usage(Console.Out, 0),
         _ => Usage(Console.Error, 2, $"unknown command \"{a.Command}\""),
     };
@@ -35,6 +37,9 @@ static int Usage(TextWriter to, int code, string? problem = null)
           solve FILE print a winning line of a board, the number of solutions and the solver's effort
                        --cap N        count solutions up to N (default 10)
                        --memo off     without the table of dead states (for comparing)
+          code FILE  print the board's code: one short line that opens it with the game's --play
+          decode CODE
+                     print the board file a code stands for
           stats      a table per board: size, cells, starts, splits, solutions (capped), effort
                        --cap N        count solutions up to N (default 4)
 

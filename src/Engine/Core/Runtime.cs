@@ -323,4 +323,6 @@ public sealed class RuntimeServices
     public ITextMeasurer? TextMeasurer { get; set; }
     /// <summary>The window the game runs in; null without one (headless).</summary>
     public IWindowControl? Window { get; set; }
+    /// <summary>The system clipboard; null where there is none (headless runs, unless a test sets one).</summary>
+    public IClipboard? Clipboard { get; set; }
 }

@@ -4,7 +4,7 @@ using Starline.Engine;
 namespace Starline.Game.Art;
 
 /// <summary>The icons the interface shows; each is a white picture for tinting.</summary>
-public enum Icon { Menu, Retry, Hint, SoundOn, SoundOff, HowToPlay, Close, Map, Play, Lock, Star, Check }
+public enum Icon { Menu, Retry, Hint, SoundOn, SoundOff, HowToPlay, Close, Map, Play, Lock, Star, Check, Undo, Redo }
 
 /// <summary>
 /// Interface pictures: nine-slice cards and buttons (white, for tinting, with soft shadows), icons,
@@ -206,6 +206,18 @@ public static class UiArt
                 r.Fill(pin.Grow(0.08f), Color.clear, Blend.Erase);
                 r.Fill(pin, white);
                 r.Fill(Shapes.Circle(0.02f, -0.12f, 0.1f), Color.clear, Blend.Erase);
+                break;
+            }
+            case Icon.Undo:
+            case Icon.Redo:
+            {
+                // A half turn over the top, ending in a head that points down: to the left for undo, to the right for redo.
+                float side = icon == Icon.Undo ? -1f : 1f;
+                const float rad = 0.46f, cy = 0.16f;
+                r.Fill(Shapes.Arc(-side * 0.04f, cy, rad, icon == Icon.Undo ? 180f : 150f, 210f, w), white);
+                var end = new Vector2(-side * 0.04f + side * rad, cy);
+                var head = Shapes.Triangle(end + new Vector2(0, 0.36f), end + new Vector2(0.3f, -0.02f), end + new Vector2(-0.3f, -0.02f));
+                r.Fill(head.Grow(0.03f), white);
                 break;
             }
             case Icon.Play:

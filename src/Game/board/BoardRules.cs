@@ -1,10 +1,9 @@
 namespace Starline.Game.Board;
 
 /// <summary>
-/// The drawing rules on the plain board model, shared by validation, the solver and tests: a line
-/// begins on a start cell, steps only to linked neighbours, enters start cells of its colour only,
-/// enters a split cell only from beside the half of its colour and leaves through the other half
-/// taking its colour, and may take the last free start cell only when that covers the board.
+/// Board checks on the plain board model, shared by validation, the generator, the solver and tests:
+/// the structure of a board, and whether a line is a winning line under the drawing rules
+/// (<see cref="LineState"/>, which the live game plays by as well).
 /// </summary>
 public static class BoardRules
 {
@@ -86,100 +85,4 @@ public static class BoardRules
     }
 
     public static int[] SolutionIndices(BoardData spec) => spec.Solution.Select(p => spec.IndexAt(p.X, p.Y)).ToArray();
-}
-
-/// <summary>A line in progress on the plain model: its cells, colour and the cells it covers.</summary>
-public sealed class LineState
-{
-    readonly BoardData spec;
-    readonly bool[] covered;
-    readonly int startCount;
-    int startsCovered;
-
-    public LineState(BoardData spec)
-    {
-        this.spec = spec;
-        covered = new bool[spec.Cells.Count];
-        foreach (var c in spec.Cells) if (c.Kind == CellKind.Start) startCount++;
-    }
-
-    public int End { get; private set; } = -1;
-    public int Color { get; private set; } = -1;
-    public int Covered { get; private set; }
-    public bool IsCovered(int i) => covered[i];
-
-    public void Begin(int start)
-    {
-        End = start;
-        Color = spec.Cells[start].Color;
-        covered[start] = true;
-        Covered = 1;
-        startsCovered = 1;
-    }
-
-    /// <summary>Whether cell <paramref name="from"/> lists <paramref name="to"/> as its neighbour.</summary>
-    bool Linked(int from, int to, out Grid.side side)
-    {
-        var a = spec.Cells[from];
-        foreach (var s in a.Links)
-        {
-            var p = CellData.Step(a.At, s);
-            if (p == spec.Cells[to].At) { side = s; return true; }
-        }
-        side = Grid.side.left;
-        return false;
-    }
-
-    /// <summary>The neighbour beside a split cell's half of a colour, as the cell's own table gives it.</summary>
-    int NeighbourBesideHalf(int split, int colour)
-    {
-        var c = spec.Cells[split];
-        int h = c.Halves[0] == colour ? 0 : c.Halves[1] == colour ? 1 : -1;
-        if (h < 0) return -1;
-        var side = c.Orientation == SplitOrientation.TopBottom ? (h == 0 ? Grid.side.top : Grid.side.bottom) : (h == 0 ? Grid.side.left : Grid.side.right);
-        if (!c.Links.Contains(side)) return -1;
-        var p = CellData.Step(c.At, side);
-        return spec.IndexAt(p.X, p.Y);
-    }
-
-    /// <summary>Extends the line to a cell, or returns why the step is refused (the state is unchanged then).</summary>
-    public string? TryStep(int to)
-    {
-        var a = spec.Cells[End];
-        var b = spec.Cells[to];
-        if (covered[to]) return $"({b.X}, {b.Y}) is already covered";
-        if (b.Kind == CellKind.Split)
-        {
-            int c;
-            if (a.Kind == CellKind.Split)
-            {
-                // The colour of a's half that differs from the line's colour, the last such half.
-                c = -1;
-                foreach (var h in a.Halves) if (h != Color) c = h;
-            }
-            else c = Color;
-            if (c < 0 || (b.Halves[0] != c && b.Halves[1] != c)) return $"split cell ({b.X}, {b.Y}) has no half of the line's colour";
-            if (NeighbourBesideHalf(to, c) != End) return $"split cell ({b.X}, {b.Y}) must be entered beside its {LineColors.Names[c]} half";
-            Color = c;
-        }
-        else
-        {
-            if (!Linked(End, to, out _)) return $"({b.X}, {b.Y}) is not a neighbour of ({a.X}, {a.Y})";
-            int newColour = Color;
-            if (a.Kind == CellKind.Split) newColour = a.Halves[0] != Color ? a.Halves[0] : a.Halves[1] != Color ? a.Halves[1] : Color;
-            if (b.Kind == CellKind.Start)
-            {
-                bool ok = a.Kind == CellKind.Split ? (b.Color == a.Halves[0] || b.Color == a.Halves[1]) : b.Color == Color;
-                if (!ok) return $"start cell ({b.X}, {b.Y}) has another colour than the line";
-                if (startsCovered + 1 == startCount && Covered + 1 < spec.Cells.Count)
-                    return $"start cell ({b.X}, {b.Y}) is the last free one but cells are still free (the line would be wiped)";
-                startsCovered++;
-            }
-            Color = newColour;
-        }
-        covered[to] = true;
-        Covered++;
-        End = to;
-        return null;
-    }
 }

@@ -6,7 +6,7 @@ namespace Starline.Game.Board;
 /// column), its half towards the line's way in has the colour before it and its far half the colour
 /// after; every start cell has the colour of the stretch it lies on.
 /// </summary>
-sealed class GeneratorLayout
+sealed partial class GeneratorLayout
 {
     readonly List<(int X, int Y)> path;
     readonly BoardRecipe recipe;

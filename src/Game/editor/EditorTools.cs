@@ -36,6 +36,11 @@ public sealed class EditorTools : Component
 
     /// <summary>The largest search a press of "solve" may run, so the editor never hangs for long.</summary>
     public long SolveBudget = 20_000_000;
+    /// <summary>Solutions are counted up to this many.</summary>
+    public const int SolveCap = 10;
+    /// <summary>Split cells "make unique" may add.</summary>
+    public const int MaxAddedSplits = 8;
+    int uniquePresses;
 
     static readonly string[] ToolHelp =
     {
@@ -71,10 +76,12 @@ public sealed class EditorTools : Component
         if (status != null && !Recording) status.Value = m >= 0 && m < ToolHelp.Length ? ToolHelp[m] : "";
     }
 
+    const float DetailSize = 34;
+
     void Say(string text, string more = "")
     {
         if (message != null) message.Value = text;
-        if (detail != null) detail.Value = more;
+        if (detail != null) { detail.Value = more; detail.FontSize = DetailSize; }
     }
 
     bool Busy()
@@ -186,18 +193,101 @@ public sealed class EditorTools : Component
         if (Busy()) return;
         var spec = CaptureChecked();
         if (spec == null) return;
-        var result = Solver.Solve(spec, new SolverOptions { Cap = 2, MaxNodes = SolveBudget });
+        var result = Solver.Solve(spec, new SolverOptions { Cap = SolveCap, MaxNodes = SolveBudget });
         Say(SolveText(result), result.OutOfBudget ? "" : $"{result.Nodes} states searched");
+    }
+
+    /// <summary>
+    /// Adds split cells along the recorded solution (or, with none recorded, the first solution the solver
+    /// finds) until that line is the board's only solution, as the generator does; the line becomes the
+    /// recorded solution. When no place for a split cell rules the other solutions out, the board is left
+    /// as it was and the reason is shown.
+    /// </summary>
+    public void MakeUnique()
+    {
+        if (Busy()) return;
+        var spec = CaptureChecked();
+        if (spec == null) return;
+        int[] line;
+        if (spec.Solution.Count > 0)
+        {
+            line = BoardRules.SolutionIndices(spec);
+            if (BoardRules.CheckLine(spec, line) is string fault) { Say("The recorded solution does not win", fault + " (record it again)"); return; }
+        }
+        else
+        {
+            var found = Solver.Solve(spec, new SolverOptions { Cap = 1, MaxNodes = SolveBudget });
+            if (found.First == null) { Say(found.OutOfBudget ? "Undecided: the search is too large" : "no solution: nothing to make unique"); return; }
+            line = found.First;
+        }
+        var made = GeneratorUnique.MakeUnique(spec, line, (ulong)++uniquePresses, MaxAddedSplits, SolveBudget / 10, SolveBudget);
+        if (made.Board == null)
+        {
+            Say($"Cannot make it unique ({(made.Solutions >= 2 ? "2+" : made.Solutions.ToString(System.Globalization.CultureInfo.InvariantCulture))} solutions)", made.Why ?? "");
+            return;
+        }
+        Apply(made.Board);
+        board.HintGrid.Clear();
+        foreach (int i in line) board.HintGrid.Add(board.allGrids[i]);
+        if (made.AddedSplits == 0) Say("Already unique: 1 solution", spec.Solution.Count > 0 ? "" : $"solution recorded ({line.Length} cells)");
+        else Say($"1 solution: {made.AddedSplits} split cell{(made.AddedSplits == 1 ? "" : "s")} added", "the line changes colour after each; solution recorded");
+    }
+
+    /// <summary>Gives the live cells the kinds and colours of <paramref name="spec"/>, which lists them in the board's cell order.</summary>
+    void Apply(BoardData spec)
+    {
+        for (int i = 0; i < spec.Cells.Count; i++)
+        {
+            var c = spec.Cells[i];
+            var g = board.allGrids[i];
+            if (c.Kind == CellKind.Start) g.setColorForGrid(LineColors.Get(c.Color), true);
+            if (c.Kind != CellKind.Split) continue;
+            var first = c.Orientation == SplitOrientation.TopBottom ? Grid.side.top : Grid.side.left;
+            if (!g.Split) g.setSplit(true);
+            if (g.colorChecks[0].side != first) g.toggleSplit(true);
+            if (first == Grid.side.top) { g.setTopSplitColor(LineColors.Get(c.Halves[0])); g.setBottomSplitColor(LineColors.Get(c.Halves[1])); }
+            else { g.setLeftSplitColor(LineColors.Get(c.Halves[0])); g.setRightSplitColor(LineColors.Get(c.Halves[1])); }
+        }
     }
 
     /// <summary>A board fault without the file name it starts with; the status line has little room.</summary>
     static string WithoutFile(string fault, string file) => fault.StartsWith(file + ": ", StringComparison.Ordinal) ? fault[(file.Length + 2)..] : fault;
 
+    /// <summary>The solution count as the author reads it: "3 solutions", "10+ solutions" at the cap, and what a stopped search could not tell.</summary>
     public static string SolveText(SolveResult r)
     {
-        if (r.Count >= 2) return "2+ solutions";
-        if (r.OutOfBudget) return r.Count == 1 ? "1 solution found, search too large to rule out more" : "Undecided: the search is too large";
-        return r.Count == 1 ? "1 solution" : "no solution";
+        string n = r.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (r.OutOfBudget) return r.Count switch
+        {
+            0 => "Undecided: the search is too large",
+            1 => "1 solution found, search too large to rule out more",
+            _ => $"{n}+ solutions (the search is too large to count them all)",
+        };
+        if (r.Capped) return $"{n}+ solutions";
+        return r.Count switch { 0 => "no solution", 1 => "1 solution", _ => $"{n} solutions" };
+    }
+
+    /// <summary>
+    /// Shows the board's code and puts it on the clipboard; <c>--play CODE</c> opens it. A board that
+    /// cannot be played yet (no winning line recorded) still gets its code, with the reason.
+    /// </summary>
+    public string? Code()
+    {
+        if (Busy()) return null;
+        var spec = CaptureChecked();
+        if (spec == null) return null;
+        string code;
+        try { code = BoardCode.Encode(spec); }
+        catch (BoardFileException e) { Say("The board has no code yet", WithoutFile(e.Message, BoardCode.Entry)); return null; }
+        bool copied = Engine.Clipboard.SetText(code);
+        string playable = "";
+        try { BoardValidator.Validate(spec, BoardCode.Entry); }
+        catch (BoardFileException e) { playable = ": not playable yet, " + WithoutFile(e.Message, BoardCode.Entry); }
+        Say((copied ? "Code copied" : "Board code") + playable, code);
+        // A long code gets smaller type so it stays on one line of the status area.
+        if (detail != null) detail.FontSize = MathF.Min(DetailSize, 1800f / code.Length);
+        Debug.Log("Board code " + code);
+        return code;
     }
 
     /// <summary>Saves the board; a board the file format cannot hold is not written.</summary>

@@ -8,13 +8,19 @@ namespace Starline.Game.Input;
 /// Turns the primary pointer into the line, once per frame while the game state is <c>game</c>: a line
 /// begins on a start cell, grows one neighbour at a time, changes colour through split cells, backs up
 /// when the pointer returns to the previous cell, is cut back by pressing one of its own cells, and
-/// ends on a start cell of its colour. Every frame the pointer is held on a line it raises the win check.
+/// ends on a start cell of its colour. The game's drawing rules decide each press and step; this
+/// controller lays the segments, colours, marker and sounds that follow. Every frame the pointer is held
+/// on a line it raises the win check. Ctrl+Z and Ctrl+Y (or Ctrl+Shift+Z) undo and redo line edits: each
+/// stroke (press to release), a cut back and a restart is one step, kept in <see cref="History"/> until the
+/// board is replaced.
 /// </summary>
 public sealed class ControllerInput : LineDrawing
 {
     public static ControllerInput? instance;
     /// <summary>Shows why a line was wiped; on the controller's own object.</summary>
     WipeCue wipe = null!;
+    /// <summary>The lines of this board so far, for undo and redo.</summary>
+    public LineHistory History { get; } = new();
 
     protected override void OnCreate()
     {
@@ -27,7 +33,17 @@ public sealed class ControllerInput : LineDrawing
         var gm = gameManager.instance;
         if (gm == null || gm.gameState != gameManager.gState.game) return;
 
-        if (Engine.Input.GetMouseButtonUp(0)) MarkShrink();
+        if (Engine.Input.GetKey(Key.LeftControl))
+        {
+            if (Engine.Input.GetKeyDown(Key.Z)) { if (Engine.Input.GetKey(Key.LeftShift)) Redo(); else Undo(); }
+            else if (Engine.Input.GetKeyDown(Key.Y)) Redo();
+        }
+
+        if (Engine.Input.GetMouseButtonUp(0))
+        {
+            MarkShrink();
+            History.Commit(allLineCreated);
+        }
 
         if (Engine.Input.GetMouseButtonDown(0)) Press();
 
@@ -39,13 +55,16 @@ public sealed class ControllerInput : LineDrawing
         }
     }
 
+    protected override LineRules Rules => LineRules.Game;
+
     void Press()
     {
         var g = CellUnderPointer();
         if (g == null) return;
+        var press = Live.Press(g);
         if (first != null)
         {
-            if (g.canStart && g != first)
+            if (press == LinePress.Restart)
             {
                 // Abandon the old line and begin a new one here.
                 var cleared = allLineCreated.ToArray();
@@ -58,16 +77,16 @@ public sealed class ControllerInput : LineDrawing
             }
             else MarkGrow();
 
-            if (!g.canStart && g.occupied && checkGridIsInLineList(g))
+            if (press == LinePress.CutBack)
             {
-                ClearingTillHere(g);
+                CutBackTo(g);
                 Mark.Color = LineColor;
                 MarkGrow();
                 MarkDim();
                 AudioManager.instance?.PlayRandomSound();
             }
         }
-        else if (g.canStart)
+        else if (press == LinePress.Begin)
         {
             StartAt(g);
             MarkGrow();
@@ -76,42 +95,30 @@ public sealed class ControllerInput : LineDrawing
         }
     }
 
-    void Drag(Grid g)
+    void Drag(Grid g) => Extend(g, sound: true);
+
+    /// <summary>Carries out what the rules decide for a move onto <paramref name="g"/>; true when the line grew.</summary>
+    bool Extend(Grid g, bool sound)
     {
-        var f = first!;
-        if (g != f.ConnectedFrom)
+        switch (Live.MoveTo(g))
         {
-            if (g.occupied) return;
-            if (g.Split && f.Split)
-            {
-                var c = new Color(0, 0, 0, 1);
-                foreach (var half in f.colorChecks) if (half.color != LineColor) c = half.color;
-                if (g.checkForThisColor(c)) EnterSplit(g, c, withFace: true);
-                return;
-            }
-            if (g.Split)
-            {
-                if (g.checkForThisColor(LineColor)) EnterSplit(g, LineColor, withFace: true);
-                return;
-            }
-            if (g == f || !f.CheckThisGrid(g)) return;
-            if (g.canStart)
-            {
-                bool allowed = f.Split
-                    ? (g.CellColor == f.colorChecks[0].color || g.CellColor == f.colorChecks[1].color)
-                    : g.CellColor == LineColor;
-                if (!allowed) return;
+            case LineMove.Step:
                 StepInto(g, withFace: true);
-                if (thisIsLastCanStart() && !(GridManager.instance?.checkingForWin() ?? false)) ResetBoard();
-                else AudioManager.instance?.PlayRandomSound();
-            }
-            else
-            {
+                if (sound) AudioManager.instance?.PlayRandomSound();
+                return true;
+            case LineMove.Wipe:
                 StepInto(g, withFace: true);
-                AudioManager.instance?.PlayRandomSound();
-            }
+                ResetBoard();
+                return false;
+            case LineMove.EnterSplit:
+                EnterSplit(g, Live.Colour, withFace: true, sound);
+                return true;
+            case LineMove.BackUp:
+                BackUpTo(g, plainSound: null);
+                return false;
+            default:
+                return false;
         }
-        else if (f.line != null) BackUpTo(g, plainSound: null);
     }
 
     /// <summary>
@@ -137,11 +144,14 @@ public sealed class ControllerInput : LineDrawing
         foreach (var c in gmgr.allGrids) { c.ConnectedFrom = null; c.occupied = false; }
     }
 
-    /// <summary>Clears the line and reopens the board; closes an open win panel. Bound to the retry button.</summary>
+    /// <summary>Clears the line and reopens the board; closes an open win panel. Bound to the retry button. Undo brings the line back.</summary>
     public void RestartGame()
     {
         if (allLineCreated.Count == 0) return;
+        Live.Clear();
         AudioManager.instance?.PlaySound("SB6");
+        History.Commit(allLineCreated);
+        History.Commit(Array.Empty<Grid>());
         ClearLineList();
         ForgetBoard();
         first = null;
@@ -152,5 +162,55 @@ public sealed class ControllerInput : LineDrawing
             GameEvents.RaiseCloseWinMenu();
             gm.gameState = gameManager.gState.game;
         }
+    }
+
+    /// <summary>Puts back the line before the last edit (the line on screen is kept for redo first).</summary>
+    public void Undo()
+    {
+        if (!Playing) return;
+        History.Commit(allLineCreated);
+        if (History.Undo() is { } line) Restore(line);
+    }
+
+    /// <summary>Puts back the line that the last undo took away.</summary>
+    public void Redo()
+    {
+        if (!Playing) return;
+        // A line drawn since the undo is a new edit: there is nothing ahead of it to redo.
+        History.Commit(allLineCreated);
+        if (History.Redo() is { } line) Restore(line);
+    }
+
+    static bool Playing => gameManager.instance is { } gm && gm.gameState == gameManager.gState.game;
+
+    /// <summary>
+    /// Shows a line of the history: the board is cleared as a restart clears it, then the line is drawn
+    /// again cell by cell through the same steps as a drag, so its segments, colours and faces are what
+    /// drawing gives; one step sound is played for the whole change.
+    /// </summary>
+    void Restore(Grid[] line)
+    {
+        Live.Clear();
+        ClearLineList();
+        ForgetBoard();
+        first = null;
+        second = null;
+        if (line.Length > 0 && Live.Press(line[0]) == LinePress.Begin)
+        {
+            StartAt(line[0]);
+            MarkDim();
+            for (int i = 1; i < line.Length; i++)
+                if (!Extend(line[i], sound: false)) break;
+        }
+        if (allLineCreated.Count > 0) AudioManager.instance?.PlayRandomSound();
+        else AudioManager.instance?.PlaySound("SB6");
+        GameEvents.RaiseCheckForWin();
+    }
+
+    /// <summary>The board is hidden or replaced: its lines are no longer anything to go back to.</summary>
+    protected override void clearLine()
+    {
+        base.clearLine();
+        History.Clear();
     }
 }

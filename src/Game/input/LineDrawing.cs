@@ -6,10 +6,12 @@ using Starline.Game.Board;
 namespace Starline.Game.Input;
 
 /// <summary>
-/// The line a drawing controller holds and the steps every controller takes on it: beginning on a
-/// start cell, laying a segment into a neighbour or through a split cell, backing up, cutting back to
-/// a cell, clearing, and the pointer marker. The level's controller and the tutorial's derive from it
-/// and differ only in when they act, which sounds they ask for and whether segments carry faces.
+/// The line a drawing controller holds and the effects every controller carries out on it: beginning on
+/// a start cell, laying a segment into a neighbour or through a split cell, backing up, cutting back to
+/// a cell, clearing, and the pointer marker. Whether a step is taken, and in which colour, the drawing
+/// rules decide (<see cref="LineState"/>, through <see cref="Live"/>); the cells, segments and lists here
+/// follow what they decided. The level's controller and the tutorial's derive from it and differ in
+/// their rules' option, when they act, which sounds they ask for and whether segments carry faces.
 /// </summary>
 public abstract class LineDrawing : Component
 {
@@ -22,6 +24,11 @@ public abstract class LineDrawing : Component
     public SpriteRenderer Mark = null!;
 
     static readonly Vector3 MarkGrown = new(5, 5, 5);
+
+    LiveLine? live;
+    /// <summary>The rules' line on the board in play.</summary>
+    public LiveLine Live => live ??= new LiveLine(Rules);
+    protected abstract LineRules Rules { get; }
 
     protected override void OnEnable() => GameEvents.clearLine.Subscribe(clearLine);
     protected override void OnDisable() => GameEvents.clearLine.Unsubscribe(clearLine);
@@ -41,7 +48,7 @@ public abstract class LineDrawing : Component
         first = s;
         s.occupied = true;
         addIntoLineList(s);
-        LineColor = s.CellColor;
+        LineColor = Live.Colour;
         Mark.Color = LineColor;
     }
 
@@ -66,7 +73,7 @@ public abstract class LineDrawing : Component
         if (f.Split)
         {
             seg.disconnectedToSplit();
-            LineColor = f.getSplitLineColor(LineColor);
+            LineColor = Live.Colour;
             Mark.Color = LineColor;
             MarkDim();
         }
@@ -78,14 +85,12 @@ public abstract class LineDrawing : Component
         second = null;
     }
 
-    /// <summary>Enters a free split cell with colour <paramref name="c"/>, only from the neighbour beside its half of that colour.</summary>
-    protected void EnterSplit(Grid n, Color c, bool withFace)
+    /// <summary>Enters a split cell in colour <paramref name="c"/> (the rules have let it in from the line's end).</summary>
+    protected void EnterSplit(Grid n, Color c, bool withFace, bool sound = true)
     {
-        var e = n.checkSide(c);
-        if (e == null || e != first) return;
         LineColor = c;
         second = n;
-        var side = first.GetSide(n);
+        var side = first!.GetSide(n);
         n.ConnectedFrom = first;
         var seg = LaySegment(side);
         seg.setColorOfLine(LineColor);
@@ -96,7 +101,7 @@ public abstract class LineDrawing : Component
         n.occupied = true;
         first = n;
         second = null;
-        AudioManager.instance?.PlayRandomSplitSound();
+        if (sound) AudioManager.instance?.PlayRandomSplitSound();
     }
 
     /// <summary>Backs up from the line's end to the cell it came from, restoring the colour after a split cell.</summary>
@@ -104,7 +109,7 @@ public abstract class LineDrawing : Component
     {
         if (g.Split)
         {
-            LineColor = g.getSplitLineColor(LineColor);
+            LineColor = Live.Colour;
             Mark.Color = LineColor;
             MarkDim();
             AudioManager.instance?.PlayRandomSplitSound();
@@ -118,8 +123,9 @@ public abstract class LineDrawing : Component
     }
 
     /// <summary>Forgets the line when the board is hidden or replaced; its cells are left as they are.</summary>
-    protected void clearLine()
+    protected virtual void clearLine()
     {
+        Live.Forget();
         first = null;
         second = null;
         allLineCreated.Clear();
@@ -165,8 +171,8 @@ public abstract class LineDrawing : Component
     {
         int k = allLineCreated.IndexOf(_grid);
         if (k < 0) return;
-        var seg = _grid.line?.GetComponent<Line>();
-        if (seg != null) LineColor = seg.getColor();
+        // The colour of the segment into that cell, as the rules kept it (the origin keeps the line's).
+        LineColor = Live.Colour;
         for (int i = k + 1; i < allLineCreated.Count; i++)
         {
             var c = allLineCreated[i];
@@ -177,21 +183,20 @@ public abstract class LineDrawing : Component
         allLineCreated.RemoveRange(k, allLineCreated.Count - k);
     }
 
+    /// <summary>Cuts the line back so that it ends at <paramref name="_fir"/>, one of its cells.</summary>
     public void ClearingTillHere(Grid _fir)
+    {
+        Live.CutBack(_fir);
+        CutBackTo(_fir);
+    }
+
+    /// <summary>The cells, segments and list after the rules cut the line back to <paramref name="_fir"/>.</summary>
+    protected void CutBackTo(Grid _fir)
     {
         clearTillHere(_fir);
         first = _fir;
         _fir.occupied = true;
         addIntoLineList(_fir);
-    }
-
-    /// <summary>True when no start cell of the current board is free.</summary>
-    protected static bool thisIsLastCanStart()
-    {
-        var gmgr = GridManager.instance;
-        if (gmgr == null) return true;
-        foreach (var c in gmgr.allGrids) if (c.canStart && !c.occupied) return false;
-        return true;
     }
 
     public static float LineRot(Grid.side side) => side switch

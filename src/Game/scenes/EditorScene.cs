@@ -119,8 +119,10 @@ public static class EditorScene
         tools.recordLabel = record.GetComponentInChildren<Text>();
         Tool("Solve [V]", 2, 2, tools.Solve, Key.V);
         Tool("Centre [C]", 3, 2, tools.Centre, Key.C);
+        Tool("Code [K]", 0, 3, () => tools.Code(), Key.K);
         Tool("Save [S]", 1, 3, () => tools.Save(), Key.S);
         Tool("Map [Esc]", 2, 3, () => gm.LoadthisSccene(Scenes.Map), Key.Escape);
+        Tool("Unique [U]", 3, 3, tools.MakeUnique, Key.U);
 
         Transitions.AddTo();
     }

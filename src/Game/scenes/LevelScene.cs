@@ -20,7 +20,8 @@ public static class LevelScene
     public static readonly Color HudDim = Color.FromHex("#B9B3E6");
     public static readonly Color ButtonColor = Color.FromHex("#3A2F7ACC");
 
-    public static void Build() => Build(GameContent.Current);
+    /// <summary>The level scene; it plays a shared board instead when one is waiting (<see cref="SharedBoard"/>).</summary>
+    public static void Build() => Build(GameContent.Current, played: SharedBoard.Take());
 
     /// <summary>The daily event's scene: the same screen playing the event board the event button chose.</summary>
     public static void BuildEvent() => Build(GameContent.Current, eventMode: true);
@@ -38,7 +39,7 @@ public static class LevelScene
         return mark;
     }
 
-    public static void Build(GameContent content, bool eventMode = false)
+    public static void Build(GameContent content, bool eventMode = false, BoardData? played = null)
     {
         // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
@@ -119,17 +120,22 @@ public static class LevelScene
         var cm = cmObj.AddComponent<canvasManager>();
         cm.Event = eventMode;
         cm.planetName = planetName;
-        cm.menuButton = Ui.Button(hud.Transform, "Menu", Looks.RoundButton, Looks.IconMenu, Anchor.Bottom, new Vector2(-300, 90), new Vector2(170, 170),
+        cm.menuButton = Ui.Button(hud.Transform, "Menu", Looks.RoundButton, Looks.IconMenu, Anchor.Bottom, new Vector2(-360, 90), new Vector2(170, 170),
             () => gm.LoadthisSccene(Scenes.Map), ButtonColor, shortcut: Key.Escape);
         cm.retryButton = Ui.Button(hud.Transform, "Retry", Looks.RoundButton, Looks.IconRetry, Anchor.Bottom, new Vector2(0, 90), new Vector2(170, 170),
             () => ctrl.RestartGame(), ButtonColor, shortcut: Key.R);
-        cm.hintButton = Ui.Button(hud.Transform, "Hint", Looks.RoundButton, Looks.IconHint, Anchor.Bottom, new Vector2(300, 90), new Vector2(170, 170),
+        // Undo and redo (also Ctrl+Z, Ctrl+Y), smaller, on either side of retry.
+        Ui.Button(hud.Transform, "Undo", Looks.RoundButton, Looks.IconUndo, Anchor.Bottom, new Vector2(-175, 110), new Vector2(130, 130), () => ctrl.Undo(), ButtonColor);
+        Ui.Button(hud.Transform, "Redo", Looks.RoundButton, Looks.IconRedo, Anchor.Bottom, new Vector2(175, 110), new Vector2(130, 130), () => ctrl.Redo(), ButtonColor);
+        cm.hintButton = Ui.Button(hud.Transform, "Hint", Looks.RoundButton, Looks.IconHint, Anchor.Bottom, new Vector2(360, 90), new Vector2(170, 170),
             () => cm.showHint(), ButtonColor, shortcut: Key.H);
         var badge = Ui.Image(cm.hintButton.Transform, "Badge", HintBadge.Sprite, Anchor.TopRight, new Vector2(22, 22), new Vector2(HintBadge.Height, HintBadge.Height), Color.FromHex("#FF5C8A"));
         cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", HintBadge.FontSize, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
         var fit = badge.GameObject.AddComponent<HintBadge>();
         fit.count = cm.hintCountText;
         fit.badge = badge.Rect;
+
+        if (played != null) SharedBoard.Apply(played, loader, cm, gm, levelText, cam, BoardBuilder.BoardTemplate(played, look, hint, name: SharedBoard.Label));
 
         WinPanels.Build(hud.Transform, cm);
         Transitions.AddTo();

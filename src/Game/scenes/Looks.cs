@@ -30,6 +30,8 @@ public static class Looks
     public static Sprite IconMenu => ArtSet.Icon(Icon.Menu);
     public static Sprite IconRetry => ArtSet.Icon(Icon.Retry);
     public static Sprite IconHint => ArtSet.Icon(Icon.Hint);
+    public static Sprite IconUndo => ArtSet.Icon(Icon.Undo);
+    public static Sprite IconRedo => ArtSet.Icon(Icon.Redo);
     public static Sprite IconStar => ArtSet.Icon(Icon.Star);
     public static Sprite IconCheck => ArtSet.Icon(Icon.Check);
     public static Sprite IconMap => ArtSet.Icon(Icon.Map);

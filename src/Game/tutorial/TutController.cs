@@ -8,10 +8,11 @@ using Starline.Game.Input;
 namespace Starline.Game.Tutorial;
 
 /// <summary>
-/// The guided boards' drawing controller. It draws like the level's controller, but in every game
-/// state, with one fixed step sound, no faces on the segments and no win check; instead, at the end of
-/// each frame it looks whether the watched board is covered and, if so, fades that step's overlay out
-/// and the next one in. Finger hints hide on the first press of a line and come back at each step.
+/// The guided boards' drawing controller. It draws like the level's controller, by the tutorial's option
+/// of the drawing rules, in every game state, with one fixed step sound, no faces on the segments and no
+/// win check; instead, at the end of each frame it looks whether the watched board is covered and, if
+/// so, fades that step's overlay out and the next one in. Finger hints hide on the first press of a line
+/// and come back at each step.
 /// </summary>
 public sealed class TutController : LineDrawing
 {
@@ -22,6 +23,8 @@ public sealed class TutController : LineDrawing
     public Tutorial[] tutorials = Array.Empty<Tutorial>();
 
     const string Step = "SS";
+    protected override LineRules Rules => LineRules.Tutorial;
+
     protected override void OnDisable()
     {
         base.OnDisable();
@@ -78,6 +81,8 @@ public sealed class TutController : LineDrawing
     {
         if (Loading) yield break;
         Loading = true;
+        // The finished line stays on its board, covered, but no longer goes on.
+        Live.Detach();
         first = null;
         second = null;
         yield return Wait.Seconds(0.2f);
@@ -105,9 +110,10 @@ public sealed class TutController : LineDrawing
     {
         var g = CellUnderPointer();
         if (g == null) return;
+        var press = Live.Press(g);
         if (first != null)
         {
-            if (g.canStart)
+            if (press == LinePress.Restart)
             {
                 // A press on any start cell, the line's own end too, wipes the line and begins anew there.
                 foreach (var c in allLineCreated) c.ConnectedFrom = null;
@@ -119,16 +125,16 @@ public sealed class TutController : LineDrawing
                 return;
             }
             MarkGrow();
-            if (g.occupied && checkGridIsInLineList(g))
+            if (press == LinePress.CutBack)
             {
-                ClearingTillHere(g);
+                CutBackTo(g);
                 Mark.Color = LineColor;
                 MarkGrow();
                 MarkDim();
                 AudioManager.instance?.PlaySound(Step);
             }
         }
-        else if (g.canStart)
+        else if (press == LinePress.Begin)
         {
             ShowFingers(false);
             StartAt(g);
@@ -140,33 +146,24 @@ public sealed class TutController : LineDrawing
 
     void Drag(Grid g)
     {
-        var f = first!;
-        if (g != f.ConnectedFrom)
+        switch (Live.MoveTo(g))
         {
-            if (g.occupied) return;
-            if (g.Split)
-            {
-                if (g.checkForThisColor(LineColor)) EnterSplit(g, LineColor, withFace: false);
-                return;
-            }
-            if (g == f || !f.CheckThisGrid(g)) return;
-            if (g.canStart)
-            {
-                // The line ends on a face of the colour it arrives in: after a split cell that is the
-                // colour of the half it leaves through.
-                var arriving = f.Split ? f.getSplitLineColor(LineColor) : LineColor;
-                if (g.CellColor != arriving) return;
+            case LineMove.Step:
                 StepInto(g, withFace: false);
                 AudioManager.instance?.PlaySound(Step);
-                if (thisIsLastCanStart() && !(GridManager.instance?.checkingForWin() ?? false)) Debug.Log("YKLB");
-            }
-            else
-            {
+                break;
+            case LineMove.StepOntoLastStart:
+                // The last free face with cells still free: the tutorial keeps the line.
                 StepInto(g, withFace: false);
                 AudioManager.instance?.PlaySound(Step);
-            }
+                Debug.Log("YKLB");
+                break;
+            case LineMove.EnterSplit:
+                EnterSplit(g, Live.Colour, withFace: false);
+                break;
+            case LineMove.BackUp:
+                BackUpTo(g, plainSound: Step);
+                break;
         }
-        else if (f.line != null) BackUpTo(g, plainSound: Step);
     }
-
 }

@@ -2,7 +2,7 @@ using Starline.Engine;
 using Starline.Engine.Desktop;
 using Starline.Game.App;
 
-namespace Starline.Game.Settings;
+namespace Starline.Game.Desktop;
 
 /// <summary>The window's place, size and full screen, kept in the saved state between runs.</summary>
 public static class WindowSettings

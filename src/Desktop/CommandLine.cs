@@ -1,9 +1,9 @@
 using System.Globalization;
 
-namespace Starline.Game;
+namespace Starline.Game.Desktop;
 
 /// <summary>How the player asked the game to start.</summary>
-public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font, bool Verbose = false);
+public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font, bool Verbose = false, string? Play = null);
 
 /// <summary>What the command line asks for: run with options, show the usage or the version, or an error.</summary>
 public sealed record ParsedCommandLine(LaunchOptions? Options, bool Help, string? Error, bool Version = false);
@@ -23,6 +23,7 @@ public static class CommandLine
           --version          show the version and exit
           --verbose          show the game's debug lines on the console too (the log file
                              always has them)
+          --play CODE|FILE   play one board, from its code or its file, without touching progress
           --help             show this help and exit
         Keys: Esc closes a panel or goes back, F11 toggles full screen.
         """;
@@ -35,7 +36,7 @@ public static class CommandLine
         foreach (var a in args)
             if (a is "--version") return new(null, false, null, Version: true);
 
-        string? dataDir = null, screenshot = null, font = null;
+        string? dataDir = null, screenshot = null, font = null, play = null;
         int? scene = null, frames = null;
         bool verbose = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -48,7 +49,7 @@ public static class CommandLine
                 verbose = true;
                 continue;
             }
-            if (flag is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--font"))
+            if (flag is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--font" or "--play"))
                 return Fail(flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'");
             if (!seen.Add(flag)) return Fail($"{flag} is given more than once");
             // A value that looks like a flag means the value was left out.
@@ -77,9 +78,13 @@ public static class CommandLine
                     if (!File.Exists(value)) return Fail($"--font file '{value}' does not exist");
                     font = Path.GetFullPath(value);
                     break;
+                case "--play":
+                    play = value;
+                    break;
             }
         }
-        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font, verbose), false, null);
+        if (play != null && scene != null) return Fail("--play opens the level scene: it cannot be given with --scene");
+        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font, verbose, play), false, null);
     }
 
     /// <summary>Null when the first scene is one of the registered ones, else the error to show.</summary>

@@ -2,7 +2,7 @@ using System.Text;
 using Starline.Engine;
 using Starline.Engine.Desktop;
 
-namespace Starline.Game;
+namespace Starline.Game.Desktop;
 
 /// <summary>Start-up: flags, data folder, log, saved state, scenes, then the window.</summary>
 public static class Program
@@ -27,6 +27,15 @@ public static class Program
         {
             stderr.WriteLine("starline: this account has no per-user data folder (no home folder); choose one with --data-dir DIR");
             return 1;
+        }
+
+        // --play: the board is read and checked now, so a bad code or file is a bad command line.
+        int startScene = options.Scene;
+        if (options.Play != null)
+        {
+            try { Scenes.SharedBoard.Pending = Scenes.SharedBoard.Load(options.Play); }
+            catch (Board.BoardFileException e) { return BadCommandLine("--play: " + e.Message, stderr); }
+            startScene = Scenes.Scenes.Level;
         }
 
         try { Directory.CreateDirectory(options.DataDir); }
@@ -70,13 +79,13 @@ public static class Program
             FontPath = options.Font,
             Icons = icons.Result,
             ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
-            Placement = Settings.WindowSettings.Load(store),
+            Placement = WindowSettings.Load(store),
         });
         try
         {
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-            bool ok = host.Run(options.Scene);
-            Settings.WindowSettings.Save(store, host.Placement);
+            bool ok = host.Run(startScene);
+            WindowSettings.Save(store, host.Placement);
             return ok ? 0 : 1;
         }
         catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException)

@@ -1,0 +1,62 @@
+using Starline.Engine;
+using Starline.Engine.UI;
+using Starline.Game.App;
+using Starline.Game.Board;
+using Starline.Game.Progression;
+
+namespace Starline.Game.Scenes;
+
+/// <summary>
+/// A board opened from its code or its file (the <c>--play</c> flag) rather than from the level list.
+/// The level scene plays it as the loader's test board in event mode: no level number, so nothing
+/// raises the mark of the highest level, changes the emoji list or reports a level start or completion;
+/// a win shows the plain panel, whose buttons go back to the map, and the retry key replays it.
+/// </summary>
+public static class SharedBoard
+{
+    /// <summary>The board the next level scene plays instead of a level; taken by that scene.</summary>
+    public static BoardData? Pending { get; set; }
+
+    public const string Label = "Shared board";
+
+    /// <summary>
+    /// A board from a code or a board file, checked as the game checks its own boards. Text that looks
+    /// like a code (and names no file) is read as one; anything else is a path.
+    /// </summary>
+    /// <exception cref="BoardFileException">The code or file is bad; the message says why, in one line.</exception>
+    public static BoardData Load(string codeOrFile)
+    {
+        if (BoardCode.LooksLikeCode(codeOrFile) && !File.Exists(codeOrFile))
+        {
+            var fromCode = BoardCode.Decode(codeOrFile);
+            BoardValidator.Validate(fromCode, BoardCode.Entry);
+            return fromCode;
+        }
+        var board = BoardFile.Load(codeOrFile);
+        BoardValidator.Validate(board, codeOrFile);
+        return board;
+    }
+
+    public static BoardData? Take()
+    {
+        var b = Pending;
+        Pending = null;
+        return b;
+    }
+
+    /// <summary>Points the level scene's loader, HUD and game manager at the shared board.</summary>
+    public static void Apply(BoardData board, LevelLoader loader, canvasManager cm, gameManager gm, Text levelText, Camera cam, Template boardTemplate)
+    {
+        loader.test = true;
+        loader.Event = true;
+        loader.currentLevel = 0;
+        loader.alLevels = new[] { boardTemplate };
+        cm.Event = true;
+        gm.Event = true;
+        // The help screen comes back to the level list, not to this board: leave it out here.
+        gm.howToPlayButton?.SetActive(false);
+        levelText.Value = Label;
+        levelText.FontSize = 80;
+        cam.OrthographicSize = board.Camera;
+    }
+}
