@@ -12,11 +12,11 @@ public static class FocusArt
     static Sprite? frame, ring, cell;
 
     /// <summary>A nine-sliced rounded frame for any rectangle of the interface.</summary>
-    public static Sprite Frame => frame ??= MakeFrame();
+    public static Sprite Frame => frame ?? Art.Once(ref frame, MakeFrame);
     /// <summary>A round ring for map nodes.</summary>
-    public static Sprite Ring => ring ??= MakeRing();
+    public static Sprite Ring => ring ?? Art.Once(ref ring, MakeRing);
     /// <summary>A cell-sized rounded frame for the board cursor: one world unit.</summary>
-    public static Sprite Cell => cell ??= MakeCell();
+    public static Sprite Cell => cell ?? Art.Once(ref cell, MakeCell);
 
     static Sprite MakeFrame()
     {

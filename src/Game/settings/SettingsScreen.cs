@@ -29,7 +29,7 @@ public sealed class SettingsScreen : Component
     public GameObject symbolPreview = null!;
 
     /// <summary>The screen open now in this scene, if any.</summary>
-    public static SettingsScreen? Current { get; private set; }
+    public static SettingsScreen? Current { get => Singleton<SettingsScreen>.Value; private set => Singleton<SettingsScreen>.Value = value; }
     public static bool IsOpen => Current != null && Current.IsActiveAndEnabled;
 
     public Row Focus { get; private set; }
