@@ -77,12 +77,15 @@ public static class Program
             FontPath = options.Font,
             Icons = icons.Result,
             ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
+            Placement = WindowSettings.Load(store),
         });
         try
         {
             Analytics.AnalyticsSettings.DataDir = options.DataDir;
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-            return host.Run(startScene) ? 0 : 1;
+            bool ok = host.Run(startScene);
+            WindowSettings.Save(store, host.Placement);
+            return ok ? 0 : 1;
         }
         catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException)
         {

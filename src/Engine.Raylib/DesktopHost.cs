@@ -15,7 +15,7 @@ namespace Starline.Engine.Desktop;
 /// F11 toggles full screen. The host keeps the frame rate itself and polls the system's events every
 /// millisecond while it waits, so a click shorter than a frame is still seen.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     readonly DesktopHostOptions options;
     readonly RaylibInput input = new();
@@ -91,7 +91,7 @@ public sealed class DesktopHost : IDisposable
         else
         {
             // Always run: a minimised window must still notice a request to close (the host idles itself).
-            RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
             RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
             if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
             windowOpen = true;
@@ -108,6 +108,8 @@ public sealed class DesktopHost : IDisposable
             fonts = FontSet.Load(options.FontPath, options.Log);
             Runtime.Services.TextMeasurer = fonts;
             Runtime.Services.Clipboard = new RaylibClipboard();
+            Runtime.Services.Window = this;
+            ApplyStartPlacement();
             renderer = new FrameRenderer(fonts);
             Runtime.MakeCurrent();
             UpdateViewport();
@@ -143,7 +145,7 @@ public sealed class DesktopHost : IDisposable
                 last = next = clock.Elapsed.TotalSeconds;
                 continue;
             }
-            if (input.WasPressed(Key.F11)) ToggleFullScreen();
+            KeepHabits();
             var vp = UpdateViewport();
             double now = clock.Elapsed.TotalSeconds;
             float dt = FramesRun == 0 ? 1f / options.TargetFps : (float)(now - last);
@@ -212,7 +214,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     double WaitForNextFrame(Stopwatch clock, double due)
     {
-        double period = 1.0 / options.TargetFps;
+        double period = 1.0 / FrameRate();
         double now = clock.Elapsed.TotalSeconds;
         due += period;
         if (due < now - period) due = now;

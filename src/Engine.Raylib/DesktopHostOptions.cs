@@ -26,4 +26,8 @@ public sealed class DesktopHostOptions
     public IInputSource? Input { get; init; }
     /// <summary>Frames per second the loop aims for.</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>Frames per second while the window is not the one in use (unfocused); a minimised window only waits for events.</summary>
+    public int BackgroundFps { get; init; } = 10;
+    /// <summary>Where and how the last run left the window; null opens at the default size where the system puts it.</summary>
+    public WindowPlacement? Placement { get; init; }
 }

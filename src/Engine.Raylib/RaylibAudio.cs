@@ -108,6 +108,8 @@ public sealed class RaylibAudio : IAudioBackend
 
         public bool IsPlaying => loaded && (looping || RL.IsSoundPlaying(sound));
 
+        public void SetVolume(float volume) { if (loaded) RL.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f)); }
+
         internal void Update()
         {
             if (looping && loaded && !RL.IsSoundPlaying(sound)) RL.PlaySound(sound);

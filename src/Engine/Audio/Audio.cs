@@ -19,6 +19,8 @@ public interface IAudioVoice
     void Play(float volume, float pitch, bool loop);
     void Stop();
     bool IsPlaying { get; }
+    /// <summary>Changes the volume of the voice while it plays.</summary>
+    void SetVolume(float volume) { }
 }
 
 /// <summary>Plays clips. The window's backend uses the sound device; tests record; no device means silence.</summary>
@@ -35,7 +37,9 @@ public sealed class AudioSource : Component
     IAudioVoice? voice;
     AudioClip? clip;
     public AudioClip? Clip { get => clip; set { if (clip != value) { voice?.Stop(); voice = null; clip = value; } } }
-    public float Volume { get; set; } = 1f;
+    float volume = 1f;
+    /// <summary>The volume of the next play; a voice that is playing takes it at once.</summary>
+    public float Volume { get => volume; set { volume = value; voice?.SetVolume(value); } }
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
     public int PlayCount { get; private set; }
@@ -87,6 +91,7 @@ public sealed class RecordingAudio : IAudioBackend
             if (playing) owner.events.Add(new Event(clip.Name, "stop", 0, 0, false));
             playing = false;
         }
+        public void SetVolume(float volume) { if (playing) owner.events.Add(new Event(clip.Name, "volume", volume, 0, loop)); }
         public bool IsPlaying => playing;
     }
 

@@ -52,6 +52,11 @@ public sealed class Runtime : IDisposable
     public TimeState Time { get; }
     public InputState Input { get; }
     public UI.EventSystem Events { get; }
+    /// <summary>
+    /// Sources sampled after the device, in order, each able to change what the frame's input says
+    /// (a keyboard cursor that plays the pointer); the UI and the components see the result.
+    /// </summary>
+    public List<IInputSource> InputLayers { get; } = new();
     /// <summary>Size of the game's screen in pixels (the letterboxed view in a window).</summary>
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
@@ -73,6 +78,7 @@ public sealed class Runtime : IDisposable
         current = this;
         Time.Advance(deltaSeconds);
         Services.InputSource.Sample(Input);
+        for (int i = 0; i < InputLayers.Count; i++) InputLayers[i].Sample(Input);
         Events.Process();
         RunPendingStarts();
         RunUpdates();
@@ -354,6 +360,8 @@ public sealed class RuntimeServices
     public required LogHub Log { get; init; }
     /// <summary>Measures text for layout; null until a backend with a font is attached.</summary>
     public ITextMeasurer? TextMeasurer { get; set; }
+    /// <summary>The window the game runs in; null without one (headless).</summary>
+    public IWindowControl? Window { get; set; }
     /// <summary>The system clipboard; null where there is none (headless runs, unless a test sets one).</summary>
     public IClipboard? Clipboard { get; set; }
 }

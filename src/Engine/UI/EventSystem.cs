@@ -22,6 +22,14 @@ public sealed class EventSystem
 
     /// <summary>True when the current press began on a widget that catches the pointer.</summary>
     public bool PressIsOverUI { get; private set; }
+
+    /// <summary>Whether the widget at a screen point takes presses: an interactable button or slider.</summary>
+    public bool IsOverPressable(Vector2 screen)
+    {
+        var hit = TopHit(Canvas.ScreenToCanvas(runtime, screen));
+        return hit != null && HandlerFor(hit, out _) is Button { Interactable: true } or Slider { Interactable: true };
+    }
+
     internal void Process()
     {
         var input = runtime.Input;
@@ -123,7 +131,7 @@ public sealed class EventSystem
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var b = items[i].Graphic.GetComponent<Button>();
-            if (b != null && b.Shortcut == key && b.Interactable && b.IsActiveAndEnabled && items[i].Hittable) { b.Click(); return; }
+            if (b != null && (b.Shortcut == key || b.AltShortcut == key) && b.Interactable && b.IsActiveAndEnabled && items[i].Hittable) { b.Click(); return; }
         }
     }
 }

@@ -120,6 +120,8 @@ public sealed class Button : Component, IPointerHandler
     public bool IsPressed { get; private set; }
     /// <summary>Keyboard shortcut that clicks the button while it is shown.</summary>
     public Key Shortcut { get; set; }
+    /// <summary>A second key for the same click: a panel's only button takes both Enter and Esc.</summary>
+    public Key AltShortcut { get; set; }
     /// <summary>
     /// Whether the button and everything on it are drawn greyed and faded while not interactable; off
     /// for a button whose pictures already tell its state (a locked map node).

@@ -59,11 +59,11 @@ public sealed class AudioManager : Component
         {
             var source = GameObject.AddComponent<AudioSource>();
             source.Clip = s.clip;
-            source.Volume = s.Volume;
             source.Pitch = s.pitch;
             source.Loop = s.loop;
             s.source = source;
         }
+        ApplyVolumes();
         canPlaySound = Prefs.GetInt("_SOUND", 0) == 0;
     }
 
@@ -112,6 +112,16 @@ public sealed class AudioManager : Component
     {
         SoundSwitchOn();
         foreach (var s in sounds) s.source?.Stop();
+    }
+
+    /// <summary>
+    /// Gives every source its sound's volume scaled by the player's music or effect volume; a sound
+    /// that is playing changes at once.
+    /// </summary>
+    public void ApplyVolumes()
+    {
+        foreach (var s in sounds)
+            if (s.source != null) s.source.Volume = s.Volume * Settings.GameSettings.VolumeFactor(s.name);
     }
 
     /// <summary>The first sound with this name, or null.</summary>

@@ -24,6 +24,19 @@ public static class SaveKeys
     public const string SentStartPrefix = "HasSentStart";
     public const string SentCompletePrefix = "HasSentComp";
 
+    // Settings: each under "settings_", apart from every key above.
+    /// <summary>Music volume in percent, 0 to 100 (default 100).</summary>
+    public const string MusicVolume = "settings_musicVolume";
+    /// <summary>Sound-effect volume in percent, 0 to 100 (default 100).</summary>
+    public const string EffectsVolume = "settings_effectsVolume";
+    /// <summary>1 = the window opens full screen.</summary>
+    public const string FullScreen = "settings_fullScreen";
+    /// <summary>1 = every line colour also carries its symbol.</summary>
+    public const string ColourSymbols = "settings_colourSymbols";
+    /// <summary>The window's place and size in screen pixels when the game last closed; absent until then.</summary>
+    public const string WindowX = "settings_windowX", WindowY = "settings_windowY";
+    public const string WindowWidth = "settings_windowWidth", WindowHeight = "settings_windowHeight";
+
     /// <summary>A numbered key: the prefix followed by the number in decimal, no padding.</summary>
     public static string Numbered(string prefix, int n) => prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -97,13 +97,15 @@ public static class BoardBuilder
         emoji.Size = new Vector2(FaceSize, FaceSize);
         emoji.GameObject.SetActive(false);
         grid.emoji = emoji;
+        // The colour-blind aid: a start cell's colour also shows as a symbol in its corner.
+        Settings.ColourSymbol.AddTo(go.Transform, sr, new Vector3(-0.3f, 0.3f, 0), SymbolSize, StartFaceOrder);
 
         var tb = new GameObject("SplitTB", go.Transform);
-        grid.top = Half(tb.Transform, "Top", look.HalfTop);
-        grid.bottom = Half(tb.Transform, "Bottom", look.HalfBottom);
+        grid.top = Half(tb.Transform, "Top", look.HalfTop, new Vector3(0, 0.25f, 0));
+        grid.bottom = Half(tb.Transform, "Bottom", look.HalfBottom, new Vector3(0, -0.25f, 0));
         var lr = new GameObject("SplitLR", go.Transform);
-        grid.left = Half(lr.Transform, "Left", look.HalfLeft);
-        grid.right = Half(lr.Transform, "Right", look.HalfRight);
+        grid.left = Half(lr.Transform, "Left", look.HalfLeft, new Vector3(-0.25f, 0, 0));
+        grid.right = Half(lr.Transform, "Right", look.HalfRight, new Vector3(0.25f, 0, 0));
         grid.splitParentTB = tb;
         grid.splitParentLR = lr;
         tb.SetActive(false);
@@ -133,14 +135,19 @@ public static class BoardBuilder
         return grid;
     }
 
-    static SpriteRenderer Half(Transform parent, string name, Sprite sprite)
+    /// <summary>A split half; its colour's symbol sits at <paramref name="symbolAt"/>, the middle of the half.</summary>
+    static SpriteRenderer Half(Transform parent, string name, Sprite sprite, Vector3 symbolAt)
     {
         var sr = new GameObject(name, parent).AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
         sr.Size = new Vector2(Spacing, Spacing);
         sr.SortingOrder = HalfOrder;
+        Settings.ColourSymbol.AddTo(sr.Transform, sr, symbolAt, SymbolSize, StartFaceOrder);
         return sr;
     }
+
+    /// <summary>Size of a colour symbol on a cell or a half, in world units.</summary>
+    const float SymbolSize = 0.26f;
 
     /// <summary>
     /// The segment template: along local +x from 0 to 1. Part 0 bridges the cell border, part 1 lies in
@@ -162,6 +169,8 @@ public static class BoardBuilder
         // Faces are drawn features only; dark, as on the start cells, they read on every line colour.
         face.Color = new Color(0.04f, 0.03f, 0.10f, 0.92f);
         line.EmojiSprite = new[] { face };
+        // The colour-blind aid: the line's colour as a symbol beside the face it carries.
+        Settings.ColourSymbol.AddTo(face.Transform, bridge, new Vector3(0.17f, -0.17f, 0), 0.2f, ArrowOrder);
         return go;
     });
 

@@ -316,7 +316,8 @@ public sealed class MapManager : Component
         return s == null || s.Count == 0 ? null : BGManager.At(s, i);
     }
 
-    piece? NodeOfLevel(int lvl) => allpieces.Count == 0 ? null : allpieces[getIndexByLevel(lvl)];
+    /// <summary>The node of a level number, or null before the map is built.</summary>
+    public piece? NodeOfLevel(int lvl) => allpieces.Count == 0 ? null : allpieces[getIndexByLevel(lvl)];
 
     IEnumerator centre()
     {

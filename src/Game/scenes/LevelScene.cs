@@ -115,6 +115,7 @@ public static class LevelScene
         var ctrl = ctrlObj.AddComponent<GameInput>();
         ctrl.LinePrefab = BoardBuilder.SegmentTemplate(look);
         ctrl.Mark = mark;
+        Input.BoardCursor.Create(ctrl);
 
         var cmObj = new GameObject("CanvasManager");
         var cm = cmObj.AddComponent<canvasManager>();

@@ -122,6 +122,9 @@ public static partial class MapScene
         var blocker = Ui.Image(main, "Blocker", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0), catchesPointer: true).GameObject;
         var popup = UnlockPopup(main, setup.Names.Count > 1 ? setup.Names[1] : "");
         ui.dotLockPanel = LockPanel(main, out ui.details);
+        var settings = SettingsPanel.Build(main);
+        var settingsButton = Ui.Button(mapScreen.Transform, "SettingsButton", Pictures.RoundButton, Pictures.Icon(Icon.Menu), Anchor.TopLeft, new Vector2(40, -300), new Vector2(150, 150),
+            () => { if (!Blocked(ui)) settings.Open(); }, Accent, Ink);
         ui.Loading = LoadingCover(main, bg.spritesBG[0]);
         Transitions.AddTo();
 
@@ -165,6 +168,22 @@ public static partial class MapScene
         mm.pertext = percent;
         mm.bottomMargin = BottomPad;
         mm.topMargin = 520;
+
+        var keys = new GameObject("MapKeyboard").AddComponent<MapKeyboard>();
+        keys.map = mm;
+        keys.ui = ui;
+        keys.ring = Ui.Image(mapContent.Transform, "FocusRing", Art.FocusArt.Ring, Anchor.Center, Vector2.Zero, new Vector2(250, 250), Primary);
+        keys.ring.GameObject.SetActive(false);
+        keys.shopTab = holders[0].GameObject.GetComponent<Button>();
+        keys.helpTab = holders[2].GameObject.GetComponent<Button>();
+        keys.eventButton = mapScreen.Transform.Find("EventSlot")?.GameObject.GetComponentInChildren<Button>();
+        keys.settingsButton = settingsButton;
+        keys.modals.AddRange(new[] { popup, ui.dotLockPanel, blocker });
+        if (shop.GetComponent<Emoji.gridEmoji>() is { } shopGrid)
+            foreach (var e in shopGrid.allEmojis) if (e.GetComponent<Button>() is { } b) keys.shopTiles.Add(b);
+        keys.shopScroll = shop.GetComponentInChildren<ScrollRect>();
+        keys.shopFrame = Ui.Image(shop.Transform, "ShopFocus", Art.FocusArt.Frame, Anchor.Center, Vector2.Zero, new Vector2(236, 236), Primary);
+        keys.shopFrame.GameObject.SetActive(false);
     }
 
     /// <summary>The reveal, the loading cover or a scene change holds the bar still.</summary>
@@ -283,6 +302,7 @@ public static partial class MapScene
         var popup = root.GameObject.AddComponent<MapUnlocked>();
         popup.image = icon;
         popup.okButton = TextButton(root.Transform, "OK", "Let's go", Anchor.Bottom, new Vector2(0, 70), new Vector2(480, 150), Primary, PrimaryInk, () => popup.OKBut(), Key.Enter);
+        popup.okButton.AltShortcut = Key.Escape;
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
@@ -295,7 +315,8 @@ public static partial class MapScene
         menu.canvasGroup = group;
         Ui.Image(root.Transform, "Lock", Pictures.Icon(Icon.Lock), Anchor.Top, new Vector2(0, -60), new Vector2(130, 130), Primary);
         details = Ui.Label(root.Transform, "Details", "", 56, Anchor.Center, new Vector2(0, -20), new Vector2(740, 90), color: Ink);
-        TextButton(root.Transform, "Close", "OK", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape);
+        TextButton(root.Transform, "Close", "OK", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape)
+            .AltShortcut = Key.Enter;
         root.GameObject.SetActive(false);
         return root.GameObject;
     }

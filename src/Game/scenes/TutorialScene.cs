@@ -52,6 +52,7 @@ public static class TutorialScene
         var ctrl = new GameObject("TutController").AddComponent<TutController>();
         ctrl.LinePrefab = BoardBuilder.SegmentTemplate(look);
         ctrl.Mark = mark;
+        Input.BoardCursor.Create(ctrl);
 
         var overlays = Ui.Canvas("Overlays", sortingOrder: 10).Transform;
         var hint = BoardBuilder.HintTemplate(look);

@@ -1,0 +1,54 @@
+using Starline.Engine;
+using Starline.Game.App;
+
+namespace Starline.Game.Settings;
+
+/// <summary>
+/// The player's settings, kept in the saved state beside the progress: music and effect volume, full
+/// screen, the colour symbols, and the window's place. Reads come from the store each time, so every
+/// scene sees a change at once.
+/// </summary>
+public static class GameSettings
+{
+    public const int MaxVolume = 100;
+
+    /// <summary>The sounds that count as music; every other sound is an effect.</summary>
+    static readonly string[] musicNames = { "Theme", "Birds", "Ambient", "Carhorns" };
+
+    public static int MusicVolume
+    {
+        get => Math.Clamp(Prefs.GetInt(SaveKeys.MusicVolume, MaxVolume), 0, MaxVolume);
+        set { Prefs.SetInt(SaveKeys.MusicVolume, Math.Clamp(value, 0, MaxVolume)); AudioManager.instance?.ApplyVolumes(); }
+    }
+
+    public static int EffectsVolume
+    {
+        get => Math.Clamp(Prefs.GetInt(SaveKeys.EffectsVolume, MaxVolume), 0, MaxVolume);
+        set { Prefs.SetInt(SaveKeys.EffectsVolume, Math.Clamp(value, 0, MaxVolume)); AudioManager.instance?.ApplyVolumes(); }
+    }
+
+    public static bool ColourSymbols
+    {
+        get => Prefs.GetInt(SaveKeys.ColourSymbols, 0) == 1;
+        set => Prefs.SetInt(SaveKeys.ColourSymbols, value ? 1 : 0);
+    }
+
+    /// <summary>Full screen: the window's state when there is one, else the saved choice.</summary>
+    public static bool FullScreen
+    {
+        get => Runtime.Current?.Services.Window?.FullScreen ?? Prefs.GetInt(SaveKeys.FullScreen, 0) == 1;
+        set
+        {
+            Prefs.SetInt(SaveKeys.FullScreen, value ? 1 : 0);
+            if (Runtime.Current?.Services.Window is { } w) w.FullScreen = value;
+        }
+    }
+
+    public static bool IsMusic(string soundName) => Array.IndexOf(musicNames, soundName) >= 0;
+
+    /// <summary>The factor a sound's own volume is played at: its group's volume as 0..1.</summary>
+    public static float VolumeFactor(string soundName) => (IsMusic(soundName) ? MusicVolume : EffectsVolume) / (float)MaxVolume;
+
+    /// <summary>Ends the game: the window closes at the end of the frame.</summary>
+    public static void Quit() => Runtime.Current?.Services.Window?.Quit();
+}

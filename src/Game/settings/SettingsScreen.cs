@@ -1,0 +1,134 @@
+using Starline.Engine;
+using Starline.Engine.UI;
+using Starline.Game.App;
+
+namespace Starline.Game.Settings;
+
+/// <summary>
+/// The settings screen: music and effect volume, full screen, the colour symbols and Quit. Every change
+/// is saved at once. From the keyboard, Up and Down pick a row (a ring shows which), Left and Right
+/// move a slider or flip a switch, Enter presses the row's button; Esc closes the screen (its Done
+/// button's key). The dimmed backdrop on <see cref="GameObject"/> holds the card, which opens and
+/// closes as a menu panel.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    public const int VolumeStep = 10;
+    public enum Row { Music, Effects, FullScreen, ColourSymbols, Quit, Done }
+    static readonly int RowCount = Enum.GetValues<Row>().Length;
+
+    public MenuManager card = null!;
+    public Slider music = null!, effects = null!;
+    public Text musicValue = null!, effectsValue = null!;
+    public Button fullScreen = null!, colourSymbols = null!, quit = null!, done = null!;
+    public Text fullScreenText = null!, colourSymbolsText = null!;
+    /// <summary>The ring around the picked row, and the rows' rectangles it moves to (in <see cref="Row"/> order).</summary>
+    public RectTransform focusRing = null!;
+    public RectTransform[] rows = Array.Empty<RectTransform>();
+    /// <summary>The symbols of the preview row, shown while the aid is on.</summary>
+    public GameObject symbolPreview = null!;
+
+    /// <summary>The screen open now in this scene, if any.</summary>
+    public static SettingsScreen? Current { get => Singleton<SettingsScreen>.Value; private set => Singleton<SettingsScreen>.Value = value; }
+    public static bool IsOpen => Current != null && Current.IsActiveAndEnabled;
+
+    public Row Focus { get; private set; }
+
+    protected override void OnCreate()
+    {
+        music.OnValueChanged.AddListener(v => { GameSettings.MusicVolume = (int)v; Refresh(); });
+        effects.OnValueChanged.AddListener(v => { GameSettings.EffectsVolume = (int)v; Refresh(); });
+        fullScreen.OnClick.AddListener(() => { GameSettings.FullScreen = !GameSettings.FullScreen; Refresh(); });
+        colourSymbols.OnClick.AddListener(() => { GameSettings.ColourSymbols = !GameSettings.ColourSymbols; Refresh(); });
+        quit.OnClick.AddListener(GameSettings.Quit);
+        done.OnClick.AddListener(Close);
+    }
+
+    protected override void OnEnable()
+    {
+        Current = this;
+        Focus = Row.Music;
+        if (!card.GameObject.ActiveSelf) card.GameObject.SetActive(true);
+        Refresh();
+    }
+
+    protected override void OnDisable() { if (Current == this) Current = null; }
+
+    /// <summary>Opens the screen; one that is closing opens again.</summary>
+    public void Open()
+    {
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        else card.Show();
+    }
+
+    public void Close()
+    {
+        AudioManager.instance?.PlaySound("SB2");
+        card.closeMenu();
+    }
+
+    protected override void OnUpdate()
+    {
+        // The backdrop goes when the card has finished closing.
+        if (!card.GameObject.ActiveSelf) { GameObject.SetActive(false); return; }
+        if (card.IsClosing) return;
+        if (Engine.Input.GetKeyDown(Key.Down)) MoveFocus(1);
+        if (Engine.Input.GetKeyDown(Key.Up)) MoveFocus(-1);
+        if (Engine.Input.GetKeyDown(Key.Right)) Adjust(+1);
+        if (Engine.Input.GetKeyDown(Key.Left)) Adjust(-1);
+        if (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Space)) Press();
+        // Full screen may change under the screen (F11).
+        if (fullScreenText.Value != OnOff(GameSettings.FullScreen)) Refresh();
+    }
+
+    void MoveFocus(int by)
+    {
+        Focus = (Row)(((int)Focus + by + RowCount) % RowCount);
+        Refresh();
+    }
+
+    void Adjust(int sign)
+    {
+        switch (Focus)
+        {
+            case Row.Music: music.Value += sign * VolumeStep; break;
+            case Row.Effects: effects.Value += sign * VolumeStep; break;
+            case Row.FullScreen: fullScreen.Click(); break;
+            case Row.ColourSymbols: colourSymbols.Click(); break;
+        }
+    }
+
+    void Press()
+    {
+        switch (Focus)
+        {
+            case Row.FullScreen: fullScreen.Click(); break;
+            case Row.ColourSymbols: colourSymbols.Click(); break;
+            case Row.Quit: quit.Click(); break;
+            case Row.Done: done.Click(); break;
+        }
+    }
+
+    static string OnOff(bool on) => on ? "On" : "Off";
+
+    /// <summary>Shows the saved values and the picked row.</summary>
+    public void Refresh()
+    {
+        music.SetValueWithoutNotify(GameSettings.MusicVolume);
+        effects.SetValueWithoutNotify(GameSettings.EffectsVolume);
+        musicValue.Value = GameSettings.MusicVolume + "%";
+        effectsValue.Value = GameSettings.EffectsVolume + "%";
+        fullScreenText.Value = OnOff(GameSettings.FullScreen);
+        bool symbols = GameSettings.ColourSymbols;
+        colourSymbolsText.Value = OnOff(symbols);
+        symbolPreview.SetActive(symbols);
+        int f = (int)Focus;
+        if (f < rows.Length)
+        {
+            var r = rows[f];
+            focusRing.AnchorMin = r.AnchorMin; focusRing.AnchorMax = r.AnchorMax; focusRing.Pivot = r.Pivot;
+            focusRing.AnchoredPosition = r.AnchoredPosition;
+            focusRing.SizeDelta = r.SizeDelta + new System.Numerics.Vector2(28, 28);
+        }
+    }
+}
