@@ -21,6 +21,8 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
     // whether the free ones beside the cell are joined through the free ones around it.
     readonly int[] ring;
     readonly ulong[] joined, joinedKnown;   // worked out when first asked
+    readonly byte[] ringBeside;             // per cell: the ring positions next to it on a line
+    readonly byte[] ringLinks;              // per cell and ring position: the ring positions next to that one
 
     // The line in progress.
     T free, finalMask;
@@ -86,6 +88,8 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         ring = new int[n * 8];
         joined = new ulong[n * 4];
         joinedKnown = new ulong[n * 4];
+        ringBeside = new byte[n];
+        ringLinks = new byte[n * 8];
         for (int i = 0; i < n; i++)
         {
             int x = board.Slot[i] % gw, y = board.Slot[i] / gw;
@@ -94,26 +98,29 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
                 int ax = x + Around[k].X, ay = y + Around[k].Y;
                 ring[i * 8 + k] = ax < 0 || ay < 0 || ax >= gw || ay >= board.GridHeight ? -1 : atSlot[ax + ay * gw];
             }
+            for (int k = 0; k < 8; k++)
+            {
+                int rk = ring[i * 8 + k];
+                if (rk < 0) continue;
+                if (adj[i].Contains(rk)) ringBeside[i] |= (byte)(1 << k);
+                for (int q = 0; q < 8; q++)
+                    if (ring[i * 8 + q] >= 0 && adj[rk].Contains(ring[i * 8 + q])) ringLinks[i * 8 + k] |= (byte)(1 << q);
+            }
         }
     }
 
     /// <summary>Whether, with the ring cells of mask <paramref name="m"/> free, the free ones beside cell <paramref name="c"/> are joined within the ring.</summary>
     bool RingJoined(int c, int m)
     {
-        int beside = 0;
-        for (int k = 0; k < 8; k++)
-            if ((m >> k & 1) != 0 && ring[c * 8 + k] >= 0 && adj[c].Contains(ring[c * 8 + k])) beside |= 1 << k;
+        int beside = ringBeside[c] & m;
         if ((beside & (beside - 1)) == 0) return true;
         int reach = beside & -beside;
         while (true)
         {
             int grown = reach;
             for (int k = 0; k < 8; k++)
-            {
-                if ((reach >> k & 1) == 0) continue;
-                for (int q = 0; q < 8; q++)
-                    if ((m >> q & 1) != 0 && ring[c * 8 + q] >= 0 && adj[ring[c * 8 + k]].Contains(ring[c * 8 + q])) grown |= 1 << q;
-            }
+                if ((reach >> k & 1) != 0) grown |= ringLinks[c * 8 + k];
+            grown &= m;
             if (grown == reach) break;
             reach = grown;
         }
