@@ -39,7 +39,7 @@ static class BigBoards
             Console.Error.WriteLine();
             Console.WriteLine($"{prefix}.made={made.Count}/{count}");
             if (made.Count == 0) continue;
-            var rows = made.Select(m => (m.Spec, m.Seconds, R: time(m.Spec))).ToList();
+            var rows = made.Select(m => (m.Spec, m.Seconds, R: time(Warm(m.Spec)))).ToList();
             Console.WriteLine($"{prefix}.generate_median_s={Median(rows.Select(r => r.Seconds)):0.###}");
             Console.WriteLine($"{prefix}.generate_max_s={rows.Max(r => r.Seconds):0.###}");
             Console.WriteLine($"{prefix}.median_splits={Median(rows.Select(r => (double)r.Spec.Cells.Count(c => c.Kind == CellKind.Split))):0}");
@@ -52,6 +52,15 @@ static class BigBoards
         }
         if (perState.TryGetValue("8x8", out var small) && perState.TryGetValue("16x16", out var big))
             Console.WriteLine($"solver.generated.ns_per_state_16x16_over_8x8={big / small:0.##}");
+    }
+
+    /// <summary>Solves the board for a while first, so the timing sees the optimised code.</summary>
+    static BoardData Warm(BoardData spec)
+    {
+        var board = new SolverBoard(spec);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 0.5) Solver.Solve(board, new SolverOptions { Cap = 2 });
+        return spec;
     }
 
     public static double Median(IEnumerable<double> xs)
