@@ -13,6 +13,11 @@ public sealed record BoardRecipe
     public int MidStarts { get; init; }
     /// <summary>Pairs of split cells side by side on a straight stretch: the line goes from one straight into the other.</summary>
     public int Chains { get; init; }
+    /// <summary>
+    /// Rule out up to seven other solutions per count, one split cell each, instead of trying a few
+    /// places for one: fewer split cells are saved, large boards are made much sooner.
+    /// </summary>
+    public bool QuickSplits { get; init; }
     /// <summary>Whether holes may lie side by side, shaping corridors (otherwise they stay apart).</summary>
     public bool Corridors { get; init; }
     /// <summary>Keep the board only when it has at most this many solutions.</summary>
@@ -61,7 +66,7 @@ public static class Generator
         var layout = new GeneratorLayout(path, r, rng);
         if (!layout.PlaceFeatures()) return null;
 
-        var options = new SolverOptions { Cap = r.MaxSolutions + 1, MaxNodes = r.MaxNodes };
+        var options = new SolverOptions { Cap = r.QuickSplits ? r.MaxSolutions + 7 : r.MaxSolutions + 1, MaxNodes = r.MaxNodes };
         var trial = new SolverOptions { Cap = 16, MaxNodes = Math.Max(1, r.MaxNodes / 4) };
         for (int extra = 0; ; extra++)
         {
@@ -80,6 +85,19 @@ public static class Generator
                 continue;
             }
             var recorded = BoardRules.SolutionIndices(spec);
+            if (r.QuickSplits)
+            {
+                int added = 0;
+                foreach (var o in result.Solutions.Where(s => !Solver.SameDrawing(s, recorded)))
+                {
+                    var places = layout.SplitCandidates(Solver.Positions(spec, o));
+                    if (places.Count == 0) continue;
+                    layout.AddSplitAt(rng.Pick(places));
+                    added++;
+                }
+                if (added == 0) return null;
+                continue;
+            }
             var other = result.Solutions.FirstOrDefault(s => !Solver.SameDrawing(s, recorded));
             if (other == null) return null;
             var candidates = layout.SplitCandidates(Solver.Positions(spec, other));

@@ -132,6 +132,7 @@ public static class GeneratorPlan
         MaxExtraSplits = Math.Max(2, w * h / 8),
         MaxNodes = 250_000,
         Attempts = 200,
+        QuickSplits = true,
     };
 }
 
