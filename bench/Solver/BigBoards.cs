@@ -5,22 +5,11 @@ namespace Starline.Bench;
 
 /// <summary>
 /// Generated boards past the shipped sizes: the time to make a board with one solution, the time to
-/// count its solutions to two, and the solver's cost per state, for 8 x 8, 10 x 14 and 16 x 16.
+/// count its solutions to two, and the solver's cost per state, for 8 x 8, 10 x 14 and 16 x 16, with
+/// the recipe of the generate command's --size.
 /// </summary>
 static class BigBoards
 {
-    public static BoardRecipe Recipe(int w, int h) => new()
-    {
-        Width = w, Height = h,
-        Holes = Math.Max(2, w * h / 32),
-        Colours = w * h >= 100 ? 5 : 4,
-        Splits = Math.Max(4, w * h / 24),
-        MidStarts = 1,
-        MaxSolutions = 1,
-        MaxExtraSplits = Math.Max(2, w * h / 8),
-        Attempts = 40,
-    };
-
     public static void Run(int count, Func<BoardData, (double Ms, long Nodes)> time)
     {
         var perState = new Dictionary<string, double>();
@@ -31,7 +20,7 @@ static class BigBoards
             for (int k = 0; k < count; k++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                var g = Generator.Make(Recipe(w, h), (ulong)(9000 + k));
+                var g = Generator.Make(GeneratorPlan.Sized(w, h), (ulong)(9000 + k));
                 double s = Stopwatch.GetElapsedTime(t0).TotalSeconds;
                 if (g != null) made.Add((g.Spec, s));
                 Console.Error.Write($"\r{prefix}: {k + 1}/{count}");
