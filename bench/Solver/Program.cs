@@ -1,12 +1,22 @@
 using System.Diagnostics;
+using Starline.Bench;
 using Starline.Game.Board;
 
 // Solver figures over the shipped boards (levels, events, tutorial): the time and effort to count
 // solutions up to 2 (which proves a unique board unique) and to find a first line, with and without
 // the table of dead states. Run in Release: dotnet run -c Release --project bench/Solver [-- --content DIR]
-// Prints one "name=value" line per figure.
+// Then boards the generator makes at 8 x 8, 10 x 14 and 16 x 16 (--generated N of each, default 9;
+// --shipped off skips the shipped boards). Prints one "name=value" line per figure.
 
-string dir = args.Length == 2 && args[0] == "--content" ? args[1] : Path.Combine(AppContext.BaseDirectory, "content");
+string dir = Path.Combine(AppContext.BaseDirectory, "content");
+int generated = 9;
+bool shipped = true;
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    if (args[i] == "--content") dir = args[i + 1];
+    else if (args[i] == "--generated") generated = int.Parse(args[i + 1]);
+    else if (args[i] == "--shipped") shipped = args[i + 1] != "off";
+}
 var boards = BoardValidator.ContentFiles(dir).Select(f => (f.Folder, f.File, Spec: BoardFile.Load(f.File))).ToList();
 if (boards.Count == 0) { Console.Error.WriteLine($"{dir}: no boards"); return 1; }
 
@@ -75,6 +85,8 @@ void Report(string prefix, SolverOptions o, Func<BoardData, bool>? only = null, 
 }
 
 var count = new SolverOptions { Cap = 2 };
+if (generated > 0) BigBoards.Run(generated, spec => Time(spec, count));
+if (!shipped) return 0;
 var first = new SolverOptions { Cap = 1 };
 var noMemo = new SolverOptions { Cap = 2, Memo = false };
 Report("solver.count2", count);

@@ -15,7 +15,6 @@ public class BoardCodeTests
     [Fact]
     public void Every_shipped_board_comes_back_from_its_code_unchanged_and_the_code_is_url_safe()
     {
-        int longest = 0;
         foreach (var (_, file) in Files)
         {
             var board = BoardFile.Load(file);
@@ -23,10 +22,9 @@ public class BoardCodeTests
             Assert.Matches("^SL[A-Za-z0-9_-]+$", code);
             Assert.True(BoardCode.LooksLikeCode(code));
             Assert.Equal(Canonical(board), Canonical(BoardCode.Decode(code)));
-            longest = Math.Max(longest, code.Length);
+            // Compact: a few characters per cell, its solution included (a 10 x 14 board is about 225).
+            Assert.InRange(code.Length, 1, 24 + 2 * board.Cells.Count);
         }
-        // Compact: an 8 x 10 board with its solution fits on one line.
-        Assert.InRange(longest, 1, 200);
     }
 
     [Fact]

@@ -271,14 +271,28 @@ public class LiveRulesTests
             Check("release");
         }
 
-        /// <summary>The hint button: the line is cut back to the last cell that agrees with the solution.</summary>
+        /// <summary>
+        /// The hint button: the line is cut back to its longest start that can still win (the solver's
+        /// hint line); a board without a whole recorded solution cuts back to the last cell that agrees
+        /// with the solution.
+        /// </summary>
         void Hint()
         {
             if (rules != LineRules.Game || !Playing) return;
             canvasManager.instance!.showHint();
-            int p = 0;
-            while (p < Rules.Count && p < solution.Length && Rules[p] == solution[p]) p++;
-            if (p < Rules.Count && p >= 1) Rules.CutBack(Rules[p - 1]);
+            int keep;
+            if (board.Solution.Count == board.Cells.Count)
+            {
+                var drawn = Enumerable.Range(0, Rules.Count).Select(k => Rules[k]).ToList();
+                var (winnable, line) = Solver.HintLine(new SolverBoard(board), drawn);
+                keep = line == null ? Rules.Count : winnable;
+            }
+            else
+            {
+                keep = 0;
+                while (keep < Rules.Count && keep < solution.Length && Rules[keep] == solution[keep]) keep++;
+            }
+            if (keep < Rules.Count && keep >= 1) Rules.CutBack(Rules[keep - 1]);
             Check("hint");
         }
 

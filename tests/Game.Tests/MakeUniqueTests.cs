@@ -8,9 +8,23 @@ public class MakeUniqueTests
 {
     static readonly SolverOptions Count = new() { Cap = 16 };
 
-    /// <summary>The shipped levels from 6 to 50 with more than one solution (the early tiers allow up to three).</summary>
-    static readonly List<string> Several = Directory.GetFiles(Path.Combine(RepoPaths.Content, "levels"), "*.json").Order().Skip(5).Take(45)
-        .Where(f => Solver.Solve(BoardFile.Load(f), Count).Count >= 2).Select(f => Path.GetFileName(f)!).ToList();
+    /// <summary>
+    /// Open boards with one start cell and a snake for their recorded line: W x H plain cells have many
+    /// solutions (the shipped levels from 6 on have one each, so they cannot stand in).
+    /// </summary>
+    static BoardData Snake(int w, int h)
+    {
+        var rows = Enumerable.Range(0, h).Select(r => r == h - 1 ? "r" + new string('.', w - 1) : new string('.', w)).ToArray();
+        var line = new List<(int, int)>();
+        for (int y = 0; y < h; y++)
+            for (int k = 0; k < w; k++) line.Add((y % 2 == 0 ? k : w - 1 - k, y));
+        return Boards.Parse(rows, solution: line.ToArray());
+    }
+
+    static readonly (int W, int H)[] Sizes = { (3, 4), (4, 4), (4, 5), (5, 5), (5, 6), (6, 6) };
+    static readonly List<string> Several = Sizes.Where(s => Solver.Solve(Snake(s.W, s.H), Count).Count >= 2).Select(s => $"{s.W}x{s.H}").ToList();
+
+    static BoardData Fixture(string size) => Snake(int.Parse(size.Split('x')[0]), int.Parse(size.Split('x')[1]));
 
     public static TheoryData<string> SeveralSolutions() => new(Several);
 
@@ -23,7 +37,7 @@ public class MakeUniqueTests
     [MemberData(nameof(SeveralSolutions))]
     public void A_board_with_several_solutions_is_made_unique_by_split_cells_or_told_why_not(string file)
     {
-        var board = BoardFile.Load(Path.Combine(RepoPaths.Content, "levels", file));
+        var board = Fixture(file);
         var made = GeneratorUnique.MakeUnique(board, BoardRules.SolutionIndices(board), seed: 7);
         if (made.Board == null)
         {
@@ -50,15 +64,14 @@ public class MakeUniqueTests
     }
 
     [Fact]
-    public void Most_early_levels_with_several_solutions_can_be_made_unique()
+    public void Most_open_boards_can_be_made_unique()
     {
         var files = Several;
         int made = files.Count(f =>
         {
-            var board = BoardFile.Load(Path.Combine(RepoPaths.Content, "levels", f));
+            var board = Fixture(f);
             return GeneratorUnique.MakeUnique(board, BoardRules.SolutionIndices(board), seed: 7).Board != null;
         });
-        // Measured: 15 of the 28 boards; the rest have other solutions that differ only at turns.
         Assert.True(made * 2 >= files.Count, $"{made} of {files.Count} made unique");
     }
 
@@ -76,7 +89,7 @@ public class MakeUniqueTests
     [Fact]
     public void The_whole_job_stops_at_its_budget_of_states_and_says_so()
     {
-        var board = BoardFile.Load(Path.Combine(RepoPaths.Content, "levels", Several[0]));
+        var board = Fixture(Several[^1]);
         var made = GeneratorUnique.MakeUnique(board, BoardRules.SolutionIndices(board), seed: 7, totalNodes: 20);
         Assert.Null(made.Board);
         Assert.Equal("the search is too large to count the solutions", made.Why);

@@ -67,7 +67,7 @@ public class SolverTests
     [Theory]
     [InlineData(30)]    // the free cells fit one machine word
     [InlineData(100)]   // two words
-    [InlineData(150)]   // wider than any fixed-size set
+    [InlineData(150)]   // 300 slots with the row below: the widest set
     public void Long_boards_are_solved_whatever_the_size_of_the_set_of_free_cells(int length)
     {
         var row = "r" + new string('.', length / 2 - 1) + "0" + new string('.', length - length / 2 - 2) + "b";
@@ -135,6 +135,36 @@ public class SolverTests
         }
         Assert.True(boards >= 40, $"only {boards} boards were made");
         Assert.True(unsolvable > 0 && unsolvable < boards, "the fixture should hold solvable and unsolvable boards");
+    }
+
+    [Fact]
+    public void Every_width_of_the_set_of_free_cells_searches_the_same_states()
+    {
+        foreach (var spec in SmallBoards())
+        {
+            var narrow = Solver.Solve(spec, new SolverOptions { Cap = 1000, MemoAfter = 0 });
+            foreach (int width in new[] { 128, 256, 512 })
+            {
+                var wide = Solver.Solve(spec, new SolverOptions { Cap = 1000, MemoAfter = 0, MinSlots = width });
+                Assert.Equal(narrow.Count, wide.Count);
+                Assert.Equal(narrow.Nodes, wide.Nodes);
+                Assert.Equal(narrow.Solutions, wide.Solutions);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_board_past_128_grid_slots_is_made_with_one_solution_and_its_line_checked()
+    {
+        var made = Generator.Make(GeneratorPlan.Sized(12, 11), 5);
+        Assert.NotNull(made);
+        var spec = made!.Spec;
+        Assert.Equal((0, 0, 11, 10), spec.Bounds);
+        Assert.Null(BoardRules.CheckLine(spec, BoardRules.SolutionIndices(spec)));
+        var result = Solver.Solve(spec);
+        Assert.True(result.Exact);
+        Assert.Equal(1, result.Count);
+        Assert.True(Solver.SameDrawing(result.First!, BoardRules.SolutionIndices(spec)));
     }
 
     [Fact]

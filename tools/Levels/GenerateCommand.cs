@@ -8,6 +8,7 @@ static class GenerateCommand
 {
     public static int Run(Options o)
     {
+        if (o.Get("size") != null) return RunSized(o);
         string dir = o.ContentDir;
         string only = o.Get("only") ?? "all";
         if (only is not ("all" or "levels" or "events")) throw new UsageException("--only takes levels or events");
@@ -18,8 +19,47 @@ static class GenerateCommand
 
         // A trial run (--count) leaves files past its end alone; a full run removes them.
         bool prune = count == null;
-        if (only != "events") Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune);
-        if (only != "levels") Write(Path.Combine(dir, "events"), "events", Trim(GeneratorPlan.Events, count), eventSeed, 1, prune);
+        // No two boards share a line shape: the hand-made levels' shapes are taken first, and the events
+        // keep clear of the levels'.
+        var taken = new HashSet<string>();
+        foreach (var (folder, file) in BoardValidator.ContentFiles(dir))
+        {
+            if (folder != "levels") continue;
+            int num = int.TryParse(Path.GetFileNameWithoutExtension(file), out int v) ? v : 0;
+            if (num < first || only == "events") taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution));
+        }
+        if (only != "events") Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken);
+        if (only != "levels") Write(Path.Combine(dir, "events"), "events", Trim(GeneratorPlan.Events, count), eventSeed, 1, prune, taken);
+        return 0;
+    }
+
+    /// <summary>--size WxH --count N --seed S --out DIR: that many boards of one size with one solution each.</summary>
+    static int RunSized(Options o)
+    {
+        var size = o.Get("size")!.Split('x', 'X');
+        if (size.Length != 2 || !int.TryParse(size[0], out int w) || !int.TryParse(size[1], out int h) || w < 2 || h < 2 || w * h > 512)
+            throw new UsageException($"--size takes WxH, e.g. 10x14 (at most 512 cells), not \"{o.Get("size")}\"");
+        int count = (int)o.Number("count", 1, 1);
+        ulong seed = (ulong)o.Number("seed", 1);
+        string dir = o.Get("out") ?? throw new UsageException("--size needs --out DIR");
+        Directory.CreateDirectory(dir);
+        var recipe = GeneratorPlan.Sized(w, h);
+        for (int k = 0; k < count; k++)
+        {
+            ulong boardSeed = GeneratorRandom.Derive(seed, k);
+            var clock = Stopwatch.StartNew();
+            var board = Generator.Make(recipe, boardSeed, BoardNames.For(boardSeed));
+            clock.Stop();
+            if (board == null)
+            {
+                Console.WriteLine($"board {k + 1}: none made within the generator's limits ({clock.Elapsed.TotalSeconds:0.00} s)");
+                continue;
+            }
+            var file = Path.Combine(dir, $"{w}x{h}-{seed}-{k + 1:000}.json");
+            File.WriteAllText(file, BoardFile.Write(board.Spec));
+            Console.WriteLine($"{file}: {board.Spec.Cells.Count} cells, {board.Splits} split cells, {board.Starts} start cells, " +
+                              $"{board.Solutions} solution, effort {board.Effort}, {clock.Elapsed.TotalSeconds:0.00} s");
+        }
         return 0;
     }
 
@@ -37,14 +77,13 @@ static class GenerateCommand
         return list;
     }
 
-    static void Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune)
+    static void Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken)
     {
         Directory.CreateDirectory(dir);
         var clock = Stopwatch.StartNew();
-        int total = tiers.Sum(t => t.Count);
         var gate = new object();
         int shown = 0;
-        var boards = GeneratorPlan.Series(tiers, seed, done =>
+        var boards = GeneratorPlan.Series(tiers, seed, taken, (done, total) =>
         {
             lock (gate)
             {
@@ -60,7 +99,7 @@ static class GenerateCommand
         for (int k = 0; k < boards.Count; k++)
         {
             var file = Path.Combine(dir, $"{first + k:000}.json");
-            File.WriteAllText(file, BoardFile.Write(boards[k].Spec));
+            File.WriteAllText(file, BoardFile.Write(boards[k].Board.Spec));
             written.Add(Path.GetFullPath(file));
         }
         // Generated files past the new end would otherwise stay in the game as extra boards.
@@ -74,6 +113,7 @@ static class GenerateCommand
             }
         }
         Console.WriteLine($"{what}: wrote {boards.Count} boards ({first:000}..{first + boards.Count - 1:000}) to {dir} in {clock.Elapsed.TotalSeconds:0.0} s " +
-                          $"(seed {seed}; {boards.Count(b => b.Solutions == 1)} with one solution)");
+                          $"(seed {seed}; {boards.Count(b => b.Board.Solutions == 1)} with one solution, " +
+                          $"{boards.Count(b => b.Difficulty.Choices * GeneratorPlan.ChoiceEvery < b.Difficulty.Steps)} with fewer than one real choice in {GeneratorPlan.ChoiceEvery} steps)");
     }
 }

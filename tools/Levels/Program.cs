@@ -33,6 +33,8 @@ static int Usage(TextWriter to, int code, string? problem = null)
                        --first N      number of the first generated level file (default 6)
                        --count N      make only the first N boards of each series and remove nothing
                                     (for trying things; best with --content DIR)
+                       --size WxH --count N --seed S --out DIR
+                                    N boards of one size with one solution each, into DIR
           validate   check every board under levels/, events/ and tutorial/; exit 1 at the first bad file
           solve FILE print a winning line of a board, the number of solutions and the solver's effort
                        --cap N        count solutions up to N (default 10)
@@ -42,6 +44,9 @@ static int Usage(TextWriter to, int code, string? problem = null)
                      print the board file a code stands for
           stats      a table per board: size, cells, starts, splits, solutions (capped), effort
                        --cap N        count solutions up to N (default 4)
+          stats      a table per board with its difficulty score, a summary per galaxy, the curve's
+                     rules (exit 3 when one fails) and the curve picture
+                       --png FILE|off the picture (default docs/difficulty.png)
 
           common:    --content DIR  the content folder (default: content/ of the repository around the
                                     working directory)

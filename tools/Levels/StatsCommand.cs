@@ -1,46 +1,76 @@
 using Starline.Game.Board;
+using Starline.Game.Map;
 
 namespace Starline.Tools.Levels;
 
-/// <summary>stats: one line per board with its size and what the solver measured, then a summary per 25 levels.</summary>
+/// <summary>
+/// stats: one line per board with its size, what the solver measured and its difficulty score; a
+/// summary per galaxy; the rules of the curve, each fault on a line; and the curve as a picture.
+/// </summary>
 static class StatsCommand
 {
     public static int Run(Options o)
     {
-        int cap = (int)o.Number("cap", 4, 1);
         string dir = o.ContentDir;
-        var rows = new List<(string Folder, string Name, BoardData Spec, SolveResult R)>();
-        foreach (var (folder, file) in BoardValidator.ContentFiles(dir))
+        string png = o.Get("png") ?? Path.Combine(Path.GetDirectoryName(dir) ?? ".", "docs", "difficulty.png");
+        var files = BoardValidator.ContentFiles(dir);
+        var rows = new (string Folder, string Name, BoardData Spec, Difficulty D)[files.Count];
+        string? bad = null;
+        Parallel.For(0, files.Count, k =>
         {
-            BoardData spec;
-            try { spec = BoardFile.Load(file); }
-            catch (BoardFileException e) { Console.Error.WriteLine(e.Message); return 1; }
-            rows.Add((folder, Path.GetFileNameWithoutExtension(file), spec, Solver.Solve(spec, new SolverOptions { Cap = cap })));
-        }
-        Console.WriteLine($"{"board",-14} {"size",-6} {"cells",5} {"holes",5} {"starts",6} {"splits",6} {"colours",7} {"solutions",9} {"effort",9}  name");
-        foreach (var (folder, name, spec, r) in rows)
+            var (folder, file) = files[k];
+            try
+            {
+                var spec = BoardFile.Load(file);
+                rows[k] = (folder, Path.GetFileNameWithoutExtension(file), spec, Difficulty.Of(spec));
+            }
+            catch (BoardFileException e) { bad = e.Message; }
+        });
+        if (bad != null) { Console.Error.WriteLine(bad); return 1; }
+
+        Console.WriteLine($"{"board",-14} {"size",-6} {"cells",5} {"holes",5} {"starts",6} {"splits",6} {"colours",7} {"sols",4} {"effort",9} {"choices",7} {"score",6}  name");
+        foreach (var (folder, name, spec, d) in rows)
         {
             var (minX, minY, maxX, maxY) = spec.Bounds;
             int holes = (maxX - minX + 1) * (maxY - minY + 1) - spec.Cells.Count;
-            string sol = r.Capped ? $"{r.Count}+" : r.OutOfBudget ? $">={r.Count}" : $"{r.Count}";
-            Console.WriteLine($"{folder + "/" + name,-14} {BoardText.Size(spec),-6} {spec.Cells.Count,5} {holes,5} {Count(spec, CellKind.Start),6} {Count(spec, CellKind.Split),6} {Colours(spec),7} {sol,9} {r.Nodes,9}  {spec.Name}");
+            string sol = d.Exact ? $"{d.Solutions}" : $"{d.Solutions}+";
+            Console.WriteLine($"{folder + "/" + name,-14} {BoardText.Size(spec),-6} {spec.Cells.Count,5} {holes,5} {Count(spec, CellKind.Start),6} {Count(spec, CellKind.Split),6} {Colours(spec),7} {sol,4} {d.Effort,9} {d.Choices,7} {d.Score,6:0.0}  {spec.Name}");
         }
 
-        Console.WriteLine();
-        Console.WriteLine($"{"levels",-10} {"sizes",-22} {"mean cells",10} {"mean sols",9} {"unique",6} {"mean effort",11} {"max effort",10}");
         var levels = rows.Where(r => r.Folder == "levels").ToList();
-        for (int from = 0; from < levels.Count; from += 25)
-            Summary($"{from + 1}-{Math.Min(from + 25, levels.Count)}", levels.Skip(from).Take(25).ToList());
+        var galaxies = Galaxies.Load(dir).Kept(levels.Count);
+        Console.WriteLine();
+        Console.WriteLine($"{"galaxy",-20} {"levels",-9} {"sizes",-14} {"min score",9} {"median",6} {"max",6} {"median effort",13} {"choices/step",12}");
+        int from = 0;
+        foreach (var g in galaxies)
+        {
+            var part = levels.Skip(from).Take(g.LastLevel - from).ToList();
+            if (part.Count == 0) break;
+            var sizes = part.Select(p => BoardText.Size(p.Spec)).Distinct().ToList();
+            string sizeText = sizes.Count <= 2 ? string.Join(" ", sizes) : $"{sizes[0]}..{sizes[^1]}";
+            Console.WriteLine($"{g.Name,-20} {$"{from + 1}-{g.LastLevel}",-9} {sizeText,-14} {part.Min(p => p.D.Score),9:0.0} {GeneratorCurve.Median(part.Select(p => p.D.Score)),6:0.0} {part.Max(p => p.D.Score),6:0.0} " +
+                              $"{GeneratorCurve.Median(part.Select(p => (double)p.D.Effort)),13:0} {part.Average(p => p.D.ChoiceRate),12:0.00}");
+            from = g.LastLevel;
+        }
         var events = rows.Where(r => r.Folder == "events").ToList();
-        if (events.Count > 0) Summary("events", events);
-        return 0;
-    }
+        if (events.Count > 0)
+            Console.WriteLine($"{"events",-20} {events.Count,-9} {"",-14} {events.Min(p => p.D.Score),9:0.0} {GeneratorCurve.Median(events.Select(p => p.D.Score)),6:0.0} {events.Max(p => p.D.Score),6:0.0} " +
+                              $"{GeneratorCurve.Median(events.Select(p => (double)p.D.Effort)),13:0} {events.Average(p => p.D.ChoiceRate),12:0.00}");
 
-    static void Summary(string label, List<(string Folder, string Name, BoardData Spec, SolveResult R)> part)
-    {
-        var sizes = part.Select(p => BoardText.Size(p.Spec)).Distinct().ToList();
-        string sizeText = sizes.Count <= 3 ? string.Join(" ", sizes) : $"{sizes[0]} .. {sizes[^1]}";
-        Console.WriteLine($"{label,-10} {sizeText,-22} {part.Average(p => p.Spec.Cells.Count),10:0.0} {part.Average(p => p.R.Count),9:0.00} {part.Count(p => p.R.Count == 1 && p.R.Exact),6} {part.Average(p => (double)p.R.Nodes),11:0} {part.Max(p => p.R.Nodes),10}");
+        var shapes = rows.Where(r => r.Folder != "tutorial").Select(r => ($"{r.Folder}/{r.Name}", Difficulty.ShapeKey(r.Spec.Solution))).ToList();
+        var faults = GeneratorCurve.Faults(levels.Select(l => l.D).ToList(), galaxies.Select(g => g.LastLevel).ToList(), shapes);
+        foreach (var e in events.Where(e => e.D.Solutions != 1 || !e.D.Exact)) faults.Add($"events/{e.Name}: {e.D.Solutions} solutions, not one");
+        Console.WriteLine();
+        Console.WriteLine(faults.Count == 0 ? "curve: every rule holds" : $"curve: {faults.Count} faults");
+        foreach (var f in faults) Console.WriteLine("  " + f);
+
+        if (png != "off" && levels.Count > 0)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(png))!);
+            PngFile.Write(png, CurvePicture.Draw(levels.Select(l => l.D.Score).ToList(), galaxies.Select(g => (g.LastLevel, g.Hue)).ToList()));
+            Console.WriteLine($"curve picture: {png}");
+        }
+        return faults.Count == 0 ? 0 : 3;
     }
 
     static int Count(BoardData s, CellKind k) => s.Cells.Count(c => c.Kind == k);

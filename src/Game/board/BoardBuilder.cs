@@ -45,6 +45,7 @@ public static class BoardBuilder
         mgr.spacing = Spacing;
         mgr.hintPrefab = hintPrefab;
         mgr.Tutorial = tutorial;
+        mgr.Spec = spec;
         var (minX, minY, maxX, maxY) = spec.Bounds;
         // Centre of the cells' mean position, so the board sits on its root's origin.
         float cx = 0, cy = 0;

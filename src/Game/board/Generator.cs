@@ -11,6 +11,15 @@ public sealed record BoardRecipe
     public int Splits { get; init; } = 1;
     /// <summary>Start cells in the middle of the line, besides the two at its ends.</summary>
     public int MidStarts { get; init; }
+    /// <summary>Pairs of split cells side by side on a straight stretch: the line goes from one straight into the other.</summary>
+    public int Chains { get; init; }
+    /// <summary>
+    /// Rule out up to seven other solutions per count, one split cell each, instead of trying a few
+    /// places for one: fewer split cells are saved, large boards are made much sooner.
+    /// </summary>
+    public bool QuickSplits { get; init; }
+    /// <summary>Whether holes may lie side by side, shaping corridors (otherwise they stay apart).</summary>
+    public bool Corridors { get; init; }
     /// <summary>Keep the board only when it has at most this many solutions.</summary>
     public int MaxSolutions { get; init; } = 1;
     /// <summary>Split cells that may be added to rule out other solutions.</summary>
@@ -52,23 +61,43 @@ public static class Generator
 
     static GeneratedBoard? TryMake(BoardRecipe r, GeneratorRandom rng, string name)
     {
-        var path = GeneratorPaths.RandomPath(r.Width, r.Height, r.Holes, rng);
+        var path = GeneratorPaths.RandomPath(r.Width, r.Height, r.Holes, rng, r.Corridors);
         if (path == null) return null;
         var layout = new GeneratorLayout(path, r, rng);
         if (!layout.PlaceFeatures()) return null;
 
-        var options = new SolverOptions { Cap = r.MaxSolutions + 1, MaxNodes = r.MaxNodes };
-        var trial = new SolverOptions { Cap = 16, MaxNodes = r.MaxNodes };
+        var options = new SolverOptions { Cap = r.QuickSplits ? r.MaxSolutions + 7 : r.MaxSolutions + 1, MaxNodes = r.MaxNodes };
+        var trial = new SolverOptions { Cap = 16, MaxNodes = Math.Max(1, r.MaxNodes / 4) };
         for (int extra = 0; ; extra++)
         {
             var spec = layout.Build(name);
             var fault = BoardRules.CheckLine(spec, BoardRules.SolutionIndices(spec));
             if (fault != null) throw new InvalidOperationException($"generated board breaks its own line: {fault}");
             var result = Solver.Solve(spec, options);
-            if (result.OutOfBudget) return null;
-            if (result.Count <= r.MaxSolutions) return new GeneratedBoard(spec, result.Count, result.Nodes, r, 0);
+            if (!result.OutOfBudget && result.Count <= r.MaxSolutions) return new GeneratedBoard(spec, result.Count, result.Nodes, r, 0);
             if (extra >= r.MaxExtraSplits) return null;
+            if (result.OutOfBudget)
+            {
+                // Too open to count: one more split cell anywhere on the line narrows the search.
+                var anywhere = layout.SplitCandidates(null);
+                if (anywhere.Count == 0) return null;
+                layout.AddSplitAt(rng.Pick(anywhere));
+                continue;
+            }
             var recorded = BoardRules.SolutionIndices(spec);
+            if (r.QuickSplits)
+            {
+                int added = 0;
+                foreach (var o in result.Solutions.Where(s => !Solver.SameDrawing(s, recorded)))
+                {
+                    var places = layout.SplitCandidates(Solver.Positions(spec, o));
+                    if (places.Count == 0) continue;
+                    layout.AddSplitAt(rng.Pick(places));
+                    added++;
+                }
+                if (added == 0) return null;
+                continue;
+            }
             var other = result.Solutions.FirstOrDefault(s => !Solver.SameDrawing(s, recorded));
             if (other == null) return null;
             var candidates = layout.SplitCandidates(Solver.Positions(spec, other));

@@ -63,6 +63,15 @@ sealed partial class GeneratorLayout
             AddSplit(rng.Pick(oriented.Count > 0 ? oriented : fit));
             wantRow = !wantRow;
         }
+        for (int k = 0; k < recipe.Chains; k++)
+        {
+            // Two split cells in a row on one straight stretch.
+            var fit = Enumerable.Range(1, Math.Max(0, N - 3)).Where(i => Straight(i) && Straight(i + 1) && Clear(i) && Clear(i + 1)).ToList();
+            if (fit.Count == 0) return false;
+            int at = rng.Pick(fit);
+            AddSplit(at);
+            AddSplit(at + 1);
+        }
         for (int k = 0; k < recipe.MidStarts; k++)
         {
             var fit = Enumerable.Range(2, Math.Max(0, N - 4)).Where(Clear).ToList();
@@ -94,9 +103,11 @@ sealed partial class GeneratorLayout
     /// <summary>
     /// Line positions where a split cell could go, those where <paramref name="other"/> (another winning
     /// line) does not pass straight through along the recorded line first: a split cell there rules it out.
+    /// Without <paramref name="other"/>, every place.
     /// </summary>
-    public List<int> SplitCandidates(IReadOnlyList<(int X, int Y)> other)
+    public List<int> SplitCandidates(IReadOnlyList<(int X, int Y)>? other)
     {
+        if (other == null) return Enumerable.Range(1, N - 2).Where(i => Straight(i) && Clear(i)).ToList();
         var otherAt = new Dictionary<(int, int), int>();
         for (int i = 0; i < other.Count; i++) otherAt[other[i]] = i;
         bool Differs(int i)

@@ -9,7 +9,7 @@ public static class GeneratorPaths
 {
     static readonly (int X, int Y)[] Steps = { (-1, 0), (1, 0), (0, 1), (0, -1) };
 
-    public static List<(int X, int Y)>? RandomPath(int w, int h, int holes, GeneratorRandom rng)
+    public static List<(int X, int Y)>? RandomPath(int w, int h, int holes, GeneratorRandom rng, bool corridors = false)
     {
         var path = new List<(int X, int Y)>(w * h);
         bool byRows = rng.Chance(0.5);
@@ -36,7 +36,7 @@ public static class GeneratorPaths
                 var e = tail ? path[^1] : path[0];
                 bool edge = e.X == 0 || e.Y == 0 || e.X == w - 1 || e.Y == h - 1;
                 if (inside && edge && tries < 300) continue;
-                if (!KeepsBounds(path, e, w, h) || !KeepsApart(at, e, w, h)) continue;
+                if (!KeepsBounds(path, e, w, h) || (!corridors && !KeepsApart(at, e, w, h))) continue;
                 at[e.X + e.Y * w] = -1;
                 if (tail) path.RemoveAt(path.Count - 1);
                 else

@@ -29,6 +29,10 @@ public sealed class GridManager : Component
     public Grid? hintList;
     int counter;
     public bool Tutorial;
+    /// <summary>The board file the board was built from, when there is one: hints then follow a solution that continues the player's line.</summary>
+    public BoardData? Spec;
+    SolverBoard? solverBoard;
+    List<Grid>? followed;   // the winning line the present hint follows, when not the recorded one
 
     protected override void OnCreate() => instance = this;
 
@@ -93,6 +97,8 @@ public sealed class GridManager : Component
         var ctrl = ControllerInput.instance;
         var line = ctrl?.allLineCreated;
         if (line == null) return 0;
+        followed = null;
+        if (Spec != null && !Tutorial && line.Count > 0 && FollowWinningLine(ctrl!, line) is int kept) return kept;
         if (sameTill()) return line.Count;
         if (line.Count == 0) return 0;
         int p = 0;
@@ -101,9 +107,29 @@ public sealed class GridManager : Component
         return p;
     }
 
+    /// <summary>
+    /// On a board with several solutions the recorded one is not the only right line: when the player's
+    /// line can still win, the hint follows a solution that continues it; when it cannot, the line is cut
+    /// back to its longest start that can and the hint goes on from there. Null when even the line's
+    /// first cell cannot win (the recorded solution's rule applies then).
+    /// </summary>
+    int? FollowWinningLine(ControllerInput ctrl, List<Grid> line)
+    {
+        var drawn = line.Select(g => allGrids.IndexOf(g)).ToList();
+        // Boards saved without a full solution keep the recorded line's rule.
+        if (drawn.Contains(-1) || Spec!.Cells.Count != allGrids.Count || HintGrid.Count != allGrids.Count) return null;
+        solverBoard ??= new SolverBoard(Spec);
+        var (keep, win) = Solver.HintLine(solverBoard, drawn);
+        if (win == null) return null;
+        if (keep < line.Count) ctrl.ClearingTillHere(line[keep - 1]);
+        followed = win.Select(i => allGrids[i]).ToList();
+        return keep;
+    }
+
     void showHint()
     {
         int a = comparingList();
+        var HintGrid = followed ?? this.HintGrid;
         int s = Math.Max(0, a - 1);
         for (int i = 0; i <= 4; i++)
         {

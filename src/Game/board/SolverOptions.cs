@@ -10,4 +10,6 @@ public sealed record SolverOptions
     public bool Memo { get; init; } = true;
     /// <summary>States visited before the table is set up: small searches end before it would pay for itself.</summary>
     public long MemoAfter { get; init; } = 20_000;
+    /// <summary>Hold the free cells in a set of at least this many slots (64, 128, 256 or 512), for comparing the widths; 0 takes the narrowest that fits.</summary>
+    public int MinSlots { get; init; }
 }

@@ -1,0 +1,438 @@
+namespace Starline.Game.Board;
+
+/// <summary>
+/// One search over a compiled board; <typeparamref name="T"/> holds a set of grid slots. The tests that
+/// prune a state are kept local where they can be: a step changes the free neighbours of the cell left
+/// behind only, and it can split the free cells only where the cells around the new end do not join up,
+/// so the flood fill over the whole board runs only then.
+/// </summary>
+sealed class SolverSearch<T> where T : struct, ISlotSet<T>
+{
+    readonly SolverBoard b;
+    readonly SolverOptions opt;
+    readonly int n, gw;
+    readonly T[] bit;
+    readonly int[][] adj;         // cells that can be next to each cell on a line (either way)
+    readonly T edgeRight, edgeUp; // slots joined by a possible step to the slot on the right / above
+    readonly T all, startMask;
+    readonly T[] parityMask = new T[2];
+    readonly ulong[] zobrist;
+    // The eight cells around each cell (-1 where none) and, for each of the 256 ways they can be free,
+    // whether the free ones beside the cell are joined through the free ones around it.
+    readonly int[] ring;
+    readonly ulong[] joined, joinedKnown;   // worked out when first asked
+    readonly byte[] ringBeside;             // per cell: the ring positions next to it on a line
+    readonly byte[] ringLinks;              // per cell and ring position: the ring positions next to that one
+
+    // The line in progress.
+    T free, finalMask;
+    readonly bool[] isFinal;
+    int end, colour, starts, covered, finalFree;
+    readonly int[] path;
+    readonly int[] freeStarts;  // free start cells per colour
+    readonly int[] freeHalves;  // halves of free split cells per colour
+    ulong hash;
+
+    long nodes, raw;
+    bool stop, capped, outOfBudget, anyDirection;
+    readonly List<int[]> found = new();
+
+    // States (free cells, end, colour) from which no winning line exists. A lossy table: a new entry
+    // takes the slot of an old one.
+    T[] memoKey = Array.Empty<T>();
+    ulong[] memoHash = Array.Empty<ulong>();
+    int memoBits, memoStores;
+    const int MemoMaxBits = 20;
+
+    static readonly (int X, int Y)[] Around = { (-1, -1), (0, -1), (1, -1), (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0) };
+
+    public SolverSearch(SolverBoard board, SolverOptions options)
+    {
+        b = board;
+        opt = options;
+        n = board.Count;
+        gw = board.GridWidth;
+        bit = new T[n];
+        path = new int[n];
+        isFinal = new bool[n];
+        freeStarts = new int[board.ColourCount];
+        freeHalves = new int[board.ColourCount];
+        zobrist = new ulong[n];
+        ulong z = 0x9E3779B97F4A7C15UL;
+        var atSlot = new int[board.GridWidth * board.GridHeight];
+        Array.Fill(atSlot, -1);
+        for (int i = 0; i < n; i++)
+        {
+            bit[i] = T.Single(board.Slot[i]);
+            atSlot[board.Slot[i]] = i;
+            all |= bit[i];
+            parityMask[board.Parity[i]] |= bit[i];
+            if (board.Kind[i] == CellKind.Start) startMask |= bit[i];
+            zobrist[i] = SplitMix(ref z);
+        }
+        var near = new List<int>[n];
+        for (int i = 0; i < n; i++) near[i] = new List<int>(4);
+        for (int i = 0; i < n; i++)
+            foreach (int j in board.Moves[i])
+            {
+                if (!near[i].Contains(j)) near[i].Add(j);
+                if (!near[j].Contains(i)) near[j].Add(i);
+                int d = board.Slot[j] - board.Slot[i];
+                if (d == 1) edgeRight |= bit[i];
+                else if (d == -1) edgeRight |= bit[j];
+                else if (d == gw) edgeUp |= bit[i];
+                else if (d == -gw) edgeUp |= bit[j];
+            }
+        adj = near.Select(l => l.ToArray()).ToArray();
+
+        ring = new int[n * 8];
+        joined = new ulong[n * 4];
+        joinedKnown = new ulong[n * 4];
+        ringBeside = new byte[n];
+        ringLinks = new byte[n * 8];
+        for (int i = 0; i < n; i++)
+        {
+            int x = board.Slot[i] % gw, y = board.Slot[i] / gw;
+            for (int k = 0; k < 8; k++)
+            {
+                int ax = x + Around[k].X, ay = y + Around[k].Y;
+                ring[i * 8 + k] = ax < 0 || ay < 0 || ax >= gw || ay >= board.GridHeight ? -1 : atSlot[ax + ay * gw];
+            }
+            for (int k = 0; k < 8; k++)
+            {
+                int rk = ring[i * 8 + k];
+                if (rk < 0) continue;
+                if (adj[i].Contains(rk)) ringBeside[i] |= (byte)(1 << k);
+                for (int q = 0; q < 8; q++)
+                    if (ring[i * 8 + q] >= 0 && adj[rk].Contains(ring[i * 8 + q])) ringLinks[i * 8 + k] |= (byte)(1 << q);
+            }
+        }
+    }
+
+    /// <summary>Whether, with the ring cells of mask <paramref name="m"/> free, the free ones beside cell <paramref name="c"/> are joined within the ring.</summary>
+    bool RingJoined(int c, int m)
+    {
+        int beside = ringBeside[c] & m;
+        if ((beside & (beside - 1)) == 0) return true;
+        int reach = beside & -beside;
+        while (true)
+        {
+            int grown = reach;
+            for (int k = 0; k < 8; k++)
+                if ((reach >> k & 1) != 0) grown |= ringLinks[c * 8 + k];
+            grown &= m;
+            if (grown == reach) break;
+            reach = grown;
+        }
+        return (beside & ~reach) == 0;
+    }
+
+    static ulong SplitMix(ref ulong s)
+    {
+        ulong x = s += 0x9E3779B97F4A7C15UL;
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
+    }
+
+    public SolveResult Run()
+    {
+        int[] parityCount = new int[2];
+        for (int i = 0; i < n; i++) parityCount[b.Parity[i]]++;
+        for (int s = 0; s < n && !stop; s++)
+        {
+            if (b.Kind[s] != CellKind.Start) continue;
+            // Cells alternate in checkerboard colour along a line: the n - 1 cells after the origin
+            // hold n / 2 of the other colour and (n - 1) / 2 of the origin's own.
+            int p = b.Parity[s];
+            if (parityCount[1 - p] != n / 2 || parityCount[p] - 1 != (n - 1) / 2) continue;
+            int finalParity = (n - 1) % 2 == 0 ? p : 1 - p;
+            // With two start cells or more the line ends on one: reaching the last one earlier wipes it.
+            finalMask = (b.StartCount >= 2 ? startMask : all) & parityMask[finalParity];
+            Begin(s);
+            Visit(-1, -1);
+        }
+        return new SolveResult(found.Count, capped, outOfBudget, nodes, found);
+    }
+
+    void Begin(int s)
+    {
+        Array.Clear(freeStarts);
+        Array.Clear(freeHalves);
+        free = all ^ bit[s];
+        hash = 0;
+        finalFree = 0;
+        for (int i = 0; i < n; i++)
+        {
+            isFinal[i] = !(bit[i] & finalMask).IsEmpty;
+            if (i == s) continue;
+            if (isFinal[i]) finalFree++;
+            hash ^= zobrist[i];
+            if (b.Kind[i] == CellKind.Start) freeStarts[b.StartColour[i]]++;
+            else if (b.Kind[i] == CellKind.Split) { freeHalves[b.Half0[i]]++; freeHalves[b.Half1[i]]++; }
+        }
+        end = s;
+        colour = b.StartColour[s];
+        starts = 1;
+        covered = 1;
+        path[0] = s;
+    }
+
+    /// <summary>
+    /// A winning line that begins with <paramref name="prefix"/> (a line the player has drawn), or null
+    /// when none does or the search ran out of effort.
+    /// </summary>
+    public int[]? Continue(IReadOnlyList<int> prefix)
+    {
+        if (prefix.Count == 0 || b.Kind[prefix[0]] != CellKind.Start) return null;
+        int s = prefix[0], p = b.Parity[s];
+        int[] parityCount = new int[2];
+        for (int i = 0; i < n; i++) parityCount[b.Parity[i]]++;
+        if (parityCount[1 - p] != n / 2 || parityCount[p] - 1 != (n - 1) / 2) return null;
+        int finalParity = (n - 1) % 2 == 0 ? p : 1 - p;
+        finalMask = (b.StartCount >= 2 ? startMask : all) & parityMask[finalParity];
+        Begin(s);
+        for (int k = 1; k < prefix.Count; k++)
+        {
+            int to = prefix[k];
+            if (to < 0 || to >= n || !IsFree(to) || !b.CanStep(end, colour, to, starts, covered, out int next)) return null;
+            Step(to, next);
+        }
+        anyDirection = true;
+        Visit(-1, -1);
+        return found.Count > 0 && !outOfBudget ? found[0] : null;
+    }
+
+    /// <summary>
+    /// The steps of a winning line at which the line could go on in more than one way that the search's
+    /// tests do not rule out at once: the places where a player has to think rather than follow.
+    /// </summary>
+    public int ChoicePoints(IReadOnlyList<int> line)
+    {
+        int s = line[0], p = b.Parity[s];
+        int finalParity = (n - 1) % 2 == 0 ? p : 1 - p;
+        finalMask = (b.StartCount >= 2 ? startMask : all) & parityMask[finalParity];
+        Begin(s);
+        int choices = 0;
+        for (int k = 1; k < line.Count; k++)
+        {
+            int a = end, col = colour, open = 0;
+            foreach (int to in b.Moves[a])
+            {
+                if (!IsFree(to) || !b.CanStep(a, col, to, starts, covered, out int next)) continue;
+                Step(to, next);
+                if (covered == n || (ColoursReachable() && finalFree > 0 && FirstViable(out _))) open++;
+                Unstep(a, col, to);
+            }
+            if (open >= 2) choices++;
+            b.CanStep(a, col, line[k], starts, covered, out int c);
+            Step(line[k], c);
+        }
+        return choices;
+    }
+
+    void Step(int to, int next)
+    {
+        free ^= bit[to]; hash ^= zobrist[to];
+        if (isFinal[to]) finalFree--;
+        path[covered++] = to;
+        if (b.Kind[to] == CellKind.Start) { starts++; freeStarts[b.StartColour[to]]--; }
+        else if (b.Kind[to] == CellKind.Split) { freeHalves[b.Half0[to]]--; freeHalves[b.Half1[to]]--; }
+        end = to; colour = next;
+    }
+
+    void Unstep(int a, int col, int to)
+    {
+        end = a; colour = col;
+        if (b.Kind[to] == CellKind.Start) { starts--; freeStarts[b.StartColour[to]]++; }
+        else if (b.Kind[to] == CellKind.Split) { freeHalves[b.Half0[to]]++; freeHalves[b.Half1[to]]++; }
+        covered--;
+        if (isFinal[to]) finalFree++;
+        free ^= bit[to]; hash ^= zobrist[to];
+    }
+
+    bool IsFree(int i) => !(free & bit[i]).IsEmpty;
+
+    /// <summary>
+    /// Explores from the present state, reached by a step from <paramref name="from"/> (-1 for the
+    /// first cell) with <paramref name="dead"/> the one free cell that could only be the last (-1 for
+    /// none) before that step; true when some winning line continues it.
+    /// </summary>
+    bool Visit(int from, int dead)
+    {
+        if (++nodes > opt.MaxNodes) { outOfBudget = stop = true; return false; }
+        if (covered == n) return Complete();
+        if (!ColoursReachable() || finalFree == 0) return false;
+        if (from < 0 ? !FirstViable(out dead) : !StepViable(from, ref dead)) return false;
+
+        // The state's hash: the free cells, the end and the colour. Zero marks an empty slot.
+        ulong key = (hash ^ ((ulong)(end * (b.ColourCount + 1) + colour + 1) * 0xD6E8FEB86659FD93UL)) | 1;
+        if (memoBits == 0 && opt.Memo && nodes > opt.MemoAfter)
+        {
+            memoBits = 14;
+            memoKey = new T[1 << memoBits];
+            memoHash = new ulong[1 << memoBits];
+        }
+        if (memoBits > 0)
+        {
+            int slot = (int)(key >> (64 - memoBits));
+            if (memoHash[slot] == key && memoKey[slot].Same(free)) return false;
+        }
+
+        long before = raw;
+        int a = end, col = colour;
+        var moves = b.Moves[a];
+        for (int k = 0; k < moves.Length; k++)
+        {
+            int to = moves[k];
+            if ((free & bit[to]).IsEmpty) continue;
+            if (!b.CanStep(a, col, to, starts, covered, out int next)) continue;
+
+            Step(to, next);
+            Visit(a, dead);
+            Unstep(a, col, to);
+            if (stop) return raw > before;
+        }
+        if (raw == before && memoBits > 0) Remember(key);
+        return raw > before;
+    }
+
+    void Remember(ulong key)
+    {
+        memoHash[(int)(key >> (64 - memoBits))] = key;
+        memoKey[(int)(key >> (64 - memoBits))] = free;
+        // Grow the table while it is busy, keeping what it holds.
+        if (++memoStores > memoHash.Length && memoBits < MemoMaxBits)
+        {
+            var oldKey = memoKey; var oldHash = memoHash;
+            memoBits++;
+            memoKey = new T[1 << memoBits];
+            memoHash = new ulong[1 << memoBits];
+            memoStores = 0;
+            for (int i = 0; i < oldHash.Length; i++)
+            {
+                if (oldHash[i] == 0) continue;
+                int s = (int)(oldHash[i] >> (64 - memoBits));
+                memoHash[s] = oldHash[i];
+                memoKey[s] = oldKey[i];
+                memoStores++;
+            }
+        }
+    }
+
+    /// <summary>Every free start cell needs the line in its colour when it is entered: the present colour, or a colour that a free split cell can give.</summary>
+    bool ColoursReachable()
+    {
+        int outColour = colour, inColour = -1;
+        if (b.Kind[end] == CellKind.Split)
+        {
+            inColour = colour;
+            outColour = b.Half0[end] != colour ? b.Half0[end] : b.Half1[end];
+        }
+        for (int c = 0; c < freeStarts.Length; c++)
+            if (freeStarts[c] > 0 && c != outColour && c != inColour && freeHalves[c] == 0) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The first cell's tests over the whole board: a free cell with fewer than two free neighbours
+    /// (the end counts) can only be the last cell, so there is at most one and it may end the line; the
+    /// free cells form one piece that the end touches.
+    /// </summary>
+    bool FirstViable(out int dead)
+    {
+        dead = -1;
+        T avail = free | bit[end];
+        T r = (avail >> 1) & edgeRight;
+        T l = (avail & edgeRight) << 1;
+        T u = (avail >> gw) & edgeUp;
+        T d = (avail & edgeUp) << gw;
+        T two = (r & (l | u | d)) | (l & (u | d)) | (u & d);
+        T deadSet = free & ~two;
+        for (int i = 0; i < n; i++)
+        {
+            if ((deadSet & bit[i]).IsEmpty) continue;
+            if (dead >= 0 || !isFinal[i]) return false;
+            dead = i;
+        }
+        return Touches() && Connected();
+    }
+
+    /// <summary>
+    /// The same tests after a step from <paramref name="from"/> to the end: only the free cells beside
+    /// <paramref name="from"/> lost a neighbour, and the free cells can only have come apart at the end.
+    /// </summary>
+    bool StepViable(int from, ref int dead)
+    {
+        if (dead == end) dead = -1;
+        foreach (int c in adj[from])
+        {
+            if (!IsFree(c)) continue;
+            int degree = 0;
+            foreach (int e in adj[c]) if (e == end || IsFree(e)) degree++;
+            if (degree >= 2 || c == dead) continue;
+            if (dead >= 0 || !isFinal[c]) return false;
+            dead = c;
+        }
+        if (!Touches()) return false;
+        int m = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            int c = ring[end * 8 + k];
+            if (c >= 0 && IsFree(c)) m |= 1 << k;
+        }
+        int word = end * 4 + (m >> 6);
+        ulong mbit = 1UL << (m & 63);
+        if ((joinedKnown[word] & mbit) == 0)
+        {
+            joinedKnown[word] |= mbit;
+            if (RingJoined(end, m)) joined[word] |= mbit;
+        }
+        if ((joined[word] & mbit) != 0) return true;
+        // Otherwise the free cells stay one piece when the free cells beside the end still reach each other.
+        T beside = default;
+        foreach (int c in adj[end]) if (IsFree(c)) beside |= bit[c];
+        T reach = beside.Lowest;
+        while (true)
+        {
+            T grown = Grow(reach);
+            if ((beside & ~grown).IsEmpty) return true;
+            if (grown.Same(reach)) return false;
+            reach = grown;
+        }
+    }
+
+    T Grow(T reach) => (reach | ((reach & edgeRight) << 1) | ((reach >> 1) & edgeRight) | ((reach & edgeUp) << gw) | ((reach >> gw) & edgeUp)) & free;
+
+    bool Touches()
+    {
+        foreach (int c in adj[end]) if (IsFree(c)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the free cells form one piece: a flood fill from the lowest one.</summary>
+    bool Connected()
+    {
+        T reach = free.Lowest;
+        while (true)
+        {
+            T grown = Grow(reach);
+            if (grown.Same(reach)) break;
+            reach = grown;
+        }
+        return reach.Same(free);
+    }
+
+    bool Complete()
+    {
+        raw++;
+        var line = (int[])path.Clone();
+        // A drawing whose reverse also wins is counted once, from its lower-numbered end.
+        var reverse = (int[])line.Clone();
+        Array.Reverse(reverse);
+        if (!anyDirection && line[0] > line[^1] && b.Accepts(reverse)) return true;
+        found.Add(line);
+        if (found.Count >= opt.Cap) capped = stop = true;
+        return true;
+    }
+}

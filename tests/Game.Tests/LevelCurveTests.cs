@@ -1,0 +1,70 @@
+using Starline.Game.Board;
+using Starline.Game.Map;
+using Starline.Game.Tests.Support;
+
+namespace Starline.Game.Tests;
+
+/// <summary>The shipped levels on their difficulty curve, and the measures the curve is made of.</summary>
+public class LevelCurveTests
+{
+    [Fact]
+    public void The_shipped_levels_keep_every_rule_of_the_curve()
+    {
+        var files = BoardValidator.ContentFiles(RepoPaths.Content).Where(f => f.Folder != "tutorial").ToList();
+        var specs = files.Select(f => BoardFile.Load(f.File)).ToArray();
+        var measured = new Difficulty[specs.Length];
+        Parallel.For(0, specs.Length, k => measured[k] = Difficulty.Of(specs[k]));
+        var levels = Enumerable.Range(0, files.Count).Where(k => files[k].Folder == "levels").Select(k => measured[k]).ToList();
+        Assert.Equal(320, levels.Count);
+        var galaxies = Galaxies.Load(RepoPaths.Content).Kept(levels.Count);
+        var shapes = Enumerable.Range(0, files.Count).Select(k => (Path.GetRelativePath(RepoPaths.Content, files[k].File), Difficulty.ShapeKey(specs[k].Solution))).ToList();
+        Assert.Empty(GeneratorCurve.Faults(levels, galaxies.Select(g => g.LastLevel).ToList(), shapes));
+        // The events are unique too, and the last galaxy reaches 10 x 14.
+        Assert.All(Enumerable.Range(0, files.Count).Where(k => files[k].Folder == "events"), k => Assert.Equal(1, measured[k].Solutions));
+        Assert.Contains(specs, s => s.Bounds == (0, 0, 9, 13));
+    }
+
+    [Fact]
+    public void The_curve_rules_catch_a_dip_a_spike_a_forced_board_a_second_solution_and_a_repeated_shape()
+    {
+        static Difficulty D(long effort, int choices = 5, int solutions = 1) => new(effort, choices, 20, 21, solutions, true);
+        var good = Enumerable.Range(0, 12).Select(i => D(40L << i)).ToList();
+        var last = new[] { 2, 12 };
+        var shapes = new List<(string, string)> { ("a", "x"), ("b", "y") };
+        Assert.Empty(GeneratorCurve.Faults(good, last, shapes));
+
+        var dip = good.ToList(); dip[5] = D(20);
+        Assert.Contains(GeneratorCurve.Faults(dip, last, shapes), f => f.StartsWith("level 6: score") && f.Contains("within galaxy 1"));
+        var spike = good.ToList(); spike[3] = D(1L << 40);
+        Assert.Contains(GeneratorCurve.Faults(spike, new[] { 12 }, shapes), f => f.StartsWith("level 4:") && f.Contains("twice the median"));
+        var forced = good.ToList(); forced[7] = D(40L << 7, choices: 3);
+        Assert.Contains(GeneratorCurve.Faults(forced, last, shapes), f => f.StartsWith("level 8: 3 real choices in 20 steps"));
+        var two = good.ToList(); two[9] = D(40L << 9, solutions: 2);
+        Assert.Contains(GeneratorCurve.Faults(two, last, shapes), f => f.StartsWith("level 10: 2 solutions"));
+        Assert.Contains(GeneratorCurve.Faults(good, last, new List<(string, string)> { ("a", "x"), ("b", "x") }), f => f == "a, b: the same line shape");
+    }
+
+    [Fact]
+    public void A_line_turned_mirrored_or_reversed_has_the_same_shape_and_another_line_does_not()
+    {
+        var line = new List<(int X, int Y)> { (0, 0), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1) };
+        var turned = line.Select(p => (-p.Y + 5, p.X - 2)).ToList();
+        var mirrored = line.Select(p => (-p.X, p.Y)).Reverse().ToList();
+        var other = new List<(int X, int Y)> { (0, 0), (0, 1), (1, 1), (1, 0), (2, 0), (2, 1) };
+        Assert.Equal(Difficulty.ShapeKey(line), Difficulty.ShapeKey(turned));
+        Assert.Equal(Difficulty.ShapeKey(line), Difficulty.ShapeKey(mirrored));
+        Assert.NotEqual(Difficulty.ShapeKey(line), Difficulty.ShapeKey(other));
+    }
+
+    [Fact]
+    public void Real_choices_count_the_steps_where_more_than_one_way_on_survives()
+    {
+        // A row has no choice at all; on a 3 x 3 board from a corner the first step can go either way,
+        // and so can later ones.
+        var row = Boards.Parse(new[] { "r...r" });
+        Assert.Equal(0, Solver.ChoicePoints(row, Solver.Solve(row).First!));
+        var open = Boards.Parse(new[] { "r..", "...", "..." });
+        var line = Solver.Solve(open).First!;
+        Assert.InRange(Solver.ChoicePoints(open, line), 1, 7);
+    }
+}
