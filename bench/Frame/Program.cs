@@ -4,6 +4,7 @@ using Starline.Engine.Hosting;
 using Starline.Game.App;
 using Starline.Game.Art;
 using Starline.Game.Board;
+using Starline.Puzzle;
 using Starline.Game.Scenes;
 
 // Whole-frame figures of the level scene on the headless host (no drawing): a 10 x 10 board left

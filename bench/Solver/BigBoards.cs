@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Starline.Game.Board;
+using Starline.Puzzle;
 
 namespace Starline.Bench;
 
@@ -44,12 +44,12 @@ static class BigBoards
     }
 
     /// <summary>Solves the board for a while first, so the timing sees the optimised code.</summary>
-    static BoardData Warm(BoardData spec)
+    static BoardData Warm(BoardData data)
     {
-        var board = new SolverBoard(spec);
+        var board = new SolverBoard(data);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < 0.5) Solver.Solve(board, new SolverOptions { Cap = 2 });
-        return spec;
+        return data;
     }
 
     public static double Median(IEnumerable<double> xs)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Starline.Bench;
-using Starline.Game.Board;
+using Starline.Puzzle;
 
 // Solver figures over the shipped boards (levels, events, tutorial): the time and effort to count
 // solutions up to 2 (which proves a unique board unique) and to find a first line, with and without
@@ -43,9 +43,9 @@ while (warm.Elapsed.TotalSeconds < 3)
         Solver.Solve(b.Spec, new SolverOptions { Cap = 2, MemoAfter = 0 });
     }
 
-(double Ms, long Nodes) Time(BoardData spec, SolverOptions o)
+(double Ms, long Nodes) Time(BoardData data, SolverOptions o)
 {
-    var board = new SolverBoard(spec);
+    var board = new SolverBoard(data);
     Solver.Solve(board, o);   // warm-up
     var t = new double[Runs];
     long nodes = 0;
@@ -85,7 +85,7 @@ void Report(string prefix, SolverOptions o, Func<BoardData, bool>? only = null, 
 }
 
 var count = new SolverOptions { Cap = 2 };
-if (generated > 0) BigBoards.Run(generated, spec => Time(spec, count));
+if (generated > 0) BigBoards.Run(generated, data => Time(data, count));
 if (!shipped) return 0;
 var first = new SolverOptions { Cap = 1 };
 var noMemo = new SolverOptions { Cap = 2, Memo = false };

@@ -1,5 +1,6 @@
 using System.Text;
 using Starline.Engine;
+using Starline.Puzzle;
 using Starline.Engine.Desktop;
 
 namespace Starline.Game.Desktop;
@@ -34,7 +35,7 @@ public static class Program
         if (options.Play != null)
         {
             try { Scenes.SharedBoard.Pending = Scenes.SharedBoard.Load(options.Play); }
-            catch (Board.BoardFileException e) { return BadCommandLine("--play: " + e.Message, stderr); }
+            catch (BoardFileException e) { return BadCommandLine("--play: " + e.Message, stderr); }
             startScene = Scenes.Scenes.Level;
         }
 

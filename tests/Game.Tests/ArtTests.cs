@@ -336,4 +336,10 @@ public class ArtTests
             1.9779984951f * l - 2.4285922050f * mm + 0.4505937099f * s,
             0.0259040371f * l + 0.7827717662f * mm - 0.8086757660f * s);
     }
+
+    [Fact]
+    public void The_palette_gives_a_hue_to_each_colour_the_board_files_name_in_their_order()
+    {
+        Assert.Equal(ColourNames.Names, Palette.Lines.Select(l => l.Name));
+    }
 }

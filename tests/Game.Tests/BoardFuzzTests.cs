@@ -58,8 +58,8 @@ public class BoardFuzzTests
                 tried++;
                 try
                 {
-                    var spec = BoardFile.Parse(mutated, FileName);
-                    BoardValidator.Validate(spec, FileName);
+                    var board = BoardFile.Parse(mutated, FileName);
+                    BoardValidator.Validate(board, FileName);
                 }
                 catch (BoardFileException e)
                 {

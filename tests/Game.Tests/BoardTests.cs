@@ -26,7 +26,7 @@ public class BoardTests
             var g = go.AddComponent<Grid>();
             g.gridManager = mgr;
             g.gridSR = go.AddComponent<SpriteRenderer>();
-            g.AllSides = BoardRules.Sides.Select(s => new allSide(s)).ToArray();
+            g.AllSides = BoardRules.Sides.Select(s => new allSide(Grid.Of(s))).ToArray();
             g.splitParentTB = new GameObject("tb", go.Transform);
             g.splitParentLR = new GameObject("lr", go.Transform);
             g.top = new GameObject("t", g.splitParentTB.Transform).AddComponent<SpriteRenderer>();

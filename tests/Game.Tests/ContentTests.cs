@@ -25,12 +25,12 @@ public class ContentTests
         {
             try
             {
-                var spec = BoardValidator.Load(file);
-                if (BoardValidator.CameraFault(spec) is { } camera) faults.Add($"{file}: {camera}");
-                var result = Solver.Solve(spec, new SolverOptions { Cap = 2 });
+                var board = BoardValidator.Load(file);
+                if (BoardValidator.CameraFault(board) is { } camera) faults.Add($"{file}: {camera}");
+                var result = Solver.Solve(board, new SolverOptions { Cap = 2 });
                 if (!result.Solvable || result.OutOfBudget) faults.Add($"{file}: the solver finds no winning line");
                 foreach (var line in result.Solutions)
-                    if (BoardRules.CheckLine(spec, line) is { } fault) faults.Add($"{file}: the solver's line breaks a rule: {fault}");
+                    if (BoardRules.CheckLine(board, line) is { } fault) faults.Add($"{file}: the solver's line breaks a rule: {fault}");
             }
             catch (BoardFileException e) { faults.Add(e.Message); }
         }
@@ -73,10 +73,10 @@ public class ContentTests
     [Fact]
     public void Event_boards_are_medium_sized_with_one_solution()
     {
-        foreach (var (file, spec) in Load("events"))
+        foreach (var (file, board) in Load("events"))
         {
-            Assert.InRange(spec.Cells.Count, 25, 60);
-            Assert.Equal(1, Solver.Solve(spec).Count);
+            Assert.InRange(board.Cells.Count, 25, 60);
+            Assert.Equal(1, Solver.Solve(board).Count);
         }
     }
 
@@ -112,8 +112,8 @@ public class ContentTests
     [MemberData(nameof(BadBoards))]
     public void A_board_whose_recorded_line_does_not_win_is_refused_naming_the_file_the_entry_and_the_fault(string name, string[] rows, string[] splits, (int, int)[]? solution, string message)
     {
-        var spec = Boards.Parse(rows, splits, solution);
-        var e = Assert.Throws<BoardFileException>(() => BoardValidator.Validate(spec, "bad.json"));
+        var board = Boards.Parse(rows, splits, solution);
+        var e = Assert.Throws<BoardFileException>(() => BoardValidator.Validate(board, "bad.json"));
         Assert.True(e.Message.StartsWith(message, StringComparison.Ordinal), $"{name}: {e.Message}");
     }
 
@@ -176,7 +176,7 @@ public class ContentTests
         Assert.Equal("wide.json: the board: is 2001 x 6 cells, larger than the game shows (at most 200 x 200)", e.Message);
 
         // The same limits hold for a board made in code, as the editor and the generator make them.
-        var made = new BoardData { Camera = 3, Cells = { new CellData(-1001, 0, CellKind.Start, 0, SplitOrientation.TopBottom, Array.Empty<int>(), Array.Empty<Grid.side>()) } };
+        var made = new BoardData { Camera = 3, Cells = { new CellData(-1001, 0, CellKind.Start, 0, SplitOrientation.TopBottom, Array.Empty<int>(), Array.Empty<Side>()) } };
         e = Assert.Throws<BoardFileException>(() => BoardRules.ValidateStructure(made, "made"));
         Assert.Equal("made: cell 0 at (-1001, 0): x and y must lie between -1000 and 1000", e.Message);
     }
@@ -208,18 +208,18 @@ public class ContentTests
         var on = line.ToHashSet();
         foreach (var (x, y) in line.OrderBy(p => p.Y).ThenBy(p => p.X))
         {
-            string links = string.Concat(BoardRules.Sides.Where(s => on.Contains(CellData.Step((x, y), s))).Select(s => s.ToString()[0]));
+            string links = string.Concat(BoardRules.Sides.Where(s => on.Contains(CellData.Step((x, y), s))).Select(s => char.ToLowerInvariant(s.ToString()[0])));
             string start = (x, y) == line[0] || (x, y) == line[^1] ? ", \"start\": \"red\"" : "";
             cells.Add($"{{\"x\": {x}, \"y\": {y}{start}, \"links\": \"{links}\"}}");
         }
         string json = $"{{\"camera\": {side}, \"cells\": [{string.Join(", ", cells)}], \"solution\": [{string.Join(", ", line.Select(p => $"[{p.X}, {p.Y}]"))}]}}";
 
-        var spec = BoardFile.Parse(json, "big.json");
-        BoardValidator.Validate(spec, "big.json");
-        Assert.Equal(side * side, spec.Cells.Count);
-        for (int i = 0; i < spec.Cells.Count; i++) Assert.Equal(i, spec.IndexAt(spec.Cells[i].X, spec.Cells[i].Y));
-        Assert.Equal(-1, spec.IndexAt(-1, 0));
-        Assert.Equal(-1, spec.IndexAt(side, side - 1));
-        Assert.Equal((side, side), spec.Span);
+        var board = BoardFile.Parse(json, "big.json");
+        BoardValidator.Validate(board, "big.json");
+        Assert.Equal(side * side, board.Cells.Count);
+        for (int i = 0; i < board.Cells.Count; i++) Assert.Equal(i, board.IndexAt(board.Cells[i].X, board.Cells[i].Y));
+        Assert.Equal(-1, board.IndexAt(-1, 0));
+        Assert.Equal(-1, board.IndexAt(side, side - 1));
+        Assert.Equal((side, side), board.Span);
     }
 }

@@ -353,9 +353,9 @@ public class EditorTests
         Tools.Solve();
         Assert.Equal("1 solution", Tools.message.Value);
         // The board on screen is valid and its recorded solution is that one line.
-        var spec = BoardCapture.Capture(g.Board, "unique");
-        BoardValidator.Validate(spec, "unique");
-        Assert.Equal(12, spec.Solution.Count);
+        var board = BoardCapture.Capture(g.Board, "unique");
+        BoardValidator.Validate(board, "unique");
+        Assert.Equal(12, board.Solution.Count);
 
         g.Host.TapKey(Key.U);
         g.Host.Frame();
@@ -427,10 +427,10 @@ public class EditorTests
     [InlineData("tutorial/2.json")]
     public void Capturing_a_built_shipped_board_gives_back_its_file(string file)
     {
-        var spec = BoardValidator.Load(Path.Combine(RepoPaths.Content, file));
-        using var g = new GameHost(new[] { spec }).OpenLevel(1);
-        var captured = BoardCapture.Capture(g.Board, spec.Name, spec.Camera);
-        Assert.Equal(BoardFile.Write(spec), BoardFile.Write(captured));
+        var board = BoardValidator.Load(Path.Combine(RepoPaths.Content, file));
+        using var g = new GameHost(new[] { board }).OpenLevel(1);
+        var captured = BoardCapture.Capture(g.Board, board.Name, board.Camera);
+        Assert.Equal(BoardFile.Write(board), BoardFile.Write(captured));
     }
 
     [Fact]

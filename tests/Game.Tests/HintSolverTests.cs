@@ -40,9 +40,9 @@ public class HintSolverTests
     [Fact]
     public void The_longest_winnable_start_of_a_drawn_line_is_found_on_every_prefix_of_a_shipped_board()
     {
-        var spec = BoardFile.Load(Path.Combine(RepoPaths.Content, "levels", "040.json"));
-        var board = new SolverBoard(spec);
-        var line = BoardRules.SolutionIndices(spec);
+        var data = BoardFile.Load(Path.Combine(RepoPaths.Content, "levels", "040.json"));
+        var board = new SolverBoard(data);
+        var line = BoardRules.SolutionIndices(data);
         for (int k = 1; k <= line.Length; k++)
         {
             var (keep, win) = Solver.HintLine(board, line.Take(k).ToList());

@@ -29,26 +29,26 @@ public class SolverTests
     [MemberData(nameof(Cases))]
     public void Small_boards_are_solved_or_refused_as_the_drawing_rules_say(string name, string[] rows, string[] splits, bool solvable)
     {
-        var spec = Boards.Parse(rows, splits);
-        var result = Solver.Solve(spec, new SolverOptions { Cap = 50 });
+        var data = Boards.Parse(rows, splits);
+        var result = Solver.Solve(data, new SolverOptions { Cap = 50 });
         Assert.True(result.Exact, name);
         Assert.Equal(solvable, result.Solvable);
-        Assert.All(result.Solutions, s => Assert.Null(BoardRules.CheckLine(spec, s)));
-        Assert.Equal(PlainCount(spec, 50), result.Count);
+        Assert.All(result.Solutions, s => Assert.Null(BoardRules.CheckLine(data, s)));
+        Assert.Equal(PlainCount(data, 50), result.Count);
     }
 
     [Fact]
     public void A_board_with_exactly_two_drawings_counts_two_and_the_cap_stops_the_count()
     {
         // 3 x 3 with red start cells in two corners on the left: the line goes round by the rows or by the middle.
-        var spec = Boards.Parse(new[] { "r..", "...", "r.." });
-        var all = Solver.Solve(spec, new SolverOptions { Cap = 10 });
+        var data = Boards.Parse(new[] { "r..", "...", "r.." });
+        var all = Solver.Solve(data, new SolverOptions { Cap = 10 });
         Assert.Equal(2, all.Count);
         Assert.True(all.Exact);
         Assert.False(Solver.SameDrawing(all.Solutions[0], all.Solutions[1]));
-        Assert.All(all.Solutions, s => Assert.Null(BoardRules.CheckLine(spec, s)));
+        Assert.All(all.Solutions, s => Assert.Null(BoardRules.CheckLine(data, s)));
 
-        var capped = Solver.Solve(spec, new SolverOptions { Cap = 1 });
+        var capped = Solver.Solve(data, new SolverOptions { Cap = 1 });
         Assert.Equal(1, capped.Count);
         Assert.True(capped.Capped);
         Assert.True(capped.Nodes <= all.Nodes);
@@ -57,8 +57,8 @@ public class SolverTests
     [Fact]
     public void A_search_out_of_budget_says_so_and_claims_no_exact_count()
     {
-        var spec = Boards.Parse(new[] { "r.....", "......", "......", "......", ".....r" });
-        var result = Solver.Solve(spec, new SolverOptions { Cap = 1000, MaxNodes = 50 });
+        var data = Boards.Parse(new[] { "r.....", "......", "......", "......", ".....r" });
+        var result = Solver.Solve(data, new SolverOptions { Cap = 1000, MaxNodes = 50 });
         Assert.True(result.OutOfBudget);
         Assert.False(result.Exact);
         Assert.True(result.Nodes <= 51);
@@ -71,11 +71,11 @@ public class SolverTests
     public void Long_boards_are_solved_whatever_the_size_of_the_set_of_free_cells(int length)
     {
         var row = "r" + new string('.', length / 2 - 1) + "0" + new string('.', length - length / 2 - 2) + "b";
-        var spec = Boards.Parse(new[] { row }, new[] { "lr red blue" });
-        var result = Solver.Solve(spec);
+        var data = Boards.Parse(new[] { row }, new[] { "lr red blue" });
+        var result = Solver.Solve(data);
         Assert.Equal(1, result.Count);
         Assert.True(result.Exact);
-        Assert.Null(BoardRules.CheckLine(spec, result.First!));
+        Assert.Null(BoardRules.CheckLine(data, result.First!));
         // A cell below the split cell is not linked to it, so nothing can reach it.
         var below = new string('#', length / 2) + "." + new string('#', length - length / 2 - 1);
         var walled = Boards.Parse(new[] { row, below }, new[] { "lr red blue" });
@@ -103,9 +103,9 @@ public class SolverTests
         }
     }
 
-    static BoardData Mutate(BoardData spec, GeneratorRandom rng)
+    static BoardData Mutate(BoardData data, GeneratorRandom rng)
     {
-        var cells = spec.Cells.ToList();
+        var cells = data.Cells.ToList();
         int i = rng.Next(cells.Count);
         for (int t = 0; t < cells.Count && cells[i].Kind == CellKind.Plain; t++) i = (i + 1) % cells.Count;
         var c = cells[i];
@@ -115,21 +115,21 @@ public class SolverTests
             CellKind.Split => c with { Halves = new[] { c.Halves[1], c.Halves[0] } },
             _ => c,
         };
-        return new BoardData { Name = spec.Name, Camera = spec.Camera, Cells = cells, Solution = spec.Solution };
+        return new BoardData { Name = data.Name, Camera = data.Camera, Cells = cells, Solution = data.Solution };
     }
 
     [Fact]
     public void Counts_agree_with_a_plain_search_under_the_board_rules_with_and_without_the_dead_state_table()
     {
         int boards = 0, unsolvable = 0;
-        foreach (var spec in SmallBoards())
+        foreach (var data in SmallBoards())
         {
-            int expected = PlainCount(spec, 1000);
-            var memo = Solver.Solve(spec, new SolverOptions { Cap = 1000, MemoAfter = 0 });
-            var plain = Solver.Solve(spec, new SolverOptions { Cap = 1000, Memo = false });
+            int expected = PlainCount(data, 1000);
+            var memo = Solver.Solve(data, new SolverOptions { Cap = 1000, MemoAfter = 0 });
+            var plain = Solver.Solve(data, new SolverOptions { Cap = 1000, Memo = false });
             Assert.Equal(expected, memo.Count);
             Assert.Equal(expected, plain.Count);
-            Assert.All(memo.Solutions, s => Assert.Null(BoardRules.CheckLine(spec, s)));
+            Assert.All(memo.Solutions, s => Assert.Null(BoardRules.CheckLine(data, s)));
             boards++;
             if (expected == 0) unsolvable++;
         }
@@ -140,12 +140,12 @@ public class SolverTests
     [Fact]
     public void Every_width_of_the_set_of_free_cells_searches_the_same_states()
     {
-        foreach (var spec in SmallBoards())
+        foreach (var data in SmallBoards())
         {
-            var narrow = Solver.Solve(spec, new SolverOptions { Cap = 1000, MemoAfter = 0 });
+            var narrow = Solver.Solve(data, new SolverOptions { Cap = 1000, MemoAfter = 0 });
             foreach (int width in new[] { 128, 256, 512 })
             {
-                var wide = Solver.Solve(spec, new SolverOptions { Cap = 1000, MemoAfter = 0, MinSlots = width });
+                var wide = Solver.Solve(data, new SolverOptions { Cap = 1000, MemoAfter = 0, MinSlots = width });
                 Assert.Equal(narrow.Count, wide.Count);
                 Assert.Equal(narrow.Nodes, wide.Nodes);
                 Assert.Equal(narrow.Solutions, wide.Solutions);
@@ -158,13 +158,13 @@ public class SolverTests
     {
         var made = Generator.Make(GeneratorPlan.Sized(12, 11), 5);
         Assert.NotNull(made);
-        var spec = made!.Spec;
-        Assert.Equal((0, 0, 11, 10), spec.Bounds);
-        Assert.Null(BoardRules.CheckLine(spec, BoardRules.SolutionIndices(spec)));
-        var result = Solver.Solve(spec);
+        var data = made!.Spec;
+        Assert.Equal((0, 0, 11, 10), data.Bounds);
+        Assert.Null(BoardRules.CheckLine(data, BoardRules.SolutionIndices(data)));
+        var result = Solver.Solve(data);
         Assert.True(result.Exact);
         Assert.Equal(1, result.Count);
-        Assert.True(Solver.SameDrawing(result.First!, BoardRules.SolutionIndices(spec)));
+        Assert.True(Solver.SameDrawing(result.First!, BoardRules.SolutionIndices(data)));
     }
 
     [Fact]
@@ -172,23 +172,23 @@ public class SolverTests
     {
         var rng = new GeneratorRandom(7);
         int steps = 0, refused = 0;
-        foreach (var spec in SmallBoards().Concat(Cases.Select(c => Boards.Parse((string[])c[1], (string[])c[2]))))
+        foreach (var data in SmallBoards().Concat(Cases.Select(c => Boards.Parse((string[])c[1], (string[])c[2]))))
         {
-            var board = new SolverBoard(spec);
-            var starts = Enumerable.Range(0, spec.Cells.Count).Where(i => spec.Cells[i].Kind == CellKind.Start).ToList();
+            var board = new SolverBoard(data);
+            var starts = Enumerable.Range(0, data.Cells.Count).Where(i => data.Cells[i].Kind == CellKind.Start).ToList();
             for (int walk = 0; walk < 30; walk++)
             {
-                var line = new List<int> { rng.Chance(0.9) ? rng.Pick(starts) : rng.Next(spec.Cells.Count) };
-                while (line.Count <= spec.Cells.Count)
+                var line = new List<int> { rng.Chance(0.9) ? rng.Pick(starts) : rng.Next(data.Cells.Count) };
+                while (line.Count <= data.Cells.Count)
                 {
                     // Mostly cells beside the end, sometimes any cell (covered, far away, itself).
-                    var end = spec.Cells[line[^1]];
-                    var beside = BoardRules.Sides.Select(s => CellData.Step(end.At, s)).Select(p => spec.IndexAt(p.X, p.Y)).Where(j => j >= 0).ToList();
-                    int next = beside.Count > 0 && rng.Chance(0.85) ? rng.Pick(beside) : rng.Next(spec.Cells.Count);
+                    var end = data.Cells[line[^1]];
+                    var beside = BoardRules.Sides.Select(s => CellData.Step(end.At, s)).Select(p => data.IndexAt(p.X, p.Y)).Where(j => j >= 0).ToList();
+                    int next = beside.Count > 0 && rng.Chance(0.85) ? rng.Pick(beside) : rng.Next(data.Cells.Count);
                     line.Add(next);
-                    bool rules = BoardRules.CheckLine(spec, line, mustCover: false) == null;
+                    bool rules = BoardRules.CheckLine(data, line, mustCover: false) == null;
                     Assert.Equal(rules, board.Accepts(line, mustCover: false));
-                    Assert.Equal(rules && line.Count == spec.Cells.Count, board.Accepts(line));
+                    Assert.Equal(rules && line.Count == data.Cells.Count, board.Accepts(line));
                     steps++;
                     if (!rules) { refused++; line.RemoveAt(line.Count - 1); if (rng.Chance(0.3)) break; }
                 }
@@ -207,27 +207,27 @@ public class SolverTests
         Assert.Equal(BoardFile.Write(a.Spec), BoardFile.Write(b.Spec));
         Assert.NotEqual(BoardFile.Write(a.Spec), BoardFile.Write(c.Spec));
 
-        var spec = a.Spec;
-        Assert.Null(BoardRules.CheckLine(spec, BoardRules.SolutionIndices(spec)));
-        Assert.Equal(40, spec.Cells.Count);
+        var data = a.Spec;
+        Assert.Null(BoardRules.CheckLine(data, BoardRules.SolutionIndices(data)));
+        Assert.Equal(40, data.Cells.Count);
         Assert.True(a.Starts >= 3);
-        Assert.Equal(1, Solver.Solve(spec).Count);
-        Assert.Null(BoardValidator.CameraFault(spec));
+        Assert.Equal(1, Solver.Solve(data).Count);
+        Assert.Null(BoardValidator.CameraFault(data));
         // Split cells link only beside their halves, and nothing links into one from across its halves.
-        foreach (var cell in spec.Cells.Where(x => x.Kind == CellKind.Split))
-            foreach (var s in BoardRules.Sides.Where(s => (s is Grid.side.left or Grid.side.right) != (cell.Orientation == SplitOrientation.LeftRight)))
+        foreach (var cell in data.Cells.Where(x => x.Kind == CellKind.Split))
+            foreach (var s in BoardRules.Sides.Where(s => (s is Side.Left or Side.Right) != (cell.Orientation == SplitOrientation.LeftRight)))
             {
                 Assert.DoesNotContain(s, cell.Links);
                 var q = CellData.Step(cell.At, s);
-                int j = spec.IndexAt(q.X, q.Y);
-                if (j >= 0) Assert.DoesNotContain(BoardRules.Opposite(s), spec.Cells[j].Links);
+                int j = data.IndexAt(q.X, q.Y);
+                if (j >= 0) Assert.DoesNotContain(BoardRules.Opposite(s), data.Cells[j].Links);
             }
     }
 
     /// <summary>Every winning line by brute force over the board rules, counted as drawings (a line and its winning reverse once).</summary>
-    static int PlainCount(BoardData spec, int cap)
+    static int PlainCount(BoardData data, int cap)
     {
-        int n = spec.Cells.Count, count = 0;
+        int n = data.Cells.Count, count = 0;
         var line = new List<int>();
         void Grow()
         {
@@ -235,23 +235,23 @@ public class SolverTests
             if (line.Count == n)
             {
                 var reverse = Enumerable.Reverse(line).ToList();
-                if (!(line[0] > line[^1] && BoardRules.CheckLine(spec, reverse) == null)) count++;
+                if (!(line[0] > line[^1] && BoardRules.CheckLine(data, reverse) == null)) count++;
                 return;
             }
-            var end = spec.Cells[line[^1]];
+            var end = data.Cells[line[^1]];
             foreach (var s in BoardRules.Sides)
             {
                 var p = CellData.Step(end.At, s);
-                int j = spec.IndexAt(p.X, p.Y);
+                int j = data.IndexAt(p.X, p.Y);
                 if (j < 0 || line.Contains(j)) continue;
                 line.Add(j);
-                if (BoardRules.CheckLine(spec, line, mustCover: false) == null) Grow();
+                if (BoardRules.CheckLine(data, line, mustCover: false) == null) Grow();
                 line.RemoveAt(line.Count - 1);
             }
         }
         for (int s = 0; s < n; s++)
         {
-            if (spec.Cells[s].Kind != CellKind.Start) continue;
+            if (data.Cells[s].Kind != CellKind.Start) continue;
             line.Add(s);
             Grow();
             line.Clear();

@@ -1,13 +1,13 @@
-using Starline.Game.Board;
+using Starline.Puzzle;
 
 namespace Starline.Tools.Levels;
 
 /// <summary>A board as text, top row first: start cells by colour letter, split cells as | or -, holes blank.</summary>
 static class BoardText
 {
-    public static string Picture(BoardData spec, IReadOnlyList<int>? line = null)
+    public static string Picture(BoardData board, IReadOnlyList<int>? line = null)
     {
-        var (minX, minY, maxX, maxY) = spec.Bounds;
+        var (minX, minY, maxX, maxY) = board.Bounds;
         var order = new Dictionary<int, int>();
         if (line != null) for (int k = 0; k < line.Count; k++) order[line[k]] = k;
         var sb = new System.Text.StringBuilder();
@@ -15,11 +15,11 @@ static class BoardText
         {
             for (int x = minX; x <= maxX; x++)
             {
-                int i = spec.IndexAt(x, y);
-                string mark = i < 0 ? "  " : spec.Cells[i].Kind switch
+                int i = board.IndexAt(x, y);
+                string mark = i < 0 ? "  " : board.Cells[i].Kind switch
                 {
-                    CellKind.Start => " " + char.ToUpperInvariant(LineColors.Names[spec.Cells[i].Color][0]),
-                    CellKind.Split => spec.Cells[i].Orientation == SplitOrientation.LeftRight ? " |" : " -",
+                    CellKind.Start => " " + char.ToUpperInvariant(ColourNames.Names[board.Cells[i].Color][0]),
+                    CellKind.Split => board.Cells[i].Orientation == SplitOrientation.LeftRight ? " |" : " -",
                     _ => " .",
                 };
                 sb.Append(mark);
@@ -30,9 +30,9 @@ static class BoardText
         return sb.ToString();
     }
 
-    public static string Size(BoardData spec)
+    public static string Size(BoardData board)
     {
-        var (w, h) = spec.Span;
+        var (w, h) = board.Span;
         return $"{w}x{h}";
     }
 }

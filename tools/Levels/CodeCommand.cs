@@ -1,4 +1,4 @@
-using Starline.Game.Board;
+using Starline.Puzzle;
 
 namespace Starline.Tools.Levels;
 

@@ -1,4 +1,4 @@
-using Starline.Game.Board;
+using Starline.Puzzle;
 using Starline.Game.Art;
 using Starline.Engine;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Starline.Game.Board;
+using Starline.Puzzle;
 
 namespace Starline.Tools.Levels;
 

@@ -1,4 +1,4 @@
-using Starline.Game.Board;
+using Starline.Puzzle;
 using Starline.Game.Map;
 
 namespace Starline.Tools.Levels;
@@ -21,20 +21,20 @@ static class StatsCommand
             var (folder, file) = files[k];
             try
             {
-                var spec = BoardFile.Load(file);
-                rows[k] = (folder, Path.GetFileNameWithoutExtension(file), spec, Difficulty.Of(spec));
+                var board = BoardFile.Load(file);
+                rows[k] = (folder, Path.GetFileNameWithoutExtension(file), board, Difficulty.Of(board));
             }
             catch (BoardFileException e) { bad = e.Message; }
         });
         if (bad != null) { Console.Error.WriteLine(bad); return 1; }
 
         Console.WriteLine($"{"board",-14} {"size",-6} {"cells",5} {"holes",5} {"starts",6} {"splits",6} {"colours",7} {"sols",4} {"effort",9} {"choices",7} {"score",6}  name");
-        foreach (var (folder, name, spec, d) in rows)
+        foreach (var (folder, name, board, d) in rows)
         {
-            var (minX, minY, maxX, maxY) = spec.Bounds;
-            int holes = (maxX - minX + 1) * (maxY - minY + 1) - spec.Cells.Count;
+            var (minX, minY, maxX, maxY) = board.Bounds;
+            int holes = (maxX - minX + 1) * (maxY - minY + 1) - board.Cells.Count;
             string sol = d.Exact ? $"{d.Solutions}" : $"{d.Solutions}+";
-            Console.WriteLine($"{folder + "/" + name,-14} {BoardText.Size(spec),-6} {spec.Cells.Count,5} {holes,5} {Count(spec, CellKind.Start),6} {Count(spec, CellKind.Split),6} {Colours(spec),7} {sol,4} {d.Effort,9} {d.Choices,7} {d.Score,6:0.0}  {spec.Name}");
+            Console.WriteLine($"{folder + "/" + name,-14} {BoardText.Size(board),-6} {board.Cells.Count,5} {holes,5} {Count(board, CellKind.Start),6} {Count(board, CellKind.Split),6} {Colours(board),7} {sol,4} {d.Effort,9} {d.Choices,7} {d.Score,6:0.0}  {board.Name}");
         }
 
         var levels = rows.Where(r => r.Folder == "levels").ToList();

@@ -1,4 +1,4 @@
-using Starline.Game.Board;
+using Starline.Puzzle;
 
 namespace Starline.Tools.Levels;
 
@@ -15,8 +15,8 @@ static class ValidateCommand
         {
             try
             {
-                var spec = BoardValidator.Load(file);
-                if (BoardValidator.CameraFault(spec) is { } fault) throw new BoardFileException($"{file}: \"camera\": {fault}");
+                var board = BoardValidator.Load(file);
+                if (BoardValidator.CameraFault(board) is { } fault) throw new BoardFileException($"{file}: \"camera\": {fault}");
             }
             catch (BoardFileException e)
             {

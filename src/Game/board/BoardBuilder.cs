@@ -34,10 +34,10 @@ public static class BoardBuilder
     // Drawing order of the board's layers.
     public const int TileOrder = -3, HalfOrder = -2, MarkerOrder = -1, SegmentOrder = 0, StartFaceOrder = 1, SegmentFaceOrder = 2, ArrowOrder = 3;
 
-    public static Template BoardTemplate(BoardData spec, BoardLook look, Template hintPrefab, bool tutorial = false, string name = "Board")
-        => new(name, () => BuildBoard(spec, look, hintPrefab, tutorial, name));
+    public static Template BoardTemplate(BoardData board, BoardLook look, Template hintPrefab, bool tutorial = false, string name = "Board")
+        => new(name, () => BuildBoard(board, look, hintPrefab, tutorial, name));
 
-    public static GameObject BuildBoard(BoardData spec, BoardLook look, Template hintPrefab, bool tutorial, string name)
+    public static GameObject BuildBoard(BoardData board, BoardLook look, Template hintPrefab, bool tutorial, string name)
     {
         var root = new GameObject(name);
         var mgr = root.AddComponent<GridManager>();
@@ -45,37 +45,37 @@ public static class BoardBuilder
         mgr.spacing = Spacing;
         mgr.hintPrefab = hintPrefab;
         mgr.Tutorial = tutorial;
-        mgr.Spec = spec;
-        var (minX, minY, maxX, maxY) = spec.Bounds;
+        mgr.Spec = board;
+        var (minX, minY, maxX, maxY) = board.Bounds;
         // Centre of the cells' mean position, so the board sits on its root's origin.
         float cx = 0, cy = 0;
-        foreach (var c in spec.Cells) { cx += c.X; cy += c.Y; }
-        cx /= spec.Cells.Count; cy /= spec.Cells.Count;
+        foreach (var c in board.Cells) { cx += c.X; cy += c.Y; }
+        cx /= board.Cells.Count; cy /= board.Cells.Count;
         mgr.gridX = maxX - minX + 1;
         mgr.gridY = maxY - minY + 1;
 
-        var grids = new Grid[spec.Cells.Count];
-        for (int i = 0; i < spec.Cells.Count; i++)
+        var grids = new Grid[board.Cells.Count];
+        for (int i = 0; i < board.Cells.Count; i++)
         {
-            var c = spec.Cells[i];
+            var c = board.Cells[i];
             grids[i] = BuildCell(root.Transform, mgr, c, look, tutorial, new Vector3((c.X - cx) * Spacing, (c.Y - cy) * Spacing, 0), i);
         }
-        for (int i = 0; i < spec.Cells.Count; i++)
+        for (int i = 0; i < board.Cells.Count; i++)
         {
-            var c = spec.Cells[i];
+            var c = board.Cells[i];
             var sides = new List<allSide>();
             foreach (var s in c.Links)
             {
                 var p = CellData.Step(c.At, s);
-                int j = spec.IndexAt(p.X, p.Y);
-                sides.Add(new allSide(s, j >= 0 ? grids[j] : null));
+                int j = board.IndexAt(p.X, p.Y);
+                sides.Add(new allSide(Grid.Of(s), j >= 0 ? grids[j] : null));
             }
             grids[i].AllSides = sides.ToArray();
         }
         mgr.allGrids.AddRange(grids);
-        foreach (var p in spec.Solution)
+        foreach (var p in board.Solution)
         {
-            int j = spec.IndexAt(p.X, p.Y);
+            int j = board.IndexAt(p.X, p.Y);
             if (j >= 0) mgr.HintGrid.Add(grids[j]);
         }
         return root;

@@ -30,6 +30,11 @@ public sealed class Grid : Component
 {
     public enum side { left = 0, right = 1, top = 2, bottom = 3 }
 
+    /// <summary>The board model's side as the cell's own enum (both number the sides alike).</summary>
+    public static side Of(Side s) => (side)(int)s;
+    /// <summary>The cell's side as the board model's.</summary>
+    public static Side ToModel(side s) => (Side)(int)s;
+
     public allSide[] AllSides = Array.Empty<allSide>();
     public bool takePointer;
     public GridManager gridManager = null!;

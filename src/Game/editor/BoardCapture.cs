@@ -54,20 +54,20 @@ public static class BoardCapture
             solution.Add(p);
         }
 
-        var spec = new BoardData { Name = name, Camera = 1, Cells = specs, Solution = solution };
-        return new BoardData { Name = name, Camera = camera ?? BoardValidator.FittingCamera(spec), Cells = specs, Solution = solution };
+        var data = new BoardData { Name = name, Camera = 1, Cells = specs, Solution = solution };
+        return new BoardData { Name = name, Camera = camera ?? BoardValidator.FittingCamera(data), Cells = specs, Solution = solution };
     }
 
     static CellData CaptureCell(Grid g, Dictionary<Grid, (int X, int Y)> at)
     {
         var p = at[g];
         string entry = $"cell ({p.X}, {p.Y})";
-        var links = new List<Grid.side>(4);
+        var links = new List<Side>(4);
         foreach (var e in g.AllSides)
         {
             if (e.grid == null || e.grid.IsDestroyed || !at.TryGetValue(e.grid, out var q)) continue;
-            if (q != CellData.Step(p, e.side)) throw Fail(entry, $"links {e.side} to a cell that is not beside it (lay the board out again)");
-            if (!links.Contains(e.side)) links.Add(e.side);
+            if (q != CellData.Step(p, Grid.ToModel(e.side))) throw Fail(entry, $"links {e.side} to a cell that is not beside it (lay the board out again)");
+            if (!links.Contains(Grid.ToModel(e.side))) links.Add(Grid.ToModel(e.side));
         }
 
         if (g.canStart && g.Split) throw Fail(entry, "is both a start cell and a split cell (remove its colour or its split)");

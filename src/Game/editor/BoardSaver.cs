@@ -13,12 +13,12 @@ public static class BoardSaver
     /// returns the path. The name comes from the clock only; a second save in the same second gets a
     /// "-2", "-3" ... suffix, so no save replaces another.
     /// </summary>
-    public static string Save(BoardData spec, string dataDir, DateTime now)
+    public static string Save(BoardData board, string dataDir, DateTime now)
     {
         var dir = Path.Combine(dataDir, Folder);
         Directory.CreateDirectory(dir);
         string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string text = BoardFile.Write(spec);
+        string text = BoardFile.Write(board);
         for (int k = 1; ; k++)
         {
             var path = Path.Combine(dir, k == 1 ? $"board-{stamp}.json" : $"board-{stamp}-{k}.json");

@@ -177,9 +177,9 @@ public sealed class EditorTools : Component
     {
         try
         {
-            var spec = BoardCapture.Capture(board, BoardName);
-            BoardRules.ValidateStructure(spec, BoardCapture.Entry);
-            return spec;
+            var data = BoardCapture.Capture(board, BoardName);
+            BoardRules.ValidateStructure(data, BoardCapture.Entry);
+            return data;
         }
         catch (BoardFileException e)
         {
@@ -191,9 +191,9 @@ public sealed class EditorTools : Component
     public void Solve()
     {
         if (Busy()) return;
-        var spec = CaptureChecked();
-        if (spec == null) return;
-        var result = Solver.Solve(spec, new SolverOptions { Cap = SolveCap, MaxNodes = SolveBudget });
+        var data = CaptureChecked();
+        if (data == null) return;
+        var result = Solver.Solve(data, new SolverOptions { Cap = SolveCap, MaxNodes = SolveBudget });
         Say(SolveText(result), result.OutOfBudget ? "" : $"{result.Nodes} states searched");
     }
 
@@ -206,21 +206,21 @@ public sealed class EditorTools : Component
     public void MakeUnique()
     {
         if (Busy()) return;
-        var spec = CaptureChecked();
-        if (spec == null) return;
+        var data = CaptureChecked();
+        if (data == null) return;
         int[] line;
-        if (spec.Solution.Count > 0)
+        if (data.Solution.Count > 0)
         {
-            line = BoardRules.SolutionIndices(spec);
-            if (BoardRules.CheckLine(spec, line) is string fault) { Say("The recorded solution does not win", fault + " (record it again)"); return; }
+            line = BoardRules.SolutionIndices(data);
+            if (BoardRules.CheckLine(data, line) is string fault) { Say("The recorded solution does not win", fault + " (record it again)"); return; }
         }
         else
         {
-            var found = Solver.Solve(spec, new SolverOptions { Cap = 1, MaxNodes = SolveBudget });
+            var found = Solver.Solve(data, new SolverOptions { Cap = 1, MaxNodes = SolveBudget });
             if (found.First == null) { Say(found.OutOfBudget ? "Undecided: the search is too large" : "no solution: nothing to make unique"); return; }
             line = found.First;
         }
-        var made = GeneratorUnique.MakeUnique(spec, line, (ulong)++uniquePresses, MaxAddedSplits, SolveBudget / 10, SolveBudget);
+        var made = GeneratorUnique.MakeUnique(data, line, (ulong)++uniquePresses, MaxAddedSplits, SolveBudget / 10, SolveBudget);
         if (made.Board == null)
         {
             Say($"Cannot make it unique ({(made.Solutions >= 2 ? "2+" : made.Solutions.ToString(System.Globalization.CultureInfo.InvariantCulture))} solutions)", made.Why ?? "");
@@ -229,16 +229,16 @@ public sealed class EditorTools : Component
         Apply(made.Board);
         board.HintGrid.Clear();
         foreach (int i in line) board.HintGrid.Add(board.allGrids[i]);
-        if (made.AddedSplits == 0) Say("Already unique: 1 solution", spec.Solution.Count > 0 ? "" : $"solution recorded ({line.Length} cells)");
+        if (made.AddedSplits == 0) Say("Already unique: 1 solution", data.Solution.Count > 0 ? "" : $"solution recorded ({line.Length} cells)");
         else Say($"1 solution: {made.AddedSplits} split cell{(made.AddedSplits == 1 ? "" : "s")} added", "the line changes colour after each; solution recorded");
     }
 
-    /// <summary>Gives the live cells the kinds and colours of <paramref name="spec"/>, which lists them in the board's cell order.</summary>
-    void Apply(BoardData spec)
+    /// <summary>Gives the live cells the kinds and colours of <paramref name="data"/>, which lists them in the board's cell order.</summary>
+    void Apply(BoardData data)
     {
-        for (int i = 0; i < spec.Cells.Count; i++)
+        for (int i = 0; i < data.Cells.Count; i++)
         {
-            var c = spec.Cells[i];
+            var c = data.Cells[i];
             var g = board.allGrids[i];
             if (c.Kind == CellKind.Start) g.setColorForGrid(LineColors.Get(c.Color), true);
             if (c.Kind != CellKind.Split) continue;
@@ -274,14 +274,14 @@ public sealed class EditorTools : Component
     public string? Code()
     {
         if (Busy()) return null;
-        var spec = CaptureChecked();
-        if (spec == null) return null;
+        var data = CaptureChecked();
+        if (data == null) return null;
         string code;
-        try { code = BoardCode.Encode(spec); }
+        try { code = BoardCode.Encode(data); }
         catch (BoardFileException e) { Say("The board has no code yet", WithoutFile(e.Message, BoardCode.Entry)); return null; }
         bool copied = Engine.Clipboard.SetText(code);
         string playable = "";
-        try { BoardValidator.CheckSolution(spec, BoardCode.Entry); }
+        try { BoardValidator.CheckSolution(data, BoardCode.Entry); }
         catch (BoardFileException e) { playable = ": not playable yet, " + WithoutFile(e.Message, BoardCode.Entry); }
         Say((copied ? "Code copied" : "Board code") + playable, code);
         // A long code gets smaller type so it stays on one line of the status area.
@@ -294,10 +294,10 @@ public sealed class EditorTools : Component
     public string? Save()
     {
         if (Busy()) return null;
-        var spec = CaptureChecked();
-        if (spec == null) return null;
+        var data = CaptureChecked();
+        if (data == null) return null;
         string path;
-        try { path = BoardSaver.Save(spec, DataDir, Runtime.Current?.Services.Clock.Now ?? DateTime.Now); }
+        try { path = BoardSaver.Save(data, DataDir, Runtime.Current?.Services.Clock.Now ?? DateTime.Now); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Say("Could not save the board", e.Message);
@@ -305,7 +305,7 @@ public sealed class EditorTools : Component
         }
         string playable = "";
         string file = Path.GetFileName(path);
-        try { BoardValidator.CheckSolution(spec, file); }
+        try { BoardValidator.CheckSolution(data, file); }
         catch (BoardFileException e) { playable = "not playable yet: " + WithoutFile(e.Message, file); }
         Say("Saved " + path, playable);
         Debug.LogInformation("Board saved to " + path);

@@ -131,14 +131,14 @@ public static class EditorScene
     /// <summary>A board of plain cells with a neighbour entry on every side, laid out and centred on its root.</summary>
     public static GameObject BuildFreshBoard(BoardLook look, int columns, int rows)
     {
-        var all = new[] { Grid.side.left, Grid.side.right, Grid.side.top, Grid.side.bottom };
+        var all = new[] { Side.Left, Side.Right, Side.Top, Side.Bottom };
         var cells = new List<CellData>(columns * rows);
         // Bottom row first, each row left to right: the order the layout places the cells in.
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
                 cells.Add(new CellData(c, r, CellKind.Plain, -1, SplitOrientation.TopBottom, Array.Empty<int>(), all));
-        var spec = new BoardData { Name = "Editor board", Camera = 1, Cells = cells };
-        var root = BoardBuilder.BuildBoard(spec, look, BoardBuilder.HintTemplate(look), tutorial: false, "Editor Board");
+        var board = new BoardData { Name = "Editor board", Camera = 1, Cells = cells };
+        var root = BoardBuilder.BuildBoard(board, look, BoardBuilder.HintTemplate(look), tutorial: false, "Editor Board");
         var mgr = root.GetComponent<GridManager>()!;
         mgr.gridX = columns;
         mgr.gridY = rows;

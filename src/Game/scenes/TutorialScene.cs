@@ -92,15 +92,15 @@ public static class TutorialScene
     /// One guided board in its own holder: the board, a soft light behind it, a glow around each face,
     /// and the hand that glides along the recorded solution. The light and glows fade with the card.
     /// </summary>
-    static (GameObject Holder, GridManager Manager, GameObject Finger, SpriteRenderer[] Glow) Step(BoardData spec, BoardLook look, Template hint, int index)
+    static (GameObject Holder, GridManager Manager, GameObject Finger, SpriteRenderer[] Glow) Step(BoardData data, BoardLook look, Template hint, int index)
     {
         var holder = new GameObject("Step " + (index + 1));
         holder.SetActive(index == 0);
-        var board = GameObject.Instantiate(BoardBuilder.BoardTemplate(spec, look, hint, tutorial: true, name: "Tutorial " + (index + 1)), holder.Transform);
+        var board = GameObject.Instantiate(BoardBuilder.BoardTemplate(data, look, hint, tutorial: true, name: "Tutorial " + (index + 1)), holder.Transform);
         var mgr = board.GetComponent<GridManager>()!;
 
         var glow = new List<SpriteRenderer>();
-        var (minX, minY, maxX, maxY) = spec.Bounds;
+        var (minX, minY, maxX, maxY) = data.Bounds;
         var light = new GameObject("Light", holder.Transform).AddComponent<SpriteRenderer>();
         light.Sprite = look.Marker;
         light.Size = new Vector2((maxX - minX + 3.5f) * BoardBuilder.Spacing, (maxY - minY + 3.5f) * BoardBuilder.Spacing);
@@ -119,9 +119,9 @@ public static class TutorialScene
         }
 
         var path = new List<Transform>();
-        foreach (var (x, y) in spec.Solution)
+        foreach (var (x, y) in data.Solution)
         {
-            int j = spec.IndexAt(x, y);
+            int j = data.IndexAt(x, y);
             if (j >= 0) path.Add(mgr.allGrids[j].Transform);
         }
         var fingerObj = new GameObject("Finger", holder.Transform);

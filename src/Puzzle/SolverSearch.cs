@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// One search over a compiled board; <typeparamref name="T"/> holds a set of grid slots. The tests that

@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 public enum CellKind { Plain, Start, Split }
 
@@ -6,16 +6,16 @@ public enum CellKind { Plain, Start, Split }
 public enum SplitOrientation { TopBottom, LeftRight }
 
 /// <summary>One cell of a board file: its grid position, kind, colours and the sides on which it has neighbours.</summary>
-public sealed record CellData(int X, int Y, CellKind Kind, int Color, SplitOrientation Orientation, int[] Halves, Grid.side[] Links)
+public sealed record CellData(int X, int Y, CellKind Kind, int Color, SplitOrientation Orientation, int[] Halves, Side[] Links)
 {
     public (int X, int Y) At => (X, Y);
 
     /// <summary>The grid position one step away on a side.</summary>
-    public static (int X, int Y) Step((int X, int Y) p, Grid.side s) => s switch
+    public static (int X, int Y) Step((int X, int Y) p, Side s) => s switch
     {
-        Grid.side.left => (p.X - 1, p.Y),
-        Grid.side.right => (p.X + 1, p.Y),
-        Grid.side.top => (p.X, p.Y + 1),
+        Side.Left => (p.X - 1, p.Y),
+        Side.Right => (p.X + 1, p.Y),
+        Side.Top => (p.X, p.Y + 1),
         _ => (p.X, p.Y - 1),
     };
 }

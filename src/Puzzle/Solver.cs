@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// Finds winning lines of a board and counts them up to a cap: a depth-first search from every start
@@ -8,7 +8,7 @@ namespace Starline.Game.Board;
 /// </summary>
 public static class Solver
 {
-    public static SolveResult Solve(BoardData spec, SolverOptions? options = null) => Solve(new SolverBoard(spec), options);
+    public static SolveResult Solve(BoardData board, SolverOptions? options = null) => Solve(new SolverBoard(board), options);
 
     public static SolveResult Solve(SolverBoard board, SolverOptions? options = null)
     {
@@ -62,18 +62,18 @@ public static class Solver
     }
 
     /// <summary>The steps of a winning line at which more than one way on survives the search's immediate tests.</summary>
-    public static int ChoicePoints(BoardData spec, IReadOnlyList<int> line)
+    public static int ChoicePoints(BoardData board, IReadOnlyList<int> line)
     {
-        var board = new SolverBoard(spec);
-        int slots = board.GridWidth * board.GridHeight;
-        if (slots <= 64) return new SolverSearch<Slots64>(board, new SolverOptions()).ChoicePoints(line);
-        if (slots <= 128) return new SolverSearch<Slots128>(board, new SolverOptions()).ChoicePoints(line);
-        if (slots <= 256) return new SolverSearch<Slots256>(board, new SolverOptions()).ChoicePoints(line);
-        return new SolverSearch<Slots512>(board, new SolverOptions()).ChoicePoints(line);
+        var compiled = new SolverBoard(board);
+        int slots = compiled.GridWidth * compiled.GridHeight;
+        if (slots <= 64) return new SolverSearch<Slots64>(compiled, new SolverOptions()).ChoicePoints(line);
+        if (slots <= 128) return new SolverSearch<Slots128>(compiled, new SolverOptions()).ChoicePoints(line);
+        if (slots <= 256) return new SolverSearch<Slots256>(compiled, new SolverOptions()).ChoicePoints(line);
+        return new SolverSearch<Slots512>(compiled, new SolverOptions()).ChoicePoints(line);
     }
 
     /// <summary>Cell positions of a line of cell indices, as a board file records them.</summary>
-    public static List<(int X, int Y)> Positions(BoardData spec, IEnumerable<int> line) => line.Select(i => spec.Cells[i].At).ToList();
+    public static List<(int X, int Y)> Positions(BoardData board, IEnumerable<int> line) => line.Select(i => board.Cells[i].At).ToList();
 
     /// <summary>Whether two lines are the same drawing: equal, or one the other reversed.</summary>
     public static bool SameDrawing(IReadOnlyList<int> a, IReadOnlyList<int> b)

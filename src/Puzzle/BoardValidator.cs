@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// Full checks of a board: its structure (which reading a file or code already checks, once) and a
@@ -35,27 +35,27 @@ public static class BoardValidator
     /// <summary>A board file, read (which checks its structure) and its recorded solution checked.</summary>
     public static BoardData Load(string path)
     {
-        var spec = BoardFile.Load(path);
-        CheckSolution(spec, path);
-        return spec;
+        var board = BoardFile.Load(path);
+        CheckSolution(board, path);
+        return board;
     }
 
     /// <summary>Every check, for a board made in memory (the editor, the generator, tests).</summary>
-    public static void Validate(BoardData spec, string file)
+    public static void Validate(BoardData board, string file)
     {
-        BoardRules.ValidateStructure(spec, file);
-        CheckSolution(spec, file);
+        BoardRules.ValidateStructure(board, file);
+        CheckSolution(board, file);
     }
 
     /// <summary>
     /// The recorded solution must be a winning line; for a board whose structure is already checked,
     /// as every board read by <see cref="BoardFile"/> or <see cref="BoardCode"/> is.
     /// </summary>
-    public static void CheckSolution(BoardData spec, string file)
+    public static void CheckSolution(BoardData board, string file)
     {
-        if (spec.Solution.Count == 0)
+        if (board.Solution.Count == 0)
             throw BoardError.At(file, "\"solution\"", "is missing: every board records a winning line (hints follow it)");
-        var fault = BoardRules.CheckLine(spec, BoardRules.SolutionIndices(spec));
+        var fault = BoardRules.CheckLine(board, BoardRules.SolutionIndices(board));
         if (fault == null) return;
         // CheckLine says "step k: ..." for a refused step, or what the finished line lacks.
         if (fault.StartsWith("step ", StringComparison.Ordinal))
@@ -71,29 +71,29 @@ public static class BoardValidator
     /// margin: max((w + 1.2) / (2 * 0.5625), (h + 1.2) / (2 * 0.7)) for a board centred on its cells,
     /// where w and h are measured both ways from the cells' mean position, as the board is laid out.
     /// </summary>
-    public static float FittingCamera(BoardData spec)
+    public static float FittingCamera(BoardData board)
     {
-        var (w, h) = CentredExtent(spec);
+        var (w, h) = CentredExtent(board);
         float camera = MathF.Max((w + 1.2f) / (2 * 0.5625f), (h + 1.2f) / (2 * 0.7f));
         return MathF.Round(camera * 100) / 100;
     }
 
     /// <summary>Width and height, in cells, of the box centred on the cells' mean position that holds every cell.</summary>
-    public static (float W, float H) CentredExtent(BoardData spec)
+    public static (float W, float H) CentredExtent(BoardData board)
     {
-        var (minX, minY, maxX, maxY) = spec.Bounds;
+        var (minX, minY, maxX, maxY) = board.Bounds;
         float cx = 0, cy = 0;
-        foreach (var c in spec.Cells) { cx += c.X; cy += c.Y; }
-        cx /= spec.Cells.Count; cy /= spec.Cells.Count;
+        foreach (var c in board.Cells) { cx += c.X; cy += c.Y; }
+        cx /= board.Cells.Count; cy /= board.Cells.Count;
         return (2 * MathF.Max(cx - minX, maxX - cx) + 1, 2 * MathF.Max(cy - minY, maxY - cy) + 1);
     }
 
     /// <summary>Why the board's camera size does not show the whole board with a margin in the portrait window, or null.</summary>
-    public static string? CameraFault(BoardData spec)
+    public static string? CameraFault(BoardData board)
     {
-        var (w, h) = CentredExtent(spec);
+        var (w, h) = CentredExtent(board);
         float needW = (w / 2 + FitMargin) / Aspect, needH = (h / 2 + FitMargin) / BoardHeightShare;
         float need = MathF.Max(needW, needH);
-        return spec.Camera + 1e-4f >= need ? null : $"camera {spec.Camera:0.###} is too small to show the board (needs at least {need:0.###})";
+        return board.Camera + 1e-4f >= need ? null : $"camera {board.Camera:0.###} is too small to show the board (needs at least {need:0.###})";
     }
 }

@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// The features laid along a generated line: start cells, split cells and the colour of each stretch
@@ -42,7 +42,7 @@ sealed partial class GeneratorLayout
 
     public bool PlaceFeatures()
     {
-        var all = Enumerable.Range(0, LineColors.Count).ToList();
+        var all = Enumerable.Range(0, ColourNames.Count).ToList();
         for (int k = 0; k < Math.Max(2, recipe.Colours) && all.Count > 0; k++)
         {
             int c = rng.Pick(all);
@@ -92,7 +92,7 @@ sealed partial class GeneratorLayout
         if (choice.Count == 0) choice = palette.Where(c => c != before && c != after).ToList();
         if (choice.Count == 0)
         {
-            choice = Enumerable.Range(0, LineColors.Count).Where(c => c != before && c != after).ToList();
+            choice = Enumerable.Range(0, ColourNames.Count).Where(c => c != before && c != after).ToList();
             int extra = rng.Pick(choice);
             palette.Add(extra);
             choice = new List<int> { extra };
@@ -157,12 +157,12 @@ sealed partial class GeneratorLayout
         foreach (var p in path.OrderBy(p => p.Y).ThenBy(p => p.X))
         {
             var k = kinds[p];
-            var links = new List<Grid.side>();
+            var links = new List<Side>();
             foreach (var side in BoardRules.Sides)
             {
                 var q = CellData.Step(p, side);
                 if (!kinds.TryGetValue(q, out var other)) continue;
-                bool alongRow = side is Grid.side.left or Grid.side.right;
+                bool alongRow = side is Side.Left or Side.Right;
                 // A split cell links only beside its halves, and no cell links into it from the other sides.
                 if (k.Kind == CellKind.Split && alongRow != (k.O == SplitOrientation.LeftRight)) continue;
                 if (other.Kind == CellKind.Split && alongRow != (other.O == SplitOrientation.LeftRight)) continue;
@@ -170,7 +170,7 @@ sealed partial class GeneratorLayout
             }
             cells.Add(new CellData(p.X, p.Y, k.Kind, k.Colour, k.O, k.Halves, links.ToArray()));
         }
-        var spec = new BoardData { Name = name, Cells = cells, Solution = path.ToList() };
-        return new BoardData { Name = name, Cells = cells, Solution = path.ToList(), Camera = BoardValidator.FittingCamera(spec) };
+        var board = new BoardData { Name = name, Cells = cells, Solution = path.ToList() };
+        return new BoardData { Name = name, Cells = cells, Solution = path.ToList(), Camera = BoardValidator.FittingCamera(board) };
     }
 }

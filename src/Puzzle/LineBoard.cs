@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// A board as the drawing rules read it, by cell index: each cell's kind, a start cell's colour, a split
@@ -99,7 +99,7 @@ public sealed class LineBoard
             else if (c.Kind == CellKind.Split)
             {
                 bool tb = c.Orientation == SplitOrientation.TopBottom;
-                b.SetSplit(i, c.Halves[0], (int)(tb ? Grid.side.top : Grid.side.left), c.Halves[1], (int)(tb ? Grid.side.bottom : Grid.side.right));
+                b.SetSplit(i, c.Halves[0], (int)(tb ? Side.Top : Side.Left), c.Halves[1], (int)(tb ? Side.Bottom : Side.Right));
             }
             foreach (var s in c.Links)
             {

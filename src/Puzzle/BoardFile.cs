@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// Reads and writes board files (JSON, one board per file). A cell is
@@ -62,9 +62,9 @@ public static class BoardFile
                     k++;
                 }
             }
-            var spec = new BoardData { Name = name, Camera = camera, Cells = cells, Solution = solution };
-            BoardRules.ValidateStructure(spec, fileName);
-            return spec;
+            var board = new BoardData { Name = name, Camera = camera, Cells = cells, Solution = solution };
+            BoardRules.ValidateStructure(board, fileName);
+            return board;
         }
     }
 
@@ -76,14 +76,14 @@ public static class BoardFile
         if (c.ValueKind != JsonValueKind.Object) throw BoardError.At(file, entry, $"must be an object, not {Shown(c)}");
         int x = Coordinate(c, "x", file, entry), y = Coordinate(c, "y", file, entry);
         entry = $"cell {index} at ({x}, {y})";
-        var links = new List<Grid.side>();
+        var links = new List<Side>();
         if (c.TryGetProperty("links", out var le))
         {
             foreach (char ch in Text(le, file, entry, "\"links\" must be a string of sides (l, r, t, b)"))
             {
-                Grid.side s = ch switch
+                Side s = ch switch
                 {
-                    'l' => Grid.side.left, 'r' => Grid.side.right, 't' => Grid.side.top, 'b' => Grid.side.bottom,
+                    'l' => Side.Left, 'r' => Side.Right, 't' => Side.Top, 'b' => Side.Bottom,
                     _ => throw BoardError.At(file, entry, $"unknown side '{OneLine(ch.ToString(), 1)}' in \"links\" (use l, r, t, b)"),
                 };
                 if (links.Contains(s)) throw BoardError.At(file, entry, $"side '{ch}' is listed twice in \"links\"");
@@ -161,36 +161,36 @@ public static class BoardFile
 
     static int ColourIndex(string name, string file, string entry)
     {
-        int i = LineColors.IndexOf(name);
-        if (i < 0) throw BoardError.At(file, entry, $"unknown colour \"{OneLine(name, 24)}\" (known: {string.Join(", ", LineColors.Names)})");
+        int i = ColourNames.IndexOf(name);
+        if (i < 0) throw BoardError.At(file, entry, $"unknown colour \"{OneLine(name, 24)}\" (known: {string.Join(", ", ColourNames.Names)})");
         return i;
     }
 
     /// <summary>Writes a board in the same format, one cell per line so files diff well.</summary>
-    public static string Write(BoardData spec)
+    public static string Write(BoardData board)
     {
         var sb = new System.Text.StringBuilder();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        sb.Append("{\n  \"name\": ").Append(JsonSerializer.Serialize(spec.Name, App.ContentJson.Default.String)).Append(",\n");
-        sb.Append("  \"camera\": ").Append(spec.Camera.ToString("0.###", inv)).Append(",\n  \"cells\": [\n");
-        for (int i = 0; i < spec.Cells.Count; i++)
+        sb.Append("{\n  \"name\": ").Append(JsonSerializer.Serialize(board.Name, BoardJson.Default.String)).Append(",\n");
+        sb.Append("  \"camera\": ").Append(board.Camera.ToString("0.###", inv)).Append(",\n  \"cells\": [\n");
+        for (int i = 0; i < board.Cells.Count; i++)
         {
-            var c = spec.Cells[i];
+            var c = board.Cells[i];
             sb.Append("    { \"x\": ").Append(c.X).Append(", \"y\": ").Append(c.Y);
-            if (c.Kind == CellKind.Start) sb.Append(", \"start\": \"").Append(LineColors.Names[c.Color]).Append('"');
+            if (c.Kind == CellKind.Start) sb.Append(", \"start\": \"").Append(ColourNames.Names[c.Color]).Append('"');
             if (c.Kind == CellKind.Split)
                 sb.Append(", \"split\": \"").Append(c.Orientation == SplitOrientation.TopBottom ? "tb" : "lr")
-                  .Append("\", \"halves\": [\"").Append(LineColors.Names[c.Halves[0]]).Append("\", \"").Append(LineColors.Names[c.Halves[1]]).Append("\"]");
+                  .Append("\", \"halves\": [\"").Append(ColourNames.Names[c.Halves[0]]).Append("\", \"").Append(ColourNames.Names[c.Halves[1]]).Append("\"]");
             sb.Append(", \"links\": \"");
-            foreach (var s in c.Links) sb.Append(s switch { Grid.side.left => 'l', Grid.side.right => 'r', Grid.side.top => 't', _ => 'b' });
-            sb.Append("\" }").Append(i + 1 < spec.Cells.Count ? ",\n" : "\n");
+            foreach (var s in c.Links) sb.Append(s switch { Side.Left => 'l', Side.Right => 'r', Side.Top => 't', _ => 'b' });
+            sb.Append("\" }").Append(i + 1 < board.Cells.Count ? ",\n" : "\n");
         }
         sb.Append("  ],\n  \"solution\": [");
-        for (int i = 0; i < spec.Solution.Count; i++)
+        for (int i = 0; i < board.Solution.Count; i++)
         {
             if (i % 10 == 0) sb.Append("\n    ");
-            sb.Append('[').Append(spec.Solution[i].X).Append(", ").Append(spec.Solution[i].Y).Append(']');
-            if (i + 1 < spec.Solution.Count) sb.Append(", ");
+            sb.Append('[').Append(board.Solution[i].X).Append(", ").Append(board.Solution[i].Y).Append(']');
+            if (i + 1 < board.Solution.Count) sb.Append(", ");
         }
         sb.Append("\n  ]\n}\n");
         return sb.ToString();

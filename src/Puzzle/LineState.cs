@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>Which controller's rules a line follows.</summary>
 public enum LineRules
@@ -253,7 +253,7 @@ public sealed class LineState
         _ => $"start cell {At(to)} has another colour than the line",
     };
 
-    static string ColourName(int c) => c >= 0 && c < LineColors.Names.Length ? LineColors.Names[c] : $"colour {c}";
+    static string ColourName(int c) => c >= 0 && c < ColourNames.Names.Length ? ColourNames.Names[c] : $"colour {c}";
 
     void Cover(int cell, int entered)
     {

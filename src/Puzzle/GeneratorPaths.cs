@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// Random lines that cover a rectangle with holes: a snake through the rectangle, shuffled by

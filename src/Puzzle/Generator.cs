@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>What a generated board should look like.</summary>
 public sealed record BoardRecipe
@@ -70,11 +70,11 @@ public static class Generator
         var trial = new SolverOptions { Cap = 16, MaxNodes = Math.Max(1, r.MaxNodes / 4) };
         for (int extra = 0; ; extra++)
         {
-            var spec = layout.Build(name);
-            var fault = BoardRules.CheckLine(spec, BoardRules.SolutionIndices(spec));
+            var board = layout.Build(name);
+            var fault = BoardRules.CheckLine(board, BoardRules.SolutionIndices(board));
             if (fault != null) throw new InvalidOperationException($"generated board breaks its own line: {fault}");
-            var result = Solver.Solve(spec, options);
-            if (!result.OutOfBudget && result.Count <= r.MaxSolutions) return new GeneratedBoard(spec, result.Count, result.Nodes, r, 0);
+            var result = Solver.Solve(board, options);
+            if (!result.OutOfBudget && result.Count <= r.MaxSolutions) return new GeneratedBoard(board, result.Count, result.Nodes, r, 0);
             if (extra >= r.MaxExtraSplits) return null;
             if (result.OutOfBudget)
             {
@@ -84,13 +84,13 @@ public static class Generator
                 layout.AddSplitAt(rng.Pick(anywhere));
                 continue;
             }
-            var recorded = BoardRules.SolutionIndices(spec);
+            var recorded = BoardRules.SolutionIndices(board);
             if (r.QuickSplits)
             {
                 int added = 0;
                 foreach (var o in result.Solutions.Where(s => !Solver.SameDrawing(s, recorded)))
                 {
-                    var places = layout.SplitCandidates(Solver.Positions(spec, o));
+                    var places = layout.SplitCandidates(Solver.Positions(board, o));
                     if (places.Count == 0) continue;
                     layout.AddSplitAt(rng.Pick(places));
                     added++;
@@ -100,7 +100,7 @@ public static class Generator
             }
             var other = result.Solutions.FirstOrDefault(s => !Solver.SameDrawing(s, recorded));
             if (other == null) return null;
-            var candidates = layout.SplitCandidates(Solver.Positions(spec, other));
+            var candidates = layout.SplitCandidates(Solver.Positions(board, other));
             if (candidates.Count == 0) return null;
             // Try a few places and keep the one that leaves the fewest solutions (the most effort on a tie),
             // so that few split cells are needed.

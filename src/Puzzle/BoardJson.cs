@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Starline.Game.App;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// The serializer's compiled type table for what the game writes with <see cref="System.Text.Json.JsonSerializer"/>,
@@ -8,4 +8,4 @@ namespace Starline.Game.App;
 /// JsonDocument, whose element-by-element checks give the errors the content files need.
 /// </summary>
 [JsonSerializable(typeof(string))]
-internal sealed partial class ContentJson : JsonSerializerContext;
+internal sealed partial class BoardJson : JsonSerializerContext;

@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// A run of generated boards of one kind, one galaxy of levels: sizes to draw from and ranges for the

@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>A board file that cannot be used; the message names the file, the entry and the fault.</summary>
 public sealed class BoardFileException(string message) : Exception(message);

@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// A board compiled for search: kinds and colours in flat arrays, the cells each cell may step to, the
@@ -26,10 +26,10 @@ public sealed class SolverBoard
     internal readonly int[] Slot;           // grid slot of each cell
     internal readonly int[] Parity;         // (x + y) & 1
 
-    public SolverBoard(BoardData spec)
+    public SolverBoard(BoardData board)
     {
-        int n = Count = spec.Cells.Count;
-        var (minX, minY, maxX, maxY) = spec.Bounds;
+        int n = Count = board.Cells.Count;
+        var (minX, minY, maxX, maxY) = board.Bounds;
         GridWidth = maxX - minX + 1;
         GridHeight = maxY - minY + 1;
         Kind = new CellKind[n];
@@ -42,7 +42,7 @@ public sealed class SolverBoard
         int colours = 1;
         for (int i = 0; i < n; i++)
         {
-            var c = spec.Cells[i];
+            var c = board.Cells[i];
             Kind[i] = c.Kind;
             StartColour[i] = c.Kind == CellKind.Start ? c.Color : -1;
             Half0[i] = c.Kind == CellKind.Split ? c.Halves[0] : -1;
@@ -56,12 +56,12 @@ public sealed class SolverBoard
             foreach (var side in c.Links)
             {
                 var p = CellData.Step(c.At, side);
-                LinkTo[i * 4 + (int)side] = spec.IndexAt(p.X, p.Y);
+                LinkTo[i * 4 + (int)side] = board.IndexAt(p.X, p.Y);
             }
             Entry0[i] = Entry1[i] = -1;
             if (c.Kind == CellKind.Split)
             {
-                var (a, b) = c.Orientation == SplitOrientation.TopBottom ? (Grid.side.top, Grid.side.bottom) : (Grid.side.left, Grid.side.right);
+                var (a, b) = c.Orientation == SplitOrientation.TopBottom ? (Side.Top, Side.Bottom) : (Side.Left, Side.Right);
                 Entry0[i] = LinkTo[i * 4 + (int)a];
                 Entry1[i] = LinkTo[i * 4 + (int)b];
             }

@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// The generator's random numbers: SplitMix64, so that a seed gives the same boards on every machine

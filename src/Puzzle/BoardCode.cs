@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// A board as a short text that can be pasted anywhere: "SL" followed by the board's bytes in URL-safe
@@ -24,10 +24,10 @@ public static class BoardCode
 
     /// <summary>The code of a board.</summary>
     /// <exception cref="BoardFileException">The board breaks the file format, or its recorded solution steps between cells that are not side by side.</exception>
-    public static string Encode(BoardData spec)
+    public static string Encode(BoardData board)
     {
-        BoardRules.ValidateStructure(spec, Entry);
-        var (minX, minY, maxX, maxY) = spec.Bounds;
+        BoardRules.ValidateStructure(board, Entry);
+        var (minX, minY, maxX, maxY) = board.Bounds;
         int w = maxX - minX + 1, h = maxY - minY + 1;
         var bits = new BitWriter();
         bits.Write(Version, 8);
@@ -38,9 +38,9 @@ public static class BoardCode
         for (int y = minY; y <= maxY; y++)
             for (int x = minX; x <= maxX; x++)
             {
-                int i = spec.IndexAt(x, y);
+                int i = board.IndexAt(x, y);
                 if (i < 0) { bits.Write(0, 2); continue; }
-                var c = spec.Cells[i];
+                var c = board.Cells[i];
                 bits.Write(c.Kind switch { CellKind.Plain => 1, CellKind.Start => 2, _ => 3 }, 2);
                 if (c.Kind == CellKind.Start) bits.Write(c.Color, 3);
                 if (c.Kind == CellKind.Split)
@@ -54,24 +54,24 @@ public static class BoardCode
         for (int y = minY; y <= maxY; y++)
             for (int x = minX; x <= maxX; x++)
             {
-                int i = spec.IndexAt(x, y);
+                int i = board.IndexAt(x, y);
                 if (i < 0) continue;
-                var c = spec.Cells[i];
+                var c = board.Cells[i];
                 foreach (var s in BoardRules.Sides)
                 {
                     var (nx, ny) = CellData.Step(c.At, s);
-                    if (spec.IndexAt(nx, ny) >= 0) bits.Write(c.Links.Contains(s) ? 1 : 0, 1);
+                    if (board.IndexAt(nx, ny) >= 0) bits.Write(c.Links.Contains(s) ? 1 : 0, 1);
                 }
             }
-        bits.WriteNumber((uint)Math.Max(1, MathF.Round(spec.Camera * 100)));
-        bits.WriteNumber((uint)spec.Solution.Count);
-        if (spec.Solution.Count > 0)
+        bits.WriteNumber((uint)Math.Max(1, MathF.Round(board.Camera * 100)));
+        bits.WriteNumber((uint)board.Solution.Count);
+        if (board.Solution.Count > 0)
         {
-            var s0 = spec.Solution[0];
+            var s0 = board.Solution[0];
             bits.WriteNumber((uint)((s0.Y - minY) * w + (s0.X - minX)));
-            for (int k = 1; k < spec.Solution.Count; k++)
+            for (int k = 1; k < board.Solution.Count; k++)
             {
-                var (a, b) = (spec.Solution[k - 1], spec.Solution[k]);
+                var (a, b) = (board.Solution[k - 1], board.Solution[k]);
                 int dir = Array.FindIndex(BoardRules.Sides, s => CellData.Step(a, s) == b);
                 if (dir < 0) throw BoardError.At(Entry, $"solution step {k}", $"({b.X}, {b.Y}) is not beside the step before, ({a.X}, {a.Y})");
                 bits.Write(dir, 2);
@@ -110,11 +110,11 @@ public static class BoardCode
         if (payload[0] != Version)
             throw Fail(payload[0] > Version ? $"comes from a newer version of the game (code version {payload[0]}, this game reads {Version})" : $"has an unknown version {payload[0]}");
         var reader = new BitReader(payload);
-        BoardData spec;
-        try { spec = Read(reader); }
+        BoardData board;
+        try { board = Read(reader); }
         catch (EndOfStreamException) { throw Damaged(); }
         if (!reader.AtEnd) throw Damaged();
-        return spec;
+        return board;
     }
 
     static BoardData Read(BitReader bits)
@@ -139,7 +139,7 @@ public static class BoardCode
         }
         bool IsCell(int x, int y) => x >= 0 && y >= 0 && x < W && y < H && kinds[y * W + x] != null;
         var cells = new List<CellData>();
-        var links = new List<Grid.side>(4);
+        var links = new List<Side>(4);
         for (int i = 0; i < kinds.Length; i++)
         {
             if (kinds[i] is not { } k) continue;
@@ -169,17 +169,17 @@ public static class BoardCode
                 solution.Add((minX + p.Item1, minY + p.Item2));
             }
         }
-        var spec = new BoardData { Name = "Shared board", Camera = camera, Cells = cells, Solution = solution };
+        var board = new BoardData { Name = "Shared board", Camera = camera, Cells = cells, Solution = solution };
         if (!float.IsFinite(camera) || camera <= 0 || camera > BoardData.MaxCamera)
             throw Fail($"holds a camera size of {camera}, not a positive number up to {BoardData.MaxCamera}");
-        BoardRules.ValidateStructure(spec, Entry);
-        return spec;
+        BoardRules.ValidateStructure(board, Entry);
+        return board;
     }
 
     static int Colour(BitReader bits)
     {
         int c = bits.Read(3);
-        if (c >= LineColors.Count) throw Fail($"names colour {c}, which the game does not have");
+        if (c >= ColourNames.Count) throw Fail($"names colour {c}, which the game does not have");
         return c;
     }
 

@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// What the solver found. Solutions are counted as drawings: a line and its reverse are one solution

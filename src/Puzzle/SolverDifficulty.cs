@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// How hard a board is, from what the solver measures: the effort of counting its solutions to two
@@ -13,12 +13,12 @@ public sealed record Difficulty(long Effort, int Choices, int Steps, int Cells, 
     /// <summary>Real choices per step of the line (a step is a move from one cell to the next).</summary>
     public double ChoiceRate => Steps == 0 ? 0 : (double)Choices / Steps;
 
-    public static Difficulty Of(BoardData spec, long maxNodes = 20_000_000)
+    public static Difficulty Of(BoardData board, long maxNodes = 20_000_000)
     {
-        var r = Solver.Solve(spec, new SolverOptions { Cap = 2, MaxNodes = maxNodes });
-        var line = BoardRules.SolutionIndices(spec);
-        int choices = line.Length > 0 ? Solver.ChoicePoints(spec, line) : 0;
-        return new Difficulty(r.Nodes, choices, Math.Max(0, line.Length - 1), spec.Cells.Count, r.Count, r.Exact);
+        var r = Solver.Solve(board, new SolverOptions { Cap = 2, MaxNodes = maxNodes });
+        var line = BoardRules.SolutionIndices(board);
+        int choices = line.Length > 0 ? Solver.ChoicePoints(board, line) : 0;
+        return new Difficulty(r.Nodes, choices, Math.Max(0, line.Length - 1), board.Cells.Count, r.Count, r.Exact);
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// A fixed-width set of grid slots for the solver: the few operations its search needs, on value types

@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 partial class GeneratorLayout
 {
@@ -6,14 +6,14 @@ partial class GeneratorLayout
     /// The layout of an existing board along one of its winning lines: its start and split cells by
     /// their place on the line, and the line's colour on each stretch between split cells.
     /// </summary>
-    public static GeneratorLayout FromLine(BoardData spec, IReadOnlyList<int> line, BoardRecipe recipe, GeneratorRandom rng)
+    public static GeneratorLayout FromLine(BoardData board, IReadOnlyList<int> line, BoardRecipe recipe, GeneratorRandom rng)
     {
-        var layout = new GeneratorLayout(line.Select(i => spec.Cells[i].At).ToList(), recipe, rng);
-        int colour = spec.Cells[line[0]].Color;
+        var layout = new GeneratorLayout(line.Select(i => board.Cells[i].At).ToList(), recipe, rng);
+        int colour = board.Cells[line[0]].Color;
         layout.colours.Add(colour);
         for (int k = 0; k < line.Count; k++)
         {
-            var c = spec.Cells[line[k]];
+            var c = board.Cells[line[k]];
             if (c.Kind == CellKind.Start) layout.starts.Add(k);
             if (c.Kind == CellKind.Split)
             {
@@ -22,7 +22,7 @@ partial class GeneratorLayout
                 layout.colours.Add(colour);
             }
         }
-        foreach (var c in spec.Cells)
+        foreach (var c in board.Cells)
         {
             if (c.Kind == CellKind.Start && !layout.palette.Contains(c.Color)) layout.palette.Add(c.Color);
             foreach (int h in c.Halves) if (!layout.palette.Contains(h)) layout.palette.Add(h);
@@ -50,14 +50,14 @@ public static class GeneratorUnique
     /// Each search visits at most <paramref name="maxNodes"/> states and all of them together at most
     /// <paramref name="totalNodes"/>, so a caller waiting for the answer waits a bounded time.
     /// </summary>
-    public static UniqueResult MakeUnique(BoardData spec, IReadOnlyList<int> line, ulong seed, int maxSplits = 8,
+    public static UniqueResult MakeUnique(BoardData board, IReadOnlyList<int> line, ulong seed, int maxSplits = 8,
         long maxNodes = 4_000_000, long totalNodes = 40_000_000, int attempts = 8)
     {
         var budget = new Budget(maxNodes, totalNodes);
         UniqueResult made = new(null, 0, 0, "no attempt was made");
         for (int a = 0; a < attempts; a++)
         {
-            made = Attempt(spec, line, GeneratorRandom.Derive(seed, a), maxSplits, budget);
+            made = Attempt(board, line, GeneratorRandom.Derive(seed, a), maxSplits, budget);
             if (made.Board != null || made.Solutions == 0 || made.Why == TooLarge) return made;
         }
         return made;
@@ -79,12 +79,12 @@ public static class GeneratorUnique
         }
     }
 
-    static UniqueResult Attempt(BoardData spec, IReadOnlyList<int> line, ulong seed, int maxSplits, Budget budget)
+    static UniqueResult Attempt(BoardData start, IReadOnlyList<int> line, ulong seed, int maxSplits, Budget budget)
     {
         var rng = new GeneratorRandom(seed);
         var recipe = new BoardRecipe { MaxSolutions = 1, MaxExtraSplits = maxSplits };
-        var layout = GeneratorLayout.FromLine(spec, line, recipe, rng);
-        var board = spec;
+        var layout = GeneratorLayout.FromLine(start, line, recipe, rng);
+        var board = start;
         for (int added = 0; ; added++)
         {
             var result = budget.Solve(board, 2);
@@ -103,7 +103,7 @@ public static class GeneratorUnique
                 candidates.Remove(at);
                 var next = layout.Clone();
                 next.AddSplitAt(at);
-                var nextBoard = WithLinksOf(spec, next.Build(spec.Name));
+                var nextBoard = WithLinksOf(board, next.Build(board.Name));
                 if (budget.Spent) return new(null, result.Count, added, TooLarge);
                 var tried = budget.Solve(nextBoard, 16);
                 if (tried.OutOfBudget || tried.Count == 0) continue;
@@ -140,6 +140,6 @@ public static class GeneratorUnique
     }
 
     /// <summary>Whether a link on side <paramref name="s"/> may leave this cell: any side, or a split cell's two.</summary>
-    static bool Along(CellData c, Grid.side s) =>
-        c.Kind != CellKind.Split || (s is Grid.side.left or Grid.side.right) == (c.Orientation == SplitOrientation.LeftRight);
+    static bool Along(CellData c, Side s) =>
+        c.Kind != CellKind.Split || (s is Side.Left or Side.Right) == (c.Orientation == SplitOrientation.LeftRight);
 }

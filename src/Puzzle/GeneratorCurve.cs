@@ -1,4 +1,4 @@
-namespace Starline.Game.Board;
+namespace Starline.Puzzle;
 
 /// <summary>
 /// The rules the level series keeps, checked on measured scores: scores rise within each galaxy and
