@@ -27,7 +27,7 @@ public class KeyboardPlayTests
         to.X > from.X ? Key.Right : to.X < from.X ? Key.Left : to.Y > from.Y ? Key.Up : Key.Down;
 
     /// <summary>Walks the cursor to the solution's first cell, takes up the line there and follows the solution cell by cell.</summary>
-    public static void PlayByKeys(GameHost g, IReadOnlyList<(int X, int Y)> solution)
+    internal static void PlayByKeys(GameHost g, IReadOnlyList<(int X, int Y)> solution)
     {
         var cursor = Find<BoardCursor>(g);
         if (cursor.Cell == null) Tap(g, Key.Right);
