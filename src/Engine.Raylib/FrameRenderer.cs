@@ -38,8 +38,8 @@ public sealed class FrameRenderer : IDisposable
         rt.MakeCurrent();
         var cam = Camera.main;
         // Everything is gathered and uploaded first, so atlas mipmaps are complete before anything draws.
-        if (cam != null) world.Collect(rt);
-        ui.Collect(rt);
+        if (cam != null) world.Collect(rt, cam, vp);
+        ui.Collect(rt, vp);
         textures.FinishUploads();
         // Mirrored transforms (flips, turns past 90 degrees about x or y) must not be culled.
         Rlgl.DisableBackfaceCulling();
@@ -50,7 +50,7 @@ public sealed class FrameRenderer : IDisposable
         Quads.Draw(white, new(vp.X, vp.Y), new(vp.X, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y),
             0, 0, 1, 1, Quads.Premultiply(bg.WithAlpha(1f)));
         ui.Draw(rt, vp, UIWalker.Layer.Back);
-        if (cam != null) world.Draw(rt, cam, new Vector2(vp.X, vp.Y));
+        if (cam != null) world.Draw(rt, cam);
         ui.Draw(rt, vp, UIWalker.Layer.Front);
         RL.EndScissorMode();
         RL.EndBlendMode();

@@ -227,4 +227,44 @@ public class RealWindowTests
             AssertColor(run, 377, 240, bar, "right bar at the edge");
         }
     }
+
+    [DisplayFact]
+    public void Pictures_are_made_only_once_they_show_on_screen()
+    {
+        var made = new List<string>();
+        Sprite Deferred(string name) => Sprite.Deferred(name, () => { made.Add(name); return Solid(name).Image; }, 8);
+        void Scene()
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.OrthographicSize = 5;
+            void World(string name, Vector3 pos)
+            {
+                var sr = new GameObject(name).AddComponent<SpriteRenderer>();
+                sr.Sprite = Deferred(name);
+                sr.Size = new Vector2(2, 2);
+                sr.Transform.Position = pos;
+            }
+            World("world on screen", new(0, 0, 0));
+            World("world past the right edge", new(5, 0, 0));
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+            void Ui(Transform parent, string name, Vector2 pos, float alpha = 1)
+            {
+                var img = Widget(parent, name, pos, new(200, 200)).GameObject.AddComponent<Image>();
+                img.Sprite = Deferred(name);
+                img.Color = new Color(1, 1, 1, alpha);
+            }
+            Ui(canvas, "panel on screen", new(0, 0));
+            // A closed panel parked below the screen, as the shop is.
+            Ui(canvas, "panel below the screen", new(0, -1200));
+            Ui(canvas, "panel faded out", new(0, 400), alpha: 0);
+            var mask = Widget(canvas, "mask", new(0, 600), new(400, 200));
+            mask.GameObject.AddComponent<RectMask>();
+            Ui(mask.Transform, "inside the mask", new(0, 0));
+            Ui(mask.Transform, "scrolled out of the mask", new(0, 400));
+        }
+
+        using var run = new WindowRun(270, 480, Scene, frames: 2);
+        Assert.True(run.Saved);
+        Assert.Equal(new[] { "inside the mask", "panel on screen", "world on screen" }, made.Order(StringComparer.Ordinal));
+    }
 }
