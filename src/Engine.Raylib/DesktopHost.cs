@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -9,14 +10,18 @@ namespace Starline.Engine.Desktop;
 /// Runs the engine in a desktop window. The runtime exists from construction, so the caller can
 /// register scenes; <see cref="Run"/> opens the window, loops (delta measured, runtime frame, audio,
 /// draw) until the window is closed or the frame limit is reached, and closes it again, so a process
-/// may run hosts one after another. Esc belongs to the game: only the window's close button ends the loop.
-/// F11 toggles full screen.
+/// may run hosts one after another. Esc belongs to the game: only the window's close button ends the loop,
+/// and a request to end the process (SIGTERM, as a desktop logout sends) is taken as that button.
+/// F11 toggles full screen. The host keeps the frame rate itself and polls the system's events every
+/// millisecond while it waits, so a click shorter than a frame is still seen.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     readonly DesktopHostOptions options;
     readonly RaylibInput input = new();
     readonly IAudioBackend audio;
+    readonly PosixSignalRegistration? terminate;
+    volatile bool closeAsked;
     bool ran, disposed;
     bool fullScreen;
     int savedWidth, savedHeight;
@@ -38,7 +43,19 @@ public sealed class DesktopHost : IDisposable
             Log = options.Log,
         })
         { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight };
+        // Not on every system (Windows has no SIGTERM); where it is missing, the default applies.
+        try { terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate); }
+        catch (PlatformNotSupportedException) { }
     }
+
+    void OnTerminate(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestClose();
+    }
+
+    /// <summary>Ends the loop at the next frame, as the window's close button does; safe from any thread.</summary>
+    public void RequestClose() => closeAsked = true;
 
     public Runtime Runtime { get; }
 
@@ -73,7 +90,8 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+            // Always run: a minimised window must still notice a request to close (the host idles itself).
+            RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
             if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
             windowOpen = true;
@@ -85,7 +103,8 @@ public sealed class DesktopHost : IDisposable
             SetIcons(options.Icons);
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(180, 320);
-            RL.SetTargetFPS(options.TargetFps);
+            RL.SetTargetFPS(0);
+            input.Reset();
             fonts = FontSet.Load(options.FontPath, options.Log);
             Runtime.Services.TextMeasurer = fonts;
             renderer = new FrameRenderer(fonts);
@@ -111,17 +130,26 @@ public sealed class DesktopHost : IDisposable
     void Loop(FrameRenderer renderer)
     {
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, next = 0;
         bool captured = false;
-        while (!RL.WindowShouldClose())
+        while (!input.CloseRequested && !closeAsked)
         {
-            if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            if (RL.IsWindowMinimized())
+            {
+                // Nothing to show: keep the game's time still and look for events now and then.
+                Thread.Sleep(MinimisedPause);
+                PollEvents();
+                last = next = clock.Elapsed.TotalSeconds;
+                continue;
+            }
+            if (input.WasPressed(Key.F11)) ToggleFullScreen();
             var vp = UpdateViewport();
             double now = clock.Elapsed.TotalSeconds;
             float dt = FramesRun == 0 ? 1f / options.TargetFps : (float)(now - last);
             last = now;
 
             Runtime.Frame(dt);
+            input.FrameDone();
             audio.Update();
             FramesRun++;
             bool final = options.FrameLimit is int limit && FramesRun >= limit;
@@ -129,9 +157,11 @@ public sealed class DesktopHost : IDisposable
             RL.BeginDrawing();
             renderer.Draw(Runtime, vp);
             if (final && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); captured = true; }
-            RL.EndDrawing();
+            RL.EndDrawing(); // presents the frame and polls events once
+            input.Collect();
             if (FramesRun == 1 && options.ReportFirstFrame) ReportFirstFrame();
             if (final) break;
+            next = WaitForNextFrame(clock, next);
         }
         if (options.ScreenshotPath != null && !captured)
         {
@@ -170,6 +200,34 @@ public sealed class DesktopHost : IDisposable
         {
             foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
         }
+    }
+
+    static readonly TimeSpan MinimisedPause = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// Waits until the next frame is due (frames are due at a steady rate; a late frame starts the next
+    /// one at once without catching up), polling the system's events about every millisecond meanwhile.
+    /// Returns the time the frame now starting was due.
+    /// </summary>
+    double WaitForNextFrame(Stopwatch clock, double due)
+    {
+        double period = 1.0 / options.TargetFps;
+        double now = clock.Elapsed.TotalSeconds;
+        due += period;
+        if (due < now - period) due = now;
+        while (now < due && !input.CloseRequested && !closeAsked)
+        {
+            Thread.Sleep(1);
+            PollEvents();
+            now = clock.Elapsed.TotalSeconds;
+        }
+        return due;
+    }
+
+    void PollEvents()
+    {
+        RL.PollInputEvents();
+        input.Collect();
     }
 
     /// <summary>Fits the game's screen into the window and tells the runtime and the pointer about it.</summary>
@@ -228,6 +286,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        terminate?.Dispose();
         Runtime.Dispose();
         audio.Dispose();
     }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Starline.Game;
 
 /// <summary>How the player asked the game to start.</summary>
-public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font);
+public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font, bool Verbose = false);
 
 /// <summary>What the command line asks for: run with options, show the usage or the version, or an error.</summary>
 public sealed record ParsedCommandLine(LaunchOptions? Options, bool Help, string? Error, bool Version = false);
@@ -21,6 +21,8 @@ public static class CommandLine
           --screenshot FILE  save the last frame to FILE (a .png file)
           --font FILE        TrueType font for the text
           --version          show the version and exit
+          --verbose          show the game's debug lines on the console too (the log file
+                             always has them)
           --help             show this help and exit
         Keys: Esc closes a panel or goes back, F11 toggles full screen.
         """;
@@ -35,10 +37,17 @@ public static class CommandLine
 
         string? dataDir = null, screenshot = null, font = null;
         int? scene = null, frames = null;
+        bool verbose = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             var flag = args[i];
+            if (flag == "--verbose")
+            {
+                if (!seen.Add(flag)) return Fail($"{flag} is given more than once");
+                verbose = true;
+                continue;
+            }
             if (flag is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--font"))
                 return Fail(flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'");
             if (!seen.Add(flag)) return Fail($"{flag} is given more than once");
@@ -70,7 +79,7 @@ public static class CommandLine
                     break;
             }
         }
-        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font), false, null);
+        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font, verbose), false, null);
     }
 
     /// <summary>Null when the first scene is one of the registered ones, else the error to show.</summary>

@@ -21,6 +21,8 @@ public static class Program
         if (parsed.Version) { stdout.WriteLine($"Starline {App.GameVersion.Text}"); return 0; }
         if (parsed.Error != null) return BadCommandLine(parsed.Error, stderr);
         var options = parsed.Options!;
+        // Every flag is checked before anything is created.
+        if (CommandLine.CheckScene(options, Scenes.Scenes.All) is string sceneError) return BadCommandLine(sceneError, stderr);
         if (options.DataDir.Length == 0)
         {
             stderr.WriteLine("starline: this account has no per-user data folder (no home folder); choose one with --data-dir DIR");
@@ -35,7 +37,8 @@ public static class Program
         }
 
         var log = new LogHub();
-        log.Add(new TextLogSink(stderr));
+        // The console shows the game's debug lines only when asked; the log file keeps them all.
+        log.Add(new TextLogSink(stderr, options.Verbose ? LogLevel.Debug : LogLevel.Information));
         using var logFile = OpenLogFile(options.DataDir, stderr);
         if (logFile != null) log.Add(new TextLogSink(logFile));
         log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
@@ -71,8 +74,6 @@ public static class Program
         try
         {
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-            if (CommandLine.CheckScene(options, host.Runtime.Scenes.Registered) is string sceneError)
-                return BadCommandLine(sceneError, stderr);
             return host.Run(options.Scene) ? 0 : 1;
         }
         catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException)

@@ -5,6 +5,7 @@ using Starline.Engine.UI;
 
 namespace Starline.Engine.Tests;
 
+[Collection(CanvasCollection.Name)]
 public class PickingTests
 {
     [Theory]

@@ -101,6 +101,24 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Clicks the centre of a widget through the pointer, as a player would.</summary>
     public void Click(UI.RectTransform widget) => ClickScreen(UI.Canvas.CanvasToScreen(Runtime, widget.CanvasCenter));
 
+    /// <summary>
+    /// A fast click or a tap at a screen point: pressed and released again before one frame, then that
+    /// frame and the next run (the release shows on the second).
+    /// </summary>
+    public void QuickClickScreen(Vector2 screen)
+    {
+        Input.Pointer = screen;
+        Input.QuickClick(0);
+        Frame();
+        Frame();
+    }
+
+    /// <summary>A fast click on the centre of a widget.</summary>
+    public void QuickClick(UI.RectTransform widget) => QuickClickScreen(UI.Canvas.CanvasToScreen(Runtime, widget.CanvasCenter));
+
+    /// <summary>A fast click on a world point (a cell, a map node), through the camera.</summary>
+    public void QuickPressAt(Vector3 world) => QuickClickScreen(ToScreen(world));
+
     public void TapKey(Key key)
     {
         Input.Tap(key);

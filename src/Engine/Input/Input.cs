@@ -12,13 +12,23 @@ public enum Key
     LeftShift, LeftControl,
 }
 
-/// <summary>Input of one frame. Pointer positions are screen pixels, origin top-left, y down.</summary>
+/// <summary>
+/// Input of one frame. Pointer positions are screen pixels, origin top-left, y down.
+/// A device may see a button go down and up again between two frames (a fast click, a touchpad tap):
+/// such a press is shown as pressed on one frame and released on the next, so the game sees it exactly
+/// as it sees a slower click. Key presses are events: a key pressed at any moment since the last frame
+/// is down on this one, however short the tap.
+/// </summary>
 public sealed class InputState
 {
     public const int ButtonCount = 3;
+    // States a button still has to show, oldest first: a quick click queues "down, then up".
+    const int QueueLength = 4;
     internal readonly bool[] held = new bool[ButtonCount];
     internal readonly bool[] pressed = new bool[ButtonCount];
     internal readonly bool[] released = new bool[ButtonCount];
+    readonly bool[,] queued = new bool[ButtonCount, QueueLength];
+    readonly int[] queuedCount = new int[ButtonCount];
     internal readonly bool[] keysDown = new bool[(int)Key.LeftControl + 1];
     internal readonly bool[] keysHeld = new bool[(int)Key.LeftControl + 1];
 
@@ -26,17 +36,52 @@ public sealed class InputState
     /// <summary>Wheel movement this frame; positive scrolls up.</summary>
     public float Wheel { get; set; }
 
-    /// <summary>Sets a button's state for this frame; pressed and released follow from the change.</summary>
-    public void SetButton(int button, bool down)
+    /// <summary>
+    /// Sets a button for this frame from what the device saw since the last one: whether it is down now,
+    /// and whether it went down at any moment in between (<paramref name="wentDown"/>; a press already
+    /// let go again is otherwise invisible). Pressed and released follow from the change of what is shown.
+    /// </summary>
+    public void SetButton(int button, bool down, bool wentDown = false)
     {
-        pressed[button] = down && !held[button];
-        released[button] = !down && held[button];
-        held[button] = down;
+        if (wentDown)
+        {
+            // The button was up, then down, and perhaps up again: the game sees each of those states.
+            Queue(button, false);
+            Queue(button, true);
+        }
+        Queue(button, down);
+        bool show = held[button];
+        if (queuedCount[button] > 0)
+        {
+            show = queued[button, 0];
+            for (int i = 1; i < queuedCount[button]; i++) queued[button, i - 1] = queued[button, i];
+            queuedCount[button]--;
+        }
+        pressed[button] = show && !held[button];
+        released[button] = !show && held[button];
+        held[button] = show;
     }
 
-    public void SetKey(Key key, bool down)
+    /// <summary>Adds a state to show unless it is the one the button would show anyway.</summary>
+    void Queue(int button, bool down)
     {
-        keysDown[(int)key] = down && !keysHeld[(int)key];
+        int n = queuedCount[button];
+        bool last = n > 0 ? queued[button, n - 1] : held[button];
+        if (last == down) return;
+        // Clicks faster than frames can show them: the oldest pending press and release are dropped.
+        if (n == QueueLength)
+        {
+            for (int i = 2; i < n; i++) queued[button, i - 2] = queued[button, i];
+            n -= 2;
+        }
+        queued[button, n] = down;
+        queuedCount[button] = n + 1;
+    }
+
+    /// <summary>Sets a key for this frame: down now, and whether it was pressed at any moment since the last frame.</summary>
+    public void SetKey(Key key, bool down, bool wentDown = false)
+    {
+        keysDown[(int)key] = wentDown || (down && !keysHeld[(int)key]);
         keysHeld[(int)key] = down;
     }
 
@@ -75,11 +120,24 @@ public static class Input
 public sealed class ScriptedInput : IInputSource
 {
     readonly bool[] buttons = new bool[InputState.ButtonCount];
+    readonly bool[] wentDown = new bool[InputState.ButtonCount];
     readonly List<Key> taps = new();
     public Vector2 Pointer { get; set; }
     public float Wheel { get; set; }
 
-    public void SetButton(int button, bool down) => buttons[button] = down;
+    public void SetButton(int button, bool down)
+    {
+        if (down && !buttons[button]) wentDown[button] = true;
+        buttons[button] = down;
+    }
+
+    /// <summary>Presses and releases a button before the next frame, as a fast click or a tap does.</summary>
+    public void QuickClick(int button)
+    {
+        wentDown[button] = true;
+        buttons[button] = false;
+    }
+
     public void Tap(Key key) => taps.Add(key);
 
     public void Sample(InputState state)
@@ -87,7 +145,11 @@ public sealed class ScriptedInput : IInputSource
         state.PointerPosition = Pointer;
         state.Wheel = Wheel;
         Wheel = 0;
-        for (int b = 0; b < buttons.Length; b++) state.SetButton(b, buttons[b]);
+        for (int b = 0; b < buttons.Length; b++)
+        {
+            state.SetButton(b, buttons[b], wentDown[b]);
+            wentDown[b] = false;
+        }
         state.ClearKeyTaps();
         foreach (var k in taps) state.TapKey(k);
         taps.Clear();

@@ -56,6 +56,6 @@ static class StartupNotes
     {
         kit.Disable();
         var text = $"{kitTitle} kit disabled: {setting.Problem}";
-        if (setting.Malformed) Debug.LogWarning(text); else Debug.Log(text);
+        if (setting.Malformed) Debug.LogWarning(text); else Debug.LogInformation(text);
     }
 }

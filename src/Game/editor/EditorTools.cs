@@ -218,7 +218,7 @@ public sealed class EditorTools : Component
         try { BoardValidator.Validate(spec, file); }
         catch (BoardFileException e) { playable = "not playable yet: " + WithoutFile(e.Message, file); }
         Say("Saved " + path, playable);
-        Debug.Log("Board saved to " + path);
+        Debug.LogInformation("Board saved to " + path);
         return path;
     }
 }

@@ -7,6 +7,9 @@ public static class Scenes
 {
     public const int Map = 0, Level = 1, HowToPlay = 2, Event = 3, Tutorial = 4, Editor = 5;
 
+    /// <summary>Every build index <see cref="RegisterAll"/> registers (the command line is checked against it).</summary>
+    public static readonly IReadOnlyList<int> All = new[] { Map, Level, HowToPlay, Event, Tutorial, Editor };
+
     /// <summary>
     /// Registers every scene builder with the runtime. Whichever scene opens first starts the outside
     /// kits and the level reports, which then live for the rest of the run.

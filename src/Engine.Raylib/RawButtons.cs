@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+
+namespace Starline.Engine.Desktop;
+
+/// <summary>
+/// Every mouse-button press the X server saw, however short. The window library keeps only a button's
+/// latest state, so a press let go again before it looks (a touchpad tap, a fast click) is lost to it;
+/// the X input extension's raw button events report each press to any client that asks, and the
+/// display connection the host holds asks for them. Linux and BSD under X11 only; elsewhere, or when
+/// the extension is missing, nothing is reported and the host's frequent polling is all there is.
+/// </summary>
+sealed class RawButtons
+{
+    const int GenericEvent = 35, XIRawButtonPress = 15, XIAllMasterDevices = 1;
+    readonly nint display;
+    readonly int opcode;
+    readonly bool[] pressed = new bool[InputState.ButtonCount];
+    readonly nint eventBuffer = Marshal.AllocHGlobal(192); // an XEvent; lives as long as the process
+    static RawButtons? listening;
+
+    RawButtons(nint display, int opcode) { this.display = display; this.opcode = opcode; }
+
+    /// <summary>
+    /// Asks the X server for raw button presses on the given connection, or returns null. One listener
+    /// serves the process (hosts run one at a time on the window's thread).
+    /// </summary>
+    public static RawButtons? Listen(nint display)
+    {
+        if (display == 0) return null;
+        if (listening?.display == display) return listening;
+        try
+        {
+            if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _)) return null;
+            int major = 2, minor = 0;
+            if (XIQueryVersion(display, ref major, ref minor) != 0) return null;
+            unsafe
+            {
+                byte* bits = stackalloc byte[4];
+                new Span<byte>(bits, 4).Clear();
+                bits[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
+                var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
+                if (XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1) != 0) return null;
+            }
+            XFlush(display);
+            return listening = new RawButtons(display, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>
+    /// Reads the presses that arrived since the last call; <paramref name="pressedNow"/>[b] is set for each
+    /// button (0 primary, 1 secondary, 2 middle) pressed at least once.
+    /// </summary>
+    public void Drain(bool[] pressedNow)
+    {
+        Array.Clear(pressed);
+        unsafe
+        {
+            while (XPending(display) > 0)
+            {
+                XNextEvent(display, eventBuffer);
+                var cookie = (XGenericEventCookie*)eventBuffer;
+                if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
+                if (!XGetEventData(display, eventBuffer)) continue;
+                if (cookie->EvType == XIRawButtonPress)
+                {
+                    int button = ((XIRawEvent*)cookie->Data)->Detail;
+                    // X numbers the buttons left 1, middle 2, right 3 (4 and up are the wheel).
+                    int b = button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+                    if (b >= 0) pressed[b] = true;
+                }
+                XFreeEventData(display, eventBuffer);
+            }
+        }
+        for (int b = 0; b < pressed.Length; b++) pressedNow[b] = pressed[b];
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    unsafe struct XIEventMask { public int DeviceId; public int MaskLength; public byte* Mask; }
+
+    [StructLayout(LayoutKind.Sequential)]
+    unsafe struct XGenericEventCookie
+    {
+        public int Type; public nuint Serial; public int SendEvent; public nint Display;
+        public int Extension; public int EvType; public uint Cookie; public void* Data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XIRawEvent
+    {
+        public int Type; public nuint Serial; public int SendEvent; public nint Display;
+        public int Extension; public int EvType; public nuint Time; public int DeviceId; public int SourceId; public int Detail;
+    }
+
+    const string X11 = "libX11.so.6", Xi = "libXi.so.6";
+    [DllImport(X11)] static extern bool XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(X11)] static extern nuint XDefaultRootWindow(nint display);
+    [DllImport(X11)] static extern int XFlush(nint display);
+    [DllImport(X11)] static extern int XPending(nint display);
+    [DllImport(X11)] static extern int XNextEvent(nint display, nint evt);
+    [DllImport(X11)] static extern bool XGetEventData(nint display, nint cookie);
+    [DllImport(X11)] static extern void XFreeEventData(nint display, nint cookie);
+    [DllImport(Xi)] static extern int XIQueryVersion(nint display, ref int major, ref int minor);
+    [DllImport(Xi)] static extern int XISelectEvents(nint display, nuint window, ref XIEventMask mask, int count);
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Starline.Engine.Hosting;
+using Starline.Engine.UI;
+
+namespace Starline.Engine.Tests;
+
+/// <summary>Tests that build UI canvases run one at a time: the engine lists live canvases in one static list.</summary>
+[CollectionDefinition(Name)]
+public sealed class CanvasCollection
+{
+    public const string Name = "Canvases";
+}
+
+[Collection(CanvasCollection.Name)]
+public class InputTests
+{
+    /// <summary>
+    /// What a button shows on successive frames, given what the device saw before each frame: "d" down
+    /// now, "u" up now, "c" pressed and let go again before the frame, "r" let go and pressed again.
+    /// Each shown frame is "P" pressed, "H" held, "R" released, "-" up.
+    /// </summary>
+    [Theory]
+    [InlineData("d d u u", "P H R -")]   // a slow click
+    [InlineData("c u u", "P R -")]       // a click inside one frame shows as a one-frame click
+    [InlineData("c c u u u", "P R P R -")] // two quick clicks on successive frames: neither is lost
+    [InlineData("d r d u", "P R P R")]   // let go and pressed again inside one frame while held
+    [InlineData("d c u u", "P R P R")]   // held, then let go, pressed and let go again inside one frame
+    [InlineData("u u", "- -")]
+    public void A_press_shorter_than_a_frame_shows_as_pressed_then_released(string device, string shown)
+    {
+        var state = new InputState();
+        var seen = new List<string>();
+        foreach (var step in device.Split(' '))
+        {
+            switch (step)
+            {
+                case "d": state.SetButton(0, true); break;
+                case "u": state.SetButton(0, false); break;
+                case "c": state.SetButton(0, false, wentDown: true); break;
+                case "r": state.SetButton(0, true, wentDown: true); break;
+            }
+            seen.Add(state.GetButtonDown(0) ? "P" : state.GetButtonUp(0) ? "R" : state.GetButton(0) ? "H" : "-");
+            Assert.False(state.GetButtonDown(0) && state.GetButtonUp(0), "pressed and released on one frame");
+        }
+        Assert.Equal(shown, string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void A_key_pressed_and_let_go_before_the_frame_is_down_on_that_frame_only()
+    {
+        var state = new InputState();
+        state.SetKey(Key.Enter, false, wentDown: true);
+        Assert.True(state.GetKeyDown(Key.Enter));
+        state.SetKey(Key.Enter, false);
+        Assert.False(state.GetKeyDown(Key.Enter));
+        Assert.False(state.GetKey(Key.Enter));
+        state.SetKey(Key.Enter, true, wentDown: true);   // a slow press: down on its first frame, then held
+        state.SetKey(Key.Enter, true);
+        Assert.False(state.GetKeyDown(Key.Enter));
+        Assert.True(state.GetKey(Key.Enter));
+    }
+
+    static (HeadlessHost Host, RectTransform Rect, Func<int> Clicks) ButtonScene()
+    {
+        var host = new HeadlessHost();
+        Button button = null!;
+        RectTransform rect = null!;
+        host.Register(0, () =>
+        {
+            var canvas = new GameObject("canvas"); canvas.AddComponent<Canvas>();
+            var go = new GameObject("button", canvas.Transform);
+            rect = go.AddComponent<RectTransform>();
+            rect.SizeDelta = new(300, 150);
+            go.AddComponent<Image>();
+            button = go.AddComponent<Button>();
+        });
+        host.LoadScene(0);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        return (host, rect, () => clicks);
+    }
+
+    [Fact]
+    public void A_quick_click_presses_a_button_once_as_a_slow_click_does()
+    {
+        var (host, rect, clicks) = ButtonScene();
+        using var _ = host;
+        host.QuickClick(rect);
+        Assert.Equal(1, clicks());
+        host.Frames(3);
+        Assert.Equal(1, clicks());
+        host.Click(rect);
+        host.QuickClick(rect);
+        Assert.Equal(3, clicks());
+
+        // A quick click beside the button presses nothing.
+        host.QuickClickScreen(new Vector2(5, 5));
+        Assert.Equal(3, clicks());
+    }
+
+    [Fact]
+    public void Handlers_reading_the_pointer_see_a_quick_click_as_press_held_release()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        host.Register(0, () => new GameObject("reader").AddComponent<PointerReader>().Log = log);
+        host.LoadScene(0);
+        host.Input.Pointer = new Vector2(100, 200);
+        host.Input.QuickClick(0);
+        host.Frames(3);
+        Assert.Equal(new[] { "down held at 100,200", "up" }, log);
+    }
+
+    sealed class PointerReader : Component
+    {
+        public List<string> Log = null!;
+        protected override void OnUpdate()
+        {
+            if (Input.GetMouseButtonDown(0) && Input.GetMouseButton(0)) Log.Add($"down held at {Input.mousePosition.X},{Input.mousePosition.Y}");
+            else if (Input.GetMouseButtonDown(0)) Log.Add("down");
+            if (Input.GetMouseButtonUp(0)) Log.Add("up");
+        }
+    }
+}
