@@ -7,11 +7,13 @@ using Starline.Bench.Startup;
 // (bench/Bare: the same size and window flags) run in turn with it, pair by pair, so a drift in the
 // machine's speed moves both. Prints one table of ratios to the bare window (medians over the pairs).
 //   dotnet run -c Release --project bench/Startup -- [--pairs N] [--idle-seconds S] [--game-args "..."]
+//       [--only start,idle,levels]        or: --make-save DIR (a returning player's data folder)
 // Needs a display (xvfb-run -a works) and the game built in Release.
 
 int pairs = 10;
 double idleSeconds = 4;
 string extra = "";
+string only = "start,idle,levels";
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -19,6 +21,11 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--pairs": pairs = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--idle-seconds": idleSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--game-args": extra = args[i + 1]; break;
+        case "--only": only = args[i + 1]; break;
+        case "--make-save":
+            // Writes the returning player's data folder the runs use, for trying by hand.
+            Saves.CopyDir(Saves.Returning(Directory.CreateTempSubdirectory().FullName), args[i + 1]);
+            return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -44,6 +51,9 @@ try
     // Warm the file cache and the runtime's own start-up files once for each side.
     bare.Start("--frames 1"); game.Start($"--data-dir {Fresh()} --frames 1 {extra}");
 
+    bool Part(string name) => only.Split(',').Contains(name);
+    if (Part("start"))
+    {
     var newStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Fresh()} --frames 1 {extra}"));
     table.Add(Row("start to first frame, new player: wall", newStart, r => r.Wall, "ms", 1000));
     table.Add(Row("start to first frame, new player: CPU", newStart, r => r.Cpu, "ms", 1000));
@@ -51,6 +61,10 @@ try
     table.Add(Row("start to first frame, returning player on the map: wall", retStart, r => r.Wall, "ms", 1000));
     table.Add(Row("start to first frame, returning player on the map: CPU", retStart, r => r.Cpu, "ms", 1000));
 
+    }
+
+    if (Part("idle"))
+    {
     int idlePairs = Math.Max(1, pairs / 3);
     var idleMap = Pairs(idlePairs, () => bare.Idle("", idleSeconds), () => game.Idle($"--data-dir {Copy(returning)} {extra}", idleSeconds));
     table.Add(Row("peak memory (returning player, map)", idleMap, r => r.PeakMiB, "MiB", 1, difference: true));
@@ -58,9 +72,11 @@ try
     var idleLevel = Pairs(idlePairs, () => bare.Idle("", idleSeconds), () => game.Idle($"--data-dir {Copy(returning)} --scene 1 {extra}", idleSeconds));
     table.Add(Row("CPU while idle in a level", idleLevel, r => r.IdleCores, "cores", 1));
 
+    }
+
     // The same returning player with more levels shipped: copies of the game with its level folder grown.
     var baseline = Levels.GameWith(gameDir, work.FullName, 0);
-    foreach (int n in new[] { 1000, 5000 })
+    foreach (int n in Part("levels") ? new[] { 1000, 5000 } : [])
     {
         var big = new Runner(Path.Combine(Levels.GameWith(gameDir, work.FullName, n), "Starline.dll"));
         var small = new Runner(Path.Combine(baseline, "Starline.dll"));

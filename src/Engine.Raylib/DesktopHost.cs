@@ -67,6 +67,8 @@ public sealed class DesktopHost : IDisposable
     static bool windowOpen;
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
+    /// <summary>Of those, the frames drawn: a frame that shows nothing new is not drawn.</summary>
+    public int FramesDrawn { get; private set; }
     /// <summary>Whether the screenshot asked for was written.</summary>
     public bool ScreenshotSaved { get; private set; }
 
@@ -91,7 +93,9 @@ public sealed class DesktopHost : IDisposable
         else
         {
             // Always run: a minimised window must still notice a request to close (the host idles itself).
-            RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            // No multisampling by default: every picture carries its own smooth edges, and on a software
+            // renderer 4x multisampling costs about 40 % of each frame.
+            RL.SetConfigFlags((options.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
             if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
             windowOpen = true;
@@ -127,11 +131,16 @@ public sealed class DesktopHost : IDisposable
         return options.ScreenshotPath == null || ScreenshotSaved;
     }
 
+    /// <summary>A still screen is drawn again after this long, in case the window system lost its picture.</summary>
+    const double RedrawStillAfter = 1.0;
+
     void Loop(FrameRenderer renderer)
     {
         var clock = Stopwatch.StartNew();
-        double last = 0, next = 0;
+        double last = 0, next = 0, lastDrawn = double.NegativeInfinity;
+        ulong lastPrint = 0;
         bool captured = false;
+        var stats = options.Stats ? new FrameStats(options.Log) : null;
         while (!input.CloseRequested && !closeAsked)
         {
             if (RL.IsWindowMinimized())
@@ -140,6 +149,7 @@ public sealed class DesktopHost : IDisposable
                 Thread.Sleep(MinimisedPause);
                 PollEvents();
                 last = next = clock.Elapsed.TotalSeconds;
+                lastDrawn = double.NegativeInfinity;
                 continue;
             }
             if (input.WasPressed(Key.F11)) ToggleFullScreen();
@@ -154,15 +164,29 @@ public sealed class DesktopHost : IDisposable
             FramesRun++;
             bool final = options.FrameLimit is int limit && FramesRun >= limit;
 
-            RL.BeginDrawing();
-            renderer.Draw(Runtime, vp);
-            if (final && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); captured = true; }
-            RL.EndDrawing(); // presents the frame and polls events once
-            input.Collect();
+            // The frame is drawn when it shows something new; a still screen is left as it is.
+            ulong print = renderer.Prepare(Runtime, vp);
+            bool draw = !options.DrawOnlyChanges || print != lastPrint || final || now - lastDrawn >= RedrawStillAfter;
+            double drawStart = clock.Elapsed.TotalSeconds;
+            if (draw)
+            {
+                RL.BeginDrawing();
+                renderer.Draw(Runtime);
+                if (final && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); captured = true; }
+                RL.EndDrawing(); // presents the frame and polls events once
+                input.Collect();
+                lastPrint = print;
+                lastDrawn = now;
+                FramesDrawn++;
+            }
+            else PollEvents();
             if (FramesRun == 1 && options.ReportFirstFrame) ReportFirstFrame();
+            double end = clock.Elapsed.TotalSeconds;
+            stats?.Add((end - now) * 1000, (end - drawStart) * 1000, draw, end);
             if (final) break;
             next = WaitForNextFrame(clock, next);
         }
+        stats?.Flush(clock.Elapsed.TotalSeconds);
         if (options.ScreenshotPath != null && !captured)
         {
             // Closed by the player: draw the last state once more to save it.

@@ -24,6 +24,15 @@ public sealed class DesktopHostOptions
     public bool ReportFirstFrame { get; init; }
     /// <summary>Input to play instead of the mouse and keyboard (real-window tests script the pointer).</summary>
     public IInputSource? Input { get; init; }
+    /// <summary>
+    /// Draws a frame only when what it shows differs from the last one drawn (and at least once a
+    /// second), so a still screen costs no drawing. The game's frames still run at the frame rate.
+    /// </summary>
+    public bool DrawOnlyChanges { get; init; } = true;
+    /// <summary>Asks the window for 4x multisampling (off: the pictures carry their own smooth edges).</summary>
+    public bool Multisample { get; init; }
+    /// <summary>Logs frame timings every few seconds (see the log line "Frame stats: ...").</summary>
+    public bool Stats { get; init; }
     /// <summary>Frames per second the loop aims for.</summary>
     public int TargetFps { get; init; } = 60;
 }

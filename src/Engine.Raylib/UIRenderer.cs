@@ -34,17 +34,21 @@ internal sealed class UIRenderer
     /// uploaded. A picture is first made when its image first shows: an image outside the screen or its
     /// masks (a closed panel moved aside, the far end of a scroll view) or fully transparent costs nothing.
     /// </summary>
-    public void Collect(Runtime rt, Viewport vp)
+    public void Collect(Runtime rt, Viewport vp, ref DrawFingerprint print)
     {
         var canvasToWindow = CanvasToWindow(rt, vp);
+        print.Add(canvasToWindow);
         UIWalker.Collect(rt, back, UIWalker.Layer.Back);
         UIWalker.Collect(rt, front, UIWalker.Layer.Front);
-        KeepShown(back, canvasToWindow, vp);
-        KeepShown(front, canvasToWindow, vp);
+        KeepShown(back, canvasToWindow, vp, ref print);
+        KeepShown(front, canvasToWindow, vp, ref print);
     }
 
-    /// <summary>Drops the images that do not show, in place, and uploads the pictures of those that do.</summary>
-    void KeepShown(List<UIItem> items, in Matrix3x2 canvasToWindow, Viewport vp)
+    /// <summary>
+    /// Drops the images that do not show, in place, uploads the pictures of those that do, and adds
+    /// what is kept to the frame's fingerprint.
+    /// </summary>
+    void KeepShown(List<UIItem> items, in Matrix3x2 canvasToWindow, Viewport vp, ref DrawFingerprint print)
     {
         int kept = 0;
         for (int i = 0; i < items.Count; i++)
@@ -53,7 +57,31 @@ internal sealed class UIRenderer
             if (item.Graphic is UIImage img)
             {
                 if (item.Color.a <= 0 || !Shows(item, canvasToWindow, vp)) continue;
-                if (img.Sprite is { } s) textures.Get(s.Image);
+                if (img.Sprite is { } s)
+                {
+                    textures.Get(s.Image);
+                    print.Add(s.Image.Version);
+                }
+                print.AddRef(img.Sprite);
+                print.Add((int)img.Type);
+                print.Add(img.FillAmount);
+                print.Add(img.PreserveAspect ? 1 : 0);
+            }
+            else if (item.Graphic is Text text)
+            {
+                print.Add(text.Value);
+                print.Add(text.FontSize);
+                print.Add((int)text.Alignment | (text.Bold ? 16 : 0) | (text.ShrinkToFit ? 32 : 0) | (text.Shadow ? 64 : 0));
+            }
+            print.AddRef(item.Graphic);
+            print.Add(item.LocalToCanvas);
+            print.Add(new Vector2(item.LocalRect.X, item.LocalRect.Y));
+            print.Add(new Vector2(item.LocalRect.Width, item.LocalRect.Height));
+            print.Add(item.Color);
+            if (item.HasClip)
+            {
+                print.Add(new Vector2(item.Clip.X, item.Clip.Y));
+                print.Add(new Vector2(item.Clip.Width, item.Clip.Height));
             }
             items[kept++] = item;
         }

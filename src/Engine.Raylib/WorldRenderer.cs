@@ -25,6 +25,7 @@ internal sealed class WorldRenderer
     readonly TextureRegion softDot;
     /// <summary>The screen's top-left corner in the window, as of the last <see cref="Collect"/>.</summary>
     Vector2 offset;
+    int particleFrames;
 
     public WorldRenderer(TextureCache textures, TextureRegion softDot)
     {
@@ -33,7 +34,7 @@ internal sealed class WorldRenderer
     }
 
     /// <summary>Gathers what shows on screen, in drawing order, and makes sure its pictures are uploaded.</summary>
-    public void Collect(Runtime rt, Camera cam, Viewport vp)
+    public void Collect(Runtime rt, Camera cam, Viewport vp, ref DrawFingerprint print)
     {
         entries.Clear();
         offset = new Vector2(vp.X, vp.Y);
@@ -43,8 +44,25 @@ internal sealed class WorldRenderer
         CollectionsMarshal.AsSpan(entries).Sort(order);
         for (int i = 0; i < entries.Count; i++)
         {
-            var sprite = entries[i].Item is SpriteRenderer sr ? sr.Sprite : ((ParticleSystem)entries[i].Item).Sprite;
-            if (sprite != null) textures.Get(sprite.Image);
+            ref readonly var e = ref CollectionsMarshal.AsSpan(entries)[i];
+            var sprite = e.Item is SpriteRenderer sr ? sr.Sprite : ((ParticleSystem)e.Item).Sprite;
+            if (sprite != null)
+            {
+                textures.Get(sprite.Image);
+                print.Add(sprite.Image.Version);
+            }
+            print.AddRef(sprite);
+            if (e.Item is SpriteRenderer r)
+            {
+                print.Add(e.TL); print.Add(e.BL); print.Add(e.BR); print.Add(e.TR);
+                print.Add(r.Color);
+                print.Add((r.FlipX ? 1 : 0) | (r.FlipY ? 2 : 0));
+            }
+            else
+            {
+                // Live particles move every frame.
+                print.Add(++particleFrames);
+            }
         }
     }
 

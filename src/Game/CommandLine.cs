@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Starline.Game;
 
 /// <summary>How the player asked the game to start.</summary>
-public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font, bool Verbose = false);
+public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font, bool Verbose = false, bool Stats = false);
 
 /// <summary>What the command line asks for: run with options, show the usage or the version, or an error.</summary>
 public sealed record ParsedCommandLine(LaunchOptions? Options, bool Help, string? Error, bool Version = false);
@@ -23,6 +23,7 @@ public static class CommandLine
           --version          show the version and exit
           --verbose          show the game's debug lines on the console too (the log file
                              always has them)
+          --stats            log frame timings every few seconds ("Frame stats: ...")
           --help             show this help and exit
         Keys: Esc closes a panel or goes back, F11 toggles full screen.
         """;
@@ -37,15 +38,15 @@ public static class CommandLine
 
         string? dataDir = null, screenshot = null, font = null;
         int? scene = null, frames = null;
-        bool verbose = false;
+        bool verbose = false, stats = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             var flag = args[i];
-            if (flag == "--verbose")
+            if (flag is "--verbose" or "--stats")
             {
                 if (!seen.Add(flag)) return Fail($"{flag} is given more than once");
-                verbose = true;
+                if (flag == "--verbose") verbose = true; else stats = true;
                 continue;
             }
             if (flag is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--font"))
@@ -79,7 +80,7 @@ public static class CommandLine
                     break;
             }
         }
-        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font, verbose), false, null);
+        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font, verbose, stats), false, null);
     }
 
     /// <summary>Null when the first scene is one of the registered ones, else the error to show.</summary>

@@ -68,6 +68,7 @@ public static class Program
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             FontPath = options.Font,
+            Stats = options.Stats,
             Icons = icons.Result,
             ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
         });

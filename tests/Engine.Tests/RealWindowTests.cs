@@ -24,7 +24,7 @@ public class RealWindowTests
             var hub = new LogHub();
             hub.Add(Log);
             var path = Path.Combine(dir, "shot.png");
-            bool saved = false; int framesRun = 0; Vector2 size = default; ITextMeasurer? measurer = null;
+            bool saved = false; int framesRun = 0, framesDrawn = 0; Vector2 size = default; ITextMeasurer? measurer = null;
             using (WindowLock.Acquire())
                 WindowThread.Run(() =>
                 {
@@ -36,10 +36,11 @@ public class RealWindowTests
                     host.Runtime.Scenes.Register(0, build);
                     saved = host.Run(0);
                     framesRun = host.FramesRun;
+                    framesDrawn = host.FramesDrawn;
                     size = new(host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
                     measurer = host.Runtime.Services.TextMeasurer;
                 });
-            (Saved, FramesRun, ScreenSize, Measurer) = (saved, framesRun, size, measurer);
+            (Saved, FramesRun, FramesDrawn, ScreenSize, Measurer) = (saved, framesRun, framesDrawn, size, measurer);
             Assert.True(File.Exists(path), "no screenshot was written");
             shot = RL.LoadImage(path);
         }
@@ -47,6 +48,7 @@ public class RealWindowTests
         public LogCapture Log { get; } = new();
         public bool Saved { get; }
         public int FramesRun { get; }
+        public int FramesDrawn { get; }
         public Vector2 ScreenSize { get; }
         public ITextMeasurer? Measurer { get; }
         public int Width => shot.Width;
@@ -266,5 +268,45 @@ public class RealWindowTests
         using var run = new WindowRun(270, 480, Scene, frames: 2);
         Assert.True(run.Saved);
         Assert.Equal(new[] { "inside the mask", "panel on screen", "world on screen" }, made.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>Changes something the screen shows every <see cref="Every"/> frames.</summary>
+    sealed class Changer : Component
+    {
+        public int Every = 1;
+        public Action<int>? Change;
+        int frame;
+        protected override void OnUpdate() { if (++frame % Every == 0) Change?.Invoke(frame); }
+    }
+
+    [DisplayFact]
+    public void Only_frames_that_show_something_new_are_drawn()
+    {
+        // 40 frames at 60 per second: well within the second after which a still screen is drawn again.
+        const int Frames = 40;
+        int Drawn(Action<GameObject, Text> animate)
+        {
+            using var run = new WindowRun(270, 480, () =>
+            {
+                new GameObject("Main Camera").AddComponent<Camera>();
+                var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+                var label = Widget(canvas, "label", Vector2.Zero, new(600, 200)).GameObject.AddComponent<Text>();
+                label.Value = "still";
+                var sprite = Quad("sprite", Vector3.Zero, Vector2.One, Color.red, 0);
+                animate(sprite.GameObject, label);
+            }, frames: Frames);
+            Assert.Equal(Frames, run.FramesRun);
+            return run.FramesDrawn;
+        }
+
+        // The first frame and the last (its screenshot) are drawn; a still screen is not drawn between.
+        Assert.Equal(2, Drawn((_, _) => { }));
+        // A label given an equal new text each frame still shows nothing new.
+        Assert.Equal(2, Drawn((go, label) => go.AddComponent<Changer>().Change = _ => label.Value = new string("still".ToCharArray())));
+        // A sprite that moves every frame, or a colour fading, is drawn every frame.
+        Assert.Equal(Frames, Drawn((go, _) => go.AddComponent<Changer>().Change = f => go.Transform.Position = new Vector3(f * 0.01f, 0, 0)));
+        Assert.Equal(Frames, Drawn((go, _) => go.AddComponent<Changer>().Change = f => go.GetComponent<SpriteRenderer>()!.Color = new Color(1, 0, 0, 1 - f / 100f)));
+        // A countdown that ticks every tenth frame: the first frame and the ticks (the last frame is one).
+        Assert.Equal(5, Drawn((go, label) => { var c = go.AddComponent<Changer>(); c.Every = 10; c.Change = f => label.Value = (100 - f).ToString(); }));
     }
 }
