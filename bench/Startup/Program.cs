@@ -6,12 +6,12 @@ using Starline.Bench.Startup;
 // Start-up, memory and idle cost of the game as whole processes, beside a bare Raylib-cs window
 // (bench/Bare: the same size and window flags) run in turn with it, pair by pair, so a drift in the
 // machine's speed moves both. Prints one table of ratios to the bare window (medians over the pairs).
-//   dotnet run -c Release --project bench/Startup -- [--pairs N] [--idle-seconds S] [--game-args "..."]
+//   dotnet run -c Release --project bench/Startup -- [--pairs N] [--idle-seconds S] [--settle-seconds S] [--game-args "..."]
 //       [--only start,idle,levels]        or: --make-save DIR (a returning player's data folder)
 // Needs a display (xvfb-run -a works) and the game built in Release.
 
 int pairs = 10;
-double idleSeconds = 4;
+double idleSeconds = 4, settle = 12;
 string extra = "";
 string only = "start,idle,levels";
 for (int i = 0; i + 1 < args.Length; i += 2)
@@ -19,6 +19,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     switch (args[i])
     {
         case "--pairs": pairs = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--settle-seconds": settle = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--idle-seconds": idleSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--game-args": extra = args[i + 1]; break;
         case "--only": only = args[i + 1]; break;
@@ -66,10 +67,10 @@ try
     if (Part("idle"))
     {
     int idlePairs = Math.Max(1, pairs / 3);
-    var idleMap = Pairs(idlePairs, () => bare.Idle("", idleSeconds), () => game.Idle($"--data-dir {Copy(returning)} {extra}", idleSeconds));
+    var idleMap = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} {extra}", idleSeconds, settle));
     table.Add(Row("peak memory (returning player, map)", idleMap, r => r.PeakMiB, "MiB", 1, difference: true));
     table.Add(Row("CPU while idle on the map", idleMap, r => r.IdleCores, "cores", 1));
-    var idleLevel = Pairs(idlePairs, () => bare.Idle("", idleSeconds), () => game.Idle($"--data-dir {Copy(returning)} --scene 1 {extra}", idleSeconds));
+    var idleLevel = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} --scene 1 {extra}", idleSeconds, settle));
     table.Add(Row("CPU while idle in a level", idleLevel, r => r.IdleCores, "cores", 1));
 
     }

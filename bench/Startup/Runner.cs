@@ -40,25 +40,25 @@ public sealed class Runner(string dll)
     }
 
     /// <summary>
-    /// A run left alone: after a settling second and a half, the CPU it uses over <paramref name="seconds"/>
+    /// A run left alone: after <paramref name="settle"/> seconds, the CPU it uses over <paramref name="seconds"/>
     /// (in cores) and its memory high-water mark; then it is stopped.
     /// </summary>
-    public Result Idle(string args, double seconds)
+    public Result Idle(string args, double seconds, double settle)
     {
         for (int attempt = 0; ; attempt++)
         {
-            try { return IdleOnce(args, seconds); }
+            try { return IdleOnce(args, seconds, settle); }
             catch (IOException) when (attempt < 4) { Crashes++; }
         }
     }
 
     /// <summary>One idle run; an <see cref="IOException"/> when the program ended before it was measured.</summary>
-    Result IdleOnce(string args, double seconds)
+    Result IdleOnce(string args, double seconds, double settle)
     {
         using var p = Launch(args);
         try
         {
-            Thread.Sleep(1500);
+            Thread.Sleep(TimeSpan.FromSeconds(settle));
             double c0 = ProcCpu(p.Id);
             var sw = Stopwatch.StartNew();
             Thread.Sleep(TimeSpan.FromSeconds(seconds));

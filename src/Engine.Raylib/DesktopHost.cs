@@ -112,6 +112,7 @@ public sealed class DesktopHost : IDisposable
             fonts = FontSet.Load(options.FontPath, options.Log);
             Runtime.Services.TextMeasurer = fonts;
             renderer = new FrameRenderer(fonts);
+            options.BeforeFirstScene?.Invoke();
             Runtime.MakeCurrent();
             UpdateViewport();
             Runtime.Scenes.LoadImmediately(startScene);
@@ -197,8 +198,8 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Hands the icon pictures to the window; the window library copies them.</summary>
-    static unsafe void SetIcons(IReadOnlyList<PixelImage> icons)
+    /// <summary>Hands the icon pictures to the open window; the window library copies them.</summary>
+    public static unsafe void SetIcons(IReadOnlyList<PixelImage> icons)
     {
         if (icons.Count == 0) return;
         var images = new Image[icons.Count];

@@ -33,6 +33,12 @@ public sealed class DesktopHostOptions
     public bool Multisample { get; init; }
     /// <summary>Logs frame timings every few seconds (see the log line "Frame stats: ...").</summary>
     public bool Stats { get; init; }
+    /// <summary>
+    /// Runs on the main thread once the window is open and the fonts are loaded, just before the first
+    /// scene loads: the caller finishes here what it started on other threads while the window opened.
+    /// What it throws ends <see cref="DesktopHost.Run"/> (the window closes) and reaches the caller.
+    /// </summary>
+    public Action? BeforeFirstScene { get; init; }
     /// <summary>Frames per second the loop aims for.</summary>
     public int TargetFps { get; init; } = 60;
 }

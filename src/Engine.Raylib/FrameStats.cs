@@ -51,9 +51,9 @@ internal sealed class FrameStats(LogHub log, double periodSeconds = 5)
         double seconds = now - periodStart;
         var inv = CultureInfo.InvariantCulture;
         log.Write(LogLevel.Information, string.Format(inv,
-            "Frame stats: {0} frames in {1:0.0} s ({2:0.0} per second), {3} drawn; frame median {4:0.00} ms, 99% {5:0.00} ms, longest {6:0.00} ms; longest draw {7:0.00} ms; {8:0} bytes allocated per frame, {9} collections",
+            "Frame stats: {0} frames in {1:0.0} s ({2:0.0} per second), {3} drawn; frame median {4:0.00} ms, 99% {5:0.00} ms, longest {6:0.00} ms; longest draw {7:0.00} ms; {8:0} bytes allocated per frame, {9} collections; managed heap {10:0} MiB, process {11:0} MiB",
             frames, seconds, frames / seconds, drawn, At(0.5), At(0.99), count == 0 ? 0 : frameMs[count - 1], longestDraw,
-            frames == 0 ? 0 : bytes / (double)frames, gcs));
+            frames == 0 ? 0 : bytes / (double)frames, gcs, GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, Environment.WorkingSet / 1048576.0));
         Restart(now);
     }
 }
