@@ -96,7 +96,9 @@ public sealed class DesktopHost : IDisposable
             // No multisampling by default: every picture carries its own smooth edges, and on a software
             // renderer 4x multisampling costs about 40 % of each frame.
             RL.SetConfigFlags((options.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            Mark("window asked");
             RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+            Mark("window open");
             if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
             windowOpen = true;
         }
@@ -110,12 +112,15 @@ public sealed class DesktopHost : IDisposable
             RL.SetTargetFPS(0);
             input.Reset();
             fonts = FontSet.Load(options.FontPath, options.Log);
+            Mark("fonts");
             Runtime.Services.TextMeasurer = fonts;
             renderer = new FrameRenderer(fonts);
             options.BeforeFirstScene?.Invoke();
+            Mark("waited for the rest");
             Runtime.MakeCurrent();
             UpdateViewport();
             Runtime.Scenes.LoadImmediately(startScene);
+            Mark("first scene");
             Loop(renderer);
         }
         finally
@@ -166,7 +171,9 @@ public sealed class DesktopHost : IDisposable
             bool final = options.FrameLimit is int limit && FramesRun >= limit;
 
             // The frame is drawn when it shows something new; a still screen is left as it is.
+            if (FramesRun == 1) Mark("first game frame");
             ulong print = renderer.Prepare(Runtime, vp);
+            if (FramesRun == 1) Mark("first frame gathered");
             bool draw = !options.DrawOnlyChanges || print != lastPrint || final || now - lastDrawn >= RedrawStillAfter;
             double drawStart = clock.Elapsed.TotalSeconds;
             if (draw)
@@ -184,6 +191,7 @@ public sealed class DesktopHost : IDisposable
             if (FramesRun == 1 && options.ReportFirstFrame) ReportFirstFrame();
             double end = clock.Elapsed.TotalSeconds;
             stats?.Add((end - now) * 1000, (end - drawStart) * 1000, draw, end);
+            options.AfterFrame?.Invoke(FramesRun, draw, (end - now) * 1000);
             if (final) break;
             next = WaitForNextFrame(clock, next);
         }
@@ -300,8 +308,19 @@ public sealed class DesktopHost : IDisposable
         finally { RL.UnloadImage(image); }
     }
 
+    readonly System.Text.StringBuilder marks = new();
+
+    /// <summary>Notes a start-up step's time since process start, for the first-frame report.</summary>
+    void Mark(string step)
+    {
+        if (!options.ReportFirstFrame) return;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        marks.Append(marks.Length == 0 ? "" : ", ").Append(step).Append(' ').Append(since.TotalMilliseconds.ToString("0")).Append(" ms");
+    }
+
     void ReportFirstFrame()
     {
+        if (marks.Length > 0) options.Log.Write(LogLevel.Information, "Start-up steps after process start: " + marks);
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         options.Log.Write(LogLevel.Information, $"First frame presented {since.TotalMilliseconds:0} ms after process start");
     }

@@ -39,6 +39,11 @@ public sealed class DesktopHostOptions
     /// What it throws ends <see cref="DesktopHost.Run"/> (the window closes) and reaches the caller.
     /// </summary>
     public Action? BeforeFirstScene { get; init; }
+    /// <summary>
+    /// Called after every frame with the frame's number, whether it was drawn, and the milliseconds it
+    /// took (game frame and drawing, without the wait for the next frame): benchmarks read frame times here.
+    /// </summary>
+    public Action<int, bool, double>? AfterFrame { get; init; }
     /// <summary>Frames per second the loop aims for.</summary>
     public int TargetFps { get; init; } = 60;
 }

@@ -56,7 +56,13 @@ internal sealed class UIRenderer
             var item = items[i];
             if (item.Graphic is UIImage img)
             {
-                if (item.Color.a <= 0 || !Shows(item, canvasToWindow, vp)) continue;
+                if (item.Color.a <= 0) continue;
+                if (!Shows(item, canvasToWindow, vp, out bool near))
+                {
+                    // Within a screen of showing (the next chunk of a scroll): drawn on a worker meanwhile.
+                    if (near) img.Sprite?.Prefetch();
+                    continue;
+                }
                 if (img.Sprite is { } s)
                 {
                     textures.Get(s.Image);
@@ -88,9 +94,13 @@ internal sealed class UIRenderer
         items.RemoveRange(kept, items.Count - kept);
     }
 
-    /// <summary>Whether any part of an item's rectangle lies inside the screen and its masks.</summary>
-    internal static bool Shows(in UIItem item, in Matrix3x2 canvasToWindow, Viewport vp)
+    /// <summary>
+    /// Whether any part of an item's rectangle lies inside the screen and its masks; else whether it lies
+    /// within one screen's size of them (<paramref name="near"/>).
+    /// </summary>
+    internal static bool Shows(in UIItem item, in Matrix3x2 canvasToWindow, Viewport vp, out bool near)
     {
+        near = false;
         var r = item.LocalRect;
         if (r.Width <= 0 || r.Height <= 0) return false;
         var toWindow = item.LocalToCanvas * canvasToWindow;
@@ -107,7 +117,9 @@ internal sealed class UIRenderer
             if (clip.IsEmpty) return false;
             x0 = clip.X; y0 = clip.Y; x1 = clip.X + clip.Width; y1 = clip.Y + clip.Height;
         }
-        return max.X > x0 && min.X < x1 && max.Y > y0 && min.Y < y1;
+        if (max.X > x0 && min.X < x1 && max.Y > y0 && min.Y < y1) return true;
+        near = max.X > x0 - vp.Width && min.X < x1 + vp.Width && max.Y > y0 - vp.Height && min.Y < y1 + vp.Height;
+        return false;
     }
 
     /// <summary>Draws one layer gathered by <see cref="Collect"/>; the viewport scissor is set on entry.</summary>

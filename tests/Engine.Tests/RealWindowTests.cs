@@ -233,8 +233,8 @@ public class RealWindowTests
     [DisplayFact]
     public void Pictures_are_made_only_once_they_show_on_screen()
     {
-        var made = new List<string>();
-        Sprite Deferred(string name) => Sprite.Deferred(name, () => { made.Add(name); return Solid(name).Image; }, 8);
+        var made = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Sprite Deferred(string name) => Sprite.Deferred(name, () => { made.Enqueue(name); return Solid(name).Image; }, 8);
         void Scene()
         {
             var cam = new GameObject("Main Camera").AddComponent<Camera>();
@@ -247,7 +247,7 @@ public class RealWindowTests
                 sr.Transform.Position = pos;
             }
             World("world on screen", new(0, 0, 0));
-            World("world past the right edge", new(5, 0, 0));
+            World("world far past the right edge", new(40, 0, 0));
             var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
             void Ui(Transform parent, string name, Vector2 pos, float alpha = 1)
             {
@@ -256,18 +256,21 @@ public class RealWindowTests
                 img.Color = new Color(1, 1, 1, alpha);
             }
             Ui(canvas, "panel on screen", new(0, 0));
-            // A closed panel parked below the screen, as the shop is.
-            Ui(canvas, "panel below the screen", new(0, -1200));
+            // A closed panel parked far below the screen; the next one comes into view with a scroll.
+            Ui(canvas, "panel far below the screen", new(0, -9000));
+            Ui(canvas, "panel just below the screen", new(0, -1200));
             Ui(canvas, "panel faded out", new(0, 400), alpha: 0);
             var mask = Widget(canvas, "mask", new(0, 600), new(400, 200));
             mask.GameObject.AddComponent<RectMask>();
             Ui(mask.Transform, "inside the mask", new(0, 0));
-            Ui(mask.Transform, "scrolled out of the mask", new(0, 400));
+            Ui(mask.Transform, "scrolled far out of the mask", new(0, 4000));
         }
 
         using var run = new WindowRun(270, 480, Scene, frames: 2);
         Assert.True(run.Saved);
-        Assert.Equal(new[] { "inside the mask", "panel on screen", "world on screen" }, made.Order(StringComparer.Ordinal));
+        // The one about to come into view is drawn on a worker meanwhile.
+        for (int i = 0; i < 200 && !made.Contains("panel just below the screen"); i++) Thread.Sleep(10);
+        Assert.Equal(new[] { "inside the mask", "panel just below the screen", "panel on screen", "world on screen" }, made.Order(StringComparer.Ordinal));
     }
 
     /// <summary>Changes something the screen shows every <see cref="Every"/> frames.</summary>

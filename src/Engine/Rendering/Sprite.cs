@@ -61,12 +61,30 @@ public sealed class Sprite
     {
         get
         {
-            if (image == null) { image = make!(); make = null; }
-            return image;
+            var img = Volatile.Read(ref image);
+            if (img != null) return img;
+            // One thread draws the picture; another asking meanwhile waits for it.
+            lock (this)
+            {
+                if (image == null) { Volatile.Write(ref image, make!()); make = null; }
+                return image!;
+            }
         }
     }
     /// <summary>Whether the picture has been drawn yet.</summary>
-    public bool IsDrawn => image != null;
+    public bool IsDrawn => Volatile.Read(ref image) != null;
+
+    int prefetching;
+
+    /// <summary>
+    /// Starts drawing a deferred picture on a worker thread, when it is about to be needed (coming
+    /// into view), so showing it later does not stall a frame. Does nothing when drawn or started.
+    /// </summary>
+    public void Prefetch()
+    {
+        if (IsDrawn || Interlocked.Exchange(ref prefetching, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static s => _ = s.Image, this, preferLocal: false);
+    }
     public float PixelsPerUnit { get; }
     /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero for none.</summary>
     public Vector4 Border { get; }
