@@ -77,13 +77,41 @@ public sealed class Sprite
     int prefetching;
 
     /// <summary>
-    /// Starts drawing a deferred picture on a worker thread, when it is about to be needed (coming
-    /// into view), so showing it later does not stall a frame. Does nothing when drawn or started.
+    /// Queues a deferred picture to be drawn on the one background worker, when it is about to be
+    /// needed (coming into view), so showing it later does not stall a frame. Pictures are drawn one
+    /// at a time, newest request first, so the memory they take while drawn stays that of one.
+    /// Does nothing when drawn or queued.
     /// </summary>
     public void Prefetch()
     {
         if (IsDrawn || Interlocked.Exchange(ref prefetching, 1) == 1) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static s => _ = s.Image, this, preferLocal: false);
+        lock (queue)
+        {
+            queue.Push(this);
+            if (worker == null)
+            {
+                worker = new Thread(DrawQueued) { IsBackground = true, Name = "picture prefetch", Priority = ThreadPriority.BelowNormal };
+                worker.Start();
+            }
+            else Monitor.Pulse(queue);
+        }
+    }
+
+    static readonly Stack<Sprite> queue = new();
+    static Thread? worker;
+
+    static void DrawQueued()
+    {
+        while (true)
+        {
+            Sprite next;
+            lock (queue)
+            {
+                while (queue.Count == 0) Monitor.Wait(queue);
+                next = queue.Pop();
+            }
+            _ = next.Image;
+        }
     }
     public float PixelsPerUnit { get; }
     /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero for none.</summary>

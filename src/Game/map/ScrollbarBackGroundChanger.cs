@@ -92,7 +92,7 @@ public sealed class ScrollbarBackGroundChanger : Component
     {
         var bg = BGManager.instance;
         if (bg == null || bg.spritesBG.Count == 0) return;
-        for (int g = index - 1; g <= index + 2; g++)
+        for (int g = index - 1; g <= index + 1; g++)
         {
             if (g < 0 || g >= bg.spritesBG.Count) continue;
             bg.spritesBG[g].Prefetch();
