@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     readonly PosixSignalRegistration? terminate;
     volatile bool closeAsked;
     bool ran, disposed;
+    Task<FontSet.Rasterised>? fontsRasterised;
     bool fullScreen;
     int savedWidth, savedHeight;
     Vector2 savedPosition;
@@ -97,6 +98,8 @@ public sealed class DesktopHost : IDisposable
             // renderer 4x multisampling costs about 40 % of each frame.
             RL.SetConfigFlags((options.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             Mark("window asked");
+            // The fonts are rasterised on a worker while the window opens.
+            fontsRasterised = Task.Run(() => FontSet.Rasterise(options.FontPath));
             RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
             Mark("window open");
             if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
@@ -111,7 +114,7 @@ public sealed class DesktopHost : IDisposable
             RL.SetWindowMinSize(180, 320);
             RL.SetTargetFPS(0);
             input.Reset();
-            fonts = FontSet.Load(options.FontPath, options.Log);
+            fonts = FontSet.Finish(fontsRasterised?.GetAwaiter().GetResult() ?? FontSet.Rasterise(options.FontPath), options.Log);
             Mark("fonts");
             Runtime.Services.TextMeasurer = fonts;
             renderer = new FrameRenderer(fonts);
