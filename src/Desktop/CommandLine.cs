@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Starline.Game.Desktop;
 
 /// <summary>How the player asked the game to start.</summary>
-public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font, bool Verbose = false, string? Play = null);
+public sealed record LaunchOptions(string DataDir, int Scene, int? Frames, string? Screenshot, string? Font, bool Verbose = false, string? Play = null, bool Stats = false);
 
 /// <summary>What the command line asks for: run with options, show the usage or the version, or an error.</summary>
 public sealed record ParsedCommandLine(LaunchOptions? Options, bool Help, string? Error, bool Version = false);
@@ -24,6 +24,7 @@ public static class CommandLine
           --verbose          show the game's debug lines on the console too (the log file
                              always has them)
           --play CODE|FILE   play one board, from its code or its file, without touching progress
+          --stats            log frame timings every few seconds ("Frame stats: ...")
           --help             show this help and exit
         Keys: Esc closes a panel or goes back, F11 toggles full screen.
         """;
@@ -38,15 +39,15 @@ public static class CommandLine
 
         string? dataDir = null, screenshot = null, font = null, play = null;
         int? scene = null, frames = null;
-        bool verbose = false;
+        bool verbose = false, stats = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             var flag = args[i];
-            if (flag == "--verbose")
+            if (flag is "--verbose" or "--stats")
             {
                 if (!seen.Add(flag)) return Fail($"{flag} is given more than once");
-                verbose = true;
+                if (flag == "--verbose") verbose = true; else stats = true;
                 continue;
             }
             if (flag is not ("--data-dir" or "--scene" or "--frames" or "--screenshot" or "--font" or "--play"))
@@ -84,7 +85,7 @@ public static class CommandLine
             }
         }
         if (play != null && scene != null) return Fail("--play opens the level scene: it cannot be given with --scene");
-        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font, verbose, play), false, null);
+        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font, verbose, play, stats), false, null);
     }
 
     /// <summary>Null when the first scene is one of the registered ones, else the error to show.</summary>

@@ -53,21 +53,18 @@ public static class Program
         if (logFile != null) log.Add(new TextLogSink(logFile));
         log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
 
-        // The window icon is drawn on a worker thread while the content loads.
+        // Everything that does not need the window runs on worker threads while the window opens: the
+        // icon, the content (read and checked, then the sounds synthesised) and the saved state. The host
+        // waits for them just before the first scene; a bad content file or a refused save file then
+        // stops start-up with its one line.
         var icons = Task.Run(Art.IconArt.WindowIcons);
-        // Content is read and checked before the window opens, so a bad file stops start-up with one
-        // clear line; the sounds are synthesised on a worker thread while the window opens.
-        try { _ = Scenes.GameContent.Current; }
-        catch (Scenes.ContentException e)
+        var content = Task.Run(() =>
         {
-            log.Write(LogLevel.Error, e.Message);
-            return 1;
-        }
-        var sounds = Scenes.GameContent.Current.Sounds;
-        _ = Task.Run(() => sounds.Clips);
-
-        using var store = OpenStore(options.DataDir, log);
-        if (store is null) return 1;
+            var c = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory);
+            _ = Task.Run(() => c.Sounds.Clips);
+            return c;
+        });
+        using var store = new PendingStore(Task.Run(() => (IKeyValueStore)SqliteStore.Open(options.DataDir, log, App.ProgressKeys.MergeRules)));
         using var host = new DesktopHost(new DesktopHostOptions
         {
             DataDir = options.DataDir,
@@ -76,9 +73,15 @@ public static class Program
             FrameLimit = options.Frames,
             ScreenshotPath = options.Screenshot,
             FontPath = options.Font,
-            Icons = icons.Result,
+            Stats = options.Stats,
+            BeforeFirstScene = () =>
+            {
+                DesktopHost.SetIcons(icons.Result);
+                Scenes.GameContent.Current = content.GetAwaiter().GetResult();
+                store.Wait();
+            },
             ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
-            Placement = WindowSettings.Load(store),
+            Placement = PlacementOf(store),
         });
         try
         {
@@ -88,23 +91,20 @@ public static class Program
             WindowSettings.Save(store, host.Placement);
             return ok ? 0 : 1;
         }
-        catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException)
+        catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException or SaveFileRefusedException)
         {
-            // A bad content file or no display: one clear line (on standard error and in the log file).
+            // A bad content file, a save file that is another program's, or no display: one clear line
+            // (on standard error and in the log file).
             log.Write(LogLevel.Error, e.Message);
             return 1;
         }
     }
 
-    /// <summary>The saved state, or null (with the one line logged) when the file is another program's.</summary>
-    static SqliteStore? OpenStore(string dataDir, LogHub log)
+    /// <summary>The saved window placement; none when the save is refused (that is reported before the first scene).</summary>
+    static WindowPlacement? PlacementOf(PendingStore store)
     {
-        try { return SqliteStore.Open(dataDir, log, App.ProgressKeys.MergeRules); }
-        catch (SaveFileRefusedException e)
-        {
-            log.Write(LogLevel.Error, e.Message);
-            return null;
-        }
+        try { return WindowSettings.Load(store); }
+        catch (SaveFileRefusedException) { return null; }
     }
 
     static int BadCommandLine(string error, TextWriter stderr)

@@ -23,6 +23,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly PosixSignalRegistration? terminate;
     volatile bool closeAsked;
     bool ran, disposed;
+    Task<FontSet.Rasterised>? fontsRasterised;
     bool fullScreen;
     int savedWidth, savedHeight;
     Vector2 savedPosition;
@@ -67,6 +68,8 @@ public sealed partial class DesktopHost : IDisposable
     static bool windowOpen;
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
+    /// <summary>Of those, the frames drawn: a frame that shows nothing new is not drawn.</summary>
+    public int FramesDrawn { get; private set; }
     /// <summary>Whether the screenshot asked for was written.</summary>
     public bool ScreenshotSaved { get; private set; }
 
@@ -91,8 +94,14 @@ public sealed partial class DesktopHost : IDisposable
         else
         {
             // Always run: a minimised window must still notice a request to close (the host idles itself).
-            RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
+            // No multisampling by default: every picture carries its own smooth edges, and on a software
+            // renderer 4x multisampling costs about 40 % of each frame.
+            RL.SetConfigFlags((options.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
+            Mark("window asked");
+            // The fonts are rasterised on a worker while the window opens.
+            fontsRasterised = Task.Run(() => FontSet.Rasterise(options.FontPath));
             RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+            Mark("window open");
             if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
             windowOpen = true;
         }
@@ -105,15 +114,19 @@ public sealed partial class DesktopHost : IDisposable
             RL.SetWindowMinSize(180, 320);
             RL.SetTargetFPS(0);
             input.Reset();
-            fonts = FontSet.Load(options.FontPath, options.Log);
+            fonts = FontSet.Finish(fontsRasterised?.GetAwaiter().GetResult() ?? FontSet.Rasterise(options.FontPath), options.Log);
+            Mark("fonts");
             Runtime.Services.TextMeasurer = fonts;
             Runtime.Services.Clipboard = new RaylibClipboard();
             Runtime.Services.Window = this;
             ApplyStartPlacement();
             renderer = new FrameRenderer(fonts);
             Runtime.MakeCurrent();
+            options.BeforeFirstScene?.Invoke();
+            Mark("waited for the rest");
             UpdateViewport();
             Runtime.Scenes.LoadImmediately(startScene);
+            Mark("first scene");
             Loop(renderer);
         }
         finally
@@ -130,11 +143,16 @@ public sealed partial class DesktopHost : IDisposable
         return options.ScreenshotPath == null || ScreenshotSaved;
     }
 
+    /// <summary>A still screen is drawn again after this long, in case the window system lost its picture.</summary>
+    const double RedrawStillAfter = 1.0;
+
     void Loop(FrameRenderer renderer)
     {
         var clock = Stopwatch.StartNew();
-        double last = 0, next = 0;
+        double last = 0, next = 0, lastDrawn = double.NegativeInfinity;
+        ulong lastPrint = 0;
         bool captured = false;
+        var stats = options.Stats ? new FrameStats(options.Log) : null;
         while (!input.CloseRequested && !closeAsked)
         {
             if (RL.IsWindowMinimized())
@@ -143,6 +161,7 @@ public sealed partial class DesktopHost : IDisposable
                 Thread.Sleep(MinimisedPause);
                 PollEvents();
                 last = next = clock.Elapsed.TotalSeconds;
+                lastDrawn = double.NegativeInfinity;
                 continue;
             }
             KeepHabits();
@@ -157,15 +176,32 @@ public sealed partial class DesktopHost : IDisposable
             FramesRun++;
             bool final = options.FrameLimit is int limit && FramesRun >= limit;
 
-            RL.BeginDrawing();
-            renderer.Draw(Runtime, vp);
-            if (final && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); captured = true; }
-            RL.EndDrawing(); // presents the frame and polls events once
-            input.Collect();
+            // The frame is drawn when it shows something new; a still screen is left as it is.
+            if (FramesRun == 1) Mark("first game frame");
+            ulong print = renderer.Prepare(Runtime, vp);
+            if (FramesRun == 1) Mark("first frame gathered");
+            bool draw = !options.DrawOnlyChanges || print != lastPrint || final || now - lastDrawn >= RedrawStillAfter;
+            double drawStart = clock.Elapsed.TotalSeconds;
+            if (draw)
+            {
+                RL.BeginDrawing();
+                renderer.Draw(Runtime);
+                if (final && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); captured = true; }
+                RL.EndDrawing(); // presents the frame and polls events once
+                input.Collect();
+                lastPrint = print;
+                lastDrawn = now;
+                FramesDrawn++;
+            }
+            else PollEvents();
             if (FramesRun == 1 && options.ReportFirstFrame) ReportFirstFrame();
+            double end = clock.Elapsed.TotalSeconds;
+            stats?.Add((end - now) * 1000, (end - drawStart) * 1000, draw, end);
+            options.AfterFrame?.Invoke(FramesRun, draw, (end - now) * 1000);
             if (final) break;
             next = WaitForNextFrame(clock, next);
         }
+        stats?.Flush(clock.Elapsed.TotalSeconds);
         if (options.ScreenshotPath != null && !captured)
         {
             // Closed by the player: draw the last state once more to save it.
@@ -176,8 +212,8 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Hands the icon pictures to the window; the window library copies them.</summary>
-    static unsafe void SetIcons(IReadOnlyList<PixelImage> icons)
+    /// <summary>Hands the icon pictures to the open window; the window library copies them.</summary>
+    public static unsafe void SetIcons(IReadOnlyList<PixelImage> icons)
     {
         if (icons.Count == 0) return;
         var images = new Image[icons.Count];
@@ -278,8 +314,19 @@ public sealed partial class DesktopHost : IDisposable
         finally { RL.UnloadImage(image); }
     }
 
+    readonly System.Text.StringBuilder marks = new();
+
+    /// <summary>Notes a start-up step's time since process start, for the first-frame report.</summary>
+    void Mark(string step)
+    {
+        if (!options.ReportFirstFrame) return;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        marks.Append(marks.Length == 0 ? "" : ", ").Append(step).Append(' ').Append(since.TotalMilliseconds.ToString("0")).Append(" ms");
+    }
+
     void ReportFirstFrame()
     {
+        if (marks.Length > 0) options.Log.Write(LogLevel.Information, "Start-up steps after process start: " + marks);
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         options.Log.Write(LogLevel.Information, $"First frame presented {since.TotalMilliseconds:0} ms after process start");
     }

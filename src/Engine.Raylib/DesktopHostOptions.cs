@@ -24,6 +24,26 @@ public sealed class DesktopHostOptions
     public bool ReportFirstFrame { get; init; }
     /// <summary>Input to play instead of the mouse and keyboard (real-window tests script the pointer).</summary>
     public IInputSource? Input { get; init; }
+    /// <summary>
+    /// Draws a frame only when what it shows differs from the last one drawn (and at least once a
+    /// second), so a still screen costs no drawing. The game's frames still run at the frame rate.
+    /// </summary>
+    public bool DrawOnlyChanges { get; init; } = true;
+    /// <summary>Asks the window for 4x multisampling (off: the pictures carry their own smooth edges).</summary>
+    public bool Multisample { get; init; }
+    /// <summary>Logs frame timings every few seconds (see the log line "Frame stats: ...").</summary>
+    public bool Stats { get; init; }
+    /// <summary>
+    /// Runs on the main thread once the window is open and the fonts are loaded, just before the first
+    /// scene loads: the caller finishes here what it started on other threads while the window opened.
+    /// What it throws ends <see cref="DesktopHost.Run"/> (the window closes) and reaches the caller.
+    /// </summary>
+    public Action? BeforeFirstScene { get; init; }
+    /// <summary>
+    /// Called after every frame with the frame's number, whether it was drawn, and the milliseconds it
+    /// took (game frame and drawing, without the wait for the next frame): benchmarks read frame times here.
+    /// </summary>
+    public Action<int, bool, double>? AfterFrame { get; init; }
     /// <summary>Frames per second the loop aims for.</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>Frames per second while the window is not the one in use (unfocused); a minimised window only waits for events.</summary>

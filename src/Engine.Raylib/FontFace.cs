@@ -52,24 +52,65 @@ internal sealed class FontFace : IDisposable
     /// <summary>Where the font came from, for the log.</summary>
     public string Source { get; }
 
-    /// <summary>Loads a TrueType or OpenType file; null when it cannot be read or holds no glyphs.</summary>
-    public static FontFace? LoadFile(string path)
+    /// <summary>Loads a TrueType or OpenType file; null when it cannot be read or holds no glyphs. Needs an open window.</summary>
+    public static FontFace? LoadFile(string path) => Raster.Rasterise(path)?.Upload();
+
+    /// <summary>
+    /// A face rasterised into an atlas in memory, without the window: start-up rasterises the fonts on
+    /// a worker thread while the window opens, and <see cref="Upload"/> makes the face once it is open.
+    /// </summary>
+    internal sealed unsafe class Raster
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
-        if (data.Length == 0) return null;
-        var ext = Path.GetExtension(path).ToLowerInvariant();
-        if (ext != ".otf") ext = ".ttf";
-        var cps = Codepoints();
-        var font = RL.LoadFontFromMemory(ext, data, BaseSize, cps, cps.Length);
-        bool ok;
-        unsafe { ok = font.Glyphs != null && font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id; }
-        if (!ok) return null;
-        var atlas = PremultipliedCopy(font.Texture);
-        var face = new FontFace(font, atlas, path);
-        RL.UnloadFont(font);
-        return face;
+        const int Padding = 4;
+        readonly string path;
+        GlyphInfo* glyphs;
+        Rectangle* recs;
+        readonly int count;
+        Image atlas;
+
+        Raster(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+        {
+            this.path = path; this.glyphs = glyphs; this.recs = recs; this.count = count; this.atlas = atlas;
+        }
+
+        /// <summary>Null when the file cannot be read or holds no glyphs.</summary>
+        public static Raster? Rasterise(string path)
+        {
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
+            if (data.Length == 0) return null;
+            var cps = Codepoints();
+            GlyphInfo* g;
+            fixed (byte* d = data)
+            fixed (int* c = cps)
+                g = RL.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+            if (g == null) return null;
+            Rectangle* r = null;
+            var img = RL.GenImageFontAtlas(g, &r, cps.Length, BaseSize, Padding, 0);
+            if (img.Data == null || r == null)
+            {
+                RL.UnloadFontData(g, cps.Length);
+                if (img.Data != null) RL.UnloadImage(img);
+                return null;
+            }
+            Premultiply(ref img);
+            return new Raster(path, g, r, cps.Length, img);
+        }
+
+        /// <summary>Uploads the atlas and makes the face; needs the window. The raster is used up.</summary>
+        public FontFace Upload()
+        {
+            var tex = RL.LoadTextureFromImage(atlas);
+            SetUp(ref tex);
+            var font = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Texture = tex, Recs = recs, Glyphs = glyphs };
+            var face = new FontFace(font, tex, path);
+            RL.UnloadImage(atlas);
+            RL.UnloadFontData(glyphs, count);
+            RL.MemFree(recs);
+            glyphs = null; recs = null; atlas = default;
+            return face;
+        }
     }
 
     /// <summary>Raylib's small built-in font, the last resort.</summary>
@@ -88,6 +129,16 @@ internal sealed class FontFace : IDisposable
     static unsafe Texture2D PremultipliedCopy(Texture2D source)
     {
         var img = RL.LoadImageFromTexture(source);
+        Premultiply(ref img);
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        SetUp(ref tex);
+        return tex;
+    }
+
+    /// <summary>Premultiplies an atlas image in place (gray and alpha: alpha copied into gray).</summary>
+    static unsafe void Premultiply(ref Image img)
+    {
         if (img.Format == PixelFormat.UncompressedGrayAlpha)
         {
             byte* p = (byte*)img.Data;
@@ -99,12 +150,13 @@ internal sealed class FontFace : IDisposable
             RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             RL.ImageAlphaPremultiply(ref img);
         }
-        var tex = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
+    }
+
+    static void SetUp(ref Texture2D tex)
+    {
         TextureCache.Prepare(ref tex);
         // Mipmaps keep small text from shimmering; a bias towards the larger level keeps it sharp.
         Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, TextMipBiasPercent);
-        return tex;
     }
 
     /// <summary>Printable ASCII and Latin-1, and the punctuation and symbols labels use; others draw as '?'.</summary>

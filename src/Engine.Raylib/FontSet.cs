@@ -41,28 +41,60 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     internal FontFace Bold { get; }
 
     /// <summary>Loads the faces; needs an open window. <paramref name="fontPath"/> comes first when given.</summary>
-    public static FontSet Load(string? fontPath, LogHub log)
+    public static FontSet Load(string? fontPath, LogHub log) => Finish(Rasterise(fontPath), log);
+
+    /// <summary>The faces found and rasterised, ready to upload; the warning to log, if any.</summary>
+    public sealed class Rasterised
     {
+        internal FontFace.Raster? Regular, Bold;
+        internal string? Source, Warning;
+    }
+
+    /// <summary>
+    /// Finds and rasterises the faces without the window, so it can run on a worker thread while the
+    /// window opens; <see cref="Finish"/> makes them once it is open.
+    /// </summary>
+    public static Rasterised Rasterise(string? fontPath)
+    {
+        var result = new Rasterised();
         if (!string.IsNullOrEmpty(fontPath))
         {
-            var regular = FontFace.LoadFile(fontPath);
+            var regular = FontFace.Raster.Rasterise(fontPath);
             if (regular != null)
             {
-                var bold = BoldSibling(fontPath) is string b ? FontFace.LoadFile(b) : null;
-                log.Write(LogLevel.Information, $"Text font: {fontPath}");
-                return new FontSet(regular, bold ?? regular);
+                result.Regular = regular;
+                result.Bold = BoldSibling(fontPath) is string b ? FontFace.Raster.Rasterise(b) : null;
+                result.Source = fontPath;
+                return result;
             }
-            log.Write(LogLevel.Warning, $"Could not load the font '{fontPath}'; using the default font");
+            result.Warning = $"Could not load the font '{fontPath}'; using the default font";
         }
         foreach (var (r, b) in systemFonts.Prepend(BundledFont))
         {
             var rp = Expand(r);
             if (!File.Exists(rp)) continue;
-            var regular = FontFace.LoadFile(rp);
-            if (regular == null) continue;
+            // The two faces are rasterised side by side.
             var bp = Expand(b);
-            var bold = File.Exists(bp) ? FontFace.LoadFile(bp) : null;
-            log.Write(LogLevel.Information, $"Text font: {rp}");
+            var bold = File.Exists(bp) ? Task.Run(() => FontFace.Raster.Rasterise(bp)) : null;
+            var regular = FontFace.Raster.Rasterise(rp);
+            if (regular == null) continue;
+            result.Regular = regular;
+            result.Bold = bold?.GetAwaiter().GetResult();
+            result.Source = rp;
+            return result;
+        }
+        return result;
+    }
+
+    /// <summary>Makes the faces rasterised by <see cref="Rasterise"/>; needs an open window.</summary>
+    public static FontSet Finish(Rasterised r, LogHub log)
+    {
+        if (r.Warning != null) log.Write(LogLevel.Warning, r.Warning);
+        if (r.Regular != null)
+        {
+            var regular = r.Regular.Upload();
+            var bold = r.Bold?.Upload();
+            log.Write(LogLevel.Information, $"Text font: {r.Source}");
             return new FontSet(regular, bold ?? regular);
         }
         log.Write(LogLevel.Warning, "No TrueType font found; text uses Raylib's built-in font");

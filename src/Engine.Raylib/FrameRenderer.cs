@@ -20,6 +20,8 @@ public sealed class FrameRenderer : IDisposable
     readonly WorldRenderer world;
     readonly UIRenderer ui;
     Texture2D softDot;
+    Viewport prepared;
+    Camera? camera;
 
     public FrameRenderer(FontSet fonts)
     {
@@ -30,17 +32,34 @@ public sealed class FrameRenderer : IDisposable
 
     public TextureCache Textures => textures;
 
-    /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Runtime rt, Viewport vp)
+    /// <summary>
+    /// Gathers what the frame shows and uploads its pictures (outside BeginDrawing and EndDrawing), and
+    /// returns the frame's fingerprint: a frame whose fingerprint equals the last drawn one looks the
+    /// same, and the host may leave the window as it is. <see cref="Draw"/> draws what was gathered.
+    /// </summary>
+    public ulong Prepare(Runtime rt, Viewport vp)
     {
+        var print = new DrawFingerprint();
+        print.Add(vp.X); print.Add(vp.Y); print.Add(vp.Width); print.Add(vp.Height);
+        prepared = vp;
+        if (vp.IsEmpty) return print.Value;
+        rt.MakeCurrent();
+        camera = Camera.main;
+        // Everything is gathered and uploaded first, so atlas mipmaps are complete before anything draws.
+        if (camera != null) world.Collect(rt, camera, vp, ref print);
+        ui.Collect(rt, vp, ref print);
+        textures.FinishUploads();
+        print.Add(camera?.BackgroundColor ?? noCameraColor);
+        return print.Value;
+    }
+
+    /// <summary>Draws, between BeginDrawing and EndDrawing, what the last <see cref="Prepare"/> gathered.</summary>
+    public void Draw(Runtime rt)
+    {
+        var vp = prepared;
         RL.ClearBackground(LetterboxColor);
         if (vp.IsEmpty) return;
-        rt.MakeCurrent();
-        var cam = Camera.main;
-        // Everything is gathered and uploaded first, so atlas mipmaps are complete before anything draws.
-        if (cam != null) world.Collect(rt);
-        ui.Collect(rt);
-        textures.FinishUploads();
+        var cam = camera;
         // Mirrored transforms (flips, turns past 90 degrees about x or y) must not be culled.
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -50,12 +69,20 @@ public sealed class FrameRenderer : IDisposable
         Quads.Draw(white, new(vp.X, vp.Y), new(vp.X, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y),
             0, 0, 1, 1, Quads.Premultiply(bg.WithAlpha(1f)));
         ui.Draw(rt, vp, UIWalker.Layer.Back);
-        if (cam != null) world.Draw(rt, cam, new Vector2(vp.X, vp.Y));
+        if (cam != null) world.Draw(rt, cam);
         ui.Draw(rt, vp, UIWalker.Layer.Front);
         RL.EndScissorMode();
         RL.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         textures.EndFrame();
+        camera = null;
+    }
+
+    /// <summary>Gathers and draws in one go, between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Runtime rt, Viewport vp)
+    {
+        Prepare(rt, vp);
+        Draw(rt);
     }
 
     /// <summary>A round dot with a soft edge, for particles without a sprite.</summary>

@@ -157,16 +157,22 @@ public sealed class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>Rows of transparent pixels a new page is cleared with, a strip at a time.</summary>
+    const int ClearRows = 64;
+    static readonly uint[] clearStrip = new uint[PageSize * ClearRows];
+
     static unsafe Page NewPage()
     {
-        // Cleared to transparent so unused space never bleeds into pictures.
-        var blank = new uint[PageSize * PageSize];
-        Texture2D tex;
-        fixed (uint* p = blank)
+        // Cleared to transparent so unused space never bleeds into pictures: the texture is made
+        // empty and cleared strip by strip, without a whole page of pixels in memory.
+        var tex = new Texture2D
         {
-            var img = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
-        }
+            Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        fixed (uint* p = clearStrip)
+            for (int y = 0; y < PageSize; y += ClearRows)
+                RL.UpdateTextureRec(tex, new Rectangle(0, y, PageSize, ClearRows), p);
         Prepare(ref tex);
         return new Page { Texture = tex, Dirty = true };
     }

@@ -29,19 +29,97 @@ internal sealed class UIRenderer
         whiteTexture = Rlgl.GetTextureIdDefault();
     }
 
-    /// <summary>Gathers the widgets of both layers and makes sure their pictures are uploaded.</summary>
-    public void Collect(Runtime rt)
+    /// <summary>
+    /// Gathers the widgets of both layers that show on screen and makes sure their pictures are made and
+    /// uploaded. A picture is first made when its image first shows: an image outside the screen or its
+    /// masks (a closed panel moved aside, the far end of a scroll view) or fully transparent costs nothing.
+    /// </summary>
+    public void Collect(Runtime rt, Viewport vp, ref DrawFingerprint print)
     {
+        var canvasToWindow = CanvasToWindow(rt, vp);
+        print.Add(canvasToWindow);
         UIWalker.Collect(rt, back, UIWalker.Layer.Back);
         UIWalker.Collect(rt, front, UIWalker.Layer.Front);
-        Upload(back);
-        Upload(front);
+        KeepShown(back, canvasToWindow, vp, ref print);
+        KeepShown(front, canvasToWindow, vp, ref print);
     }
 
-    void Upload(List<UIItem> items)
+    /// <summary>
+    /// Drops the images that do not show, in place, uploads the pictures of those that do, and adds
+    /// what is kept to the frame's fingerprint.
+    /// </summary>
+    void KeepShown(List<UIItem> items, in Matrix3x2 canvasToWindow, Viewport vp, ref DrawFingerprint print)
     {
+        int kept = 0;
         for (int i = 0; i < items.Count; i++)
-            if (items[i].Graphic is UIImage { Sprite: { } s }) textures.Get(s.Image);
+        {
+            var item = items[i];
+            if (item.Graphic is UIImage img)
+            {
+                if (item.Color.a <= 0) continue;
+                if (!Shows(item, canvasToWindow, vp, out bool near))
+                {
+                    // Within a screen of showing (the next chunk of a scroll): drawn on a worker meanwhile.
+                    if (near) img.Sprite?.Prefetch();
+                    continue;
+                }
+                if (img.Sprite is { } s)
+                {
+                    textures.Get(s.Image);
+                    print.Add(s.Image.Version);
+                }
+                print.AddRef(img.Sprite);
+                print.Add((int)img.Type);
+                print.Add(img.FillAmount);
+                print.Add(img.PreserveAspect ? 1 : 0);
+            }
+            else if (item.Graphic is Text text)
+            {
+                print.Add(text.Value);
+                print.Add(text.FontSize);
+                print.Add((int)text.Alignment | (text.Bold ? 16 : 0) | (text.ShrinkToFit ? 32 : 0) | (text.Shadow ? 64 : 0));
+            }
+            print.AddRef(item.Graphic);
+            print.Add(item.LocalToCanvas);
+            print.Add(new Vector2(item.LocalRect.X, item.LocalRect.Y));
+            print.Add(new Vector2(item.LocalRect.Width, item.LocalRect.Height));
+            print.Add(item.Color);
+            if (item.HasClip)
+            {
+                print.Add(new Vector2(item.Clip.X, item.Clip.Y));
+                print.Add(new Vector2(item.Clip.Width, item.Clip.Height));
+            }
+            items[kept++] = item;
+        }
+        items.RemoveRange(kept, items.Count - kept);
+    }
+
+    /// <summary>
+    /// Whether any part of an item's rectangle lies inside the screen and its masks; else whether it lies
+    /// within one screen's size of them (<paramref name="near"/>).
+    /// </summary>
+    internal static bool Shows(in UIItem item, in Matrix3x2 canvasToWindow, Viewport vp, out bool near)
+    {
+        near = false;
+        var r = item.LocalRect;
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        var toWindow = item.LocalToCanvas * canvasToWindow;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), toWindow);
+        var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), toWindow);
+        var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), toWindow);
+        var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), toWindow);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        float x0 = vp.X, y0 = vp.Y, x1 = vp.X + vp.Width, y1 = vp.Y + vp.Height;
+        if (item.HasClip)
+        {
+            var clip = ClipRect(item.Clip, canvasToWindow, vp);
+            if (clip.IsEmpty) return false;
+            x0 = clip.X; y0 = clip.Y; x1 = clip.X + clip.Width; y1 = clip.Y + clip.Height;
+        }
+        if (max.X > x0 && min.X < x1 && max.Y > y0 && min.Y < y1) return true;
+        near = max.X > x0 - vp.Width && min.X < x1 + vp.Width && max.Y > y0 - vp.Height && min.Y < y1 + vp.Height;
+        return false;
     }
 
     /// <summary>Draws one layer gathered by <see cref="Collect"/>; the viewport scissor is set on entry.</summary>

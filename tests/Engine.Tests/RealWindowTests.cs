@@ -24,7 +24,7 @@ public class RealWindowTests
             var hub = new LogHub();
             hub.Add(Log);
             var path = Path.Combine(dir, "shot.png");
-            bool saved = false; int framesRun = 0; Vector2 size = default; ITextMeasurer? measurer = null;
+            bool saved = false; int framesRun = 0, framesDrawn = 0; Vector2 size = default; ITextMeasurer? measurer = null;
             using (WindowLock.Acquire())
                 WindowThread.Run(() =>
                 {
@@ -36,10 +36,11 @@ public class RealWindowTests
                     host.Runtime.Scenes.Register(0, build);
                     saved = host.Run(0);
                     framesRun = host.FramesRun;
+                    framesDrawn = host.FramesDrawn;
                     size = new(host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
                     measurer = host.Runtime.Services.TextMeasurer;
                 });
-            (Saved, FramesRun, ScreenSize, Measurer) = (saved, framesRun, size, measurer);
+            (Saved, FramesRun, FramesDrawn, ScreenSize, Measurer) = (saved, framesRun, framesDrawn, size, measurer);
             Assert.True(File.Exists(path), "no screenshot was written");
             shot = RL.LoadImage(path);
         }
@@ -47,6 +48,7 @@ public class RealWindowTests
         public LogCapture Log { get; } = new();
         public bool Saved { get; }
         public int FramesRun { get; }
+        public int FramesDrawn { get; }
         public Vector2 ScreenSize { get; }
         public ITextMeasurer? Measurer { get; }
         public int Width => shot.Width;
@@ -226,5 +228,89 @@ public class RealWindowTests
             AssertColor(run, 372, 240, game, "game's right edge");
             AssertColor(run, 377, 240, bar, "right bar at the edge");
         }
+    }
+
+    [DisplayFact]
+    public void Pictures_are_made_only_once_they_show_on_screen()
+    {
+        var made = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Sprite Deferred(string name) => Sprite.Deferred(name, () => { made.Enqueue(name); return Solid(name).Image; }, 8);
+        void Scene()
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.OrthographicSize = 5;
+            void World(string name, Vector3 pos)
+            {
+                var sr = new GameObject(name).AddComponent<SpriteRenderer>();
+                sr.Sprite = Deferred(name);
+                sr.Size = new Vector2(2, 2);
+                sr.Transform.Position = pos;
+            }
+            World("world on screen", new(0, 0, 0));
+            World("world far past the right edge", new(40, 0, 0));
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+            void Ui(Transform parent, string name, Vector2 pos, float alpha = 1)
+            {
+                var img = Widget(parent, name, pos, new(200, 200)).GameObject.AddComponent<Image>();
+                img.Sprite = Deferred(name);
+                img.Color = new Color(1, 1, 1, alpha);
+            }
+            Ui(canvas, "panel on screen", new(0, 0));
+            // A closed panel parked far below the screen; the next one comes into view with a scroll.
+            Ui(canvas, "panel far below the screen", new(0, -9000));
+            Ui(canvas, "panel just below the screen", new(0, -1200));
+            Ui(canvas, "panel faded out", new(0, 400), alpha: 0);
+            var mask = Widget(canvas, "mask", new(0, 600), new(400, 200));
+            mask.GameObject.AddComponent<RectMask>();
+            Ui(mask.Transform, "inside the mask", new(0, 0));
+            Ui(mask.Transform, "scrolled far out of the mask", new(0, 4000));
+        }
+
+        using var run = new WindowRun(270, 480, Scene, frames: 2);
+        Assert.True(run.Saved);
+        // The one about to come into view is drawn on a worker meanwhile.
+        for (int i = 0; i < 200 && !made.Contains("panel just below the screen"); i++) Thread.Sleep(10);
+        Assert.Equal(new[] { "inside the mask", "panel just below the screen", "panel on screen", "world on screen" }, made.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>Changes something the screen shows every <see cref="Every"/> frames.</summary>
+    sealed class Changer : Component
+    {
+        public int Every = 1;
+        public Action<int>? Change;
+        int frame;
+        protected override void OnUpdate() { if (++frame % Every == 0) Change?.Invoke(frame); }
+    }
+
+    [DisplayFact]
+    public void Only_frames_that_show_something_new_are_drawn()
+    {
+        // 40 frames at 60 per second: well within the second after which a still screen is drawn again.
+        const int Frames = 40;
+        int Drawn(Action<GameObject, Text> animate)
+        {
+            using var run = new WindowRun(270, 480, () =>
+            {
+                new GameObject("Main Camera").AddComponent<Camera>();
+                var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+                var label = Widget(canvas, "label", Vector2.Zero, new(600, 200)).GameObject.AddComponent<Text>();
+                label.Value = "still";
+                var sprite = Quad("sprite", Vector3.Zero, Vector2.One, Color.red, 0);
+                animate(sprite.GameObject, label);
+            }, frames: Frames);
+            Assert.Equal(Frames, run.FramesRun);
+            return run.FramesDrawn;
+        }
+
+        // The first frame and the last (its screenshot) are drawn; a still screen is not drawn between,
+        // but for the redraw once a second when a loaded machine takes longer than that for the frames.
+        Assert.InRange(Drawn((_, _) => { }), 2, 8);
+        // A label given an equal new text each frame still shows nothing new.
+        Assert.InRange(Drawn((go, label) => go.AddComponent<Changer>().Change = _ => label.Value = new string("still".ToCharArray())), 2, 8);
+        // A sprite that moves every frame, or a colour fading, is drawn every frame.
+        Assert.Equal(Frames, Drawn((go, _) => go.AddComponent<Changer>().Change = f => go.Transform.Position = new Vector3(f * 0.01f, 0, 0)));
+        Assert.Equal(Frames, Drawn((go, _) => go.AddComponent<Changer>().Change = f => go.GetComponent<SpriteRenderer>()!.Color = new Color(1, 0, 0, 1 - f / 100f)));
+        // A countdown that ticks every tenth frame: the first frame and the ticks (the last frame is one).
+        Assert.Equal(5, Drawn((go, label) => { var c = go.AddComponent<Changer>(); c.Every = 10; c.Change = f => label.Value = (100 - f).ToString(); }));
     }
 }

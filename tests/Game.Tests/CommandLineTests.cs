@@ -30,9 +30,9 @@ public class CommandLineTests
         var font = Path.GetTempFileName();
         try
         {
-            var p = Parse("--data-dir", "saves", "--scene", "3", "--frames", "5", "--screenshot", "out/Shot.PNG", "--font", font, "--verbose");
+            var p = Parse("--data-dir", "saves", "--scene", "3", "--frames", "5", "--screenshot", "out/Shot.PNG", "--font", font, "--verbose", "--stats");
             Assert.Null(p.Error);
-            Assert.Equal(new LaunchOptions(Path.GetFullPath("saves"), 3, 5, Path.GetFullPath("out/Shot.PNG"), Path.GetFullPath(font), true), p.Options);
+            Assert.Equal(new LaunchOptions(Path.GetFullPath("saves"), 3, 5, Path.GetFullPath("out/Shot.PNG"), Path.GetFullPath(font), true, null, true), p.Options);
         }
         finally { File.Delete(font); }
     }
@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData("--frames is given more than once", "--frames", "3", "--frames", "4")]
     [InlineData("--verbose is given more than once", "--verbose", "--verbose")]
     [InlineData("unexpected argument 'yes'", "--verbose", "yes")]
+    [InlineData("--stats is given more than once", "--stats", "--stats")]
     [InlineData("--screenshot must name a .png file, not 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("--screenshot must name a .png file, not 'shot'", "--screenshot", "shot")]
     [InlineData("--font file '/no/such/font.ttf' does not exist", "--font", "/no/such/font.ttf")]
@@ -203,6 +204,17 @@ public class GameProcessTests : IDisposable
         Assert.True(game.WaitForExit(60_000));
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("[debug] mmmmmm", stderr);
+    }
+
+    [DisplayFact]
+    public void With_stats_the_log_tells_the_frame_timings()
+    {
+        using var _ = WindowLock.Acquire();
+        using var game = Start("--frames", "30", "--stats");
+        var stderr = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000));
+        Assert.Equal(0, game.ExitCode);
+        Assert.Matches(@"Frame stats: 30 frames in [0-9.]+ s \([0-9.]+ per second\), [0-9]+ drawn; frame median [0-9.]+ ms, 99% [0-9.]+ ms, longest [0-9.]+ ms", stderr);
     }
 
     static string ReadShared(string path)

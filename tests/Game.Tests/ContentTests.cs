@@ -195,6 +195,46 @@ public class ContentTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void Game_content_lists_boards_at_start_and_reads_each_when_first_needed()
+    {
+        var dir = Directory.CreateTempSubdirectory("starline-boards-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "001.json"), Row);
+            File.WriteAllText(Path.Combine(dir, "002.json"), Row.Replace("[[0, 0],", "[[\"0\", 0],"));
+            File.WriteAllText(Path.Combine(dir, "003.json"), Row.Replace("\"camera\": 3", "\"camera\": 4.5"));
+            var list = Scenes.BoardList.Open(dir);
+            Assert.Equal(3, list.Count);
+            Assert.False(list.IsRead(0) || list.IsRead(1) || list.IsRead(2));
+
+            // Camera sizes come from the top of the files; the boards stay unread.
+            Assert.Equal(new[] { 3f, 3f, 4.5f }, new[] { list.Camera(0), list.Camera(1), list.Camera(2) });
+            Assert.False(list.IsRead(1));
+            Assert.Same(list[0], list[0]);
+            // The damaged board tells its fault when it is needed, as a content fault.
+            var e = Assert.Throws<Scenes.ContentException>(() => list[1]);
+            Assert.Equal($"{Path.Combine(dir, "002.json")}: solution step 0: must be [x, y] with whole numbers, not [\"0\", 0]", e.Message);
+
+            File.WriteAllText(Path.Combine(dir, "004.json"), Row.Replace("\"camera\": 3", "\"camera\": -1"));
+            e = Assert.Throws<Scenes.ContentException>(() => Scenes.BoardList.Open(dir).Camera(3));
+            Assert.StartsWith($"{Path.Combine(dir, "004.json")}: \"camera\": must be", e.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Every_shipped_board_camera_read_from_the_top_of_its_file_matches_the_whole_read()
+    {
+        foreach (var folder in new[] { "levels", "events", "tutorial" })
+        {
+            var dir = Path.Combine(RepoPaths.Content, folder);
+            var quick = Scenes.BoardList.Open(dir);
+            var whole = Scenes.GameContent.LoadBoards(dir);
+            Assert.Equal(whole.Select(b => b.Camera), Enumerable.Range(0, quick.Count).Select(quick.Camera));
+        }
+    }
+
     [Theory]
     [InlineData(100)]
     [InlineData(120)]

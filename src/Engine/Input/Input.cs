@@ -111,6 +111,7 @@ public static class Input
     public static bool GetMouseButton(int button) => S.GetButton(button);
     public static bool GetMouseButtonUp(int button) => S.GetButtonUp(button);
     public static Vector2 mousePosition => S.PointerPosition;
+    public static float mouseWheel => S.Wheel;
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKey(Key key) => S.GetKey(key);
 }

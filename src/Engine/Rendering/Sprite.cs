@@ -56,18 +56,63 @@ public sealed class Sprite
     }
 
     public string Name { get; }
-    readonly object drawing = new();
 
     public PixelImage Image
     {
         get
         {
-            // Drawn once, also when runtimes on two threads (tests) ask at the same time.
-            if (image == null) lock (drawing) { if (image == null) { image = make!(); make = null; } }
-            return image;
+            var img = Volatile.Read(ref image);
+            if (img != null) return img;
+            // One thread draws the picture; another asking meanwhile waits for it.
+            lock (this)
+            {
+                if (image == null) { Volatile.Write(ref image, make!()); make = null; }
+                return image!;
+            }
         }
     }
     /// <summary>Whether the picture has been drawn yet.</summary>
+    public bool IsDrawn => Volatile.Read(ref image) != null;
+
+    int prefetching;
+
+    /// <summary>
+    /// Queues a deferred picture to be drawn on the one background worker, when it is about to be
+    /// needed (coming into view), so showing it later does not stall a frame. Pictures are drawn one
+    /// at a time, newest request first, so the memory they take while drawn stays that of one.
+    /// Does nothing when drawn or queued.
+    /// </summary>
+    public void Prefetch()
+    {
+        if (IsDrawn || Interlocked.Exchange(ref prefetching, 1) == 1) return;
+        lock (queue)
+        {
+            queue.Push(this);
+            if (worker == null)
+            {
+                worker = new Thread(DrawQueued) { IsBackground = true, Name = "picture prefetch", Priority = ThreadPriority.BelowNormal };
+                worker.Start();
+            }
+            else Monitor.Pulse(queue);
+        }
+    }
+
+    static readonly Stack<Sprite> queue = new();
+    static Thread? worker;
+
+    static void DrawQueued()
+    {
+        while (true)
+        {
+            Sprite next;
+            lock (queue)
+            {
+                while (queue.Count == 0) Monitor.Wait(queue);
+                next = queue.Pop();
+            }
+            _ = next.Image;
+        }
+    }
     public float PixelsPerUnit { get; }
     /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero for none.</summary>
     public Vector4 Border { get; }

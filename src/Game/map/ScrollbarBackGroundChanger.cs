@@ -54,6 +54,7 @@ public sealed class ScrollbarBackGroundChanger : Component
     void ValueChanged()
     {
         ChangeMapSlider(index);
+        PrefetchNeighbours();
         if (canChange || scrollView == null || targetItems.Count == 0) return;
         int n = targetItems.Count;
         var cur = index + 1 < n ? targetItems[Math.Max(index, 0)] : targetItems[n - 1];
@@ -81,6 +82,23 @@ public sealed class ScrollbarBackGroundChanger : Component
         var list = chosen._lock ? bg.spritesBGBlur : bg.spritesBG;
         if (list.Count == 0) return;
         StartRoutine(ChangeBackGround(BGManager.At(list, p)));
+    }
+
+    /// <summary>
+    /// Starts drawing, on a worker, the skies (sharp and blurred) and icons of the galaxies next to the
+    /// one in view, so the background change a scroll brings does not wait for them.
+    /// </summary>
+    void PrefetchNeighbours()
+    {
+        var bg = BGManager.instance;
+        if (bg == null || bg.spritesBG.Count == 0) return;
+        for (int g = index - 1; g <= index + 1; g++)
+        {
+            if (g < 0 || g >= bg.spritesBG.Count) continue;
+            bg.spritesBG[g].Prefetch();
+            if (g < bg.spritesBGBlur.Count) bg.spritesBGBlur[g].Prefetch();
+            if (g < bg.Icons.Count) bg.Icons[g].Prefetch();
+        }
     }
 
     /// <summary>The header: every name label shows the galaxy's name; the slider shows in the player's own galaxy.</summary>

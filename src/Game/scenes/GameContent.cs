@@ -6,7 +6,8 @@ namespace Starline.Game.Scenes;
 
 /// <summary>
 /// The authored data the scenes read, loaded and validated once per process: level boards, the sound
-/// table, and the pictures made from code. A bad content file stops start-up with one clear message.
+/// table, and the pictures made from code. A bad content file stops start-up with one clear message;
+/// the boards are listed at start and each read and checked when first needed (see <see cref="BoardList"/>).
 /// </summary>
 public sealed record GameContent
 {
@@ -21,6 +22,12 @@ public sealed record GameContent
     public required IReadOnlyList<Sprite> DefaultFaces { get; init; }
     public required Map.Galaxies Galaxies { get; init; }
     public required Starline.Game.Emoji.EmojiCatalogue Emoji { get; init; }
+
+    /// <summary>The camera size of level <paramref name="index"/> (from 0), read without the board where it can be.</summary>
+    public float LevelCamera(int index) => Levels is BoardList list ? list.Camera(index) : Levels[index].Camera;
+
+    /// <summary>The camera size of event board <paramref name="index"/>, read without the board where it can be.</summary>
+    public float EventCamera(int index) => Events is BoardList list ? list.Camera(index) : Events[index].Camera;
 
     /// <summary>The galaxies' last levels, the last one closing at the last shipped level.</summary>
     public int[] Checkpoints => Galaxies.Checkpoints(Levels.Count);
@@ -42,13 +49,12 @@ public sealed record GameContent
     public static GameContent Load(string dir)
     {
         if (!System.IO.Directory.Exists(dir)) throw new ContentException($"{dir}: the content folder is missing");
-        var levels = LoadBoards(Path.Combine(dir, "levels"));
         return new GameContent
         {
             Directory = dir,
-            Levels = levels,
-            Events = LoadBoards(Path.Combine(dir, "events")),
-            TutorialBoards = LoadBoards(Path.Combine(dir, "tutorial")),
+            Levels = BoardList.Open(Path.Combine(dir, "levels")),
+            Events = BoardList.Open(Path.Combine(dir, "events")),
+            TutorialBoards = BoardList.Open(Path.Combine(dir, "tutorial")),
             Galaxies = Map.Galaxies.Load(dir),
             Emoji = Starline.Game.Emoji.EmojiCatalogue.Load(dir),
             Sounds = LoadSounds(dir),

@@ -40,6 +40,18 @@ public static class LevelScene
         return mark;
     }
 
+    static Template[] BoardTemplates(IReadOnlyList<BoardData> boards, BoardLook look, Template hint, string what)
+    {
+        var list = new Template[boards.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            int index = i;
+            string name = $"{what} {i + 1}";
+            list[i] = new Template(name, () => BoardBuilder.BuildBoard(boards[index], look, hint, false, name));
+        }
+        return list;
+    }
+
     public static void Build(GameContent content, bool eventMode = false, BoardData? played = null)
     {
         // The sound player outlives the scene: made by the first scene that needs it.
@@ -48,7 +60,7 @@ public static class LevelScene
 
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = content.Levels.Count > 0 ? content.Levels[0].Camera : 5f;
+        cam.OrthographicSize = content.Levels.Count > 0 ? content.LevelCamera(0) : 5f;
         cam.BackgroundColor = Color.FromHex("#0B0820");
 
         var look = content.Look;
@@ -83,14 +95,15 @@ public static class LevelScene
         content.Emoji.CreateComponents();
         var loaderObj = new GameObject("LevelLoader");
         var loader = loaderObj.AddComponent<LevelLoader>();
-        loader.alLevels = content.Levels.Select((b, i) => BoardBuilder.BoardTemplate(b, look, hint, name: $"Level {i + 1}")).ToArray();
-        loader.EventLevels = content.Events.Select((b, i) => BoardBuilder.BoardTemplate(b, look, hint, name: $"Event {i + 1}")).ToArray();
+        // Each board is read when its level is first built.
+        loader.alLevels = BoardTemplates(content.Levels, look, hint, "Level");
+        loader.EventLevels = BoardTemplates(content.Events, look, hint, "Event");
         loader.Event = eventMode;
         var zoom = loaderObj.AddComponent<cameraZoomManager>();
         // Indexed by the level number itself; entry 0 is not used in normal play.
-        zoom.zoomSize.Add(content.Levels.Count > 0 ? content.Levels[0].Camera : 5f);
-        zoom.zoomSize.AddRange(content.Levels.Select(b => b.Camera));
-        zoom.eventZoomSize.AddRange(content.Events.Select(b => b.Camera));
+        zoom.zoomSize.Add(content.Levels.Count > 0 ? content.LevelCamera(0) : 5f);
+        for (int i = 0; i < content.Levels.Count; i++) zoom.zoomSize.Add(content.LevelCamera(i));
+        for (int i = 0; i < content.Events.Count; i++) zoom.eventZoomSize.Add(content.EventCamera(i));
         loader.particleEffect = fx;
         loader.levelText = levelText;
         loader.camera = cam;

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Starline.Bench.Startup;
+
+// Start-up, memory and idle cost of the game as whole processes, beside a bare Raylib-cs window
+// (bench/Bare: the same size and window flags) run in turn with it, pair by pair, so a drift in the
+// machine's speed moves both. Prints one table of ratios to the bare window (medians over the pairs).
+//   dotnet run -c Release --project bench/Startup -- [--pairs N] [--idle-seconds S] [--settle-seconds S] [--game-args "..."]
+//       [--only start,idle,levels]        or: --make-save DIR (a returning player's data folder)
+// Needs a display (xvfb-run -a works) and the game built in Release.
+
+int pairs = 10;
+double idleSeconds = 4, settle = 12;
+string extra = "";
+string only = "start,idle,levels";
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--pairs": pairs = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--settle-seconds": settle = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--idle-seconds": idleSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--game-args": extra = args[i + 1]; break;
+        case "--only": only = args[i + 1]; break;
+        case "--make-save":
+            // Writes the returning player's data folder the runs use, for trying by hand.
+            Saves.CopyDir(Saves.Returning(Directory.CreateTempSubdirectory().FullName), args[i + 1]);
+            return 0;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+
+var root = Repo.Root();
+string gameDir = Path.Combine(root, "src/Game/bin/Release/net10.0");
+string bareDll = Path.Combine(root, "bench/Bare/bin/Release/net10.0/bare-window.dll");
+foreach (var f in new[] { Path.Combine(gameDir, "Starline.dll"), bareDll })
+    if (!File.Exists(f)) { Console.Error.WriteLine($"{f} is missing: build the solution in Release first"); return 1; }
+
+var work = Directory.CreateTempSubdirectory("starline-startup-");
+try
+{
+    var returning = Saves.Returning(work.FullName);
+    var game = new Runner(Path.Combine(gameDir, "Starline.dll"));
+    var bare = new Runner(bareDll);
+    string Fresh() { var d = Path.Combine(work.FullName, "new-" + Guid.NewGuid().ToString("N")); return d; }
+    string Copy(string from) { var d = Fresh(); Saves.CopyDir(from, d); return d; }
+
+    Console.WriteLine($"# {pairs} pairs, {Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}");
+    var table = new List<(string Figure, string Bare, string Game, string Ratio)>();
+
+    // Warm the file cache and the runtime's own start-up files once for each side.
+    bare.Start("--frames 1"); game.Start($"--data-dir {Fresh()} --frames 1 {extra}");
+
+    bool Part(string name) => only.Split(',').Contains(name);
+    if (Part("start"))
+    {
+    var newStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Fresh()} --frames 1 {extra}"));
+    table.Add(Row("start to first frame, new player: wall", newStart, r => r.Wall, "ms", 1000));
+    table.Add(Row("start to first frame, new player: CPU", newStart, r => r.Cpu, "ms", 1000));
+    var retStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"));
+    table.Add(Row("start to first frame, returning player on the map: wall", retStart, r => r.Wall, "ms", 1000));
+    table.Add(Row("start to first frame, returning player on the map: CPU", retStart, r => r.Cpu, "ms", 1000));
+
+    }
+
+    if (Part("idle"))
+    {
+    int idlePairs = Math.Max(1, pairs / 3);
+    var idleMap = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} {extra}", idleSeconds, settle));
+    table.Add(Row("peak memory (returning player, map)", idleMap, r => r.PeakMiB, "MiB", 1, difference: true));
+    table.Add(Row("CPU while idle on the map", idleMap, r => r.IdleCores, "cores", 1));
+    var idleLevel = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} --scene 1 {extra}", idleSeconds, settle));
+    table.Add(Row("CPU while idle in a level", idleLevel, r => r.IdleCores, "cores", 1));
+
+    }
+
+    // The same returning player with more levels shipped: copies of the game with its level folder grown.
+    var baseline = Levels.GameWith(gameDir, work.FullName, 0);
+    foreach (int n in Part("levels") ? new[] { 1000, 5000 } : [])
+    {
+        var big = new Runner(Path.Combine(Levels.GameWith(gameDir, work.FullName, n), "Starline.dll"));
+        var small = new Runner(Path.Combine(baseline, "Starline.dll"));
+        small.Start($"--data-dir {Fresh()} --frames 1"); big.Start($"--data-dir {Fresh()} --frames 1");
+        var grow = Pairs(pairs, () => small.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"), () => big.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"));
+        table.Add(Row($"start with {n} levels vs {Levels.Shipped(gameDir)}: wall", grow, r => r.Wall, "ms", 1000, yardstick: $"{Levels.Shipped(gameDir)} levels"));
+    }
+
+    Console.WriteLine();
+    Console.WriteLine("| figure | yardstick | game | ratio (median of pairs) |");
+    Console.WriteLine("|---|---|---|---|");
+    foreach (var r in table) Console.WriteLine($"| {r.Figure} | {r.Bare} | {r.Game} | {r.Ratio} |");
+    if (game.Crashes + bare.Crashes > 0) Console.WriteLine($"(runs that died of a signal and were run again: game {game.Crashes}, bare window {bare.Crashes})");
+    return 0;
+}
+finally
+{
+    try { work.Delete(true); } catch (IOException) { }
+}
+
+static List<(Result A, Result B)> Pairs(int n, Func<Result> a, Func<Result> b)
+{
+    var list = new List<(Result, Result)>();
+    for (int i = 0; i < n; i++) list.Add((a(), b()));
+    return list;
+}
+
+static (string, string, string, string) Row(string figure, List<(Result A, Result B)> pairs, Func<Result, double> pick,
+    string unit, double scale, bool difference = false, string yardstick = "bare window")
+{
+    static double Median(IEnumerable<double> xs) { var s = xs.OrderBy(x => x).ToArray(); return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2; }
+    double a = Median(pairs.Select(p => pick(p.A))), b = Median(pairs.Select(p => pick(p.B)));
+    double ratio = Median(pairs.Select(p => pick(p.A) > 0 ? pick(p.B) / pick(p.A) : double.NaN));
+    string fmt(double v) => (v * scale).ToString(scale == 1 && unit == "cores" ? "0.00" : "0", CultureInfo.InvariantCulture) + " " + unit;
+    string r = difference
+        ? $"+{(b - a).ToString("0", CultureInfo.InvariantCulture)} {unit} ({ratio.ToString("0.00", CultureInfo.InvariantCulture)}x)"
+        : ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x";
+    _ = yardstick;
+    return (figure, $"{yardstick}: {fmt(a)}", fmt(b), r);
+}

@@ -1,0 +1,63 @@
+using Starline.Engine;
+using Starline.Game.App;
+
+namespace Starline.Bench.Startup;
+
+static class Repo
+{
+    /// <summary>The folder holding Starline.slnx, found upward from the benchmark's own folder.</summary>
+    public static string Root()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Starline.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("Starline.slnx not found above " + AppContext.BaseDirectory);
+    }
+}
+
+static class Saves
+{
+    /// <summary>A data folder of a player who has played 40 levels and lands on the map.</summary>
+    public static string Returning(string work)
+    {
+        var dir = Path.Combine(work, "returning");
+        Directory.CreateDirectory(dir);
+        using (var store = SqliteStore.Open(dir, new LogHub(), ProgressKeys.MergeRules))
+        {
+            store.SetInt(SaveKeys.First, 1);
+            store.SetInt(SaveKeys.OnLevel, 40);
+            store.SetInt(SaveKeys.ClickedLevel, 39);
+            for (int i = 1; i < 40; i++) store.SetInt(SaveKeys.CompletedLevel + i, 1);
+            store.Flush();
+        }
+        return dir;
+    }
+
+    public static void CopyDir(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}
+
+static class Levels
+{
+    public static int Shipped(string gameDir) => Directory.GetFiles(Path.Combine(gameDir, "content/levels"), "*.json").Length;
+
+    /// <summary>
+    /// A copy of the built game whose level folder holds <paramref name="count"/> boards (the shipped ones
+    /// repeated), or the shipped ones when 0; the copy, not a link, so the runtime finds its content beside it.
+    /// </summary>
+    public static string GameWith(string gameDir, string work, int count)
+    {
+        var dir = Path.Combine(work, $"game-{count}");
+        Saves.CopyDir(gameDir, dir);
+        if (count == 0) return dir;
+        var levels = Path.Combine(dir, "content/levels");
+        var shipped = Directory.GetFiles(levels, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        foreach (var f in shipped) File.Delete(f);
+        for (int i = 0; i < count; i++)
+            File.Copy(shipped[i % shipped.Length].Replace(dir, gameDir), Path.Combine(levels, $"{i + 1:0000}.json"));
+        return dir;
+    }
+}
