@@ -22,7 +22,7 @@ var clock = System.Diagnostics.Stopwatch.StartNew();
 var intervals = new List<double>();
 double last = -1, reportFrom = 1.0;
 TimeSpan cpuFrom = default;
-for (int n = 0; !RL.WindowShouldClose(); )
+for (int n = 0; !RL.WindowShouldClose();)
 {
     if (reportSeconds is double rs)
     {

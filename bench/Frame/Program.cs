@@ -6,9 +6,9 @@ using Starline.Engine.Hosting;
 using Starline.Game.App;
 using Starline.Game.Art;
 using Starline.Game.Board;
-using Starline.Puzzle;
 using Starline.Game.Map;
 using Starline.Game.Scenes;
+using Starline.Puzzle;
 
 // Whole game frames on the headless host (the game's own work: components, routines, tweens, layout;
 // no drawing, which bench/Window measures in a real window), on the shipped content: a shipped level

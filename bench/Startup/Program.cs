@@ -55,23 +55,23 @@ try
     bool Part(string name) => only.Split(',').Contains(name);
     if (Part("start"))
     {
-    var newStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Fresh()} --frames 1 {extra}"));
-    table.Add(Row("start to first frame, new player: wall", newStart, r => r.Wall, "ms", 1000));
-    table.Add(Row("start to first frame, new player: CPU", newStart, r => r.Cpu, "ms", 1000));
-    var retStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"));
-    table.Add(Row("start to first frame, returning player on the map: wall", retStart, r => r.Wall, "ms", 1000));
-    table.Add(Row("start to first frame, returning player on the map: CPU", retStart, r => r.Cpu, "ms", 1000));
+        var newStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Fresh()} --frames 1 {extra}"));
+        table.Add(Row("start to first frame, new player: wall", newStart, r => r.Wall, "ms", 1000));
+        table.Add(Row("start to first frame, new player: CPU", newStart, r => r.Cpu, "ms", 1000));
+        var retStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"));
+        table.Add(Row("start to first frame, returning player on the map: wall", retStart, r => r.Wall, "ms", 1000));
+        table.Add(Row("start to first frame, returning player on the map: CPU", retStart, r => r.Cpu, "ms", 1000));
 
     }
 
     if (Part("idle"))
     {
-    int idlePairs = Math.Max(1, pairs / 3);
-    var idleMap = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} {extra}", idleSeconds, settle));
-    table.Add(Row("peak memory (returning player, map)", idleMap, r => r.PeakMiB, "MiB", 1, difference: true));
-    table.Add(Row("CPU while idle on the map", idleMap, r => r.IdleCores, "cores", 1));
-    var idleLevel = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} --scene 1 {extra}", idleSeconds, settle));
-    table.Add(Row("CPU while idle in a level", idleLevel, r => r.IdleCores, "cores", 1));
+        int idlePairs = Math.Max(1, pairs / 3);
+        var idleMap = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} {extra}", idleSeconds, settle));
+        table.Add(Row("peak memory (returning player, map)", idleMap, r => r.PeakMiB, "MiB", 1, difference: true));
+        table.Add(Row("CPU while idle on the map", idleMap, r => r.IdleCores, "cores", 1));
+        var idleLevel = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} --scene 1 {extra}", idleSeconds, settle));
+        table.Add(Row("CPU while idle in a level", idleLevel, r => r.IdleCores, "cores", 1));
 
     }
 

@@ -3,11 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.Desktop;
+using Starline.Engine.UI;
 using Starline.Game.App;
 using Starline.Game.Board;
 using Starline.Game.Map;
 using Starline.Game.Scenes;
-using Starline.Engine.UI;
 
 // The game in a real window, played by a script as a returning player would: the map left alone,
 // scrolled with the wheel, a level opened and solved (its win panel opening), the map opened again.

@@ -1,7 +1,7 @@
 using System.Text;
 using Starline.Engine;
-using Starline.Puzzle;
 using Starline.Engine.Desktop;
+using Starline.Puzzle;
 
 namespace Starline.Game.Desktop;
 

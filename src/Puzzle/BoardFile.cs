@@ -83,7 +83,10 @@ public static class BoardFile
             {
                 Side s = ch switch
                 {
-                    'l' => Side.Left, 'r' => Side.Right, 't' => Side.Top, 'b' => Side.Bottom,
+                    'l' => Side.Left,
+                    'r' => Side.Right,
+                    't' => Side.Top,
+                    'b' => Side.Bottom,
                     _ => throw BoardError.At(file, entry, $"unknown side '{OneLine(ch.ToString(), 1)}' in \"links\" (use l, r, t, b)"),
                 };
                 if (links.Contains(s)) throw BoardError.At(file, entry, $"side '{ch}' is listed twice in \"links\"");

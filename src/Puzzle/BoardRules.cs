@@ -11,8 +11,10 @@ public static class BoardRules
 
     public static Side Opposite(Side s) => s switch
     {
-        Side.Left => Side.Right, Side.Right => Side.Left,
-        Side.Top => Side.Bottom, _ => Side.Top,
+        Side.Left => Side.Right,
+        Side.Right => Side.Left,
+        Side.Top => Side.Bottom,
+        _ => Side.Top,
     };
 
     /// <summary>Checks positions, links and the solution's cells; throws with file, entry and fault.</summary>

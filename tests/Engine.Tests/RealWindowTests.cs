@@ -3,8 +3,8 @@ using Starline.Engine.Desktop;
 using Starline.Engine.UI;
 using Starline.Testing;
 using Xunit;
-using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Starline.Engine.Tests;
 

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Starline.Engine;
-using Starline.Game.Desktop;
 using Starline.Engine.Hosting;
 using Starline.Game;
+using Starline.Game.Desktop;
 using Starline.Testing;
 
 namespace Starline.Game.Tests;

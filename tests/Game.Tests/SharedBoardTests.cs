@@ -1,7 +1,7 @@
 using Starline.Engine;
-using Starline.Game.Desktop;
 using Starline.Game.App;
 using Starline.Game.Board;
+using Starline.Game.Desktop;
 using Starline.Game.Progression;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;

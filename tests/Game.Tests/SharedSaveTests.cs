@@ -1,7 +1,7 @@
 using Starline.Engine;
-using Starline.Game.Desktop;
 using Starline.Engine.UI;
 using Starline.Game.App;
+using Starline.Game.Desktop;
 using Starline.Game.Emoji;
 using Starline.Game.Progression;
 using Starline.Game.Scenes;

@@ -1,6 +1,6 @@
-using Starline.Puzzle;
-using Starline.Game.Art;
 using Starline.Engine;
+using Starline.Game.Art;
+using Starline.Puzzle;
 
 namespace Starline.Tools.Levels;
 

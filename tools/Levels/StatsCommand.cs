@@ -1,5 +1,5 @@
-using Starline.Puzzle;
 using Starline.Game.Map;
+using Starline.Puzzle;
 
 namespace Starline.Tools.Levels;
 

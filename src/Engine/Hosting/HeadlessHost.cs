@@ -24,7 +24,8 @@ public sealed class HeadlessHost : IDisposable
         {
             InputSource = Input, Store = Store, Audio = Audio, Clock = Clock,
             Random = new SeededRandom(seed), Device = new FixedDeviceId("test-device"), Log = hub,
-        }) { ScreenWidth = width, ScreenHeight = height };
+        })
+        { ScreenWidth = width, ScreenHeight = height };
     }
 
     public Runtime Runtime { get; }

@@ -293,13 +293,13 @@ static class FacePainter
                     Fill(Shapes.Capsule(0.58f, 0.26f, 0.66f, 0.14f, 0.09f), Ink);
                     break;
                 case FaceArt.Mouth.SadOpen:
-                {
-                    var s = Shapes.Ellipse(0, 0.78f, 0.42f, 0.4f).Intersect(Shapes.RoundRect(-0.5f, 0.3f, 0.5f, 0.78f, 0));
-                    Fill(s.Grow(0.06f), Ink);
-                    Fill(s, MouthInside);
-                    Fill(Shapes.Ellipse(0, 0.8f, 0.2f, 0.16f), TongueCol, Blend.Atop);
-                    break;
-                }
+                    {
+                        var s = Shapes.Ellipse(0, 0.78f, 0.42f, 0.4f).Intersect(Shapes.RoundRect(-0.5f, 0.3f, 0.5f, 0.78f, 0));
+                        Fill(s.Grow(0.06f), Ink);
+                        Fill(s, MouthInside);
+                        Fill(Shapes.Ellipse(0, 0.8f, 0.2f, 0.16f), TongueCol, Blend.Atop);
+                        break;
+                    }
                 case FaceArt.Mouth.O: Ring(Shapes.Ellipse(0, 0.48f, 0.16f, 0.2f)); break;
                 case FaceArt.Mouth.TallO: Ring(Shapes.Ellipse(0, 0.48f, 0.21f, 0.32f)); break;
                 case FaceArt.Mouth.SmallO: Ring(Shapes.Ellipse(0.04f, 0.5f, 0.1f, 0.12f)); break;
@@ -315,39 +315,39 @@ static class FacePainter
                     Fill(Shapes.Polyline(Stroke, new Vector2(-0.3f, 0.5f), new Vector2(0.05f, 0.52f), new Vector2(0.26f, 0.47f), new Vector2(0.4f, 0.36f)), Ink);
                     break;
                 case FaceArt.Mouth.Wavy:
-                {
-                    var pts = new Vector2[13];
-                    for (int i = 0; i < pts.Length; i++)
                     {
-                        float t = i / (pts.Length - 1f);
-                        pts[i] = new Vector2(-0.38f + 0.76f * t, 0.5f + 0.07f * MathF.Sin(t * MathF.PI * 4f));
+                        var pts = new Vector2[13];
+                        for (int i = 0; i < pts.Length; i++)
+                        {
+                            float t = i / (pts.Length - 1f);
+                            pts[i] = new Vector2(-0.38f + 0.76f * t, 0.5f + 0.07f * MathF.Sin(t * MathF.PI * 4f));
+                        }
+                        Fill(Shapes.Polyline(Stroke * 0.9f, pts), Ink);
+                        break;
                     }
-                    Fill(Shapes.Polyline(Stroke * 0.9f, pts), Ink);
-                    break;
-                }
                 case FaceArt.Mouth.Pucker:
                     Fill(Shapes.Arc(0.02f, 0.38f, 0.1f, -100f, 200f, 0.1f), Ink);
                     Fill(Shapes.Arc(0.02f, 0.58f, 0.1f, -100f, 200f, 0.1f), Ink);
                     break;
                 case FaceArt.Mouth.BuckTeeth:
-                {
-                    var s = OpenShape(0.24f, 0.42f, 0.85f);
-                    Fill(s.Grow(0.06f), Ink);
-                    Fill(s, MouthInside);
-                    var teeth = Shapes.RoundRect(-0.17f, 0.2f, -0.01f, 0.48f, 0, 0, 0.05f, 0.05f).Union(Shapes.RoundRect(0.01f, 0.2f, 0.17f, 0.48f, 0, 0, 0.05f, 0.05f));
-                    Fill(teeth.Grow(0.035f), Ink);
-                    Fill(teeth, Color.white);
-                    break;
-                }
+                    {
+                        var s = OpenShape(0.24f, 0.42f, 0.85f);
+                        Fill(s.Grow(0.06f), Ink);
+                        Fill(s, MouthInside);
+                        var teeth = Shapes.RoundRect(-0.17f, 0.2f, -0.01f, 0.48f, 0, 0, 0.05f, 0.05f).Union(Shapes.RoundRect(0.01f, 0.2f, 0.17f, 0.48f, 0, 0, 0.05f, 0.05f));
+                        Fill(teeth.Grow(0.035f), Ink);
+                        Fill(teeth, Color.white);
+                        break;
+                    }
                 case FaceArt.Mouth.Grimace:
-                {
-                    var s = Shapes.RoundRect(-0.44f, 0.3f, 0.44f, 0.64f, 0.15f);
-                    Outlined(s, Color.white, Ink, 0.06f);
-                    Fill(Shapes.Capsule(-0.42f, 0.47f, 0.42f, 0.47f, 0.045f), Ink, Blend.Atop);
-                    foreach (float x in new[] { -0.22f, 0f, 0.22f })
-                        Fill(Shapes.Capsule(x, 0.3f, x, 0.64f, 0.045f), Ink, Blend.Atop);
-                    break;
-                }
+                    {
+                        var s = Shapes.RoundRect(-0.44f, 0.3f, 0.44f, 0.64f, 0.15f);
+                        Outlined(s, Color.white, Ink, 0.06f);
+                        Fill(Shapes.Capsule(-0.42f, 0.47f, 0.42f, 0.47f, 0.045f), Ink, Blend.Atop);
+                        foreach (float x in new[] { -0.22f, 0f, 0.22f })
+                            Fill(Shapes.Capsule(x, 0.3f, x, 0.64f, 0.045f), Ink, Blend.Atop);
+                        break;
+                    }
                 case FaceArt.Mouth.Yum:
                     TongueOut(0.3f, 0.38f, -35f, 0.7f);
                     Fill(Shapes.Arc(0, 0.05f, 0.48f, 35f, 110f, Stroke), Ink);

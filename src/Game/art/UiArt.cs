@@ -154,27 +154,27 @@ public static class UiArt
                     r.Fill(Shapes.Capsule(-0.56f, y, 0.56f, y, 0.2f), white);
                 break;
             case Icon.Retry:
-            {
-                const float rad = 0.52f;
-                r.Fill(Shapes.Arc(0, 0.04f, rad, -40f, 285f, w), white);
-                // Arrow head at the arc's open end, pointing along the turn.
-                float a = -40f * MathF.PI / 180f;
-                var tip = new Vector2(rad * MathF.Cos(a), 0.04f + rad * MathF.Sin(a));
-                var along = new Vector2(-MathF.Sin(a), MathF.Cos(a));   // direction of increasing angle
-                var outward = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                var head = Shapes.Triangle(tip - along * 0.32f, tip + outward * 0.3f + along * 0.08f, tip - outward * 0.3f + along * 0.08f);
-                r.Fill(head.Grow(0.03f), white);
-                break;
-            }
+                {
+                    const float rad = 0.52f;
+                    r.Fill(Shapes.Arc(0, 0.04f, rad, -40f, 285f, w), white);
+                    // Arrow head at the arc's open end, pointing along the turn.
+                    float a = -40f * MathF.PI / 180f;
+                    var tip = new Vector2(rad * MathF.Cos(a), 0.04f + rad * MathF.Sin(a));
+                    var along = new Vector2(-MathF.Sin(a), MathF.Cos(a));   // direction of increasing angle
+                    var outward = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    var head = Shapes.Triangle(tip - along * 0.32f, tip + outward * 0.3f + along * 0.08f, tip - outward * 0.3f + along * 0.08f);
+                    r.Fill(head.Grow(0.03f), white);
+                    break;
+                }
             case Icon.Hint:
-            {
-                var bulb = Shapes.Circle(0, -0.2f, 0.46f).Union(Shapes.RoundRect(-0.25f, -0.05f, 0.25f, 0.42f, 0.1f));
-                r.Fill(bulb, white);
-                r.Fill(Shapes.Arc(-0.02f, -0.2f, 0.3f, 190f, 70f, 0.08f), new Color(0.8f, 0.8f, 0.82f), Blend.Atop);
-                r.Fill(Shapes.Capsule(-0.24f, 0.56f, 0.24f, 0.56f, 0.13f), white);
-                r.Fill(Shapes.Capsule(-0.15f, 0.76f, 0.15f, 0.76f, 0.12f), white);
-                break;
-            }
+                {
+                    var bulb = Shapes.Circle(0, -0.2f, 0.46f).Union(Shapes.RoundRect(-0.25f, -0.05f, 0.25f, 0.42f, 0.1f));
+                    r.Fill(bulb, white);
+                    r.Fill(Shapes.Arc(-0.02f, -0.2f, 0.3f, 190f, 70f, 0.08f), new Color(0.8f, 0.8f, 0.82f), Blend.Atop);
+                    r.Fill(Shapes.Capsule(-0.24f, 0.56f, 0.24f, 0.56f, 0.13f), white);
+                    r.Fill(Shapes.Capsule(-0.15f, 0.76f, 0.15f, 0.76f, 0.12f), white);
+                    break;
+                }
             case Icon.SoundOn:
                 Speaker(r, -0.22f);
                 r.Fill(Shapes.Arc(0.06f, 0, 0.3f, -48f, 96f, 0.14f), white);
@@ -194,45 +194,45 @@ public static class UiArt
                 r.Fill(Shapes.Capsule(-0.5f, -0.5f, 0.5f, 0.5f, 0.22f).Union(Shapes.Capsule(-0.5f, 0.5f, 0.5f, -0.5f, 0.22f)), white);
                 break;
             case Icon.Map:
-            {
-                // Three folded panels, the middle one in shade, with a pin.
-                var p1 = Shapes.Polygon(new Vector2(-0.8f, -0.5f), new Vector2(-0.28f, -0.66f), new Vector2(-0.28f, 0.66f), new Vector2(-0.8f, 0.8f)).Grow(0.04f);
-                var p2 = Shapes.Polygon(new Vector2(-0.26f, -0.66f), new Vector2(0.26f, -0.5f), new Vector2(0.26f, 0.8f), new Vector2(-0.26f, 0.66f)).Grow(0.04f);
-                var p3 = Shapes.Polygon(new Vector2(0.28f, -0.5f), new Vector2(0.8f, -0.66f), new Vector2(0.8f, 0.66f), new Vector2(0.28f, 0.8f)).Grow(0.04f);
-                r.Fill(p1, white);
-                r.Fill(p2, new Color(0.78f, 0.78f, 0.82f));
-                r.Fill(p3, white);
-                var pin = Shapes.Circle(0.02f, -0.12f, 0.26f).Union(Shapes.Triangle(new Vector2(-0.2f, -0.0f), new Vector2(0.24f, -0.0f), new Vector2(0.02f, 0.42f)));
-                r.Fill(pin.Grow(0.08f), Color.clear, Blend.Erase);
-                r.Fill(pin, white);
-                r.Fill(Shapes.Circle(0.02f, -0.12f, 0.1f), Color.clear, Blend.Erase);
-                break;
-            }
+                {
+                    // Three folded panels, the middle one in shade, with a pin.
+                    var p1 = Shapes.Polygon(new Vector2(-0.8f, -0.5f), new Vector2(-0.28f, -0.66f), new Vector2(-0.28f, 0.66f), new Vector2(-0.8f, 0.8f)).Grow(0.04f);
+                    var p2 = Shapes.Polygon(new Vector2(-0.26f, -0.66f), new Vector2(0.26f, -0.5f), new Vector2(0.26f, 0.8f), new Vector2(-0.26f, 0.66f)).Grow(0.04f);
+                    var p3 = Shapes.Polygon(new Vector2(0.28f, -0.5f), new Vector2(0.8f, -0.66f), new Vector2(0.8f, 0.66f), new Vector2(0.28f, 0.8f)).Grow(0.04f);
+                    r.Fill(p1, white);
+                    r.Fill(p2, new Color(0.78f, 0.78f, 0.82f));
+                    r.Fill(p3, white);
+                    var pin = Shapes.Circle(0.02f, -0.12f, 0.26f).Union(Shapes.Triangle(new Vector2(-0.2f, -0.0f), new Vector2(0.24f, -0.0f), new Vector2(0.02f, 0.42f)));
+                    r.Fill(pin.Grow(0.08f), Color.clear, Blend.Erase);
+                    r.Fill(pin, white);
+                    r.Fill(Shapes.Circle(0.02f, -0.12f, 0.1f), Color.clear, Blend.Erase);
+                    break;
+                }
             case Icon.Undo:
             case Icon.Redo:
-            {
-                // A half turn over the top, ending in a head that points down: to the left for undo, to the right for redo.
-                float side = icon == Icon.Undo ? -1f : 1f;
-                const float rad = 0.46f, cy = 0.16f;
-                r.Fill(Shapes.Arc(-side * 0.04f, cy, rad, icon == Icon.Undo ? 180f : 150f, 210f, w), white);
-                var end = new Vector2(-side * 0.04f + side * rad, cy);
-                var head = Shapes.Triangle(end + new Vector2(0, 0.36f), end + new Vector2(0.3f, -0.02f), end + new Vector2(-0.3f, -0.02f));
-                r.Fill(head.Grow(0.03f), white);
-                break;
-            }
+                {
+                    // A half turn over the top, ending in a head that points down: to the left for undo, to the right for redo.
+                    float side = icon == Icon.Undo ? -1f : 1f;
+                    const float rad = 0.46f, cy = 0.16f;
+                    r.Fill(Shapes.Arc(-side * 0.04f, cy, rad, icon == Icon.Undo ? 180f : 150f, 210f, w), white);
+                    var end = new Vector2(-side * 0.04f + side * rad, cy);
+                    var head = Shapes.Triangle(end + new Vector2(0, 0.36f), end + new Vector2(0.3f, -0.02f), end + new Vector2(-0.3f, -0.02f));
+                    r.Fill(head.Grow(0.03f), white);
+                    break;
+                }
             case Icon.Play:
                 r.Fill(Shapes.Triangle(new Vector2(-0.36f, -0.56f), new Vector2(0.62f, 0f), new Vector2(-0.36f, 0.56f)).Grow(0.1f), white);
                 break;
             case Icon.Lock:
-            {
-                r.Fill(Shapes.Arc(0, -0.22f, 0.32f, 180f, 180f, 0.17f), white);
-                r.Fill(Shapes.Capsule(-0.32f, -0.22f, -0.32f, 0.02f, 0.17f), white);
-                r.Fill(Shapes.Capsule(0.32f, -0.22f, 0.32f, 0.02f, 0.17f), white);
-                r.Fill(Shapes.RoundRect(-0.58f, -0.06f, 0.58f, 0.8f, 0.16f), white);
-                var hole = Shapes.Circle(0, 0.28f, 0.12f).Union(Shapes.RoundRect(-0.05f, 0.28f, 0.05f, 0.54f, 0.04f));
-                r.Fill(hole, Color.clear, Blend.Erase);
-                break;
-            }
+                {
+                    r.Fill(Shapes.Arc(0, -0.22f, 0.32f, 180f, 180f, 0.17f), white);
+                    r.Fill(Shapes.Capsule(-0.32f, -0.22f, -0.32f, 0.02f, 0.17f), white);
+                    r.Fill(Shapes.Capsule(0.32f, -0.22f, 0.32f, 0.02f, 0.17f), white);
+                    r.Fill(Shapes.RoundRect(-0.58f, -0.06f, 0.58f, 0.8f, 0.16f), white);
+                    var hole = Shapes.Circle(0, 0.28f, 0.12f).Union(Shapes.RoundRect(-0.05f, 0.28f, 0.05f, 0.54f, 0.04f));
+                    r.Fill(hole, Color.clear, Blend.Erase);
+                    break;
+                }
             case Icon.Star:
                 r.Fill(Shapes.Star(0, 0.06f, 0.86f, 0.4f, 5, 0.08f), white);
                 break;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.App;
-using Starline.Game.Progression;
 using Starline.Game.Input;
+using Starline.Game.Progression;
 
 namespace Starline.Game.Board;
 

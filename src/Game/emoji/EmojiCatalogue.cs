@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Starline.Game.Art;
 using Starline.Engine;
+using Starline.Game.Art;
 using Starline.Game.Scenes;
 
 namespace Starline.Game.Emoji;

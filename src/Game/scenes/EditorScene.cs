@@ -1,9 +1,9 @@
 using System.Numerics;
-using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.Analytics;
 using Starline.Game.App;
+using Starline.Game.Art;
 using Starline.Game.Board;
 using Starline.Game.Editor;
 using Starline.Game.Progression;

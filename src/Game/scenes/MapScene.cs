@@ -1,8 +1,8 @@
 using System.Numerics;
-using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.App;
+using Starline.Game.Art;
 using Starline.Game.Map;
 
 namespace Starline.Game.Scenes;

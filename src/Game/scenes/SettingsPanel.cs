@@ -2,8 +2,8 @@ using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.App;
-using Starline.Game.Settings;
 using Starline.Game.Art;
+using Starline.Game.Settings;
 
 namespace Starline.Game.Scenes;
 

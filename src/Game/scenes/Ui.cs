@@ -26,9 +26,15 @@ public static class Ui
         if (anchor == Anchor.Stretch) { rt.Stretch(); rt.AnchoredPosition = position; rt.SizeDelta = size; return rt; }
         var a = anchor switch
         {
-            Anchor.TopLeft => new Vector2(0, 1), Anchor.Top => new Vector2(0.5f, 1), Anchor.TopRight => new Vector2(1, 1),
-            Anchor.Left => new Vector2(0, 0.5f), Anchor.Center => new Vector2(0.5f, 0.5f), Anchor.Right => new Vector2(1, 0.5f),
-            Anchor.BottomLeft => new Vector2(0, 0), Anchor.Bottom => new Vector2(0.5f, 0), _ => new Vector2(1, 0),
+            Anchor.TopLeft => new Vector2(0, 1),
+            Anchor.Top => new Vector2(0.5f, 1),
+            Anchor.TopRight => new Vector2(1, 1),
+            Anchor.Left => new Vector2(0, 0.5f),
+            Anchor.Center => new Vector2(0.5f, 0.5f),
+            Anchor.Right => new Vector2(1, 0.5f),
+            Anchor.BottomLeft => new Vector2(0, 0),
+            Anchor.Bottom => new Vector2(0.5f, 0),
+            _ => new Vector2(1, 0),
         };
         rt.AnchorMin = a; rt.AnchorMax = a; rt.Pivot = a;
         rt.AnchoredPosition = position;

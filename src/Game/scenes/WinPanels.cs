@@ -1,7 +1,7 @@
 using System.Numerics;
-using Starline.Game.Art;
 using Starline.Engine;
 using Starline.Engine.UI;
+using Starline.Game.Art;
 using Starline.Game.Progression;
 
 namespace Starline.Game.Scenes;
