@@ -32,9 +32,10 @@ public static class Program
 
         // --play: the board is read and checked now, so a bad code or file is a bad command line.
         int startScene = options.Scene;
+        BoardData? played = null;
         if (options.Play != null)
         {
-            try { Scenes.SharedBoard.Pending = Scenes.SharedBoard.Load(options.Play); }
+            try { played = Scenes.SharedBoard.Load(options.Play); }
             catch (BoardFileException e) { return BadCommandLine("--play: " + e.Message, stderr); }
             startScene = Scenes.Scenes.Level;
         }
@@ -86,6 +87,7 @@ public static class Program
         try
         {
             Analytics.AnalyticsSettings.DataDir = options.DataDir;
+            Scenes.SharedBoard.Pending = played;
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
             bool ok = host.Run(startScene);
             WindowSettings.Save(store, host.Placement);

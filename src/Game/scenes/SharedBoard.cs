@@ -14,8 +14,20 @@ namespace Starline.Game.Scenes;
 /// </summary>
 public static class SharedBoard
 {
-    /// <summary>The board the next level scene plays instead of a level; taken by that scene.</summary>
-    public static BoardData? Pending { get; set; }
+    /// <summary>
+    /// The board the next level scene of the running engine plays instead of a level; taken by that
+    /// scene. Held per engine runtime (none when no runtime runs), so tests side by side keep their own.
+    /// </summary>
+    public static BoardData? Pending
+    {
+        get => Singleton<PendingBoard>.Value?.Board;
+        set => Singleton<PendingBoard>.Value = value == null ? null : new PendingBoard(value);
+    }
+
+    sealed class PendingBoard(BoardData board)
+    {
+        public BoardData Board { get; } = board;
+    }
 
     public const string Label = "Shared board";
 

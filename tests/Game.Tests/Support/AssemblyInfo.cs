@@ -1,4 +1,5 @@
-// Each engine runtime keeps its own managers and event lists, but some of the game's per-process caches
-// are not yet safe for two runtimes at once (boards shown in the wrong runtime were seen), so the test
-// classes run one after another; the real-window tests share one window (RealWindowCollection).
+// Each engine runtime keeps its own managers and event lists, so test classes could run side by side;
+// they run one after another for now: with them side by side a test host died once in six full runs
+// under the virtual display, and a crash fails CI. The real-window tests share one window
+// (RealWindowCollection).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = true)]
