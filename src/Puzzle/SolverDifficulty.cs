@@ -42,7 +42,13 @@ public sealed record Difficulty(long Effort, int Choices, int Steps, int Cells, 
 
     static (int X, int Y) Turn((int X, int Y) p, int t) => t switch
     {
-        0 => (p.X, p.Y), 1 => (-p.Y, p.X), 2 => (-p.X, -p.Y), 3 => (p.Y, -p.X),
-        4 => (-p.X, p.Y), 5 => (p.Y, p.X), 6 => (p.X, -p.Y), _ => (-p.Y, -p.X),
+        0 => (p.X, p.Y),
+        1 => (-p.Y, p.X),
+        2 => (-p.X, -p.Y),
+        3 => (p.Y, -p.X),
+        4 => (-p.X, p.Y),
+        5 => (p.Y, p.X),
+        6 => (p.X, -p.Y),
+        _ => (-p.Y, -p.X),
     };
 }
