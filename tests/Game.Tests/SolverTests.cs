@@ -167,6 +167,21 @@ public class SolverTests
         Assert.True(Solver.SameDrawing(result.First!, BoardRules.SolutionIndices(data)));
     }
 
+    [Theory]
+    [InlineData(8, 8, 3)]
+    [InlineData(10, 14, 4)]
+    public void Attempts_on_every_core_make_the_board_that_attempts_one_by_one_make(int w, int h, ulong seed)
+    {
+        var recipe = GeneratorPlan.Sized(w, h);
+        Assert.True(recipe.ParallelAttempts);
+        var together = Generator.Make(recipe, seed);
+        var alone = Generator.Make(recipe with { ParallelAttempts = false }, seed);
+        Assert.NotNull(together);
+        Assert.NotNull(alone);
+        Assert.Equal(BoardFile.Write(alone!.Spec), BoardFile.Write(together!.Spec));
+        Assert.Equal(alone.Effort, together.Effort);
+    }
+
     [Fact]
     public void The_solver_step_test_agrees_with_the_board_rules_on_random_lines()
     {
