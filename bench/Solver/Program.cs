@@ -4,7 +4,7 @@ using Starline.Puzzle;
 
 // Solver figures over the shipped boards (levels, events, tutorial): the time and effort to count
 // solutions up to 2 (which proves a unique board unique) and to find a first line, with and without
-// the table of dead states. Run in Release: dotnet run -c Release --project bench/Solver [-- --content DIR]
+// the table of dead states (the fastest of seven runs each). Run in Release: dotnet run -c Release --project bench/Solver [-- --content DIR]
 // Then boards the generator makes at 8 x 8, 10 x 14 and 16 x 16 (--generated N of each, default 9;
 // --shipped off skips the shipped boards). Prints one "name=value" line per figure.
 
@@ -55,8 +55,9 @@ while (warm.Elapsed.TotalSeconds < 3)
         nodes = Solver.Solve(board, o).Nodes;
         t[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
-    Array.Sort(t);
-    return (t[Runs / 2], nodes);
+    // The fastest run: the one least disturbed by other work on the machine, which on a shared
+    // machine moves the median by tens of percent between runs.
+    return (t.Min(), nodes);
 }
 
 static double Median(IEnumerable<double> xs)

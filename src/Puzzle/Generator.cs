@@ -18,6 +18,8 @@ public sealed record BoardRecipe
     /// places for one: fewer split cells are saved, large boards are made much sooner.
     /// </summary>
     public bool QuickSplits { get; init; }
+    /// <summary>Run the attempts on every core (the board made is the same): for one large board at a time.</summary>
+    public bool ParallelAttempts { get; init; }
     /// <summary>Whether holes may lie side by side, shaping corridors (otherwise they stay apart).</summary>
     public bool Corridors { get; init; }
     /// <summary>Keep the board only when it has at most this many solutions.</summary>
@@ -46,20 +48,42 @@ public static class Generator
 {
     const int SplitTrials = 6;
 
-    /// <summary>A board for the recipe, or null when no attempt gave one within its limits.</summary>
+    /// <summary>
+    /// A board for the recipe, or null when no attempt gave one within its limits. With
+    /// <see cref="BoardRecipe.ParallelAttempts"/> attempts run on every core, taken in order; the board is
+    /// still the first attempt's that succeeds, as when they are tried one by one.
+    /// </summary>
     public static GeneratedBoard? Make(BoardRecipe recipe, ulong seed, string name = "")
     {
         if (recipe.Width * recipe.Height - recipe.Holes < 3) throw new ArgumentException("a board needs at least three cells", nameof(recipe));
-        for (int attempt = 0; attempt < recipe.Attempts; attempt++)
+        var made = new GeneratedBoard?[recipe.Attempts];
+        int next = -1, first = int.MaxValue;
+        void Work()
         {
-            var rng = new GeneratorRandom(GeneratorRandom.Derive(seed, attempt));
-            var made = TryMake(recipe, rng, name);
-            if (made != null) return made with { Seed = seed };
+            while (true)
+            {
+                int k = Interlocked.Increment(ref next);
+                if (k >= recipe.Attempts || k > Volatile.Read(ref first)) return;
+                // An attempt after one that has succeeded is not needed: it gives up at its next count.
+                var m = TryMake(recipe, new GeneratorRandom(GeneratorRandom.Derive(seed, k)), name, () => k > Volatile.Read(ref first));
+                if (m == null) continue;
+                made[k] = m;
+                int seen;
+                while (k < (seen = Volatile.Read(ref first)) && Interlocked.CompareExchange(ref first, k, seen) != seen) { }
+            }
         }
-        return null;
+        int workers = recipe.ParallelAttempts ? Math.Min(Environment.ProcessorCount, recipe.Attempts) : 1;
+        if (workers <= 1) Work();
+        else
+        {
+            var tasks = Enumerable.Range(0, workers).Select(_ => Task.Run(Work)).ToArray();
+            try { Task.WaitAll(tasks); }
+            catch (AggregateException e) when (e.InnerExceptions.Count > 0) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]); }
+        }
+        return first < made.Length ? made[first]! with { Seed = seed } : null;
     }
 
-    static GeneratedBoard? TryMake(BoardRecipe r, GeneratorRandom rng, string name)
+    static GeneratedBoard? TryMake(BoardRecipe r, GeneratorRandom rng, string name, Func<bool> abandon)
     {
         var path = GeneratorPaths.RandomPath(r.Width, r.Height, r.Holes, rng, r.Corridors);
         if (path == null) return null;
@@ -68,20 +92,28 @@ public static class Generator
 
         var options = new SolverOptions { Cap = r.QuickSplits ? r.MaxSolutions + 7 : r.MaxSolutions + 1, MaxNodes = r.MaxNodes };
         var trial = new SolverOptions { Cap = 16, MaxNodes = Math.Max(1, r.MaxNodes / 4) };
+        int tooOpen = 0;
         for (int extra = 0; ; extra++)
         {
             var board = layout.Build(name);
             var fault = BoardRules.CheckLine(board, BoardRules.SolutionIndices(board));
             if (fault != null) throw new InvalidOperationException($"generated board breaks its own line: {fault}");
+            if (abandon()) return null;
             var result = Solver.Solve(board, options);
             if (!result.OutOfBudget && result.Count <= r.MaxSolutions) return new GeneratedBoard(board, result.Count, result.Nodes, r, 0);
             if (extra >= r.MaxExtraSplits) return null;
             if (result.OutOfBudget)
             {
-                // Too open to count: one more split cell anywhere on the line narrows the search.
-                var anywhere = layout.SplitCandidates(null);
-                if (anywhere.Count == 0) return null;
-                layout.AddSplitAt(rng.Pick(anywhere));
+                // Too open to count: more split cells anywhere on the line narrow the search. One at a time
+                // saves split cells; the quick way doubles the number each time the count still runs out,
+                // since on a large open board most of the time goes to counts that run out.
+                int batch = r.QuickSplits ? 1 << Math.Min(tooOpen++, 4) : 1;
+                for (int k = 0; k < batch; k++)
+                {
+                    var anywhere = layout.SplitCandidates(null);
+                    if (anywhere.Count == 0) { if (k == 0) return null; break; }
+                    layout.AddSplitAt(rng.Pick(anywhere));
+                }
                 continue;
             }
             var recorded = BoardRules.SolutionIndices(board);
@@ -125,3 +157,4 @@ public static class Generator
         }
     }
 }
+

@@ -133,6 +133,7 @@ public static class GeneratorPlan
         MaxNodes = 250_000,
         Attempts = 200,
         QuickSplits = true,
+        ParallelAttempts = true,
     };
 }
 

@@ -19,6 +19,8 @@ interface ISlotSet<T> where T : struct, ISlotSet<T>
     static abstract T operator <<(T a, int s);
     static abstract T operator >>(T a, int s);
     bool IsEmpty { get; }
+    /// <summary>Whether the set holds this slot: one word read, however wide the set.</summary>
+    bool Has(int slot);
     /// <summary>The set holding only this set's lowest slot (empty for an empty set).</summary>
     T Lowest { get; }
     bool Same(T other);
@@ -36,6 +38,7 @@ readonly struct Slots64(ulong v) : ISlotSet<Slots64>
     public static Slots64 operator <<(Slots64 a, int s) => new(a.v << s);
     public static Slots64 operator >>(Slots64 a, int s) => new(a.v >> s);
     public bool IsEmpty => v == 0;
+    public bool Has(int slot) => (v >> slot & 1) != 0;
     public Slots64 Lowest => new(v & (0 - v));
     public bool Same(Slots64 o) => v == o.v;
 }
@@ -52,6 +55,7 @@ readonly struct Slots128(UInt128 v) : ISlotSet<Slots128>
     public static Slots128 operator <<(Slots128 a, int s) => new(a.v << s);
     public static Slots128 operator >>(Slots128 a, int s) => new(a.v >> s);
     public bool IsEmpty => v == UInt128.Zero;
+    public bool Has(int slot) => ((slot < 64 ? (ulong)v : (ulong)(v >> 64)) >> (slot & 63) & 1) != 0;
     public Slots128 Lowest => new(v & (UInt128.Zero - v));
     public bool Same(Slots128 o) => v == o.v;
 }
@@ -95,6 +99,9 @@ readonly struct Slots256(ulong a0, ulong a1, ulong a2, ulong a3) : ISlotSet<Slot
 
     public bool IsEmpty => (a0 | a1 | a2 | a3) == 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Has(int slot) => (Unsafe.Add(ref Unsafe.AsRef(in a0), slot >> 6) >> (slot & 63) & 1) != 0;
+
     public Slots256 Lowest =>
         a0 != 0 ? new(a0 & (0 - a0), 0, 0, 0) :
         a1 != 0 ? new(0, a1 & (0 - a1), 0, 0) :
@@ -131,6 +138,7 @@ readonly struct Slots512(Slots256 lo, Slots256 hi) : ISlotSet<Slots512>
     }
 
     public bool IsEmpty => lo.IsEmpty && hi.IsEmpty;
+    public bool Has(int slot) => slot < 256 ? lo.Has(slot) : hi.Has(slot - 256);
     public Slots512 Lowest => lo.IsEmpty ? new(default, hi.Lowest) : new(lo.Lowest, default);
     public bool Same(Slots512 o) => lo.Same(o.lo) && hi.Same(o.hi);
 }

@@ -12,6 +12,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
     readonly SolverOptions opt;
     readonly int n, gw;
     readonly T[] bit;
+    readonly int[] slotOf;        // each cell's grid slot
     readonly int[][] adj;         // cells that can be next to each cell on a line (either way)
     readonly T edgeRight, edgeUp; // slots joined by a possible step to the slot on the right / above
     readonly T all, startMask;
@@ -53,6 +54,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         n = board.Count;
         gw = board.GridWidth;
         bit = new T[n];
+        slotOf = board.Slot;
         path = new int[n];
         isFinal = new bool[n];
         freeStarts = new int[board.ColourCount];
@@ -251,7 +253,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         free ^= bit[to]; hash ^= zobrist[to];
     }
 
-    bool IsFree(int i) => !(free & bit[i]).IsEmpty;
+    bool IsFree(int i) => free.Has(slotOf[i]);
 
     /// <summary>
     /// Explores from the present state, reached by a step from <paramref name="from"/> (-1 for the
@@ -285,7 +287,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         for (int k = 0; k < moves.Length; k++)
         {
             int to = moves[k];
-            if ((free & bit[to]).IsEmpty) continue;
+            if (!free.Has(slotOf[to])) continue;
             if (!b.CanStep(a, col, to, starts, covered, out int next)) continue;
 
             Step(to, next);

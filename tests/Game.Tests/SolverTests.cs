@@ -156,7 +156,8 @@ public class SolverTests
     [Fact]
     public void A_board_past_128_grid_slots_is_made_with_one_solution_and_its_line_checked()
     {
-        var made = Generator.Make(GeneratorPlan.Sized(12, 11), 5);
+        // One attempt at a time: the tests around it keep the other cores.
+        var made = Generator.Make(GeneratorPlan.Sized(12, 11) with { ParallelAttempts = false }, 5);
         Assert.NotNull(made);
         var data = made!.Spec;
         Assert.Equal((0, 0, 11, 10), data.Bounds);
@@ -165,6 +166,22 @@ public class SolverTests
         Assert.True(result.Exact);
         Assert.Equal(1, result.Count);
         Assert.True(Solver.SameDrawing(result.First!, BoardRules.SolutionIndices(data)));
+    }
+
+    [Fact]
+    public void Attempts_on_every_core_make_the_board_that_attempts_one_by_one_make()
+    {
+        var recipe = GeneratorPlan.Sized(8, 8);
+        Assert.True(recipe.ParallelAttempts);
+        for (ulong seed = 1; seed <= 6; seed++)
+        {
+            var together = Generator.Make(recipe, seed);
+            var alone = Generator.Make(recipe with { ParallelAttempts = false }, seed);
+            Assert.NotNull(together);
+            Assert.NotNull(alone);
+            Assert.Equal(BoardFile.Write(alone!.Spec), BoardFile.Write(together!.Spec));
+            Assert.Equal(alone.Effort, together.Effort);
+        }
     }
 
     [Fact]
