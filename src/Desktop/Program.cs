@@ -82,7 +82,7 @@ public static class Program
                 store.Wait();
             },
             ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
-            Placement = PlacementOf(store),
+            Placement = () => PlacementOf(store),
         });
         try
         {

@@ -38,7 +38,7 @@ public sealed partial class DesktopHost : IWindowControl
     /// <summary>Opens where the last run left off: its size and place (when still on a monitor) and full screen.</summary>
     void ApplyStartPlacement()
     {
-        var saved = options.Placement;
+        var saved = options.Placement?.Invoke();
         var monitors = Monitors();
         var (w, h) = (saved ?? default).SizeWithin(monitors, options.WindowWidth, options.WindowHeight);
         if (w != RL.GetScreenWidth() || h != RL.GetScreenHeight()) RL.SetWindowSize(w, h);

@@ -48,6 +48,9 @@ public sealed class DesktopHostOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Frames per second while the window is not the one in use (unfocused); a minimised window only waits for events.</summary>
     public int BackgroundFps { get; init; } = 10;
-    /// <summary>Where and how the last run left the window; null opens at the default size where the system puts it.</summary>
-    public WindowPlacement? Placement { get; init; }
+    /// <summary>
+    /// Where and how the last run left the window (asked once the window is open, so reading it can overlap
+    /// the window's opening); none, or null from it, opens at the default size where the system puts it.
+    /// </summary>
+    public Func<WindowPlacement?>? Placement { get; init; }
 }

@@ -40,9 +40,6 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public string Source => Regular.Source;
     internal FontFace Bold { get; }
 
-    /// <summary>Loads the faces; needs an open window. <paramref name="fontPath"/> comes first when given.</summary>
-    public static FontSet Load(string? fontPath, LogHub log) => Finish(Rasterise(fontPath), log);
-
     /// <summary>The faces found and rasterised, ready to upload; the warning to log, if any.</summary>
     public sealed class Rasterised
     {
