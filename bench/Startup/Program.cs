@@ -32,7 +32,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 }
 
 var root = Repo.Root();
-string gameDir = Path.Combine(root, "src/Game/bin/Release/net10.0");
+string gameDir = Path.Combine(root, "src/Desktop/bin/Release/net10.0");
 string bareDll = Path.Combine(root, "bench/Bare/bin/Release/net10.0/bare-window.dll");
 foreach (var f in new[] { Path.Combine(gameDir, "Starline.dll"), bareDll })
     if (!File.Exists(f)) { Console.Error.WriteLine($"{f} is missing: build the solution in Release first"); return 1; }
