@@ -56,8 +56,8 @@ public static class Program
 
         // Everything that does not need the window runs on worker threads while the window opens: the
         // icon, the content (read and checked, then the sounds synthesised) and the saved state. The host
-        // waits for them just before the first scene; a bad content file or a refused save file then
-        // stops start-up with its one line.
+        // builds the first scene on a worker too, once they are ready; a bad content file or a refused
+        // save file then stops start-up with its one line once the window is open.
         var icons = Task.Run(Art.IconArt.WindowIcons);
         var content = Task.Run(() =>
         {
@@ -75,9 +75,9 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             FontPath = options.Font,
             Stats = options.Stats,
+            MakeIcons = () => icons.Result,
             BeforeFirstScene = () =>
             {
-                DesktopHost.SetIcons(icons.Result);
                 Scenes.GameContent.Current = content.GetAwaiter().GetResult();
                 store.Wait();
             },

@@ -23,7 +23,6 @@ public sealed partial class DesktopHost : IDisposable
     readonly PosixSignalRegistration? terminate;
     volatile bool closeAsked;
     bool ran, disposed;
-    Task<FontSet.Rasterised>? fontsRasterised;
     bool fullScreen;
     int savedWidth, savedHeight;
     Vector2 savedPosition;
@@ -31,8 +30,10 @@ public sealed partial class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions options)
     {
         this.options = options;
+        Mark("host");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         audio = RaylibAudio.Open(options.Log);
+        Mark("sound device");
         Runtime = new Runtime(new RuntimeServices
         {
             InputSource = options.Input ?? input,
@@ -84,63 +85,104 @@ public sealed partial class DesktopHost : IDisposable
         if (ran) throw new InvalidOperationException("a desktop host runs once");
         if (!Runtime.Scenes.IsRegistered(startScene)) throw new ArgumentException($"scene {startScene} is not registered", nameof(startScene));
         if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
+        Mark("display probed");
         ran = true;
 
-        if (windowOpen)
-        {
-            RL.SetWindowSize(options.WindowWidth, options.WindowHeight);
-            RL.SetWindowTitle(options.Title);
-        }
-        else
-        {
-            // Always run: a minimised window must still notice a request to close (the host idles itself).
-            // No multisampling by default: every picture carries its own smooth edges, and on a software
-            // renderer 4x multisampling costs about 40 % of each frame.
-            RL.SetConfigFlags((options.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
-            Mark("window asked");
-            // The fonts are rasterised on a worker while the window opens.
-            fontsRasterised = Task.Run(() => FontSet.Rasterise(options.FontPath));
-            RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
-            Mark("window open");
-            if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
-            windowOpen = true;
-        }
+        // While the window opens, workers rasterise the fonts and then build the first scene, run its
+        // first frame and make the pictures it shows; the main thread only opens the window and uploads.
+        input.Reset();
+        var fontsPrepared = Task.Run(() => FontSet.Prepare(FontSet.Rasterise(options.FontPath)));
+        // Raylib's built-in font, when no TrueType face was found, needs the window: the scene waits for it.
+        var builtInFonts = new TaskCompletionSource<FontSet>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var firstScene = Task.Run(() => PrepareFirstScene(startScene, fontsPrepared, builtInFonts.Task));
         FontSet? fonts = null;
         FrameRenderer? renderer = null;
         try
         {
-            SetIcons(options.Icons);
+            if (windowOpen)
+            {
+                RL.SetWindowSize(options.WindowWidth, options.WindowHeight);
+                RL.SetWindowTitle(options.Title);
+            }
+            else
+            {
+                // Always run: a minimised window must still notice a request to close (the host idles itself).
+                // No multisampling by default: every picture carries its own smooth edges, and on a software
+                // renderer 4x multisampling costs about 40 % of each frame.
+                RL.SetConfigFlags((options.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
+                Mark("window asked");
+                RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+                Mark("window open");
+                if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
+                windowOpen = true;
+            }
+            input.WindowReady = true;
+            SetIcons(options.MakeIcons?.Invoke() ?? options.Icons);
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(180, 320);
             RL.SetTargetFPS(0);
-            input.Reset();
-            fonts = FontSet.Finish(fontsRasterised?.GetAwaiter().GetResult() ?? FontSet.Rasterise(options.FontPath), options.Log);
+            fonts = fontsPrepared.GetAwaiter().GetResult();
+            if (fonts != null) fonts.Upload(options.Log);
+            else builtInFonts.SetResult(fonts = FontSet.BuiltIn(null, options.Log));
             Mark("fonts");
-            Runtime.Services.TextMeasurer = fonts;
-            Runtime.Services.Clipboard = new RaylibClipboard();
-            Runtime.Services.Window = this;
             ApplyStartPlacement();
             renderer = new FrameRenderer(fonts);
-            Runtime.MakeCurrent();
-            options.BeforeFirstScene?.Invoke();
-            Mark("waited for the rest");
-            UpdateViewport();
-            Runtime.Scenes.LoadImmediately(startScene);
+            firstScene.GetAwaiter().GetResult();
             Mark("first scene");
+            Runtime.MakeCurrent();
             Loop(renderer);
         }
         finally
         {
+            // A run that ends early (no window, a bad content file) lets the first scene's worker finish
+            // before the runtime goes; it then ends at once when it was waiting for the built-in font.
+            builtInFonts.TrySetCanceled();
+            try { firstScene.Wait(); } catch (AggregateException) { }
+            input.WindowReady = false;
             renderer?.Dispose();
-            fonts?.Dispose();
+            (fonts ?? (fontsPrepared.IsCompletedSuccessfully ? fontsPrepared.Result : null))?.Dispose();
             if (fullScreen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
-            if (!KeepWindowBetweenRuns)
+            if (!KeepWindowBetweenRuns && windowOpen)
             {
                 RL.CloseWindow();
                 windowOpen = false;
             }
         }
         return options.ScreenshotPath == null || ScreenshotSaved;
+    }
+
+    /// <summary>
+    /// On a worker, while the window opens: waits for what the caller started (content, saved state),
+    /// loads the first scene at the window's asked size, runs its first frame and makes the pictures
+    /// that frame shows. The window's input is still until the window is open.
+    /// </summary>
+    void PrepareFirstScene(int startScene, Task<FontSet?> fontsPrepared, Task<FontSet> builtInFonts)
+    {
+        Runtime.MakeCurrent();
+        options.BeforeFirstScene?.Invoke();
+        Mark("waited for the rest");
+        var fonts = fontsPrepared.GetAwaiter().GetResult() ?? builtInFonts.GetAwaiter().GetResult();
+        Runtime.Services.TextMeasurer = fonts;
+        Runtime.Services.Clipboard = new RaylibClipboard();
+        Runtime.Services.Window = this;
+        var vp = Viewport.Fit(options.WindowWidth, options.WindowHeight);
+        Runtime.ScreenWidth = vp.Width;
+        Runtime.ScreenHeight = vp.Height;
+        Runtime.Scenes.LoadImmediately(startScene);
+        Mark("scene built");
+        RunFrame(1f / options.TargetFps);
+        Mark("first game frame");
+        FrameRenderer.MakePictures(Runtime, vp, fonts);
+        Mark("first pictures made");
+    }
+
+    /// <summary>One frame of the game: the runtime's frame, then the input and sound kept up to date.</summary>
+    void RunFrame(float dt)
+    {
+        Runtime.Frame(dt);
+        input.FrameDone();
+        audio.Update();
+        FramesRun++;
     }
 
     /// <summary>A still screen is drawn again after this long, in case the window system lost its picture.</summary>
@@ -151,7 +193,7 @@ public sealed partial class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0, next = 0, lastDrawn = double.NegativeInfinity;
         ulong lastPrint = 0;
-        bool captured = false;
+        bool captured = false, firstFrameRun = FramesRun == 1;
         var stats = options.Stats ? new FrameStats(options.Log) : null;
         while (!input.CloseRequested && !closeAsked)
         {
@@ -167,17 +209,13 @@ public sealed partial class DesktopHost : IDisposable
             KeepHabits();
             var vp = UpdateViewport();
             double now = clock.Elapsed.TotalSeconds;
-            float dt = FramesRun == 0 ? 1f / options.TargetFps : (float)(now - last);
+            // The first frame was run while the window opened; it is drawn now.
+            if (firstFrameRun) firstFrameRun = false;
+            else RunFrame(FramesRun == 0 ? 1f / options.TargetFps : (float)(now - last));
             last = now;
-
-            Runtime.Frame(dt);
-            input.FrameDone();
-            audio.Update();
-            FramesRun++;
             bool final = options.FrameLimit is int limit && FramesRun >= limit;
 
             // The frame is drawn when it shows something new; a still screen is left as it is.
-            if (FramesRun == 1) Mark("first game frame");
             ulong print = renderer.Prepare(Runtime, vp);
             if (FramesRun == 1) Mark("first frame gathered");
             bool draw = !options.DrawOnlyChanges || print != lastPrint || final || now - lastDrawn >= RedrawStillAfter;

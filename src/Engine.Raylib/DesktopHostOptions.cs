@@ -18,6 +18,8 @@ public sealed class DesktopHostOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>The window's icon in one or more sizes (the window system picks one); none keeps the default.</summary>
     public IReadOnlyList<PixelImage> Icons { get; init; } = Array.Empty<PixelImage>();
+    /// <summary>The icons, asked for on the main thread once the window is open (they may be drawn meanwhile); before <see cref="Icons"/>.</summary>
+    public Func<IReadOnlyList<PixelImage>>? MakeIcons { get; init; }
     /// <summary>TrueType font to use before the system fonts.</summary>
     public string? FontPath { get; init; }
     /// <summary>Logs how long after process start the first frame was presented.</summary>
@@ -34,9 +36,9 @@ public sealed class DesktopHostOptions
     /// <summary>Logs frame timings every few seconds (see the log line "Frame stats: ...").</summary>
     public bool Stats { get; init; }
     /// <summary>
-    /// Runs on the main thread once the window is open and the fonts are loaded, just before the first
-    /// scene loads: the caller finishes here what it started on other threads while the window opened.
-    /// What it throws ends <see cref="DesktopHost.Run"/> (the window closes) and reaches the caller.
+    /// Runs on a worker thread while the window opens, just before the first scene is built there: the
+    /// caller waits here for what it started on other threads (content, saved state). What it throws
+    /// ends <see cref="DesktopHost.Run"/> once the window is open (the window closes) and reaches the caller.
     /// </summary>
     public Action? BeforeFirstScene { get; init; }
     /// <summary>

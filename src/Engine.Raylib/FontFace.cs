@@ -27,24 +27,22 @@ internal sealed class FontFace : IDisposable
     readonly int fallback;
     readonly float basePixels, padding;
     Texture2D texture;
+    // The rasterised atlas until it is uploaded: the metrics serve layout before the window opens.
+    Image pendingAtlas;
 
-    FontFace(Font font, Texture2D atlas, string source)
+    unsafe FontFace(GlyphInfo* infos, Rectangle* recs, int count, float baseSize, float glyphPadding, string source)
     {
         Source = source;
-        texture = atlas;
-        basePixels = font.BaseSize;
-        padding = font.GlyphPadding;
-        glyphs = new Glyph[font.GlyphCount];
-        unsafe
+        basePixels = baseSize;
+        padding = glyphPadding;
+        glyphs = new Glyph[count];
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < font.GlyphCount; i++)
-            {
-                var g = font.Glyphs[i];
-                var rec = font.Recs[i];
-                float adv = g.AdvanceX != 0 ? g.AdvanceX : rec.Width + g.OffsetX;
-                glyphs[i] = new Glyph(g.OffsetX, g.OffsetY, adv, rec);
-                index.TryAdd(g.Value, i);
-            }
+            var g = infos[i];
+            var rec = recs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : rec.Width + g.OffsetX;
+            glyphs[i] = new Glyph(g.OffsetX, g.OffsetY, adv, rec);
+            index.TryAdd(g.Value, i);
         }
         fallback = index.TryGetValue('?', out var q) ? q : 0;
     }
@@ -52,12 +50,32 @@ internal sealed class FontFace : IDisposable
     /// <summary>Where the font came from, for the log.</summary>
     public string Source { get; }
 
+    /// <summary>Whether the atlas is on the GPU, so the face can draw (it can always measure).</summary>
+    public bool Uploaded => texture.Id != 0;
+
     /// <summary>Loads a TrueType or OpenType file; null when it cannot be read or holds no glyphs. Needs an open window.</summary>
-    public static FontFace? LoadFile(string path) => Raster.Rasterise(path)?.Upload();
+    public static FontFace? LoadFile(string path)
+    {
+        var face = Raster.Rasterise(path)?.Face();
+        face?.Upload();
+        return face;
+    }
+
+    /// <summary>Uploads the atlas kept since rasterising; needs the window. Does nothing when uploaded.</summary>
+    public unsafe void Upload()
+    {
+        if (pendingAtlas.Data == null) return;
+        var tex = RL.LoadTextureFromImage(pendingAtlas);
+        SetUp(ref tex);
+        texture = tex;
+        RL.UnloadImage(pendingAtlas);
+        pendingAtlas = default;
+    }
 
     /// <summary>
     /// A face rasterised into an atlas in memory, without the window: start-up rasterises the fonts on
-    /// a worker thread while the window opens, and <see cref="Upload"/> makes the face once it is open.
+    /// a worker thread while the window opens, and <see cref="Face"/> makes a face that measures at once
+    /// and draws once <see cref="Upload"/> has put its atlas on the GPU.
     /// </summary>
     internal sealed unsafe class Raster
     {
@@ -95,17 +113,15 @@ internal sealed class FontFace : IDisposable
                 return null;
             }
             Premultiply(ref img);
+            // The mip levels are made here, off the window's thread; a software renderer takes far longer.
+            RL.ImageMipmaps(ref img);
             return new Raster(path, g, r, cps.Length, img);
         }
 
-        /// <summary>Uploads the atlas and makes the face; needs the window. The raster is used up.</summary>
-        public FontFace Upload()
+        /// <summary>Makes the face, without the window; the raster is used up.</summary>
+        public FontFace Face()
         {
-            var tex = RL.LoadTextureFromImage(atlas);
-            SetUp(ref tex);
-            var font = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Texture = tex, Recs = recs, Glyphs = glyphs };
-            var face = new FontFace(font, tex, path);
-            RL.UnloadImage(atlas);
+            var face = new FontFace(glyphs, recs, count, BaseSize, Padding, path) { pendingAtlas = atlas };
             RL.UnloadFontData(glyphs, count);
             RL.MemFree(recs);
             glyphs = null; recs = null; atlas = default;
@@ -118,7 +134,7 @@ internal sealed class FontFace : IDisposable
     {
         var font = RL.GetFontDefault();
         // The built-in font belongs to Raylib; only our premultiplied copy of its atlas is ours.
-        return new FontFace(font, PremultipliedCopy(font.Texture), "built-in");
+        unsafe { return new FontFace(font.Glyphs, font.Recs, font.GlyphCount, font.BaseSize, font.GlyphPadding, "built-in") { texture = PremultipliedCopy(font.Texture) }; }
     }
 
     /// <summary>
@@ -154,7 +170,14 @@ internal sealed class FontFace : IDisposable
 
     static void SetUp(ref Texture2D tex)
     {
-        TextureCache.Prepare(ref tex);
+        // A rasterised atlas brings its mip levels, made on the CPU while the window opened; the
+        // built-in font's copy has them made by the GPU.
+        if (tex.Mipmaps > 1)
+        {
+            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+            RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        }
+        else TextureCache.Prepare(ref tex);
         // Mipmaps keep small text from shimmering; a bias towards the larger level keeps it sharp.
         Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, TextMipBiasPercent);
     }
@@ -221,9 +244,11 @@ internal sealed class FontFace : IDisposable
         }
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         if (texture.Id != 0) RL.UnloadTexture(texture);
         texture = default;
+        if (pendingAtlas.Data != null) RL.UnloadImage(pendingAtlas);
+        pendingAtlas = default;
     }
 }

@@ -83,17 +83,48 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         return result;
     }
 
-    /// <summary>Makes the faces rasterised by <see cref="Rasterise"/>; needs an open window.</summary>
+    /// <summary>
+    /// Makes the faces rasterised by <see cref="Rasterise"/> without the window: they measure text at
+    /// once (so a scene can be laid out while the window opens) and draw after <see cref="Upload"/>.
+    /// Null when no TrueType face was found; the built-in font then needs the window (<see cref="Finish"/>).
+    /// </summary>
+    public static FontSet? Prepare(Rasterised r)
+    {
+        if (r.Regular == null) return null;
+        var regular = r.Regular.Face();
+        var bold = r.Bold?.Face();
+        r.Regular = r.Bold = null;
+        return new FontSet(regular, bold ?? regular) { warning = r.Warning };
+    }
+
+    string? warning;
+
+    /// <summary>Puts the atlases on the GPU and logs the font used; needs the window.</summary>
+    public void Upload(LogHub log)
+    {
+        if (Regular.Uploaded) return;
+        if (warning != null) log.Write(LogLevel.Warning, warning);
+        Regular.Upload();
+        Bold.Upload();
+        log.Write(LogLevel.Information, $"Text font: {Source}");
+    }
+
+    /// <summary>Makes and uploads the faces rasterised by <see cref="Rasterise"/>; needs an open window.</summary>
     public static FontSet Finish(Rasterised r, LogHub log)
     {
-        if (r.Warning != null) log.Write(LogLevel.Warning, r.Warning);
-        if (r.Regular != null)
+        var warning = r.Warning;
+        if (Prepare(r) is FontSet set)
         {
-            var regular = r.Regular.Upload();
-            var bold = r.Bold?.Upload();
-            log.Write(LogLevel.Information, $"Text font: {r.Source}");
-            return new FontSet(regular, bold ?? regular);
+            set.Upload(log);
+            return set;
         }
+        return BuiltIn(warning, log);
+    }
+
+    /// <summary>Raylib's built-in font, when no TrueType face was found; needs an open window.</summary>
+    public static FontSet BuiltIn(string? warning, LogHub log)
+    {
+        if (warning != null) log.Write(LogLevel.Warning, warning);
         log.Write(LogLevel.Warning, "No TrueType font found; text uses Raylib's built-in font");
         var builtIn = FontFace.BuiltIn();
         return new FontSet(builtIn, builtIn);

@@ -27,7 +27,7 @@ public sealed class FrameRenderer : IDisposable
     {
         softDot = MakeSoftDot(64);
         world = new WorldRenderer(textures, new TextureRegion(softDot.Id, 0, 0, 1, 1));
-        ui = new UIRenderer(textures, fonts);
+        ui = new UIRenderer(textures, fonts, Rlgl.GetTextureIdDefault());
     }
 
     public TextureCache Textures => textures;
@@ -83,6 +83,28 @@ public sealed class FrameRenderer : IDisposable
     {
         Prepare(rt, vp);
         Draw(rt);
+    }
+
+    /// <summary>
+    /// Makes, in parallel on worker threads, the pictures the runtime's next frame shows in a viewport
+    /// of this size, without the window (the fonts only measure): start-up runs this while the window
+    /// opens, so the first frame only uploads. What it misses is made when first drawn, as ever.
+    /// </summary>
+    public static void MakePictures(Runtime rt, Viewport vp, FontSet fonts)
+    {
+        if (vp.IsEmpty) return;
+        var wanted = new List<Sprite>();
+        var none = new TextureCache();
+        var world = new WorldRenderer(none, default) { Wanted = wanted };
+        var ui = new UIRenderer(none, fonts, 0) { Wanted = wanted };
+        var print = new DrawFingerprint();
+        rt.MakeCurrent();
+        if (Camera.main is { } cam) world.Collect(rt, cam, vp, ref print);
+        ui.Collect(rt, vp, ref print);
+        var todo = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var s in wanted) if (!s.IsDrawn) todo.Add(s);
+        // Each sprite draws its picture once; a second asker waits for the first.
+        Parallel.ForEach(todo, static s => _ = s.Image);
     }
 
     /// <summary>A round dot with a soft edge, for particles without a sprite.</summary>

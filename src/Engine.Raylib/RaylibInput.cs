@@ -64,8 +64,18 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Whether a key was pressed since the last frame (the host's own keys, such as F11).</summary>
     public bool WasPressed(Key key) => keyWentDown[(int)key];
 
+    /// <summary>Whether the window is open; before it is, a frame samples no pointer, button or key.</summary>
+    public bool WindowReady { get; set; }
+
     public void Sample(InputState state)
     {
+        if (!WindowReady)
+        {
+            state.Wheel = 0;
+            for (int b = 0; b < buttons.Length; b++) state.SetButton(b, false, false);
+            foreach (var (key, _) in keyMap) state.SetKey(key, false, false);
+            return;
+        }
         state.PointerPosition = Viewport.FromWindow(RL.GetMousePosition());
         state.Wheel = wheel;
         for (int b = 0; b < buttons.Length; b++) state.SetButton(b, lastDown[b], wentDown[b]);

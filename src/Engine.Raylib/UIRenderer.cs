@@ -22,12 +22,19 @@ internal sealed class UIRenderer
     readonly uint whiteTexture;
     Viewport scissor;
 
-    public UIRenderer(TextureCache textures, FontSet fonts)
+    /// <summary>The window library's white texture, for plain rectangles; 0 before the window opens.</summary>
+    public UIRenderer(TextureCache textures, FontSet fonts, uint whiteTexture)
     {
         this.textures = textures;
         this.fonts = fonts;
-        whiteTexture = Rlgl.GetTextureIdDefault();
+        this.whiteTexture = whiteTexture;
     }
+
+    /// <summary>
+    /// When set, <see cref="Collect"/> only notes here the sprites that show, without making or
+    /// uploading their pictures: start-up makes them on workers before the window opens.
+    /// </summary>
+    public List<Sprite>? Wanted { get; init; }
 
     /// <summary>
     /// Gathers the widgets of both layers that show on screen and makes sure their pictures are made and
@@ -65,6 +72,7 @@ internal sealed class UIRenderer
                 }
                 if (img.Sprite is { } s)
                 {
+                    if (Wanted != null) { Wanted.Add(s); continue; }
                     textures.Get(s.Image);
                     print.Add(s.Image.Version);
                 }

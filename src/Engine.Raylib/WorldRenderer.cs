@@ -27,6 +27,12 @@ internal sealed class WorldRenderer
     Vector2 offset;
     int particleFrames;
 
+    /// <summary>
+    /// When set, <see cref="Collect"/> only notes here the sprites that show, without making or
+    /// uploading their pictures (and draws nothing): start-up makes them on workers before the window opens.
+    /// </summary>
+    public List<Sprite>? Wanted { get; init; }
+
     public WorldRenderer(TextureCache textures, TextureRegion softDot)
     {
         this.textures = textures;
@@ -46,6 +52,11 @@ internal sealed class WorldRenderer
         {
             ref readonly var e = ref CollectionsMarshal.AsSpan(entries)[i];
             var sprite = e.Item is SpriteRenderer sr ? sr.Sprite : ((ParticleSystem)e.Item).Sprite;
+            if (Wanted != null)
+            {
+                if (sprite != null) Wanted.Add(sprite);
+                continue;
+            }
             if (sprite != null)
             {
                 textures.Get(sprite.Image);
