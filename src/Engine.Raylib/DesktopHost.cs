@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -94,7 +95,13 @@ public sealed partial class DesktopHost : IDisposable
         var fontsPrepared = Task.Run(() => FontSet.Prepare(FontSet.Rasterise(options.FontPath)));
         // Raylib's built-in font, when no TrueType face was found, needs the window: the scene waits for it.
         var builtInFonts = new TaskCompletionSource<FontSet>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var firstScene = Task.Run(() => PrepareFirstScene(startScene, fontsPrepared, builtInFonts.Task));
+        // The first frame's pictures, as the workers make them, for the main thread to upload meanwhile.
+        using var firstPictures = new BlockingCollection<PixelImage>();
+        var firstScene = Task.Run(() =>
+        {
+            try { PrepareFirstScene(startScene, fontsPrepared, builtInFonts.Task, firstPictures.Add); }
+            finally { firstPictures.CompleteAdding(); }
+        });
         FontSet? fonts = null;
         FrameRenderer? renderer = null;
         try
@@ -127,6 +134,8 @@ public sealed partial class DesktopHost : IDisposable
             Mark("fonts");
             ApplyStartPlacement();
             renderer = new FrameRenderer(fonts);
+            if (!firstPictures.IsCompleted) FrameRenderer.WarmUp();
+            foreach (var image in firstPictures.GetConsumingEnumerable()) renderer.Textures.Get(image);
             firstScene.GetAwaiter().GetResult();
             Mark("first scene");
             Runtime.MakeCurrent();
@@ -154,9 +163,10 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>
     /// On a worker, while the window opens: waits for what the caller started (content, saved state),
     /// loads the first scene at the window's asked size, runs its first frame and makes the pictures
-    /// that frame shows. The window's input is still until the window is open.
+    /// that frame shows, handing each to <paramref name="pictureMade"/>. The window's input is still
+    /// until the window is open.
     /// </summary>
-    void PrepareFirstScene(int startScene, Task<FontSet?> fontsPrepared, Task<FontSet> builtInFonts)
+    void PrepareFirstScene(int startScene, Task<FontSet?> fontsPrepared, Task<FontSet> builtInFonts, Action<PixelImage> pictureMade)
     {
         Runtime.MakeCurrent();
         options.BeforeFirstScene?.Invoke();
@@ -172,7 +182,7 @@ public sealed partial class DesktopHost : IDisposable
         Mark("scene built");
         RunFrame(1f / options.TargetFps);
         Mark("first game frame");
-        FrameRenderer.MakePictures(Runtime, vp, fonts);
+        FrameRenderer.MakePictures(Runtime, vp, fonts, pictureMade);
         Mark("first pictures made");
     }
 

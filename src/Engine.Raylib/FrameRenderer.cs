@@ -87,10 +87,11 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// Makes, in parallel on worker threads, the pictures the runtime's next frame shows in a viewport
-    /// of this size, without the window (the fonts only measure): start-up runs this while the window
-    /// opens, so the first frame only uploads. What it misses is made when first drawn, as ever.
+    /// of this size, without the window (the fonts only measure), and hands each to <paramref name="made"/>
+    /// (on the thread that made it; those made before come first): start-up runs this while the window
+    /// opens, and the window's thread uploads them as they come. What it misses is made when first drawn.
     /// </summary>
-    public static void MakePictures(Runtime rt, Viewport vp, FontSet fonts)
+    public static void MakePictures(Runtime rt, Viewport vp, FontSet fonts, Action<PixelImage> made)
     {
         if (vp.IsEmpty) return;
         var wanted = new List<Sprite>();
@@ -101,10 +102,29 @@ public sealed class FrameRenderer : IDisposable
         rt.MakeCurrent();
         if (Camera.main is { } cam) world.Collect(rt, cam, vp, ref print);
         ui.Collect(rt, vp, ref print);
-        var todo = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
-        foreach (var s in wanted) if (!s.IsDrawn) todo.Add(s);
+        var todo = new List<Sprite>();
+        foreach (var s in new HashSet<Sprite>(wanted, ReferenceEqualityComparer.Instance))
+        {
+            if (s.IsDrawn) made(s.Image);
+            else todo.Add(s);
+        }
         // Each sprite draws its picture once; a second asker waits for the first.
-        Parallel.ForEach(todo, static s => _ = s.Image);
+        Parallel.ForEach(todo, s => made(s.Image));
+    }
+
+    /// <summary>
+    /// Takes, while the window's thread would only wait, the one-time costs the first frame's uploads
+    /// would pay: a software renderer makes the mip levels of its first texture whose sides are not
+    /// powers of two (a sky) far more slowly than of any later one (here 75 ms against 8 ms for a
+    /// 540 x 960 sky). A small such texture is made, given its mip levels and dropped.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var img = RL.GenImageColor(12, 20, RColor.Blank);
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.GenTextureMipmaps(ref tex);
+        RL.UnloadTexture(tex);
     }
 
     /// <summary>A round dot with a soft edge, for particles without a sprite.</summary>
