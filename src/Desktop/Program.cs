@@ -47,6 +47,10 @@ public static class Program
             return 1;
         }
 
+        // The display is probed (a connection to the window system, kept open) beside the rest of start-up;
+        // the host asks for the answer before it opens the window.
+        _ = Task.Run(Display.WhyNoWindow);
+
         var log = new LogHub();
         // The console shows the game's debug lines only when asked; the log file keeps them all.
         log.Add(new TextLogSink(stderr, options.Verbose ? LogLevel.Debug : LogLevel.Information));
