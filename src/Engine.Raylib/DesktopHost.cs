@@ -134,7 +134,6 @@ public sealed partial class DesktopHost : IDisposable
             Mark("fonts");
             ApplyStartPlacement();
             renderer = new FrameRenderer(fonts);
-            if (!firstPictures.IsCompleted) FrameRenderer.WarmUp();
             foreach (var image in firstPictures.GetConsumingEnumerable()) renderer.Textures.Get(image);
             firstScene.GetAwaiter().GetResult();
             Mark("first scene");

@@ -112,21 +112,6 @@ public sealed class FrameRenderer : IDisposable
         Parallel.ForEach(todo, s => made(s.Image));
     }
 
-    /// <summary>
-    /// Takes, while the window's thread would only wait, the one-time costs the first frame's uploads
-    /// would pay: a software renderer makes the mip levels of its first texture whose sides are not
-    /// powers of two (a sky) far more slowly than of any later one (here 75 ms against 8 ms for a
-    /// 540 x 960 sky). A small such texture is made, given its mip levels and dropped.
-    /// </summary>
-    public static void WarmUp()
-    {
-        var img = RL.GenImageColor(12, 20, RColor.Blank);
-        var tex = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
-        RL.GenTextureMipmaps(ref tex);
-        RL.UnloadTexture(tex);
-    }
-
     /// <summary>A round dot with a soft edge, for particles without a sprite.</summary>
     static unsafe Texture2D MakeSoftDot(int size)
     {

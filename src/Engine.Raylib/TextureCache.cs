@@ -200,10 +200,16 @@ public sealed class TextureCache : IDisposable
         Texture2D tex;
         fixed (uint* p = src)
         {
+            // The mip levels are made on the CPU: a software renderer's first mipmapping of a texture
+            // whose sides are not powers of two (a sky) costs far more (75 ms against 15 ms here).
             var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
+            var withMips = RL.ImageCopy(img);
+            RL.ImageMipmaps(ref withMips);
+            tex = RL.LoadTextureFromImage(withMips);
+            RL.UnloadImage(withMips);
         }
-        Prepare(ref tex);
+        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
