@@ -35,10 +35,12 @@ public sealed partial class DesktopHost : IWindowControl
         return list;
     }
 
-    /// <summary>Opens where the last run left off: its size and place (when still on a monitor) and full screen.</summary>
-    void ApplyStartPlacement()
+    /// <summary>
+    /// Opens where the last run left off (<paramref name="saved"/>, read from the saved state by the first
+    /// scene's worker): its size and place (when still on a monitor) and full screen.
+    /// </summary>
+    void ApplyStartPlacement(WindowPlacement? saved)
     {
-        var saved = options.Placement?.Invoke();
         var monitors = Monitors();
         var (w, h) = (saved ?? default).SizeWithin(monitors, options.WindowWidth, options.WindowHeight);
         if (w != RL.GetScreenWidth() || h != RL.GetScreenHeight()) RL.SetWindowSize(w, h);

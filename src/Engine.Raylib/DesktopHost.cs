@@ -97,10 +97,16 @@ public sealed partial class DesktopHost : IDisposable
         var builtInFonts = new TaskCompletionSource<FontSet>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The first frame's pictures, as the workers make them, for the main thread to upload meanwhile.
         using var firstPictures = new BlockingCollection<PixelImage>();
+        // The saved window placement, read by the worker before the scene uses the saved state.
+        var placementRead = new TaskCompletionSource<WindowPlacement?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var firstScene = Task.Run(() =>
         {
-            try { PrepareFirstScene(startScene, fontsPrepared, builtInFonts.Task, firstPictures.Add); }
-            finally { firstPictures.CompleteAdding(); }
+            try { PrepareFirstScene(startScene, fontsPrepared, builtInFonts.Task, placementRead, firstPictures.Add); }
+            finally
+            {
+                placementRead.TrySetCanceled();
+                firstPictures.CompleteAdding();
+            }
         });
         FontSet? fonts = null;
         FrameRenderer? renderer = null;
@@ -132,7 +138,9 @@ public sealed partial class DesktopHost : IDisposable
             if (fonts != null) fonts.Upload(options.Log);
             else builtInFonts.SetResult(fonts = FontSet.BuiltIn(null, options.Log));
             Mark("fonts");
-            ApplyStartPlacement();
+            // What stopped the worker before it read the placement (a bad content file) is thrown here.
+            try { ApplyStartPlacement(placementRead.Task.GetAwaiter().GetResult()); }
+            catch (TaskCanceledException) { firstScene.GetAwaiter().GetResult(); throw; }
             renderer = new FrameRenderer(fonts);
             foreach (var image in firstPictures.GetConsumingEnumerable()) renderer.Textures.Get(image);
             firstScene.GetAwaiter().GetResult();
@@ -165,16 +173,21 @@ public sealed partial class DesktopHost : IDisposable
     /// that frame shows, handing each to <paramref name="pictureMade"/>. The window's input is still
     /// until the window is open.
     /// </summary>
-    void PrepareFirstScene(int startScene, Task<FontSet?> fontsPrepared, Task<FontSet> builtInFonts, Action<PixelImage> pictureMade)
+    void PrepareFirstScene(int startScene, Task<FontSet?> fontsPrepared, Task<FontSet> builtInFonts,
+        TaskCompletionSource<WindowPlacement?> placementRead, Action<PixelImage> pictureMade)
     {
         Runtime.MakeCurrent();
         options.BeforeFirstScene?.Invoke();
         Mark("waited for the rest");
+        // Read here, before the scene writes to the saved state: the store is used by one thread at a time.
+        var saved = options.Placement?.Invoke();
+        placementRead.SetResult(saved);
         var fonts = fontsPrepared.GetAwaiter().GetResult() ?? builtInFonts.GetAwaiter().GetResult();
         Runtime.Services.TextMeasurer = fonts;
         Runtime.Services.Clipboard = new RaylibClipboard();
         Runtime.Services.Window = this;
-        var vp = Viewport.Fit(options.WindowWidth, options.WindowHeight);
+        // The size the window will most likely have: the saved one, else the asked one.
+        var vp = saved is { Width: > 0, Height: > 0 } s ? Viewport.Fit(s.Width, s.Height) : Viewport.Fit(options.WindowWidth, options.WindowHeight);
         Runtime.ScreenWidth = vp.Width;
         Runtime.ScreenHeight = vp.Height;
         Runtime.Scenes.LoadImmediately(startScene);

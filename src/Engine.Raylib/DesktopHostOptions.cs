@@ -51,8 +51,9 @@ public sealed class DesktopHostOptions
     /// <summary>Frames per second while the window is not the one in use (unfocused); a minimised window only waits for events.</summary>
     public int BackgroundFps { get; init; } = 10;
     /// <summary>
-    /// Where and how the last run left the window (asked once the window is open, so reading it can overlap
-    /// the window's opening); none, or null from it, opens at the default size where the system puts it.
+    /// Where and how the last run left the window, asked on the first scene's worker after
+    /// <see cref="BeforeFirstScene"/> and before the scene is built (so it reads the saved state while
+    /// nothing else does); none, or null from it, opens at the default size where the system puts it.
     /// </summary>
     public Func<WindowPlacement?>? Placement { get; init; }
 }

@@ -30,7 +30,8 @@ public class StartupWindowTests
         protected override void OnUpdate() => Updates++;
     }
 
-    static (int WindowThread, int FramesRun, ITextMeasurer? Measurer, bool Saved) Run(Action scene, int frames, Action? beforeFirstScene = null, string? shot = null)
+    static (int WindowThread, int FramesRun, ITextMeasurer? Measurer, bool Saved) Run(Action scene, int frames, Action? beforeFirstScene = null, string? shot = null,
+        Func<WindowPlacement?>? placement = null, Action<DesktopHost>? after = null)
     {
         var dir = Directory.CreateTempSubdirectory("starline-startup-").FullName;
         try
@@ -45,7 +46,7 @@ public class StartupWindowTests
                     using var host = new DesktopHost(new DesktopHostOptions
                     {
                         DataDir = dir, Store = new MemoryStore(), Log = new LogHub(), WindowWidth = 270, WindowHeight = 480,
-                        FrameLimit = frames, BeforeFirstScene = beforeFirstScene, ScreenshotPath = shot,
+                        FrameLimit = frames, BeforeFirstScene = beforeFirstScene, ScreenshotPath = shot, Placement = placement,
                     });
                     host.Runtime.Scenes.Register(0, scene);
                     try { saved = host.Run(0); }
@@ -53,6 +54,7 @@ public class StartupWindowTests
                     {
                         framesRun = host.FramesRun;
                         measurer = host.Runtime.Services.TextMeasurer;
+                        after?.Invoke(host);
                     }
                 });
             return (windowThread, framesRun, measurer, saved);
@@ -99,5 +101,18 @@ public class StartupWindowTests
 
         var again = Run(() => new GameObject("Main Camera").AddComponent<Camera>(), frames: 2);
         Assert.Equal(2, again.FramesRun);
+    }
+
+    [DisplayFact]
+    public void The_saved_placement_is_read_after_the_saved_state_is_ready_and_before_the_scene_uses_it_and_the_window_opens_at_it()
+    {
+        var order = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        WindowPlacement opened = default;
+        Run(() => { order.Enqueue("scene built"); new GameObject("Main Camera").AddComponent<Camera>(); }, frames: 1,
+            beforeFirstScene: () => order.Enqueue("saved state ready"),
+            placement: () => { order.Enqueue("placement read"); return new WindowPlacement(0, 0, 300, 500, false); },
+            after: host => opened = host.Placement);
+        Assert.Equal(new[] { "saved state ready", "placement read", "scene built" }, order);
+        Assert.Equal((300, 500), (opened.Width, opened.Height));
     }
 }
