@@ -66,7 +66,7 @@ public static class Program
         var content = Task.Run(() =>
         {
             var c = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory);
-            _ = Task.Run(() => c.Sounds.Clips);
+            _ = Task.Run(c.Sounds.SynthesiseAll);
             return c;
         });
         using var store = new PendingStore(Task.Run(() => (IKeyValueStore)SqliteStore.Open(options.DataDir, log, App.ProgressKeys.MergeRules)));

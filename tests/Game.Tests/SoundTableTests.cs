@@ -28,6 +28,26 @@ public class SoundTableTests
     }
 
     [Fact]
+    public void A_sound_player_is_set_up_before_its_sounds_are_synthesised_and_each_clip_is_made_once()
+    {
+        // A fresh table: the shipped one may have been synthesised by another test.
+        var t = SoundTable.Load(RepoContentDir());
+        var sounds = t.CreateSounds();
+        Assert.All(sounds, s => Assert.False(s.clip!.IsMade, $"{s.name} was synthesised when the player was set up"));
+        Assert.Same(t.Clips[0], sounds[0].clip);
+
+        // Asked from several threads at once, a clip is made once: every asker gets the same samples.
+        var clip = t.Clips[0];
+        var seen = new float[8][];
+        Parallel.For(0, seen.Length, i => seen[i] = clip.Samples);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+
+        t.SynthesiseAll();
+        Assert.All(t.Clips, c => Assert.True(c.IsMade, c.Name));
+        Assert.Same(seen[0], clip.Samples);
+    }
+
+    [Fact]
     public void Every_synthesised_clip_is_audible_unclipped_and_free_of_clicks()
     {
         var t = Shipped.Value;

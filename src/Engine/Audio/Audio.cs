@@ -3,12 +3,43 @@ namespace Starline.Engine;
 /// <summary>A mono sound as float samples in -1..1.</summary>
 public sealed class AudioClip
 {
+    float[]? samples;
+    Func<float[]>? make;
+
     public AudioClip(string name, float[] samples, int sampleRate)
     {
-        Name = name; Samples = samples; SampleRate = sampleRate;
+        Name = name; this.samples = samples; SampleRate = sampleRate;
     }
+
+    AudioClip(string name, Func<float[]> make, int sampleRate)
+    {
+        Name = name; this.make = make; SampleRate = sampleRate;
+    }
+
+    /// <summary>
+    /// A clip whose samples are made the first time they are asked for (by whichever thread asks first;
+    /// another asking meanwhile waits), so a sound player can be set up before its sounds are synthesised.
+    /// </summary>
+    public static AudioClip Deferred(string name, int sampleRate, Func<float[]> make) => new(name, make, sampleRate);
+
     public string Name { get; }
-    public float[] Samples { get; }
+
+    public float[] Samples
+    {
+        get
+        {
+            var s = Volatile.Read(ref samples);
+            if (s != null) return s;
+            lock (this)
+            {
+                if (samples == null) { Volatile.Write(ref samples, make!()); make = null; }
+                return samples!;
+            }
+        }
+    }
+
+    /// <summary>Whether the samples have been made yet.</summary>
+    public bool IsMade => Volatile.Read(ref samples) != null;
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
 }

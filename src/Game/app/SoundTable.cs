@@ -33,23 +33,32 @@ public sealed class SoundTable
 
     public string FilePath { get; }
     public IReadOnlyList<SoundEntry> Entries { get; }
-    /// <summary>How long the synthesis of every clip took, once it ran.</summary>
+    /// <summary>How long <see cref="SynthesiseAll"/> took, once it ran.</summary>
     public TimeSpan SynthesisTime { get; private set; }
 
     /// <summary>The content folder next to the game binary.</summary>
     public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>
-    /// The clips, in table order, synthesised on first use. Start-up asks for them on a worker thread
-    /// while the window opens; the lock makes a second caller wait for that one synthesis.
+    /// The clips, in table order, each synthesised when its samples are first asked for, so a sound
+    /// player can be made before the sounds are. Start-up synthesises them all on workers
+    /// (<see cref="SynthesiseAll"/>) while the window opens.
     /// </summary>
     public IReadOnlyList<AudioClip> Clips
     {
         get
         {
             if (clips != null) return clips;
-            lock (synthesisLock) return clips ??= Synthesise();
+            lock (synthesisLock) return clips ??= Deferred();
         }
+    }
+
+    /// <summary>Synthesises every clip not made yet, in parallel; returns when all are made.</summary>
+    public void SynthesiseAll()
+    {
+        var watch = Stopwatch.StartNew();
+        Parallel.ForEach(Clips, static c => _ = c.Samples);
+        SynthesisTime = watch.Elapsed;
     }
 
     /// <summary>Fresh <see cref="Sound"/> rows for a sound player, sharing this table's clips.</summary>
@@ -65,12 +74,14 @@ public sealed class SoundTable
         return sounds;
     }
 
-    AudioClip[] Synthesise()
+    AudioClip[] Deferred()
     {
-        var watch = Stopwatch.StartNew();
         var result = new AudioClip[Entries.Count];
-        Parallel.For(0, result.Length, i => result[i] = SoundSynth.Render(Entries[i].Name, Entries[i].Recipe));
-        SynthesisTime = watch.Elapsed;
+        for (int i = 0; i < result.Length; i++)
+        {
+            var recipe = Entries[i].Recipe;
+            result[i] = AudioClip.Deferred(Entries[i].Name, SoundSynth.SampleRate, () => SoundSynth.RenderSamples(recipe));
+        }
         return result;
     }
 
