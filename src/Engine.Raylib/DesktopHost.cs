@@ -144,7 +144,7 @@ public sealed partial class DesktopHost : IDisposable
             renderer = new FrameRenderer(fonts);
             foreach (var image in firstPictures.GetConsumingEnumerable()) renderer.Textures.Get(image);
             firstScene.GetAwaiter().GetResult();
-            Mark("first scene");
+            Mark("first pictures uploaded");
             Runtime.MakeCurrent();
             Loop(renderer);
         }
