@@ -96,7 +96,8 @@ public static partial class MapScene
         scroll.WheelStep = 220f;
         var scrollbar = Scrollbar(mapScreen.Transform);
         scroll.VerticalScrollbar = scrollbar;
-        view.GameObject.AddComponent<MapCulling>().content = mapContent;
+        var culling = view.GameObject.AddComponent<MapCulling>();
+        culling.content = mapContent;
 
         changer.scrollbar = scrollbar;
         changer.scrollView = scroll;
@@ -152,9 +153,11 @@ public static partial class MapScene
         mm.coinsLevel.AddRange(setup.Coins);
         // Every galaxy node but the last is given the galaxy it opens into; the last opens into the last galaxy.
         int lastGalaxy = Math.Max(0, n - 1);
-        mm.mapPiece = ChunkTemplate(GalaxyMath.NodesPerChunk(setup.Levels, n), BGManager.At(bg.Icons, lastGalaxy), setup.Names[Math.Min(lastGalaxy, setup.Names.Count - 1)]);
+        mm.nodesPerChunk = GalaxyMath.NodesPerChunk(setup.Levels, n);
+        mm.mapPiece = ChunkTemplate(mm.nodesPerChunk, BGManager.At(bg.Icons, lastGalaxy), setup.Names[Math.Min(lastGalaxy, setup.Names.Count - 1)]);
         mm.road = Road();
         mm.mapContent = mapContent;
+        culling.map = mm;
         mm.Vscrollbar = scrollbar;
         mm.mapScrollRect = scroll;
         mm.groundChanger = changer;
