@@ -24,7 +24,7 @@ store.SetInt(SaveKeys.First, 1);
 store.SetInt(SaveKeys.OnLevel, 40);
 store.SetInt(SaveKeys.ClickedLevel, 39);
 for (int i = 1; i < 40; i++) store.SetInt(SaveKeys.CompletedLevel + i, 1);
-GameContent.Current = GameContent.Load(GameContent.DefaultDirectory);
+// The scenes read the content beside the game (GameContent.Current's default) once the host's runtime runs.
 var script = new Script();
 var input = new ScriptedInput();
 using (var host = new DesktopHost(new DesktopHostOptions
