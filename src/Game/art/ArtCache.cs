@@ -53,7 +53,7 @@ public sealed class ArtCache
     public static IDisposable UseDataFolder(string? dataDir, LogHub? log)
     {
         var before = Shared;
-        Shared = string.IsNullOrEmpty(dataDir) ? null : new ArtCache(Path.Combine(dataDir, FolderName), CurrentCodeVersion, log);
+        Shared = string.IsNullOrEmpty(dataDir) ? null : new ArtCache(Path.Combine(dataDir, FolderName), currentCodeVersion, log, DefaultMaxBytes);
         return new Restore(before);
     }
 
@@ -74,19 +74,27 @@ public sealed class ArtCache
     public static Sprite Picture(string recipe, Func<Sprite> make) => Shared is { } cache ? cache.Get(recipe, make) : make();
 
     public ArtCache(string folder, string codeVersion, LogHub? log = null, long maxBytes = DefaultMaxBytes)
+        : this(folder, new Lazy<string>(codeVersion), log, maxBytes) { }
+
+    ArtCache(string folder, Lazy<string> codeVersion, LogHub? log, long maxBytes)
     {
-        Folder = folder; CodeVersion = codeVersion; this.log = log; MaxBytes = maxBytes;
+        Folder = folder; this.codeVersion = codeVersion; this.log = log; MaxBytes = maxBytes;
     }
 
+    readonly Lazy<string> codeVersion;
+
     public string Folder { get; }
-    public string CodeVersion { get; }
+    public string CodeVersion => codeVersion.Value;
     public long MaxBytes { get; }
 
     /// <summary>
     /// The code that draws the pictures: the game's and the engine's assemblies (their module ids change
     /// with every change to their code) and the runtime, whose maths functions the recipes call.
     /// </summary>
-    public static string CurrentCodeVersion { get; } = MakeCodeVersion();
+    public static string CurrentCodeVersion => currentCodeVersion.Value;
+
+    // Worked out on first use (a few milliseconds of reflection), on whichever thread draws first.
+    static readonly Lazy<string> currentCodeVersion = new(MakeCodeVersion);
 
     static string MakeCodeVersion()
     {
@@ -143,6 +151,8 @@ public sealed class ArtCache
 
     Sprite? TryRead(string path, byte[] key)
     {
+        // A missing entry is the usual miss: asked first, as a failed open would cost an exception.
+        if (!File.Exists(path)) return null;
         SafeFileHandle file;
         try { file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
