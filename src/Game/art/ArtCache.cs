@@ -100,14 +100,16 @@ public sealed class ArtCache
     {
         string Of(Type t)
         {
-            try { return t.Assembly.ManifestModule.ModuleVersionId.ToString("N"); }
-            catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+            try
             {
-                // Compiled ahead of time there may be no module id: the executable's size and time stand in.
-                var exe = Environment.ProcessPath;
-                var info = exe != null ? new FileInfo(exe) : null;
-                return info is { Exists: true } ? $"{info.Length}-{info.LastWriteTimeUtc.Ticks}" : "unknown";
+                var id = t.Assembly.ManifestModule.ModuleVersionId;
+                if (id != Guid.Empty) return id.ToString("N");
             }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { }
+            // Compiled ahead of time there may be no module id: the executable's size and time stand in.
+            var exe = Environment.ProcessPath;
+            var info = exe != null ? new FileInfo(exe) : null;
+            return info is { Exists: true } ? $"{info.Length}-{info.LastWriteTimeUtc.Ticks}" : "unknown";
         }
         return $"{Of(typeof(ArtCache))} {Of(typeof(Sprite))} {Environment.Version} {RuntimeInformation.ProcessArchitecture}";
     }
