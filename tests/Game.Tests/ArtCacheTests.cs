@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starline.Engine;
 using Starline.Game.Art;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -140,6 +141,24 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Single(capture.Lines, l => l.Level == LogLevel.Debug && l.Text.StartsWith("Picture cache folder ") && l.Text.EndsWith("pictures are drawn afresh each run"));
         Assert.False(Directory.Exists(Folder), what + ": nothing made in its place");
         Directory.CreateDirectory(dataDir); // for Dispose
+    }
+
+    [Fact]
+    public void A_read_only_folder_still_serves_what_it_holds_and_draws_the_rest()
+    {
+        if (OperatingSystem.IsWindows()) return; // the read-only folder is made with Unix permissions
+        var kept = Get(Cache(), "fixture", Fixture);
+        using (new ReadOnlyFolder(Folder))
+        {
+            var cache = Cache();
+            AssertSamePicture(kept, Get(cache, "fixture", Fixture));
+            Assert.Equal(1, made);
+            Get(cache, "icon", Fixture);
+            Get(cache, "card", Fixture);
+            Assert.Equal(3, made);
+        }
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Debug && l.Text.StartsWith("Picture cache folder ") && l.Text.EndsWith("pictures are drawn afresh each run"));
+        Assert.Single(Directory.GetFiles(Folder));
     }
 
     [Fact]
