@@ -61,6 +61,12 @@ try
         var retStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"));
         table.Add(Row("start to first frame, returning player on the map: wall", retStart, r => r.Wall, "ms", 1000));
         table.Add(Row("start to first frame, returning player on the map: CPU", retStart, r => r.Cpu, "ms", 1000));
+        // The same player's second start: one run first fills the data folder's cache of drawn pictures.
+        var warmed = Copy(returning);
+        game.Start($"--data-dir {warmed} --frames 1 {extra}");
+        var warmStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Copy(warmed)} --frames 1 {extra}"));
+        table.Add(Row("start to first frame, returning player, warm picture cache: wall", warmStart, r => r.Wall, "ms", 1000));
+        table.Add(Row("start to first frame, returning player, warm picture cache: CPU", warmStart, r => r.Cpu, "ms", 1000));
 
     }
 
