@@ -5,7 +5,9 @@ namespace Starline.Game.Art;
 /// <summary>
 /// Every drawn picture of the game, each built on first use and kept: a property or lookup answers the
 /// same <see cref="Sprite"/> object on every call, because the game tells pictures apart by identity.
-/// Pictures are built under one lock, so engine runtimes on several threads (tests) share each picture.
+/// Engine runtimes on several threads (the prefetch worker, tests) share each picture: the tables are
+/// guarded by a lock held only to look up, and each picture is built under its own, so a frame asking for a
+/// picture already made never waits behind another one being drawn.
 /// Each is read from the <see cref="ArtCache"/> when it holds a sound copy, and drawn (and kept there) when not.
 /// </summary>
 public static class Pictures
@@ -15,7 +17,8 @@ public static class Pictures
     static readonly Sprite?[] splitHalves = new Sprite?[4];
     static readonly Sprite?[] segmentParts = new Sprite?[3];
     static readonly Sprite?[] icons = new Sprite?[Enum.GetValues<Icon>().Length];
-    static readonly Dictionary<int, Sprite> faces = new(), faceMarks = new(), shopFaces = new(), skies = new(), skyBlurs = new(), galaxyIcons = new();
+    static readonly Dictionary<int, Lazy<Sprite>> faces = new(), faceMarks = new(), shopFaces = new(), galaxyIcons = new();
+    static readonly Dictionary<int, Sprite> skies = new(), skyBlurs = new();
 
     /// <summary>Pixels per world unit of an in-game face: its 128 pixels are half a cell.</summary>
     public const float FacePixelsPerUnit = 256f;
@@ -109,7 +112,8 @@ public static class Pictures
     {
         if (skies.ContainsKey(Check(galaxy))) return;
         (Sprite Sharp, Sprite Blur)? pair = null;
-        (Sprite Sharp, Sprite Blur) Pair() { lock (gate) return pair ??= SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy); }
+        var pairGate = new object();
+        (Sprite Sharp, Sprite Blur) Pair() { lock (pairGate) return pair ??= SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy); }
         var recipe = $"{galaxy} hue {GalaxyHue(galaxy)} seed {galaxy + 1} {SkyArt.Width}x{SkyArt.Height}";
         skies[galaxy] = Sprite.Deferred("sky-" + galaxy, () => ArtCache.Picture("sky " + recipe, () => Pair().Sharp).Image);
         skyBlurs[galaxy] = Sprite.Deferred("sky-" + galaxy + "-blur", () => ArtCache.Picture("sky-blur " + recipe, () => Pair().Blur).Image);
@@ -118,20 +122,19 @@ public static class Pictures
     static int Check(int galaxy) =>
         galaxy >= 0 ? galaxy : throw new ArgumentOutOfRangeException(nameof(galaxy), galaxy, "a galaxy index is 0 or more");
 
-    static Sprite Cached(Dictionary<int, Sprite> cache, int index, Func<int, Sprite> make)
+    static Sprite Cached(Dictionary<int, Lazy<Sprite>> cache, int index, Func<int, Sprite> make)
     {
+        Lazy<Sprite>? entry;
         lock (gate)
-        {
-            if (!cache.TryGetValue(index, out var s)) cache[index] = s = make(index);
-            return s;
-        }
+            if (!cache.TryGetValue(index, out entry)) cache[index] = entry = new Lazy<Sprite>(() => make(index));
+        return entry.Value; // built once, outside the table's lock
     }
 
-    static readonly object gate = new();
+    static readonly object gate = new(), building = new();
 
     /// <summary>Builds a picture into its slot once; a caller that lost the race gets the one built first.</summary>
     internal static Sprite Once(ref Sprite? slot, Func<Sprite> make)
     {
-        lock (gate) return slot ??= make();
+        lock (building) return slot ??= make();
     }
 }
