@@ -25,6 +25,9 @@ public sealed class FiveThousandLevels : IDisposable
 
     public GameContent Content { get; }
 
+    /// <summary>The same levels listed afresh: nothing of them read yet.</summary>
+    public GameContent Fresh() => GameContent.Load(dir);
+
     static void Copy(string from, string to, string? skip = null)
     {
         Directory.CreateDirectory(to);
@@ -164,5 +167,33 @@ public class MapManyLevelsTests(FiveThousandLevels many) : IClassFixture<FiveTho
         // And it still opens its level.
         g.Host.Click(first.Rect);
         Assert.Equal(1, g.Store.GetInt(SaveKeys.ClickedLevel, 0));
+    }
+}
+
+/// <summary>The level scene of 5,000 levels reads the played board and the sizes it shows, not every level's file.</summary>
+public class LevelSceneManyLevelsTests(FiveThousandLevels many) : IClassFixture<FiveThousandLevels>
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4321)]
+    public void Opening_a_level_reads_only_that_board_and_its_camera(int onLevel)
+    {
+        var content = many.Fresh();
+        using var g = new GameHost(seed: s =>
+        {
+            s.SetInt(SaveKeys.First, 1);
+            s.SetInt(SaveKeys.OnLevel, onLevel);
+            s.SetInt(SaveKeys.ClickedLevel, onLevel);
+        });
+        GameContent.Current = content;
+        g.Host.LoadScene(Scenes.Scenes.Level);
+        g.Host.Frame();
+        g.Host.Step(1.5); // the camera's zoom to the level's size has ended
+
+        var levels = (BoardList)content.Levels;
+        Assert.Equal([onLevel - 1], Enumerable.Range(0, levels.Count).Where(levels.IsRead));
+        // Level 1's size stands in before the first board is shown.
+        Assert.Equal(new[] { 0, onLevel - 1 }.Distinct(), Enumerable.Range(0, levels.Count).Where(levels.IsCameraRead));
+        Assert.Equal(levels[onLevel - 1].Camera, Camera.main!.OrthographicSize, 3);
     }
 }
