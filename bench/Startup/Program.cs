@@ -81,7 +81,7 @@ try
 
     }
 
-    // The same returning player with more levels shipped: copies of the game with its level folder grown.
+    // The same new and returning players with more levels shipped: copies of the game with its level folder grown.
     var baseline = Levels.GameWith(gameDir, work.FullName, 0);
     foreach (int n in Part("levels") ? new[] { 1000, 5000 } : [])
     {
@@ -89,7 +89,9 @@ try
         var small = new Runner(Path.Combine(baseline, "Starline.dll"));
         small.Start($"--data-dir {Fresh()} --frames 1"); big.Start($"--data-dir {Fresh()} --frames 1");
         var grow = Pairs(pairs, () => small.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"), () => big.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"));
-        table.Add(Row($"start with {n} levels vs {Levels.Shipped(gameDir)}: wall", grow, r => r.Wall, "ms", 1000, yardstick: $"{Levels.Shipped(gameDir)} levels"));
+        table.Add(Row($"start with {n} levels vs {Levels.Shipped(gameDir)}, returning player: wall", grow, r => r.Wall, "ms", 1000, yardstick: $"{Levels.Shipped(gameDir)} levels"));
+        var growNew = Pairs(pairs, () => small.Start($"--data-dir {Fresh()} --frames 1 {extra}"), () => big.Start($"--data-dir {Fresh()} --frames 1 {extra}"));
+        table.Add(Row($"start with {n} levels vs {Levels.Shipped(gameDir)}, new player: wall", growNew, r => r.Wall, "ms", 1000, yardstick: $"{Levels.Shipped(gameDir)} levels"));
     }
 
     Console.WriteLine();
