@@ -61,6 +61,12 @@ try
         var retStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"));
         table.Add(Row("start to first frame, returning player on the map: wall", retStart, r => r.Wall, "ms", 1000));
         table.Add(Row("start to first frame, returning player on the map: CPU", retStart, r => r.Cpu, "ms", 1000));
+        // The same player's second start: one run first fills the data folder's cache of drawn pictures.
+        var warmed = Copy(returning);
+        game.Start($"--data-dir {warmed} --frames 1 {extra}");
+        var warmStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Copy(warmed)} --frames 1 {extra}"));
+        table.Add(Row("start to first frame, returning player, warm picture cache: wall", warmStart, r => r.Wall, "ms", 1000));
+        table.Add(Row("start to first frame, returning player, warm picture cache: CPU", warmStart, r => r.Cpu, "ms", 1000));
 
     }
 
@@ -75,7 +81,7 @@ try
 
     }
 
-    // The same returning player with more levels shipped: copies of the game with its level folder grown.
+    // The same new and returning players with more levels shipped: copies of the game with its level folder grown.
     var baseline = Levels.GameWith(gameDir, work.FullName, 0);
     foreach (int n in Part("levels") ? new[] { 1000, 5000 } : [])
     {
@@ -83,7 +89,9 @@ try
         var small = new Runner(Path.Combine(baseline, "Starline.dll"));
         small.Start($"--data-dir {Fresh()} --frames 1"); big.Start($"--data-dir {Fresh()} --frames 1");
         var grow = Pairs(pairs, () => small.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"), () => big.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"));
-        table.Add(Row($"start with {n} levels vs {Levels.Shipped(gameDir)}: wall", grow, r => r.Wall, "ms", 1000, yardstick: $"{Levels.Shipped(gameDir)} levels"));
+        table.Add(Row($"start with {n} levels vs {Levels.Shipped(gameDir)}, returning player: wall", grow, r => r.Wall, "ms", 1000, yardstick: $"{Levels.Shipped(gameDir)} levels"));
+        var growNew = Pairs(pairs, () => small.Start($"--data-dir {Fresh()} --frames 1 {extra}"), () => big.Start($"--data-dir {Fresh()} --frames 1 {extra}"));
+        table.Add(Row($"start with {n} levels vs {Levels.Shipped(gameDir)}, new player: wall", growNew, r => r.Wall, "ms", 1000, yardstick: $"{Levels.Shipped(gameDir)} levels"));
     }
 
     Console.WriteLine();

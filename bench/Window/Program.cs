@@ -14,23 +14,28 @@ using Starline.Game.Scenes;
 // For each step: frame intervals (start to start, what the player sees) as median, 99th percentile
 // and longest, the longest as a multiple of the median, and the CPU the process used; then the same
 // for a bare Raylib-cs window (bench/Bare) run for as long. Needs a display (xvfb-run -a works).
-//   dotnet run -c Release --project bench/Window
+//   dotnet run -c Release --project bench/Window [-- --picture-cache DIR]
+// With --picture-cache the drawn pictures are kept in DIR's cache as the game keeps them in its data
+// folder: a second run with the same DIR is a returning player's with a warm cache.
 
 var inv = CultureInfo.InvariantCulture;
 var data = Directory.CreateTempSubdirectory("starline-window-bench-");
 var log = new LogHub();
+using var pictures = Starline.Game.Art.ArtCache.UseDataFolder(args is ["--picture-cache", var cacheDir] ? Directory.CreateDirectory(cacheDir).FullName : null, log);
 var store = new MemoryStore();
 store.SetInt(SaveKeys.First, 1);
 store.SetInt(SaveKeys.OnLevel, 40);
 store.SetInt(SaveKeys.ClickedLevel, 39);
 for (int i = 1; i < 40; i++) store.SetInt(SaveKeys.CompletedLevel + i, 1);
-GameContent.Current = GameContent.Load(GameContent.DefaultDirectory);
+var content = GameContent.Load(GameContent.DefaultDirectory);
 var script = new Script();
 var input = new ScriptedInput();
 using (var host = new DesktopHost(new DesktopHostOptions
 {
     DataDir = data.FullName, Store = store, Log = log, Input = input,
     AfterFrame = (n, drawn, ms) => script.After(n, drawn, ms),
+    // The content belongs to the host's runtime, so it is handed over once that runtime runs.
+    BeforeFirstScene = () => GameContent.Current = content,
 }))
 {
     Scenes.RegisterAll(host.Runtime.Scenes);

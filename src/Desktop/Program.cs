@@ -57,6 +57,7 @@ public static class Program
         using var logFile = OpenLogFile(options.DataDir, stderr);
         if (logFile != null) log.Add(new TextLogSink(logFile));
         log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
+        using var artCache = Art.ArtCache.UseDataFolder(options.DataDir, log);
 
         // Everything that does not need the window runs on worker threads while the window opens: the
         // icon, the content (read and checked, then the sounds synthesised) and the saved state. The host

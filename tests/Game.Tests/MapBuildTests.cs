@@ -129,8 +129,13 @@ public class MapBuildTests
         Assert.Same(w.Backgrounds.Icons[2], w.Galaxy(1).milkyImage!.Sprite);
         Assert.False(w.Galaxy(0).milkyLock!.ActiveSelf);
         Assert.True(w.Galaxy(1).milkyLock!.ActiveSelf);
-        // Galaxy node i is entry i + 1 of the background changer, with its lock.
-        Assert.Same(w.Galaxy(0).Rect, w.Changer.targetItems[1].item);
+        // Galaxy node i is entry i + 1 of the background changer, with its lock: the entry stands where the node stands.
+        for (int j = 0; j < 2; j++)
+        {
+            var item = w.Changer.targetItems[j + 1].item!;
+            Assert.Equal(w.Galaxy(j).Name, item.Name);
+            Assert.True(Vector2.Distance(w.Galaxy(j).Rect.CanvasCenter, item.CanvasCenter) < 0.01f, $"galaxy {j}'s entry stands apart from its node");
+        }
         Assert.Equal((false, true), (w.Changer.targetItems[1]._lock, w.Changer.targetItems[2]._lock));
         // The node of level 6 sits above the galaxy node, which sits above level 5: the map runs upward.
         Assert.True(MapWorld.Centre(w.Level(6).Rect).Y > MapWorld.Centre(w.Galaxy(0).Rect).Y);

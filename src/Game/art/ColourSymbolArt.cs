@@ -21,7 +21,7 @@ public static class ColourSymbolArt
     public static Sprite Symbol(int index)
     {
         if (index < 0 || index >= symbols.Length) throw new ArgumentOutOfRangeException(nameof(index), index, $"a line colour is 0 to {symbols.Length - 1}");
-        return symbols[index] ?? Pictures.Once(ref symbols[index], () => Render(index));
+        return symbols[index] ?? Pictures.Once(ref symbols[index], () => ArtCache.Picture("colour-symbol " + index, () => Render(index)));
     }
 
     /// <summary>The palette index of a line colour, or -1 when the colour is none of them.</summary>

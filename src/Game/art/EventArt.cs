@@ -8,7 +8,7 @@ public static class EventArt
     static Sprite? calendar;
 
     /// <summary>Built on first use and kept, so every caller gets the same picture.</summary>
-    public static Sprite Calendar => calendar ?? Pictures.Once(ref calendar, DrawCalendar);
+    public static Sprite Calendar => calendar ?? Pictures.Once(ref calendar, () => ArtCache.Picture("calendar", DrawCalendar));
 
     static Sprite DrawCalendar()
     {

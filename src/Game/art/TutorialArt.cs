@@ -17,8 +17,8 @@ public static class TutorialArt
 
     static Sprite? hand, pressRing;
 
-    public static Sprite Hand => hand ?? Pictures.Once(ref hand, DrawHand);
-    public static Sprite PressRing => pressRing ?? Pictures.Once(ref pressRing, DrawPressRing);
+    public static Sprite Hand => hand ?? Pictures.Once(ref hand, () => ArtCache.Picture("tutorial-hand", DrawHand));
+    public static Sprite PressRing => pressRing ?? Pictures.Once(ref pressRing, () => ArtCache.Picture("press-ring", DrawPressRing));
 
     /// <summary>
     /// Where the fingertip lies relative to the picture's centre, in world units (y up): a holder at the

@@ -4,47 +4,48 @@ using Starline.Engine.UI;
 namespace Starline.Game.Map;
 
 /// <summary>
-/// Keeps only the chunks near the view active, so a long map draws and walks just what can be seen.
-/// A chunk within one screen of the view stays active; the rest sleep until the view comes near.
+/// Keeps only the chunks near the view built and awake, so a long map builds, draws and walks just
+/// what can be seen. A chunk within one screen of the view is built (the first time) and woken; the
+/// rest sleep until the view comes near. It looks again whenever the map scrolls, at once, so a jump
+/// of the view (the opening centring, a key press) finds its nodes there in the same frame.
 /// </summary>
 public sealed class MapCulling : Component
 {
     public RectTransform? content;
-    readonly List<RectTransform> chunks = new();
-    float lastBottom = float.NaN;
-    int lastCount = -1;
+    public MapManager? map;
+    float lastBottom = float.NaN, lastHeight = float.NaN;
+    int lastVersion = -1;
+    Action<System.Numerics.Vector2>? onScroll;
 
     public int ActiveChunks { get; private set; }
 
+    protected override void OnStart()
+    {
+        onScroll = _ => Refresh(false);
+        map?.mapScrollRect?.OnValueChanged.AddListener(onScroll);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onScroll != null) map?.mapScrollRect?.OnValueChanged.RemoveListener(onScroll);
+    }
+
     protected override void OnUpdate() => Refresh(false);
 
-    /// <summary>Wakes and puts to sleep chunks for the content's present position.</summary>
+    /// <summary>Builds, wakes and puts to sleep chunks for the content's present position.</summary>
     public void Refresh(bool force)
     {
-        if (content == null) return;
+        if (content == null || map == null) return;
         var view = content.ParentRect;
         if (view == null) return;
-        if (content.Transform.ChildCount != lastCount)
-        {
-            chunks.Clear();
-            foreach (var child in content.Transform.Children)
-                if (child.GameObject.GetComponent<MapPiece>() != null && child.GameObject.GetComponent<RectTransform>() is { } rt) chunks.Add(rt);
-            lastCount = content.Transform.ChildCount;
-            force = true;
-        }
         float bottom = content.LayoutRect.Y;
-        if (!force && bottom == lastBottom) return;
-        lastBottom = bottom;
         var v = view.LocalRect;
-        float lo = v.Y - v.Height, hi = v.Y + 2 * v.Height;
-        int active = 0;
-        foreach (var c in chunks)
-        {
-            float y = bottom + c.AnchoredPosition.Y;
-            bool near = y + c.Size.Y >= lo && y <= hi;
-            if (c.GameObject.ActiveSelf != near) c.GameObject.SetActive(near);
-            if (near) active++;
-        }
-        ActiveChunks = active;
+        if (!force && bottom == lastBottom && v.Height == lastHeight && map.ChunkVersion == lastVersion) return;
+        lastBottom = bottom;
+        lastHeight = v.Height;
+        // The band from a screen below the view to a screen above it, in content units from its bottom.
+        float lo = v.Y - v.Height - bottom, hi = v.Y + 2 * v.Height - bottom;
+        ActiveChunks = map.ShowChunks(lo, hi);
+        lastVersion = map.ChunkVersion;
     }
 }

@@ -9,9 +9,10 @@ using Starline.Game.Scenes;
 namespace Starline.Game.Map;
 
 /// <summary>
-/// The level map: builds the nodes from the saved state every time the map scene loads (chunks,
-/// numbering, galaxy nodes at the checkpoints, node looks, coins, galaxy pictures, names and locks),
-/// centres the view on the current level, sends a new player straight into level 1, and plays the
+/// The level map: lays out the map from the saved state every time the map scene loads and builds
+/// each chunk of nodes when it first comes near the view or one of its nodes is asked for (numbering,
+/// galaxy nodes at the checkpoints, node looks, coins, galaxy pictures, names and locks), so opening
+/// the map costs the same with any number of levels; centres the view on the current level, sends a new player straight into level 1, and plays the
 /// first-galaxy reveal after the first win of level 5. The static reference outlives the scene:
 /// the level scene asks it for galaxy indices.
 /// </summary>
@@ -24,8 +25,10 @@ public sealed class MapManager : Component
     public RectTransform? mapContent;
     public Scrollbar? Vscrollbar;
     public ScrollRect? mapScrollRect;
-    public List<piece> allpieces = new();
-    public List<piece> allMilkypieces = new();
+    /// <summary>Level nodes in map order (position p shows level p + 1); a node's chunk is built when it is asked for.</summary>
+    public readonly MapNodeList allpieces;
+    /// <summary>Galaxy nodes in map order; galaxy node j follows checkpoint j.</summary>
+    public readonly MapNodeList allMilkypieces;
     public List<checkPoints> checkPoints = new();
     public List<int> coinsLevel = new();
     public ScrollbarBackGroundChanger? groundChanger;
@@ -42,8 +45,18 @@ public sealed class MapManager : Component
     /// <summary>Where the nodes stand; without one they keep the places the chunk template gives them.</summary>
     public MapRoad? road;
 
-    /// <summary>The chunks made by the last build, bottom first.</summary>
-    public readonly List<MapPiece> chunks = new();
+    /// <summary>Nodes each copy of <see cref="mapPiece"/> carries; 0 takes the count the map scene gives its template.</summary>
+    public int nodesPerChunk;
+
+    /// <summary>The map's chunks, bottom first; a chunk is built when it is asked for.</summary>
+    public readonly MapChunkList chunks;
+
+    public MapManager()
+    {
+        allpieces = new MapNodeList(this, galaxies: false);
+        allMilkypieces = new MapNodeList(this, galaxies: true);
+        chunks = new MapChunkList(this);
+    }
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -98,15 +111,19 @@ public sealed class MapManager : Component
     /// <summary>A galaxy node is locked until the player's level reaches the first level after it.</summary>
     public bool checkThisMilkyWayIsLock(int index)
     {
-        foreach (var p in allpieces)
-            if (p.index == index + 1 && onLvl >= p.lvl) return false;
-        return true;
+        // The node after it, when there is one and it is a level node (hidden ones show -1).
+        if (Layout is not { } l || index + 1 < 0 || index + 1 >= l.Nodes) return true;
+        int p = l.PositionOf(index + 1);
+        return p < 0 || onLvl < l.LevelOfPosition(p);
     }
 
     /// <summary>Position in <see cref="allpieces"/> of the first node showing the level; 0 when none does.</summary>
     public int getIndexByLevel(int lvl)
     {
-        for (int i = 0; i < allpieces.Count; i++) if (allpieces[i].lvl == lvl) return i;
+        int count = allpieces.Count;
+        if (lvl >= 1 && lvl <= HowManyLvl && lvl - 1 < count) return lvl - 1;
+        // Hidden nodes past the last level show -1.
+        if (lvl == -1 && HowManyLvl >= 0 && HowManyLvl < count) return HowManyLvl;
         return 0;
     }
 
@@ -126,12 +143,8 @@ public sealed class MapManager : Component
         Prefs.SetInt(SaveKeys.SliderMax, max);
         Prefs.SetInt(SaveKeys.SliderVal, value);
 
-        BuildChunks();
-        for (int p = 0; p < allpieces.Count; p++) allpieces[p].index = p;
-        TakeOutGalaxyNodes();
-        GiveLevels();
-        DressGalaxyNodes();
-        LayRoad();
+        Lay();
+        MarkGalaxies();
         FitContent();
     }
 
@@ -147,116 +160,39 @@ public sealed class MapManager : Component
             pertext.Value = mapSlider.Value.ToString(Inv) + "/" + mapSlider.MaxValue.ToString(Inv);
     }
 
-    void BuildChunks()
+    /// <summary>
+    /// Works out where every chunk and node of the map goes, building none of them: the chunks are
+    /// built as they come near the view (<see cref="ShowChunks"/>) or when one of their nodes is asked for.
+    /// </summary>
+    void Lay()
     {
-        chunks.Clear();
+        built.Clear();
+        builtCount = 0;
+        Layout = null;
         if (mapPiece == null || mapContent == null) return;
         int k = GalaxyMath.ChunkCount(HowManyLvl, checkPoints.Count);
-        float y = bottomMargin;
-        for (int i = 0; i < k; i++)
-        {
-            var obj = GameObject.Instantiate(mapPiece, mapContent.Transform);
-            var chunk = obj.GetComponent<MapPiece>();
-            if (chunk == null) continue;
-            // Chunks stack upward from the bottom of the content: level 1 at the bottom.
-            if (obj.GetComponent<RectTransform>() is { } rt)
-            {
-                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
-                y += rt.Size.Y;
-            }
-            chunks.Add(chunk);
-            chunk.addToThisList(allpieces);
-        }
-        // The navigator marker travels over the nodes: keep it drawn on top.
-        Nav?.Transform.SetAsLastSibling();
-    }
-
-    void TakeOutGalaxyNodes()
-    {
-        for (int p = 0; p < allpieces.Count; p++)
-            for (int j = 0; j < checkPoints.Count - 1; j++)
-                if (p < allpieces.Count && p == checkPoints[j].checkPointInt)
-                {
-                    allMilkypieces.Add(allpieces[p]);
-                    allpieces.RemoveAt(p);
-                }
-    }
-
-    void GiveLevels()
-    {
-        for (int p = 0; p < allpieces.Count; p++)
-        {
-            int l = p + 1;
-            var node = allpieces[p];
-            if (p >= HowManyLvl) node.setLvl(-1, piece.bstate.nothing);
-            else if (l > onLvl) node.setLvl(l, piece.bstate.upcoming);
-            else if (l == onLvl)
-            {
-                node.setLvl(l, piece.bstate.current);
-                // Drawn after its neighbours, so the player's face rising above the disc stays in front.
-                node.Transform.SetAsLastSibling();
-            }
-            else node.setLvl(l, piece.bstate.previous);
-        }
-        for (int p = 0; p < allpieces.Count; p++)
-            foreach (var c in coinsLevel)
-                if (c == p + 1) allpieces[p].coin?.SetActive(true);
-    }
-
-    void DressGalaxyNodes()
-    {
-        var bg = BGManager.instance;
-        for (int i = 0; i < allMilkypieces.Count; i++)
-        {
-            var node = allMilkypieces[i];
-            node.GameObject.SetActive(true);
-            node.setLvl(0, piece.bstate.milkyWay);
-            if (i != 0 && bg != null && bg.Icons.Count > i && bg.planetNames.Count > i)
-                allMilkypieces[i - 1].setMilkyImage(bg.Icons[i], bg.planetNames[i]);
-            bool locked = checkThisMilkyWayIsLock(node.index);
-            groundChanger?.addIntoBackgroundChanger(node.Rect, locked);
-            node.setMilkyLock(locked);
-        }
+        int n = nodesPerChunk > 0 ? nodesPerChunk : GalaxyMath.NodesPerChunk(HowManyLvl, checkPoints.Count);
+        // Without a road the nodes keep the template's places: one step apart up the middle, chunk on chunk.
+        var steps = road ?? new MapRoad { Swing = 0 };
+        if (road == null) steps.GateBelow = steps.GateAbove = steps.Spacing;
+        stepsOfRoad = steps;
+        Layout = new MapLayout(HowManyLvl, CheckpointInts(), k, n, steps, bottomMargin);
+        for (int c = 0; c < k; c++) built.Add(null);
     }
 
     /// <summary>
-    /// Stands every node on the road (galaxy nodes with room for their picture and name), lays the dots
-    /// between each node and the one before, and fits each chunk around its nodes, bottom to top.
+    /// Gives the background changer, for each galaxy node in order, where that node stands and whether
+    /// it is locked. A bare mark stands in for the node until its chunk is built, and has its name.
     /// </summary>
-    void LayRoad()
+    void MarkGalaxies()
     {
-        if (road == null || chunks.Count == 0) return;
-        var nodes = new List<piece>();
-        foreach (var chunk in chunks) nodes.AddRange(chunk.pieces);
-        var gate = new bool[nodes.Count];
-        for (int k = 0; k < gate.Length; k++) gate[k] = nodes[k].thisBstate == piece.bstate.milkyWay;
-        var at = road.Place(gate, bottomMargin);
-
-        int i = 0;
-        float bottom = bottomMargin;
-        foreach (var chunk in chunks)
+        if (Layout is not { } l || mapContent == null) return;
+        for (int j = 0; j < l.GalaxyNodes; j++)
         {
-            int last = i + chunk.pieces.Length - 1;
-            if (chunk.GameObject.GetComponent<RectTransform>() is not { } rt || last < i)
-            {
-                i = last + 1;
-                continue;
-            }
-            // A chunk ends midway between its last node and the next chunk's first.
-            float top = last + 1 < at.Length ? (at[last].Y + at[last + 1].Y) / 2 : at[last].Y + road.Spacing / 2;
-            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, bottom);
-            rt.SizeDelta = new Vector2(rt.SizeDelta.X, top - bottom);
-            var lift = new Vector2(0, bottom);
-            foreach (var node in chunk.pieces)
-            {
-                var here = at[i];
-                var before = i > 0 ? at[i - 1] : here - new Vector2(0, road.Spacing);
-                node.Rect.AnchoredPosition = here - lift;
-                for (int d = 0; d < node.trail.Length && d < road.DotsAt.Length; d++)
-                    node.trail[d].Rect.AnchoredPosition = road.Dot(before, here, d) - lift;
-                i++;
-            }
-            bottom = top;
+            int k = l.GateIndex(j);
+            var mark = Ui.Panel(mapContent.Transform, "Node " + (k % l.NodesPerChunk).ToString(Inv), Anchor.Bottom, l.At(k), new Vector2(200, 200)).GetComponent<RectTransform>()!;
+            mark.Pivot = new Vector2(0.5f, 0.5f);
+            groundChanger?.addIntoBackgroundChanger(mark, checkThisMilkyWayIsLock(k));
         }
     }
 
@@ -264,19 +200,133 @@ public sealed class MapManager : Component
     void FitContent()
     {
         if (mapContent == null) return;
-        float top = 0;
-        foreach (var chunk in chunks)
-        {
-            var crt = chunk.GameObject.GetComponent<RectTransform>();
-            if (crt == null) continue;
-            foreach (var p in chunk.pieces)
-                if (p.GameObject.ActiveSelf)
-                    top = MathF.Max(top, crt.AnchoredPosition.Y + p.Rect.AnchoredPosition.Y);
-        }
+        float top = Layout?.ShownTop ?? 0;
         var size = mapContent.SizeDelta;
         float view = mapContent.ParentRect?.Size.Y ?? Canvas.ReferenceHeight;
         mapContent.SizeDelta = new Vector2(size.X, MathF.Max(view, top + topMargin));
         if (Vscrollbar != null) Vscrollbar.Size = Math.Clamp(view / mapContent.Size.Y, 0.05f, 1f);
+    }
+
+    // Chunks, built when first needed.
+
+    /// <summary>Where every chunk and node of the map goes; null before the map is built.</summary>
+    public MapLayout? Layout { get; private set; }
+    /// <summary>How many chunks have been built so far.</summary>
+    public int BuiltChunks => builtCount;
+    /// <summary>Goes up each time a chunk is built, so the culling knows to look again.</summary>
+    public int ChunkVersion { get; private set; }
+
+    readonly List<MapPiece?> built = new();
+    int builtCount;
+    MapRoad stepsOfRoad = new();
+
+    /// <summary>Whether chunk c has been built.</summary>
+    public bool IsBuilt(int c) => c >= 0 && c < built.Count && built[c] != null;
+
+    /// <summary>Node k of the map (galaxy nodes counted), its chunk built if it was not.</summary>
+    public piece NodeAt(int k)
+    {
+        var l = Layout ?? throw new InvalidOperationException("the map is not built");
+        return Chunk(k / l.NodesPerChunk).pieces[k % l.NodesPerChunk];
+    }
+
+    /// <summary>
+    /// Chunk c, built the first time: a copy of the chunk template placed on the map, its nodes stood
+    /// on the road with their dots, numbered, given their level, state and coin, and the galaxy nodes
+    /// their picture, name and lock, exactly as if the whole map had been built at once.
+    /// </summary>
+    public MapPiece Chunk(int c)
+    {
+        if (built[c] is { } done) return done;
+        var l = Layout!;
+        var obj = GameObject.Instantiate(mapPiece!, mapContent!.Transform);
+        var chunk = obj.GetComponent<MapPiece>() ?? throw new InvalidOperationException("the map's chunk template has no MapPiece");
+        if (chunk.pieces.Length != l.NodesPerChunk)
+            throw new InvalidOperationException($"the map's chunk template carries {chunk.pieces.Length} nodes, the map needs {l.NodesPerChunk}");
+        built[c] = chunk;
+        builtCount++;
+        ChunkVersion++;
+        // Drawn in map order whatever order they are built in: a chunk over the one below it.
+        for (int above = c + 1; above < built.Count; above++)
+            if (built[above] is { } next)
+            {
+                obj.Transform.SetSiblingIndex(next.Transform.GetSiblingIndex());
+                break;
+            }
+
+        float bottom = l.ChunkBottom(c);
+        if (obj.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, bottom);
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, l.ChunkBottom(c + 1) - bottom);
+        }
+        var lift = new Vector2(0, bottom);
+        for (int j = 0; j < chunk.pieces.Length; j++)
+        {
+            int k = c * l.NodesPerChunk + j;
+            var node = chunk.pieces[j];
+            node.index = k;
+            var here = l.At(k);
+            var before = k > 0 ? l.At(k - 1) : here - new Vector2(0, stepsOfRoad.Spacing);
+            node.Rect.AnchoredPosition = here - lift;
+            for (int d = 0; d < node.trail.Length && d < stepsOfRoad.DotsAt.Length; d++)
+                node.trail[d].Rect.AnchoredPosition = stepsOfRoad.Dot(before, here, d) - lift;
+            Dress(node, k);
+        }
+        // The navigator marker travels over the nodes: keep it drawn on top.
+        Nav?.Transform.SetAsLastSibling();
+        return chunk;
+    }
+
+    /// <summary>Gives node k the look the map's saved state asks for.</summary>
+    void Dress(piece node, int k)
+    {
+        var l = Layout!;
+        int g = l.GalaxyOf(k);
+        if (g < 0)
+        {
+            int p = l.PositionOf(k), lv = p + 1;
+            if (p >= HowManyLvl) node.setLvl(-1, piece.bstate.nothing);
+            else if (lv > onLvl) node.setLvl(lv, piece.bstate.upcoming);
+            else if (lv == onLvl)
+            {
+                node.setLvl(lv, piece.bstate.current);
+                // Drawn after its neighbours, so the player's face rising above the disc stays in front.
+                node.Transform.SetAsLastSibling();
+            }
+            else node.setLvl(lv, piece.bstate.previous);
+            if (coinsLevel.Contains(lv)) node.coin?.SetActive(true);
+            return;
+        }
+        node.GameObject.SetActive(true);
+        node.setLvl(0, piece.bstate.milkyWay);
+        // Each galaxy node shows the galaxy it opens into; the last keeps what its template shows.
+        var bg = BGManager.instance;
+        if (g + 1 < l.GalaxyNodes && bg != null && bg.Icons.Count > g + 1 && bg.planetNames.Count > g + 1)
+            node.setMilkyImage(bg.Icons[g + 1], bg.planetNames[g + 1]);
+        node.setMilkyLock(checkThisMilkyWayIsLock(k));
+    }
+
+    /// <summary>
+    /// Builds and wakes the chunks that reach into the band from <paramref name="lo"/> to
+    /// <paramref name="hi"/> (content units from the bottom) and puts every other built chunk to sleep.
+    /// Built chunks are kept, asleep, so a node scrolled out and back is the same node. Returns how many
+    /// chunks are awake.
+    /// </summary>
+    public int ShowChunks(float lo, float hi)
+    {
+        if (Layout is not { } l) return 0;
+        var (first, last) = l.ChunksIn(lo, hi);
+        for (int c = first; c <= last; c++) Chunk(c);
+        int awake = 0;
+        for (int c = 0; c < built.Count; c++)
+        {
+            if (built[c] is not { } chunk) continue;
+            bool near = c >= first && c <= last;
+            if (chunk.GameObject.ActiveSelf != near) chunk.GameObject.SetActive(near);
+            if (near) awake++;
+        }
+        return awake;
     }
 
     // Starting.
@@ -369,8 +419,9 @@ public sealed class MapManager : Component
     {
         int c0 = LastLevelOfGalaxy(0), c1 = LastLevelOfGalaxy(1);
         blocker?.SetActive(true);
-        foreach (var p in allpieces)
-            if (p.thisBstate == piece.bstate.previous && p.lvlButton != null) p.lvlButton.Interactable = false;
+        // The levels already played: every position below the current level's.
+        for (int p = 0; p < Math.Min(Math.Min(onLvl - 1, HowManyLvl), allpieces.Count); p++)
+            if (allpieces[p] is { thisBstate: piece.bstate.previous, lvlButton: { } b }) b.Interactable = false;
         if (Vscrollbar != null) Vscrollbar.Value = 0;
         Prefs.SetInt(SaveKeys.SliderMax, c1 - c0);
         Prefs.SetInt(SaveKeys.SliderVal, 0);

@@ -44,6 +44,9 @@ public sealed class BoardList : IReadOnlyList<BoardData>
     /// <summary>Whether a board has been read yet.</summary>
     public bool IsRead(int index) => Volatile.Read(ref boards[index]) != null;
 
+    /// <summary>Whether a board's camera size has been read yet (with the board or on its own).</summary>
+    public bool IsCameraRead(int index) => IsRead(index) || Volatile.Read(ref cameras[index]) > 0;
+
     public BoardData this[int index]
     {
         get

@@ -101,9 +101,10 @@ public static class LevelScene
         loader.Event = eventMode;
         var zoom = loaderObj.AddComponent<cameraZoomManager>();
         // Indexed by the level number itself; entry 0 is not used in normal play.
-        zoom.zoomSize.Add(content.Levels.Count > 0 ? content.LevelCamera(0) : 5f);
-        for (int i = 0; i < content.Levels.Count; i++) zoom.zoomSize.Add(content.LevelCamera(i));
-        for (int i = 0; i < content.Events.Count; i++) zoom.eventZoomSize.Add(content.EventCamera(i));
+        // Entry 0 repeats level 1's size; each size is read when that level is first shown.
+        zoom.zoomSize = content.Levels.Count == 0 ? Array.Empty<float>()
+            : new SizeTable(content.Levels.Count + 1, n => content.LevelCamera(Math.Max(n, 1) - 1));
+        zoom.eventZoomSize = new SizeTable(content.Events.Count, content.EventCamera);
         loader.particleEffect = fx;
         loader.levelText = levelText;
         loader.camera = cam;

@@ -96,7 +96,8 @@ public static partial class MapScene
         scroll.WheelStep = 220f;
         var scrollbar = Scrollbar(mapScreen.Transform);
         scroll.VerticalScrollbar = scrollbar;
-        view.GameObject.AddComponent<MapCulling>().content = mapContent;
+        var culling = view.GameObject.AddComponent<MapCulling>();
+        culling.content = mapContent;
 
         changer.scrollbar = scrollbar;
         changer.scrollView = scroll;
@@ -152,9 +153,11 @@ public static partial class MapScene
         mm.coinsLevel.AddRange(setup.Coins);
         // Every galaxy node but the last is given the galaxy it opens into; the last opens into the last galaxy.
         int lastGalaxy = Math.Max(0, n - 1);
-        mm.mapPiece = ChunkTemplate(GalaxyMath.NodesPerChunk(setup.Levels, n), BGManager.At(bg.Icons, lastGalaxy), setup.Names[Math.Min(lastGalaxy, setup.Names.Count - 1)]);
+        mm.nodesPerChunk = GalaxyMath.NodesPerChunk(setup.Levels, n);
+        mm.mapPiece = ChunkTemplate(mm.nodesPerChunk, BGManager.At(bg.Icons, lastGalaxy), setup.Names[Math.Min(lastGalaxy, setup.Names.Count - 1)]);
         mm.road = Road();
         mm.mapContent = mapContent;
+        culling.map = mm;
         mm.Vscrollbar = scrollbar;
         mm.mapScrollRect = scroll;
         mm.groundChanger = changer;
@@ -357,7 +360,18 @@ public static partial class MapScene
     /// map stands them on the road. A galaxy node shows <paramref name="gateIcon"/> and
     /// <paramref name="gateName"/> until the map gives it the galaxy it opens into.
     /// </summary>
-    public static Template ChunkTemplate(int count, Sprite? gateIcon, string gateName) => new("MapPiece", () =>
+    public static Template ChunkTemplate(int count, Sprite? gateIcon, string gateName)
+    {
+        // The pictures are looked up once, here: a chunk built while the map scrolls then never waits
+        // for the picture table, which a sky being drawn on a worker can hold for a while.
+        var art = new NodeArt(Pictures.Particle, Pictures.LevelNode, Pictures.ShopFace(0), Pictures.RoundButton, Pictures.Icon(Icon.Lock), Pictures.Gift);
+        return new("MapPiece", () => Chunk(count, gateIcon, gateName, art));
+    }
+
+    /// <summary>The pictures every node of the map is made of.</summary>
+    sealed record NodeArt(Sprite Glow, Sprite Disc, Sprite Face, Sprite Badge, Sprite Lock, Sprite Gift);
+
+    static GameObject Chunk(int count, Sprite? gateIcon, string gateName, NodeArt art)
     {
         var steps = new MapRoad();
         var chunk = new GameObject("MapPiece");
@@ -370,12 +384,12 @@ public static partial class MapScene
             var at = new Vector2(0, (j + 0.5f) * steps.Spacing);
             var dots = new Vector2[steps.DotsAt.Length];
             for (int d = 0; d < dots.Length; d++) dots[d] = steps.Dot(at - new Vector2(0, steps.Spacing), at, d);
-            map.pieces[j] = Node(chunk.Transform, road, j, at, dots, gateIcon, gateName);
+            map.pieces[j] = Node(chunk.Transform, road, j, at, dots, gateIcon, gateName, art);
         }
         return chunk;
-    });
+    }
 
-    static piece Node(Transform chunk, Transform road, int j, Vector2 at, Vector2[] dotsAt, Sprite? gateIcon, string gateName)
+    static piece Node(Transform chunk, Transform road, int j, Vector2 at, Vector2[] dotsAt, Sprite? gateIcon, string gateName, NodeArt art)
     {
         var hit = Ui.Image(chunk, "Node " + j, null, Anchor.Bottom, at, new Vector2(200, 200), new Color(0, 0, 0, 0), catchesPointer: true);
         hit.Rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -399,49 +413,49 @@ public static partial class MapScene
 
         // 1: the current level: a breathing glow, a bright disc and the player's face above it.
         var current = Ui.Panel(node.Transform, "Current", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(current.Transform, "Glow", Pictures.Particle, Anchor.Center, Vector2.Zero, new Vector2(290, 290), new Color(0.62f, 0.93f, 1f, 0.6f))
+        Ui.Image(current.Transform, "Glow", art.Glow, Anchor.Center, Vector2.Zero, new Vector2(290, 290), new Color(0.62f, 0.93f, 1f, 0.6f))
             .GameObject.AddComponent<Pulse>();
-        Ui.Image(current.Transform, "Disc", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(184, 184), Color.white);
+        Ui.Image(current.Transform, "Disc", art.Disc, Anchor.Center, Vector2.Zero, new Vector2(184, 184), Color.white);
         var curText = NodeLabel(current.Transform, 66, Color.FromHex("#4A2FB0"));
-        var face = Ui.Image(current.Transform, "Face", Pictures.ShopFace(0), Anchor.Center, new Vector2(0, 72), new Vector2(118, 118));
+        var face = Ui.Image(current.Transform, "Face", art.Face, Anchor.Center, new Vector2(0, 72), new Vector2(118, 118));
         face.Rect.Pivot = new Vector2(0.5f, 0);
         face.PreserveAspect = true;
         face.GameObject.AddComponent<Bob>();
 
         // 2: a played level.
         var previous = Ui.Panel(node.Transform, "Previous", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(previous.Transform, "Disc", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(156, 156), Gold);
+        Ui.Image(previous.Transform, "Disc", art.Disc, Anchor.Center, Vector2.Zero, new Vector2(156, 156), Gold);
         var prevText = NodeLabel(previous.Transform, 56, GoldInk);
 
         // 3: a level not reached yet.
         var upcoming = Ui.Panel(node.Transform, "Upcoming", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(upcoming.Transform, "Disc", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(144, 144), Color.FromHex("#6F66B8D0"));
+        Ui.Image(upcoming.Transform, "Disc", art.Disc, Anchor.Center, Vector2.Zero, new Vector2(144, 144), Color.FromHex("#6F66B8D0"));
         var upText = NodeLabel(upcoming.Transform, 52, Color.FromHex("#E4E0FFB0"));
 
         // 4: a galaxy node: the galaxy it opens into, its name and a lock.
         var galaxy = Ui.Panel(node.Transform, "Galaxy", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(galaxy.Transform, "Halo", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(262, 262), new Color(1, 1, 1, 0.10f));
+        Ui.Image(galaxy.Transform, "Halo", art.Disc, Anchor.Center, Vector2.Zero, new Vector2(262, 262), new Color(1, 1, 1, 0.10f));
         var galaxyImage = Ui.Image(galaxy.Transform, "Icon", gateIcon, Anchor.Center, Vector2.Zero, new Vector2(230, 230));
         galaxyImage.PreserveAspect = true;
         var galaxyText = Ui.Label(galaxy.Transform, "Name", gateName, 46, Anchor.Center, new Vector2(0, -150), new Vector2(520, 64), color: Ink);
-        var lockBadge = Ui.Image(galaxy.Transform, "Lock", Pictures.RoundButton, Anchor.Center, new Vector2(78, -70), new Vector2(96, 96), Color.FromHex("#2B2266"));
-        Ui.Image(lockBadge.Transform, "Icon", Pictures.Icon(Icon.Lock), Anchor.Center, new Vector2(0, 4), new Vector2(54, 54), Ink);
+        var lockBadge = Ui.Image(galaxy.Transform, "Lock", art.Badge, Anchor.Center, new Vector2(78, -70), new Vector2(96, 96), Color.FromHex("#2B2266"));
+        Ui.Image(lockBadge.Transform, "Icon", art.Lock, Anchor.Center, new Vector2(0, 4), new Vector2(54, 54), Ink);
 
         // 5: shown when the node becomes current at the end of the first-galaxy reveal.
         var arrived = Ui.Panel(node.Transform, "Arrived", Anchor.Center, Vector2.Zero, new Vector2(200, 200));
-        Ui.Image(arrived.Transform, "Ring", Pictures.LevelNode, Anchor.Center, Vector2.Zero, new Vector2(200, 200), new Color(1f, 0.84f, 0.45f, 0.85f))
+        Ui.Image(arrived.Transform, "Ring", art.Disc, Anchor.Center, Vector2.Zero, new Vector2(200, 200), new Color(1f, 0.84f, 0.45f, 0.85f))
             .GameObject.AddComponent<Burst>();
         arrived.SetActive(false);
 
         // 6: the gift mark of a level that unlocks an emoji.
-        var coin = Ui.Image(node.Transform, "Coin", Pictures.Gift, Anchor.Center, new Vector2(GiftX, 58), new Vector2(GiftSize, GiftSize));
+        var coin = Ui.Image(node.Transform, "Coin", art.Gift, Anchor.Center, new Vector2(GiftX, 58), new Vector2(GiftSize, GiftSize));
         coin.PreserveAspect = true;
 
         // The road into this node, under every node of the chunk.
         var dots = new Image[dotsAt.Length];
         for (int d = 0; d < dots.Length; d++)
         {
-            dots[d] = Ui.Image(road, $"Dot {j}.{d}", Pictures.LevelNode, Anchor.Bottom, dotsAt[d], new Vector2(26, 26), piece.TrailDim);
+            dots[d] = Ui.Image(road, $"Dot {j}.{d}", art.Disc, Anchor.Bottom, dotsAt[d], new Vector2(26, 26), piece.TrailDim);
             dots[d].Rect.Pivot = new Vector2(0.5f, 0.5f);
         }
 

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Starline.Engine;
+using Starline.Game.Art;
+using Starline.Testing;
+
+namespace Starline.Game.Tests;
+
+public sealed class ArtCacheTests : IDisposable
+{
+    readonly string dataDir = Directory.CreateTempSubdirectory("starline-art-cache-").FullName;
+    readonly LogCapture capture = new();
+    readonly LogHub log = new();
+    int made;
+
+    public ArtCacheTests() => log.Add(capture);
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    string Folder => Path.Combine(dataDir, ArtCache.FolderName);
+    ArtCache Cache(string version = "code-1", long maxBytes = ArtCache.DefaultMaxBytes) => new(Folder, version, log, maxBytes);
+
+    /// <summary>A small picture with every byte of its pixels different, a scale and a nine-slice border.</summary>
+    Sprite Fixture()
+    {
+        made++;
+        var image = new PixelImage(5, 3);
+        for (int i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = 0x01020304u * (uint)(i + 1) ^ 0x80u << 24;
+        return new Sprite("fixture", image, 64f, new Vector4(1, 2, 3, 4));
+    }
+
+    /// <summary>Asks the cache for a picture and waits until what it writes is on disk.</summary>
+    static Sprite Get(ArtCache cache, string recipe, Func<Sprite> make)
+    {
+        var sprite = cache.Get(recipe, make);
+        cache.Flush(Timeout.InfiniteTimeSpan);
+        return sprite;
+    }
+
+    static void AssertSamePicture(Sprite expected, Sprite actual)
+    {
+        Assert.Equal(expected.Name, actual.Name);
+        Assert.Equal(expected.PixelsPerUnit, actual.PixelsPerUnit);
+        Assert.Equal(expected.Border, actual.Border);
+        Assert.Equal(expected.Image.Width, actual.Image.Width);
+        Assert.Equal(expected.Image.Height, actual.Image.Height);
+        Assert.Equal(expected.Image.Pixels, actual.Image.Pixels);
+    }
+
+    public static TheoryData<string, Func<Sprite>> Recipes => new()
+    {
+        { "sky", () => SkyArt.SkyPair(Pictures.GalaxyHue(2), 3, "sky-2").sky },
+        { "sky blur", () => SkyArt.SkyPair(Pictures.GalaxyHue(2), 3, "sky-2").blur },
+        { "galaxy icon", () => SkyArt.GalaxyIcon(Pictures.GalaxyHue(4), 5, "galaxy-icon-4") },
+        { "face mark", () => FaceArt.RenderMark(7, Pictures.FaceSize, Pictures.FacePixelsPerUnit) },
+        { "shop face", () => FaceArt.Render(7, Pictures.ShopFaceSize, UiArt.PixelsPerUnit) },
+        { "nine-slice card", UiArt.Card },
+    };
+
+    [Theory]
+    [MemberData(nameof(Recipes))]
+    public void A_picture_read_back_is_the_one_drawn_pixel_for_pixel(string recipe, Func<Sprite> draw)
+    {
+        var drawn = Get(Cache(), recipe, () => { made++; return draw(); });
+        Assert.Equal(1, made);
+
+        // A later run: a new cache on the same folder reads the picture instead of drawing it.
+        var read = Get(Cache(), recipe, () => { made++; return draw(); });
+        Assert.Equal(1, made);
+        Assert.NotSame(drawn, read);
+        AssertSamePicture(drawn, read);
+    }
+
+    public static TheoryData<string, Action<string>, string> Damage => new()
+    {
+        { "cut short", path => Resize(path, new FileInfo(path).Length - 7), "has the wrong length" },
+        { "cut inside the header", path => Resize(path, 20), "is too short" },
+        { "empty", path => Resize(path, 0), "is too short" },
+        { "a pixel changed", path => Poke(path, new FileInfo(path).Length - 5, 0x55), "fails its checksum" },
+        { "the scale changed", path => Poke(path, 25, 0x11), "fails its checksum" },
+        { "wrong size, same length", path => { Poke(path, 16, 3); Poke(path, 20, 5); }, "fails its checksum" },
+        { "wrong size", path => Poke(path, 16, 9), "has the wrong length" },
+        { "impossible size", path => Poke(path, 19, 0x7f), "has an impossible size" },
+        { "another format", path => File.WriteAllText(path, "a picture, honestly, with more text than the header needs to be read at all"), "is not in this cache's format" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_entry_is_drawn_again_and_written_over(string what, Action<string> damage, string problem)
+    {
+        var cache = Cache();
+        var good = Get(cache, "fixture", Fixture);
+        var path = cache.PathOf("fixture");
+        damage(path);
+
+        var again = Get(Cache(), "fixture", Fixture);
+        Assert.True(made == 2, what + ": drawn again");
+        AssertSamePicture(good, again);
+        Assert.Contains($"Picture cache entry {Path.GetFileName(path)} {problem}; drawing it again", capture.Lines.Select(l => l.Text));
+
+        // Written over: the next run reads it again.
+        AssertSamePicture(good, Get(Cache(), "fixture", Fixture));
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
+    public void An_entry_of_another_code_version_or_recipe_is_drawn_again_and_replaced()
+    {
+        Get(Cache("code-1"), "fixture", Fixture);
+        var path = Cache().PathOf("fixture");
+
+        Get(Cache("code-2"), "fixture", Fixture);
+        Assert.Equal(2, made);
+        Assert.Contains($"Picture cache entry {Path.GetFileName(path)} is of another recipe or code version; drawing it again", capture.Lines.Select(l => l.Text));
+        Get(Cache("code-2"), "fixture", Fixture);
+        Assert.Equal(2, made);
+        // Replaced in place: the folder does not fill with entries of old builds.
+        Assert.Single(Directory.GetFiles(Folder));
+
+        // A file holding another recipe under this recipe's name is not taken for it either.
+        File.Copy(Cache().PathOf("fixture"), Cache().PathOf("other"));
+        Get(Cache("code-2"), "other", Fixture);
+        Assert.Equal(3, made);
+    }
+
+    public static TheoryData<string, Action<string>> Unwritable => new()
+    {
+        { "the data folder is gone", dir => Directory.Delete(dir, recursive: true) },
+        { "a file where the cache folder goes", dir => File.WriteAllText(Path.Combine(dir, ArtCache.FolderName), "") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unwritable))]
+    public void Without_a_usable_folder_pictures_are_drawn_each_time_and_one_line_says_so(string what, Action<string> spoil)
+    {
+        spoil(dataDir);
+        var cache = Cache();
+        var first = Get(cache, "fixture", Fixture);
+        var second = Get(cache, "icon", Fixture);
+        Assert.True(made == 2, what);
+        Assert.Equal(5, first.Image.Width);
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Debug && l.Text.StartsWith("Picture cache folder ") && l.Text.EndsWith("pictures are drawn afresh each run"));
+        Assert.False(Directory.Exists(Folder), what + ": nothing made in its place");
+        Directory.CreateDirectory(dataDir); // for Dispose
+    }
+
+    [Fact]
+    public void A_read_only_folder_still_serves_what_it_holds_and_draws_the_rest()
+    {
+        if (OperatingSystem.IsWindows()) return; // the read-only folder is made with Unix permissions
+        var kept = Get(Cache(), "fixture", Fixture);
+        using (new ReadOnlyFolder(Folder))
+        {
+            var cache = Cache();
+            AssertSamePicture(kept, Get(cache, "fixture", Fixture));
+            Assert.Equal(1, made);
+            Get(cache, "icon", Fixture);
+            Get(cache, "card", Fixture);
+            Assert.Equal(3, made);
+        }
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Debug && l.Text.StartsWith("Picture cache folder ") && l.Text.EndsWith("pictures are drawn afresh each run"));
+        Assert.Single(Directory.GetFiles(Folder));
+    }
+
+    [Fact]
+    public void The_folder_keeps_within_its_bound_by_removing_the_entries_used_longest_ago()
+    {
+        var probe = Cache();
+        Get(probe, "probe", Fixture);
+        long entry = new FileInfo(probe.PathOf("probe")).Length;
+        File.Delete(probe.PathOf("probe"));
+
+        // Room for three entries.
+        var cache = Cache(maxBytes: entry * 3 + entry / 2);
+        var now = DateTime.UtcNow;
+        string[] names = { "a", "b", "c" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            Get(cache, names[i], Fixture);
+            File.SetLastWriteTimeUtc(cache.PathOf(names[i]), now.AddHours(i - 3));
+        }
+        var leftover = Path.Combine(Folder, "x.px.123-1.tmp");
+        File.WriteAllText(leftover, "half a picture from a run that stopped");
+        File.SetLastWriteTimeUtc(leftover, now.AddHours(-1));
+
+        Get(cache, "a", Fixture); // used again: now the newest
+        made = 0;
+        Get(cache, "d", Fixture);
+
+        Assert.False(File.Exists(cache.PathOf("b")), "the entry used longest ago goes");
+        Assert.All(new[] { "a", "c", "d" }, n => Assert.True(File.Exists(cache.PathOf(n)), n));
+        Assert.False(File.Exists(leftover));
+        Assert.True(Directory.GetFiles(Folder).Sum(f => new FileInfo(f).Length) <= cache.MaxBytes);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void The_data_folder_given_at_start_serves_every_picture_until_the_run_ends()
+    {
+        var before = ArtCache.Shared;
+        using (ArtCache.UseDataFolder(dataDir, log))
+        {
+            ArtCache.Picture("fixture", Fixture);
+            Assert.Equal(ArtCache.CurrentCodeVersion, ArtCache.Shared!.CodeVersion);
+        }
+        // The end of the run waits for the entry to be written, and puts the cache before it back.
+        Assert.True(File.Exists(Cache().PathOf("fixture")));
+        Assert.Same(before, ArtCache.Shared);
+    }
+
+    static void Resize(string path, long length)
+    {
+        using var f = new FileStream(path, FileMode.Open);
+        f.SetLength(length);
+    }
+
+    static void Poke(string path, long at, byte value)
+    {
+        using var f = new FileStream(path, FileMode.Open);
+        f.Position = at;
+        f.WriteByte(value);
+    }
+
+    [Fact]
+    public void The_checksum_sees_every_byte_and_where_it_is()
+    {
+        var data = new byte[77];
+        for (int i = 0; i < data.Length; i++) data[i] = (byte)(i * 37);
+        var sums = new HashSet<ulong> { ArtCache.Checksum(0, data) };
+        for (int i = 0; i < data.Length; i++)
+        {
+            var changed = (byte[])data.Clone();
+            changed[i] ^= 1;
+            Assert.True(sums.Add(ArtCache.Checksum(0, changed)), $"byte {i}");
+        }
+        // Two bytes swapped, and the same bytes one shorter.
+        (data[3], data[40]) = (data[40], data[3]);
+        Assert.True(sums.Add(ArtCache.Checksum(0, data)));
+        Assert.True(sums.Add(ArtCache.Checksum(0, data.AsSpan(0, 76))));
+    }
+}
