@@ -169,33 +169,37 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>
     /// On a worker, while the window opens: waits for what the caller started (content, saved state),
-    /// loads the first scene at the window's asked size, runs its first frame and makes the pictures
+    /// loads the first scene at the window's likely size, runs its first frame and makes the pictures
     /// that frame shows, handing each to <paramref name="pictureMade"/>. The window's input is still
-    /// until the window is open.
+    /// until the window is open. The worker is left with no current runtime.
     /// </summary>
     void PrepareFirstScene(int startScene, Task<FontSet?> fontsPrepared, Task<FontSet> builtInFonts,
         TaskCompletionSource<WindowPlacement?> placementRead, Action<PixelImage> pictureMade)
     {
         Runtime.MakeCurrent();
-        options.BeforeFirstScene?.Invoke();
-        Mark("waited for the rest");
-        // Read here, before the scene writes to the saved state: the store is used by one thread at a time.
-        var saved = options.Placement?.Invoke();
-        placementRead.SetResult(saved);
-        var fonts = fontsPrepared.GetAwaiter().GetResult() ?? builtInFonts.GetAwaiter().GetResult();
-        Runtime.Services.TextMeasurer = fonts;
-        Runtime.Services.Clipboard = new RaylibClipboard();
-        Runtime.Services.Window = this;
-        // The size the window will most likely have: the saved one, else the asked one.
-        var vp = saved is { Width: > 0, Height: > 0 } s ? Viewport.Fit(s.Width, s.Height) : Viewport.Fit(options.WindowWidth, options.WindowHeight);
-        Runtime.ScreenWidth = vp.Width;
-        Runtime.ScreenHeight = vp.Height;
-        Runtime.Scenes.LoadImmediately(startScene);
-        Mark("scene built");
-        RunFrame(1f / options.TargetFps);
-        Mark("first game frame");
-        FrameRenderer.MakePictures(Runtime, vp, fonts, pictureMade);
-        Mark("first pictures made");
+        try
+        {
+            options.BeforeFirstScene?.Invoke();
+            Mark("waited for the rest");
+            // Read here, before the scene writes to the saved state: the store is used by one thread at a time.
+            var saved = options.Placement?.Invoke();
+            placementRead.SetResult(saved);
+            var fonts = fontsPrepared.GetAwaiter().GetResult() ?? builtInFonts.GetAwaiter().GetResult();
+            Runtime.Services.TextMeasurer = fonts;
+            Runtime.Services.Clipboard = new RaylibClipboard();
+            Runtime.Services.Window = this;
+            // The size the window will most likely have: the saved one, else the asked one.
+            var vp = saved is { Width: > 0, Height: > 0 } s ? Viewport.Fit(s.Width, s.Height) : Viewport.Fit(options.WindowWidth, options.WindowHeight);
+            Runtime.ScreenWidth = vp.Width;
+            Runtime.ScreenHeight = vp.Height;
+            Runtime.Scenes.LoadImmediately(startScene);
+            Mark("scene built");
+            RunFrame(1f / options.TargetFps);
+            Mark("first game frame");
+            FrameRenderer.MakePictures(Runtime, vp, fonts, pictureMade);
+            Mark("first pictures made");
+        }
+        finally { Runtime.LeaveCurrent(); }
     }
 
     /// <summary>One frame of the game: the runtime's frame, then the input and sound kept up to date.</summary>
@@ -381,12 +385,14 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (!options.ReportFirstFrame) return;
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        marks.Append(marks.Length == 0 ? "" : ", ").Append(step).Append(' ').Append(since.TotalMilliseconds.ToString("0")).Append(" ms");
+        // The window's thread and the first scene's worker both mark their steps.
+        lock (marks) marks.Append(marks.Length == 0 ? "" : ", ").Append(step).Append(' ').Append(since.TotalMilliseconds.ToString("0")).Append(" ms");
     }
 
     void ReportFirstFrame()
     {
-        if (marks.Length > 0) options.Log.Write(LogLevel.Information, "Start-up steps after process start: " + marks);
+        lock (marks)
+            if (marks.Length > 0) options.Log.Write(LogLevel.Information, "Start-up steps after process start: " + marks);
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         options.Log.Write(LogLevel.Information, $"First frame presented {since.TotalMilliseconds:0} ms after process start");
     }

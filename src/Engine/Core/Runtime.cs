@@ -68,6 +68,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Leaves the calling thread with no current runtime when this one is it (a worker done with it).</summary>
+    public void LeaveCurrent()
+    {
+        if (current == this) current = null;
+    }
+
     /// <summary>
     /// One frame, in this order: time advanced; input sampled and handed to the UI; components
     /// started; per-frame handlers; routines and timed calls that are due; tweens stepped;
