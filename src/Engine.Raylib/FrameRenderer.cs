@@ -132,9 +132,8 @@ public sealed class FrameRenderer : IDisposable
         fixed (uint* p = px)
         {
             var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
+            tex = TextureCache.LoadMipmapped(img);
         }
-        TextureCache.Prepare(ref tex);
         return tex;
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -43,6 +45,11 @@ public sealed class TextureCache : IDisposable
     sealed class Page
     {
         public Texture2D Texture;
+        /// <summary>
+        /// With mip levels made on the CPU: a copy of level <see cref="BlockLevels"/>, the first level
+        /// where pictures' slots share texels, from which the levels above are made; else null.
+        /// </summary>
+        public uint[]? Low;
         public int ShelfY, ShelfHeight, CursorX;
         public bool Dirty;
         public long LastUsed;
@@ -85,8 +92,61 @@ public sealed class TextureCache : IDisposable
         {
             var p = pages[i];
             if (!p.Dirty) continue;
-            RL.GenTextureMipmaps(ref p.Texture);
+            if (p.Low != null) WriteTopLevels(p);
+            else RL.GenTextureMipmaps(ref p.Texture);
             p.Dirty = false;
+        }
+    }
+
+    /// <summary>Levels where slots stay apart: a slot starts and ends on multiples of the gutter, 2^3.</summary>
+    const int BlockLevels = 3;
+    uint[] block = Array.Empty<uint>(), half = Array.Empty<uint>();
+    readonly uint[] topA = new uint[(PageSize >> (BlockLevels + 1)) * (PageSize >> (BlockLevels + 1))];
+    readonly uint[] topB = new uint[(PageSize >> (BlockLevels + 2)) * (PageSize >> (BlockLevels + 2))];
+
+    /// <summary>
+    /// Writes the first mip levels of one slot (its picture and gutter, padded to whole blocks), which
+    /// no other slot shares, and keeps the last of them for the levels above.
+    /// </summary>
+    unsafe void WriteSlotLevels(Page page, int bx, int by, int pw, int ph)
+    {
+        int sw = RoundUp(pw), sh = RoundUp(ph);
+        if (block.Length < sw * sh) block = new uint[sw * sh];
+        if (half.Length < sw * sh / 4) half = new uint[sw * sh / 4];
+        for (int row = 0; row < sh; row++)
+        {
+            var dst = block.AsSpan(row * sw, sw);
+            if (row < ph) { scratch.AsSpan(row * pw, pw).CopyTo(dst); dst[pw..].Clear(); }
+            else dst.Clear();
+        }
+        uint[] src = block, dstBuf = half;
+        int w = sw, h = sh;
+        for (int level = 1; level <= BlockLevels; level++)
+        {
+            MipLevels.Halve(src, w, h, dstBuf);
+            w /= 2; h /= 2;
+            fixed (uint* p = dstBuf) MipLevels.Write(page.Texture.Id, level, bx >> level, by >> level, w, h, p);
+            (src, dstBuf) = (dstBuf, src);
+        }
+        // src holds the last level written.
+        int lowSide = PageSize >> BlockLevels, lx = bx >> BlockLevels, ly = by >> BlockLevels;
+        for (int row = 0; row < h; row++) src.AsSpan(row * w, w).CopyTo(page.Low.AsSpan((ly + row) * lowSide + lx, w));
+    }
+
+    /// <summary>Makes and writes the levels above the slots' own from the page's copy of the last of those.</summary>
+    unsafe void WriteTopLevels(Page page)
+    {
+        ReadOnlySpan<uint> src = page.Low;
+        int side = PageSize >> BlockLevels;
+        bool toA = true;
+        for (int level = BlockLevels + 1; side > 1; level++)
+        {
+            var dst = toA ? topA : topB;
+            MipLevels.Halve(src, side, side, dst);
+            side /= 2;
+            fixed (uint* p = dst) MipLevels.Write(page.Texture.Id, level, 0, 0, side, side, p);
+            src = dst.AsSpan(0, side * side);
+            toA = !toA;
         }
     }
 
@@ -163,6 +223,21 @@ public sealed class TextureCache : IDisposable
 
     static unsafe Page NewPage()
     {
+        if (MipLevels.Available)
+        {
+            // Every level made at once, empty; the levels are then written from the CPU as pictures come.
+            int levels = BitOperations.Log2(PageSize) + 1;
+            long bytes = 0;
+            for (int l = 0; l < levels; l++) bytes += 4L * (PageSize >> l) * (PageSize >> l);
+            void* zero = NativeMemory.AllocZeroed((nuint)bytes);
+            uint id;
+            try { id = Rlgl.LoadTexture(zero, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels); }
+            finally { NativeMemory.Free(zero); }
+            var t = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetTextureFilter(t, TextureFilter.Trilinear);
+            RL.SetTextureWrap(t, TextureWrap.Clamp);
+            return new Page { Texture = t, Low = new uint[(PageSize >> BlockLevels) * (PageSize >> BlockLevels)] };
+        }
         // Cleared to transparent so unused space never bleeds into pictures: the texture is made
         // empty and cleared strip by strip, without a whole page of pixels in memory.
         var tex = new Texture2D
@@ -192,6 +267,7 @@ public sealed class TextureCache : IDisposable
         }
         fixed (uint* p = scratch)
             RL.UpdateTextureRec(page.Texture, new Rectangle(x - Gutter, y - Gutter, pw, ph), p);
+        if (page.Low != null) WriteSlotLevels(page, x - Gutter, y - Gutter, pw, ph);
     }
 
     unsafe Texture2D UploadOwn(PixelImage image)
@@ -219,6 +295,18 @@ public sealed class TextureCache : IDisposable
         fixed (uint* p = src) RL.UpdateTexture(tex, p);
         // The mip chain is rebuilt from the new top level.
         RL.GenTextureMipmaps(ref tex);
+    }
+
+    /// <summary>Loads an image as a texture with its mip levels made on the CPU, set up the way every picture is drawn.</summary>
+    internal static Texture2D LoadMipmapped(Image image)
+    {
+        var withMips = RL.ImageCopy(image);
+        RL.ImageMipmaps(ref withMips);
+        var tex = RL.LoadTextureFromImage(withMips);
+        RL.UnloadImage(withMips);
+        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     /// <summary>Sets up a freshly loaded texture the way every picture is drawn.</summary>

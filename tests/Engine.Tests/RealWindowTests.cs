@@ -231,6 +231,29 @@ public class RealWindowTests
     }
 
     [DisplayFact]
+    public void Atlas_pictures_drawn_far_smaller_than_their_size_show_their_average_colour()
+    {
+        // Stripes a pixel wide, red and blue, drawn at an eighth and a sixteenth of their size: purple
+        // only when the page's mip levels hold them (an empty level lets the green background through,
+        // a stale one shows another picture).
+        static Sprite Stripes(string name, int side) => Picture(name, side, side, (x, _) => x % 2 == 0 ? Color.red : Color.blue);
+        void Scene()
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.BackgroundColor = Color.green;
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+            // Canvas units are a quarter of a pixel here: 64 units are 16 pixels.
+            Widget(canvas, "an eighth", new(-300, 0), new(64, 64)).GameObject.AddComponent<Image>().Sprite = Stripes("128", 128);
+            Widget(canvas, "a sixteenth", new(300, 0), new(64, 64)).GameObject.AddComponent<Image>().Sprite = Stripes("256", 256);
+        }
+
+        using var run = new WindowRun(270, 480, Scene, frames: 2);
+        var purple = new RColor(128, 0, 128, 255);
+        AssertColor(run, 135 - 75, 240, purple, "128-pixel stripes drawn 16 pixels wide");
+        AssertColor(run, 135 + 75, 240, purple, "256-pixel stripes drawn 16 pixels wide");
+    }
+
+    [DisplayFact]
     public void Pictures_are_made_only_once_they_show_on_screen()
     {
         var made = new System.Collections.Concurrent.ConcurrentQueue<string>();
