@@ -33,6 +33,8 @@ public sealed partial class DesktopHost : IDisposable
         this.options = options;
         Mark("host");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Large pictures drawn on workers bring their mip levels, so showing one costs a frame little.
+        Sprite.Drawn = TextureCache.PrepareOwn;
         audio = RaylibAudio.Open(options.Log);
         Mark("sound device");
         Runtime = new Runtime(new RuntimeServices
@@ -405,5 +407,6 @@ public sealed partial class DesktopHost : IDisposable
         terminate?.Dispose();
         Runtime.Dispose();
         audio.Dispose();
+        Sprite.Drawn = null;
     }
 }

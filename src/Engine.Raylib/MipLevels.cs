@@ -38,23 +38,56 @@ internal static unsafe class MipLevels
     }
 
     /// <summary>
-    /// Halves premultiplied RGBA pixels (even sides) into <paramref name="dst"/>: each pixel the rounded
-    /// average of the four beneath it, as the GPU's box filter makes it.
+    /// Halves premultiplied RGBA pixels into <paramref name="dst"/> (each side halved, rounded down, at
+    /// least 1): each pixel the rounded average of the two-by-two beneath it, as the GPU's box filter
+    /// makes it; an odd last row or column is used again.
     /// </summary>
     public static void Halve(ReadOnlySpan<uint> src, int width, int height, Span<uint> dst)
     {
-        int w2 = width / 2, h2 = height / 2;
+        int w2 = Math.Max(1, width / 2), h2 = Math.Max(1, height / 2);
         for (int y = 0; y < h2; y++)
         {
-            int r0 = 2 * y * width, r1 = r0 + width, o = y * w2;
+            int r0 = 2 * y * width, r1 = Math.Min(2 * y + 1, height - 1) * width, o = y * w2;
             for (int x = 0; x < w2; x++)
             {
-                uint a = src[r0 + 2 * x], b = src[r0 + 2 * x + 1], c = src[r1 + 2 * x], d = src[r1 + 2 * x + 1];
+                int x0 = 2 * x, x1 = Math.Min(2 * x + 1, width - 1);
+                uint a = src[r0 + x0], b = src[r0 + x1], c = src[r1 + x0], d = src[r1 + x1];
                 // Two channels at a time: the sums of four bytes fit in 10 bits of each half.
                 uint lo = (a & 0x00FF00FF) + (b & 0x00FF00FF) + (c & 0x00FF00FF) + (d & 0x00FF00FF) + 0x00020002;
                 uint hi = ((a >> 8) & 0x00FF00FF) + ((b >> 8) & 0x00FF00FF) + ((c >> 8) & 0x00FF00FF) + ((d >> 8) & 0x00FF00FF) + 0x00020002;
                 dst[o + x] = ((lo >> 2) & 0x00FF00FF) | (((hi >> 2) & 0x00FF00FF) << 8);
             }
         }
+    }
+
+    /// <summary>The number of levels down to one pixel, and the pixels of them all, for a picture's size.</summary>
+    public static (int Levels, int Pixels) ChainOf(int width, int height)
+    {
+        int levels = 1, pixels = width * height;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2); height = Math.Max(1, height / 2);
+            levels++; pixels += width * height;
+        }
+        return (levels, pixels);
+    }
+
+    /// <summary>
+    /// A picture premultiplied with all its mip levels, one after another from the full size down, as
+    /// a texture with levels is loaded.
+    /// </summary>
+    public static uint[] Chain(PixelImage image)
+    {
+        var (_, total) = ChainOf(image.Width, image.Height);
+        var chain = new uint[total];
+        TextureCache.Premultiply(image.Pixels, chain);
+        int w = image.Width, h = image.Height, at = 0;
+        while (w > 1 || h > 1)
+        {
+            int next = at + w * h, w2 = Math.Max(1, w / 2), h2 = Math.Max(1, h / 2);
+            Halve(chain.AsSpan(at, w * h), w, h, chain.AsSpan(next, w2 * h2));
+            at = next; w = w2; h = h2;
+        }
+        return chain;
     }
 }

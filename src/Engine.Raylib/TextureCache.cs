@@ -270,8 +270,55 @@ public sealed class TextureCache : IDisposable
         if (page.Low != null) WriteSlotLevels(page, x - Gutter, y - Gutter, pw, ph);
     }
 
+    /// <summary>Pictures with their own texture whose mip chain was made where they were drawn, newest last.</summary>
+    static readonly List<(PixelImage Image, uint[] Chain)> prepared = new();
+    /// <summary>Chains kept waiting for their upload at most: a galaxy's two skies and its neighbours'.</summary>
+    const int MaxPrepared = 4;
+
+    /// <summary>
+    /// Makes the premultiplied mip chain of a picture too large for the atlas, on the thread that drew
+    /// it, so its upload in a frame is a copy; the oldest waiting chain goes when too many wait.
+    /// </summary>
+    public static void PrepareOwn(PixelImage image)
+    {
+        if (image.Width <= AtlasMaxSide && image.Height <= AtlasMaxSide) return;
+        var chain = MipLevels.Chain(image);
+        lock (prepared)
+        {
+            prepared.Add((image, chain));
+            if (prepared.Count > MaxPrepared) prepared.RemoveAt(0);
+        }
+    }
+
+    static uint[]? TakePrepared(PixelImage image)
+    {
+        lock (prepared)
+            for (int i = 0; i < prepared.Count; i++)
+                if (ReferenceEquals(prepared[i].Image, image))
+                {
+                    var chain = prepared[i].Chain;
+                    prepared.RemoveAt(i);
+                    return chain;
+                }
+        return null;
+    }
+
     unsafe Texture2D UploadOwn(PixelImage image)
     {
+        if (image.Version == 0 && TakePrepared(image) is uint[] chain)
+        {
+            var levels = MipLevels.ChainOf(image.Width, image.Height).Levels;
+            Texture2D t;
+            fixed (uint* c = chain)
+                t = new Texture2D
+                {
+                    Id = Rlgl.LoadTexture(c, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, levels),
+                    Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            RL.SetTextureFilter(t, TextureFilter.Trilinear);
+            RL.SetTextureWrap(t, TextureWrap.Clamp);
+            return t;
+        }
         var src = Premultiplied(image);
         Texture2D tex;
         fixed (uint* p = src)

@@ -66,11 +66,23 @@ public sealed class Sprite
             // One thread draws the picture; another asking meanwhile waits for it.
             lock (this)
             {
-                if (image == null) { Volatile.Write(ref image, make!()); make = null; }
+                if (image == null)
+                {
+                    var made = make!();
+                    Drawn?.Invoke(made);
+                    Volatile.Write(ref image, made);
+                    make = null;
+                }
                 return image!;
             }
         }
     }
+    /// <summary>
+    /// Called with each deferred picture just drawn, on the thread that drew it (often a worker), so the
+    /// window's backend can get its upload ready there rather than in a frame.
+    /// </summary>
+    public static Action<PixelImage>? Drawn { get; set; }
+
     /// <summary>Whether the picture has been drawn yet.</summary>
     public bool IsDrawn => Volatile.Read(ref image) != null;
 
