@@ -26,7 +26,12 @@ public sealed class TextureCache : IDisposable
     public const int EvictAfterFrames = 1800;
     /// <summary>Pictures up to this size (both sides) go into atlas pages.</summary>
     public const int AtlasMaxSide = 256;
-    const int PageSize = 2048;
+    /// <summary>
+    /// Side of an atlas page. A page holds nine of the largest atlas pictures; the software renderer
+    /// keeps a page and its mipmaps in memory (5.3 MiB at this size, 21 MiB at 2048), and a screen of
+    /// the game uses about one page, so a larger page would mostly hold empty space.
+    /// </summary>
+    const int PageSize = 1024;
     /// <summary>Gutter around each atlas picture; regions start on multiples of it, so mip level 3 keeps a texel of gutter.</summary>
     const int Gutter = 8;
 

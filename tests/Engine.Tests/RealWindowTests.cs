@@ -273,6 +273,37 @@ public class RealWindowTests
         Assert.Equal(new[] { "inside the mask", "panel just below the screen", "panel on screen", "world on screen" }, made.Order(StringComparer.Ordinal));
     }
 
+    [DisplayFact]
+    public void Many_large_pictures_spread_over_several_atlas_pages_each_draw_their_own_colour()
+    {
+        // Twenty 256-pixel pictures, each a colour of its own, fill more than two atlas pages; each is
+        // drawn as a 30-pixel tile of a 5 x 4 grid, so a picture read from the wrong page or place shows.
+        static Color Hue(int i) => new((i % 5) / 4f, (i / 5) / 3f, i % 2 == 0 ? 1f : 0f, 1);
+        void Scene()
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.OrthographicSize = 5;
+            cam.BackgroundColor = background;
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+            for (int i = 0; i < 20; i++)
+            {
+                var c = Hue(i);
+                var img = Widget(canvas, "tile " + i, new(-400 + (i % 5) * 200, 300 - (i / 5) * 200), new(120, 120)).GameObject.AddComponent<Image>();
+                img.Sprite = Picture("tile " + i, 256, 256, (_, _) => c);
+            }
+        }
+
+        using var run = new WindowRun(270, 480, Scene);
+        Assert.True(run.Saved);
+        for (int i = 0; i < 20; i++)
+        {
+            var c = Hue(i);
+            // Canvas units are a quarter of a pixel; the canvas centre is the window's (135, 240).
+            int x = 135 + (-400 + (i % 5) * 200) / 4, y = 240 - (300 - (i / 5) * 200) / 4;
+            AssertColor(run, x, y, new RColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255), "tile " + i);
+        }
+    }
+
     /// <summary>Changes something the screen shows every <see cref="Every"/> frames.</summary>
     sealed class Changer : Component
     {
