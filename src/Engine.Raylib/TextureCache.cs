@@ -201,23 +201,42 @@ public sealed class TextureCache : IDisposable
 
     unsafe Texture2D UploadOwn(PixelImage image)
     {
-        var src = Premultiplied(image);
-        Texture2D tex;
-        fixed (uint* p = src)
+        var tex = new Texture2D
         {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
-        }
+            Id = Rlgl.LoadTexture(null, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        WriteStrips(tex, image);
         Prepare(ref tex);
         return tex;
     }
 
-    unsafe void UpdateOwn(Texture2D tex, PixelImage image)
+    void UpdateOwn(Texture2D tex, PixelImage image)
     {
-        var src = Premultiplied(image);
-        fixed (uint* p = src) RL.UpdateTexture(tex, p);
+        WriteStrips(tex, image);
         // The mip chain is rebuilt from the new top level.
         RL.GenTextureMipmaps(ref tex);
+    }
+
+    /// <summary>Pixels premultiplied and uploaded at a time for a picture of its own.</summary>
+    const int StripPixels = 65536;
+
+    /// <summary>
+    /// Uploads a large picture premultiplied, a strip of rows at a time, so the copy it needs is a strip
+    /// rather than the whole picture (a window-sized sky is 2 MiB), and none is kept after it.
+    /// </summary>
+    unsafe void WriteStrips(Texture2D tex, PixelImage image)
+    {
+        int w = image.Width, h = image.Height, rows = Math.Max(1, StripPixels / w);
+        if (scratch.Length < rows * w) scratch = new uint[rows * w];
+        var src = image.Pixels;
+        for (int y = 0; y < h; y += rows)
+        {
+            int n = Math.Min(rows, h - y);
+            Premultiply(src.AsSpan(y * w, n * w), scratch);
+            fixed (uint* p = scratch)
+                RL.UpdateTextureRec(tex, new Rectangle(0, y, w, n), p);
+        }
     }
 
     /// <summary>Sets up a freshly loaded texture the way every picture is drawn.</summary>
@@ -226,14 +245,6 @@ public sealed class TextureCache : IDisposable
         RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-    }
-
-    uint[] Premultiplied(PixelImage image)
-    {
-        var px = image.Pixels;
-        if (scratch.Length < px.Length) scratch = new uint[px.Length];
-        Premultiply(px, scratch);
-        return scratch;
     }
 
     /// <summary>Copies 0xAABBGGRR pixels with each colour channel multiplied by alpha.</summary>

@@ -274,11 +274,14 @@ public class RealWindowTests
     }
 
     [DisplayFact]
-    public void Many_large_pictures_spread_over_several_atlas_pages_each_draw_their_own_colour()
+    public void Pictures_spread_over_several_atlas_pages_and_one_too_large_for_a_page_draw_their_own_colours()
     {
         // Twenty 256-pixel pictures, each a colour of its own, fill more than two atlas pages; each is
         // drawn as a 30-pixel tile of a 5 x 4 grid, so a picture read from the wrong page or place shows.
+        // Below them, a 400-pixel picture of four bands (the third white at half alpha), uploaded on
+        // its own a strip of rows at a time, is drawn 80 pixels tall: 20 pixels a band.
         static Color Hue(int i) => new((i % 5) / 4f, (i / 5) / 3f, i % 2 == 0 ? 1f : 0f, 1);
+        Color[] bands = [Color.red, Color.green, new(1, 1, 1, 0.5f), new(1, 1, 0, 1)];
         void Scene()
         {
             var cam = new GameObject("Main Camera").AddComponent<Camera>();
@@ -291,6 +294,8 @@ public class RealWindowTests
                 var img = Widget(canvas, "tile " + i, new(-400 + (i % 5) * 200, 300 - (i / 5) * 200), new(120, 120)).GameObject.AddComponent<Image>();
                 img.Sprite = Picture("tile " + i, 256, 256, (_, _) => c);
             }
+            var banded = Widget(canvas, "bands", new(0, -700), new(320, 320)).GameObject.AddComponent<Image>();
+            banded.Sprite = Picture("bands", 400, 400, (_, y) => bands[y / 100]);
         }
 
         using var run = new WindowRun(270, 480, Scene);
@@ -302,6 +307,10 @@ public class RealWindowTests
             int x = 135 + (-400 + (i % 5) * 200) / 4, y = 240 - (300 - (i / 5) * 200) / 4;
             AssertColor(run, x, y, new RColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255), "tile " + i);
         }
+        AssertColor(run, 135, 385, Red, "first band");
+        AssertColor(run, 135, 405, Green, "second band");
+        AssertColor(run, 135, 425, new RColor(134, 132, 143, 255), "third band, white at half alpha over the background");
+        AssertColor(run, 135, 445, Yellow, "fourth band");
     }
 
     /// <summary>Changes something the screen shows every <see cref="Every"/> frames.</summary>
