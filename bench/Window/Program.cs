@@ -24,13 +24,14 @@ store.SetInt(SaveKeys.First, 1);
 store.SetInt(SaveKeys.OnLevel, 40);
 store.SetInt(SaveKeys.ClickedLevel, 39);
 for (int i = 1; i < 40; i++) store.SetInt(SaveKeys.CompletedLevel + i, 1);
-GameContent.Current = GameContent.Load(GameContent.DefaultDirectory);
+var content = GameContent.Load(GameContent.DefaultDirectory);
 var script = new Script();
 var input = new ScriptedInput();
 using (var host = new DesktopHost(new DesktopHostOptions
 {
     DataDir = data.FullName, Store = store, Log = log, Input = input,
     AfterFrame = (n, drawn, ms) => script.After(n, drawn, ms),
+    BeforeFirstScene = () => GameContent.Current = content,
 }))
 {
     Scenes.RegisterAll(host.Runtime.Scenes);
