@@ -8,6 +8,8 @@ using Starline.Bench.Startup;
 // machine's speed moves both. Prints one table of ratios to the bare window (medians over the pairs).
 //   dotnet run -c Release --project bench/Startup -- [--pairs N] [--idle-seconds S] [--settle-seconds S] [--game-args "..."]
 //       [--only start,idle,levels]        or: --make-save DIR (a returning player's data folder)
+// The returning player's folder is written with 40 levels won and then played once (30 frames), so it
+// holds what earlier runs leave there as well. Peak memory is the process's high-water mark (VmHWM).
 // Needs a display (xvfb-run -a works) and the game built in Release.
 
 int pairs = 10;
@@ -25,7 +27,12 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--only": only = args[i + 1]; break;
         case "--make-save":
             // Writes the returning player's data folder the runs use, for trying by hand.
-            Saves.CopyDir(Saves.Returning(Directory.CreateTempSubdirectory().FullName), args[i + 1]);
+            {
+                var made = Saves.Returning(Directory.CreateTempSubdirectory().FullName);
+                var at = Path.Combine(Repo.Root(), "src/Desktop/bin/Release/net10.0/Starline.dll");
+                if (File.Exists(at)) Saves.PlayOnce(new Runner(at), made);
+                Saves.CopyDir(made, args[i + 1]);
+            }
             return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
@@ -42,6 +49,7 @@ try
 {
     var returning = Saves.Returning(work.FullName);
     var game = new Runner(Path.Combine(gameDir, "Starline.dll"));
+    Saves.PlayOnce(game, returning);
     var bare = new Runner(bareDll);
     string Fresh() { var d = Path.Combine(work.FullName, "new-" + Guid.NewGuid().ToString("N")); return d; }
     string Copy(string from) { var d = Fresh(); Saves.CopyDir(from, d); return d; }

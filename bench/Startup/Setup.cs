@@ -32,6 +32,12 @@ static class Saves
         return dir;
     }
 
+    /// <summary>
+    /// Runs the game once on the folder, so it also holds what a player's earlier runs leave there
+    /// (the device id, cached pictures), as a returning player's folder does.
+    /// </summary>
+    public static void PlayOnce(Runner game, string dir) => game.Start($"--data-dir {dir} --frames 30");
+
     public static void CopyDir(string from, string to)
     {
         Directory.CreateDirectory(to);

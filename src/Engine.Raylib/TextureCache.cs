@@ -28,7 +28,12 @@ public sealed class TextureCache : IDisposable
     public const int EvictAfterFrames = 1800;
     /// <summary>Pictures up to this size (both sides) go into atlas pages.</summary>
     public const int AtlasMaxSide = 256;
-    const int PageSize = 2048;
+    /// <summary>
+    /// Side of an atlas page. A page holds nine of the largest atlas pictures; the software renderer
+    /// keeps a page and its mipmaps in memory (5.3 MiB at this size, 21 MiB at 2048), and a screen of
+    /// the game uses about one page, so a larger page would mostly hold empty space.
+    /// </summary>
+    const int PageSize = 1024;
     /// <summary>Gutter around each atlas picture; regions start on multiples of it, so mip level 3 keeps a texel of gutter.</summary>
     const int Gutter = 8;
 
@@ -77,7 +82,12 @@ public sealed class TextureCache : IDisposable
         else if (e.Version != image.Version)
         {
             if (e.Page != null) { WriteToPage(e.Page, e.X, e.Y, image); e.Page.Dirty = true; }
-            else UpdateOwn(e.Own, image);
+            else
+            {
+                RL.UnloadTexture(e.Own);
+                e.Own = UploadOwn(image);
+                e.Region = new TextureRegion(e.Own.Id, 0, 0, 1, 1);
+            }
             e.Version = image.Version;
         }
         e.LastUsed = frame;
@@ -303,45 +313,24 @@ public sealed class TextureCache : IDisposable
         return null;
     }
 
-    unsafe Texture2D UploadOwn(PixelImage image)
+    /// <summary>
+    /// Uploads a picture too large for the atlas with its premultiplied mip chain, made where the picture
+    /// was drawn when it was (see <see cref="PrepareOwn"/>) or here; no copy of it is kept after.
+    /// </summary>
+    static unsafe Texture2D UploadOwn(PixelImage image)
     {
-        if (image.Version == 0 && TakePrepared(image) is uint[] chain)
-        {
-            var levels = MipLevels.ChainOf(image.Width, image.Height).Levels;
-            Texture2D t;
-            fixed (uint* c = chain)
-                t = new Texture2D
-                {
-                    Id = Rlgl.LoadTexture(c, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, levels),
-                    Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-            RL.SetTextureFilter(t, TextureFilter.Trilinear);
-            RL.SetTextureWrap(t, TextureWrap.Clamp);
-            return t;
-        }
-        var src = Premultiplied(image);
+        var chain = (image.Version == 0 ? TakePrepared(image) : null) ?? MipLevels.Chain(image);
+        int levels = MipLevels.ChainOf(image.Width, image.Height).Levels;
         Texture2D tex;
-        fixed (uint* p = src)
-        {
-            // The mip levels are made on the CPU: a software renderer's first mipmapping of a texture
-            // whose sides are not powers of two (a sky) costs far more (75 ms against 15 ms here).
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var withMips = RL.ImageCopy(img);
-            RL.ImageMipmaps(ref withMips);
-            tex = RL.LoadTextureFromImage(withMips);
-            RL.UnloadImage(withMips);
-        }
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        fixed (uint* c = chain)
+            tex = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(c, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, levels),
+                Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        RL.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
-    }
-
-    unsafe void UpdateOwn(Texture2D tex, PixelImage image)
-    {
-        var src = Premultiplied(image);
-        fixed (uint* p = src) RL.UpdateTexture(tex, p);
-        // The mip chain is rebuilt from the new top level.
-        RL.GenTextureMipmaps(ref tex);
     }
 
     /// <summary>Loads an image as a texture with its mip levels made on the CPU, set up the way every picture is drawn.</summary>
@@ -362,14 +351,6 @@ public sealed class TextureCache : IDisposable
         RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-    }
-
-    uint[] Premultiplied(PixelImage image)
-    {
-        var px = image.Pixels;
-        if (scratch.Length < px.Length) scratch = new uint[px.Length];
-        Premultiply(px, scratch);
-        return scratch;
     }
 
     /// <summary>Copies 0xAABBGGRR pixels with each colour channel multiplied by alpha.</summary>

@@ -245,12 +245,18 @@ public class RealWindowTests
             // Canvas units are a quarter of a pixel here: 64 units are 16 pixels.
             Widget(canvas, "an eighth", new(-300, 0), new(64, 64)).GameObject.AddComponent<Image>().Sprite = Stripes("128", 128);
             Widget(canvas, "a sixteenth", new(300, 0), new(64, 64)).GameObject.AddComponent<Image>().Sprite = Stripes("256", 256);
+            // Too large for a page: a texture of its own, with its levels made here or, drawn later, where it was drawn.
+            Widget(canvas, "own, a thirty-second", new(-300, 400), new(64, 64)).GameObject.AddComponent<Image>().Sprite = Stripes("512", 512);
+            Widget(canvas, "own and drawn later, a thirty-second", new(300, 400), new(64, 64)).GameObject.AddComponent<Image>().Sprite =
+                Sprite.Deferred("512 later", () => Stripes("512 later", 512).Image);
         }
 
         using var run = new WindowRun(270, 480, Scene, frames: 2);
         var purple = new RColor(128, 0, 128, 255);
         AssertColor(run, 135 - 75, 240, purple, "128-pixel stripes drawn 16 pixels wide");
         AssertColor(run, 135 + 75, 240, purple, "256-pixel stripes drawn 16 pixels wide");
+        AssertColor(run, 135 - 75, 140, purple, "512-pixel stripes drawn 16 pixels wide");
+        AssertColor(run, 135 + 75, 140, purple, "512-pixel stripes drawn later, 16 pixels wide");
     }
 
     [DisplayFact]
@@ -294,6 +300,46 @@ public class RealWindowTests
         // The one about to come into view is drawn on a worker meanwhile.
         for (int i = 0; i < 200 && !made.Contains("panel just below the screen"); i++) Thread.Sleep(10);
         Assert.Equal(new[] { "inside the mask", "panel just below the screen", "panel on screen", "world on screen" }, made.Order(StringComparer.Ordinal));
+    }
+
+    [DisplayFact]
+    public void Pictures_spread_over_several_atlas_pages_and_one_too_large_for_a_page_draw_their_own_colours()
+    {
+        // Twenty 256-pixel pictures, each a colour of its own, fill more than two atlas pages; each is
+        // drawn as a 30-pixel tile of a 5 x 4 grid, so a picture read from the wrong page or place shows.
+        // Below them, a 400-pixel picture of four bands (the third white at half alpha), uploaded on
+        // its own a strip of rows at a time, is drawn 80 pixels tall: 20 pixels a band.
+        static Color Hue(int i) => new((i % 5) / 4f, (i / 5) / 3f, i % 2 == 0 ? 1f : 0f, 1);
+        Color[] bands = [Color.red, Color.green, new(1, 1, 1, 0.5f), new(1, 1, 0, 1)];
+        void Scene()
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.OrthographicSize = 5;
+            cam.BackgroundColor = background;
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+            for (int i = 0; i < 20; i++)
+            {
+                var c = Hue(i);
+                var img = Widget(canvas, "tile " + i, new(-400 + (i % 5) * 200, 300 - (i / 5) * 200), new(120, 120)).GameObject.AddComponent<Image>();
+                img.Sprite = Picture("tile " + i, 256, 256, (_, _) => c);
+            }
+            var banded = Widget(canvas, "bands", new(0, -700), new(320, 320)).GameObject.AddComponent<Image>();
+            banded.Sprite = Picture("bands", 400, 400, (_, y) => bands[y / 100]);
+        }
+
+        using var run = new WindowRun(270, 480, Scene);
+        Assert.True(run.Saved);
+        for (int i = 0; i < 20; i++)
+        {
+            var c = Hue(i);
+            // Canvas units are a quarter of a pixel; the canvas centre is the window's (135, 240).
+            int x = 135 + (-400 + (i % 5) * 200) / 4, y = 240 - (300 - (i / 5) * 200) / 4;
+            AssertColor(run, x, y, new RColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255), "tile " + i);
+        }
+        AssertColor(run, 135, 385, Red, "first band");
+        AssertColor(run, 135, 405, Green, "second band");
+        AssertColor(run, 135, 425, new RColor(134, 132, 143, 255), "third band, white at half alpha over the background");
+        AssertColor(run, 135, 445, Yellow, "fourth band");
     }
 
     /// <summary>Changes something the screen shows every <see cref="Every"/> frames.</summary>
