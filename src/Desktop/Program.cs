@@ -60,16 +60,12 @@ public static class Program
         using var artCache = Art.ArtCache.UseDataFolder(options.DataDir, log);
 
         // Everything that does not need the window runs on worker threads while the window opens: the
-        // icon, the content (read and checked, then the sounds synthesised) and the saved state. The host
+        // icon, the content (read and checked; then the sounds synthesised, when there is a sound
+        // device to play them) and the saved state. The host
         // builds the first scene on a worker too, once they are ready; a bad content file or a refused
         // save file then stops start-up with its one line once the window is open.
         var icons = Task.Run(Art.IconArt.WindowIcons);
-        var content = Task.Run(() =>
-        {
-            var c = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory);
-            _ = Task.Run(c.Sounds.SynthesiseAll);
-            return c;
-        });
+        var content = Task.Run(() => Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory));
         using var store = new PendingStore(Task.Run(() => (IKeyValueStore)SqliteStore.Open(options.DataDir, log, App.ProgressKeys.MergeRules)));
         using var host = new DesktopHost(new DesktopHostOptions
         {
@@ -89,6 +85,8 @@ public static class Program
             ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
             Placement = () => PlacementOf(store),
         });
+        // Without a sound device nothing is played, and the sounds are not made at all.
+        if (host.HasSound) _ = content.ContinueWith(t => t.Result.Sounds.SynthesiseAll(), TaskContinuationOptions.OnlyOnRanToCompletion);
         try
         {
             Analytics.AnalyticsSettings.DataDir = options.DataDir;

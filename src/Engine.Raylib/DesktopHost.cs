@@ -64,6 +64,9 @@ public sealed partial class DesktopHost : IDisposable
 
     public Runtime Runtime { get; }
 
+    /// <summary>Whether a sound device was found: without one the game's sounds are never heard.</summary>
+    public bool HasSound => audio is RaylibAudio;
+
     /// <summary>
     /// Keeps the window open between runs of hosts in one process (test processes run many): opening
     /// the window library's window again after closing it does not always succeed on every system.

@@ -46,8 +46,14 @@ public sealed class RaylibAudio : IAudioBackend
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return silent.CreateVoice(clip);
-        if (!sounds.TryGetValue(clip, out var baseSound)) { baseSound = Load(clip); sounds.Add(clip, baseSound); }
+        if (!sounds.TryGetValue(clip, out var baseSound))
+        {
+            if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return silent.CreateVoice(clip);
+            baseSound = Load(clip);
+            sounds.Add(clip, baseSound);
+            // The device's sound holds its own converted copy.
+            clip.ForgetSamples();
+        }
         var v = new Voice(RL.LoadSoundAlias(baseSound));
         voices.Add(v);
         return v;

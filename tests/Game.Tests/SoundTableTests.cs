@@ -48,6 +48,25 @@ public class SoundTableTests
     }
 
     [Fact]
+    public void A_clip_let_go_once_a_device_holds_it_keeps_its_length_and_is_made_again_the_same_when_asked()
+    {
+        var t = SoundTable.Load(RepoContentDir());
+        var clip = t.Clips[0];
+        var first = clip.Samples;
+        float length = clip.Length;
+        clip.ForgetSamples();
+        Assert.False(clip.IsMade);
+        Assert.Equal(length, clip.Length);
+        Assert.False(clip.IsMade); // the length did not make the samples again
+        Assert.Equal(first, clip.Samples);
+
+        // A clip given its samples has nothing to make them again from, so it keeps them.
+        var given = new Starline.Engine.AudioClip("given", new float[] { 0.5f, -0.5f }, 44100);
+        given.ForgetSamples();
+        Assert.True(given.IsMade);
+    }
+
+    [Fact]
     public void Every_synthesised_clip_is_audible_unclipped_and_free_of_clicks()
     {
         var t = Shipped.Value;

@@ -4,7 +4,8 @@ namespace Starline.Engine;
 public sealed class AudioClip
 {
     float[]? samples;
-    Func<float[]>? make;
+    readonly Func<float[]>? make;
+    int sampleCount = -1;
 
     public AudioClip(string name, float[] samples, int sampleRate)
     {
@@ -32,16 +33,31 @@ public sealed class AudioClip
             if (s != null) return s;
             lock (this)
             {
-                if (samples == null) { Volatile.Write(ref samples, make!()); make = null; }
+                if (samples == null)
+                {
+                    var made = make!();
+                    sampleCount = made.Length;
+                    Volatile.Write(ref samples, made);
+                }
                 return samples!;
             }
         }
     }
 
-    /// <summary>Whether the samples have been made yet.</summary>
+    /// <summary>
+    /// Lets go of the samples of a clip made on demand, once a sound device holds its own copy; they
+    /// are made again if asked for. A clip given its samples keeps them.
+    /// </summary>
+    public void ForgetSamples()
+    {
+        if (make == null) return;
+        lock (this) Volatile.Write(ref samples, null);
+    }
+
+    /// <summary>Whether the samples are in memory (made and not let go).</summary>
     public bool IsMade => Volatile.Read(ref samples) != null;
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => (sampleCount >= 0 && !IsMade ? sampleCount : Samples.Length) / (float)SampleRate;
 }
 
 /// <summary>One playing voice of a clip, made by the backend.</summary>
