@@ -12,7 +12,7 @@ public static class Program
     public const string StartupTimingVariable = "STARLINE_STARTUP_TIMING";
     const long MaxLogBytes = 1 << 20;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => args is [ArtSeed.BakeFlag, var seed] ? ArtSeed.Bake(seed, Console.Out, Console.Error) : Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -57,7 +57,7 @@ public static class Program
         using var logFile = OpenLogFile(options.DataDir, stderr);
         if (logFile != null) log.Add(new TextLogSink(logFile));
         log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
-        using var artCache = Art.ArtCache.UseDataFolder(options.DataDir, log);
+        using var artCache = Art.ArtCache.UseDataFolder(options.DataDir, log, ArtSeed.Folder);
 
         // Everything that does not need the window runs on worker threads while the window opens: the
         // icon, the content (read and checked; then the sounds synthesised, when there is a sound

@@ -100,17 +100,27 @@ public sealed class Sprite
         lock (queue)
         {
             queue.Push(this);
+            unfinished++;
             if (worker == null)
             {
                 worker = new Thread(DrawQueued) { IsBackground = true, Name = "picture prefetch", Priority = ThreadPriority.BelowNormal };
                 worker.Start();
             }
-            else Monitor.Pulse(queue);
+            // All: a tool waiting for the queue to empty waits on it too.
+            else Monitor.PulseAll(queue);
         }
     }
 
     static readonly Stack<Sprite> queue = new();
     static Thread? worker;
+    static int unfinished;
+
+    /// <summary>Waits until every picture queued by <see cref="Prefetch"/> is drawn (for tools that keep what a run drew).</summary>
+    public static void WaitForPrefetches()
+    {
+        lock (queue)
+            while (unfinished > 0) Monitor.Wait(queue);
+    }
 
     static void DrawQueued()
     {
@@ -122,7 +132,15 @@ public sealed class Sprite
                 while (queue.Count == 0) Monitor.Wait(queue);
                 next = queue.Pop();
             }
-            _ = next.Image;
+            try { _ = next.Image; }
+            finally
+            {
+                lock (queue)
+                {
+                    unfinished--;
+                    Monitor.PulseAll(queue);
+                }
+            }
         }
     }
     public float PixelsPerUnit { get; }

@@ -20,6 +20,12 @@ namespace Starline.Game.Art;
 /// <see cref="MaxBytes"/> by removing the entries used longest ago. A folder that cannot be created or
 /// written means the pictures are drawn as before: one debug line says so, the player sees nothing.
 /// </para>
+/// <para>
+/// A read-only seed folder shipped beside the program (made when it is built, by <c>--bake-art</c>) holds
+/// the pictures of a new player's first screens: an entry missing from the data folder is read from the
+/// seed, checked the same way, and not copied into the data folder. A seed made by another build fails
+/// the code version and is drawn instead.
+/// </para>
 /// Safe to use from several threads at once (the main thread, the prefetch worker, start-up workers);
 /// entries are written on a worker, so a caller pays for reading or drawing, never for writing.
 /// </summary>
@@ -28,6 +34,8 @@ public sealed class ArtCache
     /// <summary>The folder inside the data folder that holds the entries.</summary>
     public const string FolderName = "art-cache";
     public const string Extension = ".px";
+    /// <summary>The seed folder's name beside the program.</summary>
+    public const string SeedFolderName = "art-seed";
     /// <summary>Every shipped galaxy's two skies and icon and every face in its three sizes fit about once.</summary>
     public const long DefaultMaxBytes = 80L << 20;
 
@@ -47,13 +55,14 @@ public sealed class ArtCache
     public static ArtCache? Shared { get; set; }
 
     /// <summary>
-    /// Gives the game's pictures a cache in <paramref name="dataDir"/> (none for an empty name) until the
-    /// answer is disposed, which puts back the cache that was there before.
+    /// Gives the game's pictures a cache in <paramref name="dataDir"/> (none for an empty name), backed by
+    /// the seed in <paramref name="seedFolder"/> when given, until the answer is disposed, which puts back
+    /// the cache that was there before.
     /// </summary>
-    public static IDisposable UseDataFolder(string? dataDir, LogHub? log)
+    public static IDisposable UseDataFolder(string? dataDir, LogHub? log, string? seedFolder = null)
     {
         var before = Shared;
-        Shared = string.IsNullOrEmpty(dataDir) ? null : new ArtCache(Path.Combine(dataDir, FolderName), currentCodeVersion, log, DefaultMaxBytes);
+        Shared = string.IsNullOrEmpty(dataDir) ? null : new ArtCache(Path.Combine(dataDir, FolderName), currentCodeVersion, log, DefaultMaxBytes, seedFolder);
         return new Restore(before);
     }
 
@@ -73,17 +82,23 @@ public sealed class ArtCache
     /// </summary>
     public static Sprite Picture(string recipe, Func<Sprite> make) => Shared is { } cache ? cache.Get(recipe, make) : make();
 
-    public ArtCache(string folder, string codeVersion, LogHub? log = null, long maxBytes = DefaultMaxBytes)
-        : this(folder, new Lazy<string>(codeVersion), log, maxBytes) { }
+    public ArtCache(string folder, string codeVersion, LogHub? log = null, long maxBytes = DefaultMaxBytes, string? seedFolder = null)
+        : this(folder, new Lazy<string>(codeVersion), log, maxBytes, seedFolder) { }
 
-    ArtCache(string folder, Lazy<string> codeVersion, LogHub? log, long maxBytes)
+    ArtCache(string folder, Lazy<string> codeVersion, LogHub? log, long maxBytes, string? seedFolder)
     {
         Folder = folder; this.codeVersion = codeVersion; this.log = log; MaxBytes = maxBytes;
+        SeedFolder = string.IsNullOrEmpty(seedFolder) ? null : seedFolder;
     }
 
     readonly Lazy<string> codeVersion;
+    int drawn;
 
     public string Folder { get; }
+    /// <summary>The read-only folder of entries shipped with the program; null for none.</summary>
+    public string? SeedFolder { get; }
+    /// <summary>How many pictures this cache had to draw because neither folder held a sound entry.</summary>
+    public int PicturesDrawn => Volatile.Read(ref drawn);
     public string CodeVersion => codeVersion.Value;
     public long MaxBytes { get; }
 
@@ -115,7 +130,10 @@ public sealed class ArtCache
     }
 
     /// <summary>The entry's file: the recipe in plain letters, for a person looking, and a hash of it.</summary>
-    public string PathOf(string recipe)
+    public string PathOf(string recipe) => Path.Combine(Folder, FileNameOf(recipe));
+
+    /// <summary>The entry's file name, the same in the data folder and the seed.</summary>
+    public static string FileNameOf(string recipe)
     {
         var readable = new StringBuilder(recipe.Length);
         foreach (char c in recipe)
@@ -124,16 +142,20 @@ public sealed class ArtCache
             readable.Append(char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
         }
         var hash = Checksum(0, Encoding.UTF8.GetBytes(recipe));
-        return Path.Combine(Folder, $"{readable}-{hash:x16}{Extension}");
+        return $"{readable}-{hash:x16}{Extension}";
     }
 
     /// <summary>The sound cached picture of <paramref name="recipe"/>, or the one <paramref name="make"/> draws, written for next time.</summary>
     public Sprite Get(string recipe, Func<Sprite> make)
     {
-        var path = PathOf(recipe);
+        var name = FileNameOf(recipe);
+        var path = Path.Combine(Folder, name);
         var key = Encoding.UTF8.GetBytes(recipe + "\n" + CodeVersion);
-        if (TryRead(path, key) is { } cached) return cached;
+        if (TryRead(path, key, seed: false) is { } cached) return cached;
+        // The seed is read-only and shipped whole, so a picture read from it is not copied.
+        if (SeedFolder != null && TryRead(Path.Combine(SeedFolder, name), key, seed: true) is { } seeded) return seeded;
         var made = make();
+        Interlocked.Increment(ref drawn);
         // Written behind the caller's back, one entry at a time: a frame that had to draw a picture
         // does not wait for the disk as well. Pictures never change once drawn, so nothing races.
         lock (writes) pendingWrites = pendingWrites.ContinueWith(_ => Write(path, key, made), TaskScheduler.Default);
@@ -151,7 +173,7 @@ public sealed class ArtCache
         last.Wait(limit);
     }
 
-    Sprite? TryRead(string path, byte[] key)
+    Sprite? TryRead(string path, byte[] key, bool seed)
     {
         // A missing entry is the usual miss: asked first, as a failed open would cost an exception.
         if (!File.Exists(path)) return null;
@@ -167,9 +189,12 @@ public sealed class ArtCache
         }
         if (problem != null)
         {
-            log?.Write(LogLevel.Debug, $"Picture cache entry {Path.GetFileName(path)} {problem}; drawing it again");
+            log?.Write(LogLevel.Debug, seed
+                ? $"Picture seed entry {Path.GetFileName(path)} {problem}; drawing it instead"
+                : $"Picture cache entry {Path.GetFileName(path)} {problem}; drawing it again");
             return null;
         }
+        if (seed) return sprite;
         // Using an entry makes it the newest, so the size bound removes the ones no longer shown.
         try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
