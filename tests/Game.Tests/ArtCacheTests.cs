@@ -122,6 +122,81 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(3, made);
     }
 
+    string SeedFolder => Path.Combine(dataDir, "seed");
+    ArtCache SeededCache(string version = "code-1") => new(Folder, version, log, ArtCache.DefaultMaxBytes, SeedFolder);
+
+    /// <summary>Bakes the fixture into the seed folder, as the build does, and answers the entry's path there.</summary>
+    string BakeFixture(string version = "code-1")
+    {
+        Get(new ArtCache(SeedFolder, version, log, long.MaxValue), "fixture", Fixture);
+        made = 0;
+        return Path.Combine(SeedFolder, ArtCache.FileNameOf("fixture"));
+    }
+
+    [Fact]
+    public void A_seeded_picture_is_served_pixel_for_pixel_and_not_copied_into_the_data_folder()
+    {
+        var seedPath = BakeFixture();
+        var baked = File.ReadAllBytes(seedPath);
+
+        var served = Get(SeededCache(), "fixture", Fixture);
+        Assert.Equal(0, made);
+        AssertSamePicture(Fixture(), served);
+        Assert.False(Directory.Exists(Folder) && Directory.GetFiles(Folder).Length > 0, "nothing written to the data folder");
+        Assert.Equal(baked, File.ReadAllBytes(seedPath));
+        Assert.Empty(capture.Lines);
+
+        // What the data folder holds comes first; what neither holds is drawn and kept in the data folder.
+        var own = new Sprite("own", new PixelImage(2, 2), 10f);
+        Get(Cache(), "other", () => own);
+        AssertSamePicture(own, Get(SeededCache(), "other", Fixture));
+        Get(SeededCache(), "new", Fixture);
+        Assert.True(File.Exists(Cache().PathOf("new")));
+        Assert.False(File.Exists(Path.Combine(SeedFolder, ArtCache.FileNameOf("new"))));
+    }
+
+    public static TheoryData<string, Action<string>, string> SeedDamage => new()
+    {
+        { "cut short", path => Resize(path, new FileInfo(path).Length - 7), "has the wrong length" },
+        { "a pixel changed", path => Poke(path, new FileInfo(path).Length - 5, 0x55), "fails its checksum" },
+        { "another format", path => File.WriteAllText(path, "not a picture at all, but long enough to read a header from it"), "is not in this cache's format" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeedDamage))]
+    public void A_damaged_seed_entry_is_drawn_instead_with_one_debug_line(string what, Action<string> damage, string problem)
+    {
+        var seedPath = BakeFixture();
+        damage(seedPath);
+        var damaged = File.ReadAllBytes(seedPath);
+
+        var drawn = Get(SeededCache(), "fixture", Fixture);
+        Assert.True(made == 1, what + ": drawn");
+        AssertSamePicture(Fixture(), drawn);
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Debug && l.Text == $"Picture seed entry {Path.GetFileName(seedPath)} {problem}; drawing it instead");
+        // The seed is left as shipped; the drawn picture is kept in the data folder, which serves it next time.
+        Assert.Equal(damaged, File.ReadAllBytes(seedPath));
+        made = 0;
+        Get(SeededCache(), "fixture", Fixture);
+        Assert.Equal(0, made);
+        Assert.Single(capture.Lines);
+    }
+
+    [Fact]
+    public void A_seed_made_by_another_build_is_not_used()
+    {
+        var seedPath = BakeFixture("code-1");
+        Get(SeededCache("code-2"), "fixture", Fixture);
+        Assert.Equal(1, made);
+        Assert.Single(capture.Lines, l => l.Text == $"Picture seed entry {Path.GetFileName(seedPath)} is of another recipe or code version; drawing it instead");
+
+        // No seed folder at all: pictures are drawn and kept, as without a seed.
+        Directory.Delete(SeedFolder, recursive: true);
+        Get(SeededCache("code-3"), "fixture", Fixture);
+        Assert.Equal(2, made);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("Picture seed entry", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, Action<string>> Unwritable => new()
     {
         { "the data folder is gone", dir => Directory.Delete(dir, recursive: true) },
