@@ -21,7 +21,7 @@ public static class Program
         // the rest of start-up; the host asks for the answer before it opens the window. Nothing is made
         // by it, so a run that stops at a bad flag loses nothing.
         _ = Task.Run(Display.WhyNoWindow);
-        var parsed = CommandLine.Parse(args, DataFolder.DefaultDataDir() ?? "");
+        var parsed = CommandLine.Parse(args, () => DataFolder.DefaultDataDir() ?? "");
         if (parsed.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
         if (parsed.Version) { stdout.WriteLine($"Starline {App.GameVersion.Text}"); return 0; }
         if (parsed.Error != null) return BadCommandLine(parsed.Error, stderr);
