@@ -30,7 +30,13 @@ public static class CommandLine
         """;
 
     /// <summary>Reads the flags; <paramref name="defaultDataDir"/> is used when --data-dir is absent.</summary>
-    public static ParsedCommandLine Parse(IReadOnlyList<string> args, string defaultDataDir)
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args, string defaultDataDir) => Parse(args, () => defaultDataDir);
+
+    /// <summary>
+    /// Reads the flags; <paramref name="defaultDataDir"/> is asked only when --data-dir is absent (finding
+    /// the user's folder costs the start-up several milliseconds).
+    /// </summary>
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args, Func<string> defaultDataDir)
     {
         foreach (var a in args)
             if (a is "--help" or "-h") return new(null, true, null);
@@ -85,7 +91,7 @@ public static class CommandLine
             }
         }
         if (play != null && scene != null) return Fail("--play opens the level scene: it cannot be given with --scene");
-        return new(new LaunchOptions(dataDir ?? defaultDataDir, scene ?? 0, frames, screenshot, font, verbose, play, stats), false, null);
+        return new(new LaunchOptions(dataDir ?? defaultDataDir(), scene ?? 0, frames, screenshot, font, verbose, play, stats), false, null);
     }
 
     /// <summary>Null when the first scene is one of the registered ones, else the error to show.</summary>

@@ -17,7 +17,11 @@ public static class Program
     /// <summary>Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        var parsed = CommandLine.Parse(args, DataFolder.DefaultDataDir() ?? "");
+        // The display is probed (a connection to the window system, kept open) from the very start, beside
+        // the rest of start-up; the host asks for the answer before it opens the window. Nothing is made
+        // by it, so a run that stops at a bad flag loses nothing.
+        _ = Task.Run(Display.WhyNoWindow);
+        var parsed = CommandLine.Parse(args, () => DataFolder.DefaultDataDir() ?? "");
         if (parsed.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
         if (parsed.Version) { stdout.WriteLine($"Starline {App.GameVersion.Text}"); return 0; }
         if (parsed.Error != null) return BadCommandLine(parsed.Error, stderr);
@@ -46,10 +50,6 @@ public static class Program
             stderr.WriteLine($"starline: cannot create the data folder '{options.DataDir}': {e.Message}");
             return 1;
         }
-
-        // The display is probed (a connection to the window system, kept open) beside the rest of start-up;
-        // the host asks for the answer before it opens the window.
-        _ = Task.Run(Display.WhyNoWindow);
 
         var log = new LogHub();
         // The console shows the game's debug lines only when asked; the log file keeps them all.

@@ -90,6 +90,7 @@ public sealed partial class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (ran) throw new InvalidOperationException("a desktop host runs once");
         if (!Runtime.Scenes.IsRegistered(startScene)) throw new ArgumentException($"scene {startScene} is not registered", nameof(startScene));
+        Mark("run");
         if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
         Mark("display probed");
         ran = true;

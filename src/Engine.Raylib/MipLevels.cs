@@ -73,21 +73,25 @@ internal static unsafe class MipLevels
     }
 
     /// <summary>
-    /// A picture premultiplied with all its mip levels, one after another from the full size down, as
-    /// a texture with levels is loaded.
+    /// The mip levels of a picture below its full size, premultiplied, one after another from half the
+    /// size down to one pixel, as a texture with levels is loaded after its top level.
     /// </summary>
-    public static uint[] Chain(PixelImage image)
+    public static uint[] Below(PixelImage image)
     {
         var (_, total) = ChainOf(image.Width, image.Height);
-        var chain = new uint[total];
-        TextureCache.Premultiply(image.Pixels, chain);
-        int w = image.Width, h = image.Height, at = 0;
+        int w = image.Width, h = image.Height;
+        var top = new uint[w * h];
+        TextureCache.Premultiply(image.Pixels, top);
+        var below = new uint[total - w * h];
+        ReadOnlySpan<uint> src = top;
+        int at = 0;
         while (w > 1 || h > 1)
         {
-            int next = at + w * h, w2 = Math.Max(1, w / 2), h2 = Math.Max(1, h / 2);
-            Halve(chain.AsSpan(at, w * h), w, h, chain.AsSpan(next, w2 * h2));
-            at = next; w = w2; h = h2;
+            int w2 = Math.Max(1, w / 2), h2 = Math.Max(1, h / 2);
+            var dst = below.AsSpan(at, w2 * h2);
+            Halve(src, w, h, dst);
+            src = dst; at += w2 * h2; w = w2; h = h2;
         }
-        return chain;
+        return below;
     }
 }

@@ -280,22 +280,22 @@ public sealed class TextureCache : IDisposable
         if (page.Low != null) WriteSlotLevels(page, x - Gutter, y - Gutter, pw, ph);
     }
 
-    /// <summary>Pictures with their own texture whose mip chain was made where they were drawn, newest last.</summary>
-    static readonly List<(PixelImage Image, uint[] Chain)> prepared = new();
+    /// <summary>Pictures with their own texture whose lower mip levels were made where they were drawn, newest last.</summary>
+    static readonly List<(PixelImage Image, uint[] Below)> prepared = new();
     /// <summary>Chains kept waiting for their upload at most: a galaxy's two skies and its neighbours'.</summary>
     const int MaxPrepared = 4;
 
     /// <summary>
-    /// Makes the premultiplied mip chain of a picture too large for the atlas, on the thread that drew
-    /// it, so its upload in a frame is a copy; the oldest waiting chain goes when too many wait.
+    /// Makes the lower mip levels of a picture too large for the atlas, on the thread that drew it, so
+    /// its upload in a frame is mostly a copy; the oldest waiting levels go when too many wait.
     /// </summary>
     public static void PrepareOwn(PixelImage image)
     {
         if (image.Width <= AtlasMaxSide && image.Height <= AtlasMaxSide) return;
-        var chain = MipLevels.Chain(image);
+        var below = MipLevels.Below(image);
         lock (prepared)
         {
-            prepared.Add((image, chain));
+            prepared.Add((image, below));
             if (prepared.Count > MaxPrepared) prepared.RemoveAt(0);
         }
     }
@@ -306,28 +306,36 @@ public sealed class TextureCache : IDisposable
             for (int i = 0; i < prepared.Count; i++)
                 if (ReferenceEquals(prepared[i].Image, image))
                 {
-                    var chain = prepared[i].Chain;
+                    var below = prepared[i].Below;
                     prepared.RemoveAt(i);
-                    return chain;
+                    return below;
                 }
         return null;
     }
 
     /// <summary>
-    /// Uploads a picture too large for the atlas with its premultiplied mip chain, made where the picture
-    /// was drawn when it was (see <see cref="PrepareOwn"/>) or here; no copy of it is kept after.
+    /// Uploads a picture too large for the atlas, premultiplied, with its lower mip levels made where the
+    /// picture was drawn when they were (see <see cref="PrepareOwn"/>) or here; no copy is kept after.
     /// </summary>
     static unsafe Texture2D UploadOwn(PixelImage image)
     {
-        var chain = (image.Version == 0 ? TakePrepared(image) : null) ?? MipLevels.Chain(image);
-        int levels = MipLevels.ChainOf(image.Width, image.Height).Levels;
+        var below = (image.Version == 0 ? TakePrepared(image) : null) ?? MipLevels.Below(image);
+        var (levels, total) = MipLevels.ChainOf(image.Width, image.Height);
+        int top = image.Width * image.Height;
+        // The texture is loaded from one block of every level; it is freed at once.
+        var chain = (uint*)NativeMemory.Alloc((nuint)total, sizeof(uint));
         Texture2D tex;
-        fixed (uint* c = chain)
+        try
+        {
+            Premultiply(image.Pixels, new Span<uint>(chain, top));
+            below.AsSpan().CopyTo(new Span<uint>(chain + top, total - top));
             tex = new Texture2D
             {
-                Id = Rlgl.LoadTexture(c, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, levels),
+                Id = Rlgl.LoadTexture(chain, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, levels),
                 Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
             };
+        }
+        finally { NativeMemory.Free(chain); }
         RL.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

@@ -32,3 +32,27 @@ public class DataFolderTests
         }
     }
 }
+
+/// <summary>The device id kept in the data folder: made once, read back, and made again when the file is not one.</summary>
+public class DeviceIdTests
+{
+    [Theory]
+    [InlineData(null)]                                 // a fresh folder
+    [InlineData("")]                                   // an empty file
+    [InlineData("not-an-id")]                          // a damaged one
+    [InlineData("0123456789abcdef0123456789abcdeX")]   // the right length, not hex
+    public void A_missing_or_damaged_id_is_made_afresh_and_then_kept(string? before)
+    {
+        var dir = Directory.CreateTempSubdirectory("starline-device-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "device-id");
+            if (before != null) File.WriteAllText(path, before);
+            var id = new FileDeviceId(dir).Id;
+            Assert.Matches("^[0-9a-f]{32}$", id);
+            Assert.Equal(id, File.ReadAllText(path));
+            Assert.Equal(id, new FileDeviceId(dir).Id);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

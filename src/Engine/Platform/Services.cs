@@ -52,7 +52,9 @@ public sealed class FileDeviceId : IDeviceId
                 var text = File.ReadAllText(path).Trim();
                 if (text.Length == 32 && text.All(Uri.IsHexDigit)) { Id = text; return; }
             }
-            Id = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+            // A random (version 4) GUID from the system's secure generator: 32 hex digits, and no
+            // cryptography library to load for it at start-up.
+            Id = Guid.NewGuid().ToString("N");
             File.WriteAllText(path, Id);
         }
         catch (IOException) { Id ??= "unknown-device"; }
