@@ -146,6 +146,12 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(baked, File.ReadAllBytes(seedPath));
         Assert.Empty(capture.Lines);
 
+        // An older build's entry in the data folder gives way to the seed, and is removed.
+        Get(Cache("code-0"), "fixture", Fixture);
+        made = 0;
+        AssertSamePicture(Fixture(), Get(SeededCache(), "fixture", () => throw new InvalidOperationException("drawn")));
+        Assert.False(File.Exists(Cache().PathOf("fixture")));
+
         // What the data folder holds comes first; what neither holds is drawn and kept in the data folder.
         var own = new Sprite("own", new PixelImage(2, 2), 10f);
         Get(Cache(), "other", () => own);

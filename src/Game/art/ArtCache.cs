@@ -92,13 +92,10 @@ public sealed class ArtCache
     }
 
     readonly Lazy<string> codeVersion;
-    int drawn;
 
     public string Folder { get; }
     /// <summary>The read-only folder of entries shipped with the program; null for none.</summary>
     public string? SeedFolder { get; }
-    /// <summary>How many pictures this cache had to draw because neither folder held a sound entry.</summary>
-    public int PicturesDrawn => Volatile.Read(ref drawn);
     public string CodeVersion => codeVersion.Value;
     public long MaxBytes { get; }
 
@@ -152,10 +149,14 @@ public sealed class ArtCache
         var path = Path.Combine(Folder, name);
         var key = Encoding.UTF8.GetBytes(recipe + "\n" + CodeVersion);
         if (TryRead(path, key, seed: false) is { } cached) return cached;
-        // The seed is read-only and shipped whole, so a picture read from it is not copied.
-        if (SeedFolder != null && TryRead(Path.Combine(SeedFolder, name), key, seed: true) is { } seeded) return seeded;
+        // The seed is read-only and shipped whole, so a picture read from it is not copied; an unsound
+        // entry of the data folder in its way (an older build's) is removed, so it is not read again.
+        if (SeedFolder != null && TryRead(Path.Combine(SeedFolder, name), key, seed: true) is { } seeded)
+        {
+            if (File.Exists(path)) TryDelete(path);
+            return seeded;
+        }
         var made = make();
-        Interlocked.Increment(ref drawn);
         // Written behind the caller's back, one entry at a time: a frame that had to draw a picture
         // does not wait for the disk as well. Pictures never change once drawn, so nothing races.
         lock (writes) pendingWrites = pendingWrites.ContinueWith(_ => Write(path, key, made), TaskScheduler.Default);
