@@ -71,10 +71,17 @@ public sealed class ArtSeedTests(BakedSeed seed) : IClassFixture<BakedSeed>
         foreach (var (name, save) in ArtSeed.Starts)
         {
             var missing = new List<string>();
-            ArtSeed.RunFirstFrames(save, content, fonts, image =>
+            // On a thread of its own, left with no current runtime: the test runner's threads go on to other tests.
+            var run = new Thread(() =>
             {
-                if (!baked.Contains(Key(image))) lock (missing) missing.Add($"{image.Width}x{image.Height}");
+                ArtSeed.RunFirstFrames(save, content, fonts, image =>
+                {
+                    if (!baked.Contains(Key(image))) lock (missing) missing.Add($"{image.Width}x{image.Height}");
+                });
+                Runtime.Current?.LeaveCurrent();
             });
+            run.Start();
+            run.Join();
             Assert.True(missing.Count == 0, $"{name}: pictures shown but not in the seed: {string.Join(", ", missing.Distinct())}");
         }
         Assert.All(IconArt.WindowIcons(), icon => Assert.Contains(Key(icon), baked));
@@ -122,3 +129,4 @@ public sealed class ArtSeedTests(BakedSeed seed) : IClassFixture<BakedSeed>
         finally { Directory.Delete(data, recursive: true); }
     }
 }
+
