@@ -70,6 +70,8 @@ public static class ArtSeed
         }
         host.Runtime.MakeCurrent();
         Sprite.WaitForPrefetches();
+        // The calling thread is left as it was found, with no current runtime (this one is disposed next).
+        host.Runtime.LeaveCurrent();
     }
 
     /// <summary>

@@ -71,15 +71,11 @@ public sealed class ArtSeedTests(BakedSeed seed) : IClassFixture<BakedSeed>
         foreach (var (name, save) in ArtSeed.Starts)
         {
             var missing = new List<string>();
-            // On a thread of its own, left with no current runtime: the test runner's threads go on to other tests.
-            var run = new Thread(() =>
+            // On a thread of its own: the test runner's threads go on to other tests.
+            var run = new Thread(() => ArtSeed.RunFirstFrames(save, content, fonts, image =>
             {
-                ArtSeed.RunFirstFrames(save, content, fonts, image =>
-                {
-                    if (!baked.Contains(Key(image))) lock (missing) missing.Add($"{image.Width}x{image.Height}");
-                });
-                Runtime.Current?.LeaveCurrent();
-            });
+                if (!baked.Contains(Key(image))) lock (missing) missing.Add($"{image.Width}x{image.Height}");
+            }));
             run.Start();
             run.Join();
             Assert.True(missing.Count == 0, $"{name}: pictures shown but not in the seed: {string.Join(", ", missing.Distinct())}");
