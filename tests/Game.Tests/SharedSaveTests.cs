@@ -6,10 +6,12 @@ using Starline.Game.Emoji;
 using Starline.Game.Progression;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
 /// <summary>Two copies of the game on one save file, each played as a player plays it, and start-up on a file that is not a save.</summary>
+[Collection(RealWindowCollection.Name)]
 public class SharedSaveTests
 {
     sealed class Folder : IDisposable
@@ -93,7 +95,8 @@ public class SharedSaveTests
         Assert.DoesNotContain(f.Log.Lines, l => l.Level == LogLevel.Warning);
     }
 
-    [Fact]
+    /// <summary>The refusal is reported once the window is open, so this runs the game in the test process's window.</summary>
+    [DisplayFact]
     public void Start_up_on_another_program_s_database_stops_with_one_line_and_leaves_it_untouched()
     {
         using var f = new Folder();
@@ -109,7 +112,12 @@ public class SharedSaveTests
         var before = File.ReadAllBytes(path);
         var stderr = new StringWriter();
 
-        Assert.Equal(1, Program.Run(["--data-dir", f.Dir, "--frames", "1"], new StringWriter(), stderr));
+        // On the window's own thread, under the lock, as every in-process window run: the window stays
+        // open for the window tests after this one, and draws only on the thread that opened it.
+        int status = -1;
+        using (WindowLock.Acquire())
+            WindowThread.Run(() => status = Program.Run(["--data-dir", f.Dir, "--frames", "1"], new StringWriter(), stderr));
+        Assert.Equal(1, status);
 
         var error = Assert.Single(stderr.ToString().Split('\n'), l => l.Contains(path));
         Assert.Contains("another program (it holds table contacts)", error);
