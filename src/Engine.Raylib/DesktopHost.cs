@@ -73,6 +73,8 @@ public sealed partial class DesktopHost : IDisposable
     /// </summary>
     public static bool KeepWindowBetweenRuns { get; set; }
     static bool windowOpen;
+    /// <summary>The thread that opened the window: its GL context is current on that thread alone.</summary>
+    static Thread? windowThread;
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
     /// <summary>Of those, the frames drawn: a frame that shows nothing new is not drawn.</summary>
@@ -83,13 +85,17 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>
     /// Opens the window, loads <paramref name="startScene"/> and runs until the window is closed or the
     /// frame limit is reached. Returns false when a screenshot was asked for and could not be written.
-    /// Throws <see cref="WindowUnavailableException"/> when there is no display to open a window on.
+    /// Throws <see cref="WindowUnavailableException"/> when there is no display to open a window on, and
+    /// <see cref="InvalidOperationException"/> when the window kept from an earlier run was opened on another thread.
     /// </summary>
     public bool Run(int startScene)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (ran) throw new InvalidOperationException("a desktop host runs once");
         if (!Runtime.Scenes.IsRegistered(startScene)) throw new ArgumentException($"scene {startScene} is not registered", nameof(startScene));
+        // A kept window draws only on the thread that opened it; from any other, every frame would come out black.
+        if (windowOpen && Thread.CurrentThread != windowThread)
+            throw new InvalidOperationException("the window kept open between runs belongs to another thread; run the host on the thread that opened it");
         Mark("run");
         if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
         Mark("display probed");
@@ -134,6 +140,7 @@ public sealed partial class DesktopHost : IDisposable
                 Mark("window open");
                 if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
                 windowOpen = true;
+                windowThread = Thread.CurrentThread;
             }
             input.WindowReady = true;
             SetIcons(options.MakeIcons?.Invoke() ?? options.Icons);

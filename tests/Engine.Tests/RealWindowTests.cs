@@ -230,6 +230,29 @@ public class RealWindowTests
         }
     }
 
+    /// <summary>
+    /// The kept window's GL context is current only on the thread that opened it: a host run from any
+    /// other thread would draw black frames, so it is refused, and the window still draws on its own.
+    /// </summary>
+    [DisplayFact]
+    public void A_host_run_off_the_kept_window_s_thread_is_refused_and_the_window_still_draws()
+    {
+        using (var first = new WindowRun(270, 480, PlainScene, frames: 2)) Assert.True(first.Saved);
+        var dir = Directory.CreateTempSubdirectory("starline-window-").FullName;
+        try
+        {
+            // On the test's own thread, not the window's.
+            using var _ = WindowLock.Acquire();
+            using var host = new DesktopHost(new DesktopHostOptions { DataDir = dir, Store = new MemoryStore(), Log = new LogHub(), FrameLimit = 2 });
+            host.Runtime.Scenes.Register(0, PlainScene);
+            var refused = Assert.Throws<InvalidOperationException>(() => host.Run(0));
+            Assert.Contains("belongs to another thread", refused.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+        using var again = new WindowRun(270, 480, PlainScene, frames: 2);
+        AssertColor(again, 135, 240, new RColor(51, 153, 77, 255), "game's centre after the refused run");
+    }
+
     [DisplayFact]
     public void Atlas_pictures_drawn_far_smaller_than_their_size_show_their_average_colour()
     {
