@@ -21,36 +21,17 @@ public sealed class GameWindow : IDisposable
     {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "shot.png");
-        // Known fault of the test process, not of the game: after the picture seed's headless first frames
-        // have run in this process, a window run now and then reads back an all-black frame. Such a run is
-        // made once more; a second black frame stands.
-        for (int attempt = 0; ; attempt++)
-        {
-            using (WindowLock.Acquire())
-                WindowThread.Run(() =>
-                {
-                    using var host = new DesktopHost(new DesktopHostOptions { DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path });
-                    GameContent.Current = content;
-                    Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-                    if (build != null) host.Runtime.Scenes.Register(99, build);
-                    Assert.True(host.Run(build != null ? 99 : scene), "the window run failed to save its screenshot");
-                    inspect?.Invoke(host.Runtime);
-                });
-            shot = RL.LoadImage(path);
-            if (attempt > 0 || !AllBlack()) break;
-            RL.UnloadImage(shot);
-        }
-    }
-
-    bool AllBlack()
-    {
-        for (int y = 0; y < shot.Height; y += 16)
-            for (int x = 0; x < shot.Width; x += 16)
+        using (WindowLock.Acquire())
+            WindowThread.Run(() =>
             {
-                var c = RL.GetImageColor(shot, x, y);
-                if (c.R != 0 || c.G != 0 || c.B != 0) return false;
-            }
-        return true;
+                using var host = new DesktopHost(new DesktopHostOptions { DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path });
+                GameContent.Current = content;
+                Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
+                if (build != null) host.Runtime.Scenes.Register(99, build);
+                Assert.True(host.Run(build != null ? 99 : scene), "the window run failed to save its screenshot");
+                inspect?.Invoke(host.Runtime);
+            });
+        shot = RL.LoadImage(path);
     }
 
     public Color At(System.Numerics.Vector2 p)
