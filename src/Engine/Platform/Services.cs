@@ -50,7 +50,7 @@ public sealed class FileDeviceId : IDeviceId
             if (File.Exists(path))
             {
                 var text = File.ReadAllText(path).Trim();
-                if (text.Length == 32 && text.All(Uri.IsHexDigit)) { Id = text; return; }
+                if (text.Length == 32 && text.All(char.IsAsciiHexDigit)) { Id = text; return; }
             }
             // A random (version 4) GUID from the system's secure generator: 32 hex digits, and no
             // cryptography library to load for it at start-up.
