@@ -55,7 +55,7 @@ public sealed class TextureCache : IDisposable
         /// where pictures' slots share texels, from which the levels above are made; else null.
         /// </summary>
         public uint[]? Low;
-        public int ShelfY, ShelfHeight, CursorX;
+        public readonly ShelfPacker Slots = new(PageSize, Gutter);
         public bool Dirty;
         public long LastUsed;
         public readonly List<PixelImage> Images = new();
@@ -203,29 +203,19 @@ public sealed class TextureCache : IDisposable
         return e;
     }
 
-    /// <summary>Finds room for a picture on a shelf of some page, opening a new page when none has room.</summary>
+    /// <summary>Finds room for a picture and its gutter on some page, opening a new page when none has room.</summary>
     (Page, int X, int Y) Place(int width, int height)
     {
-        int w = RoundUp(width + 2 * Gutter), h = RoundUp(height + 2 * Gutter);
+        int w = width + 2 * Gutter, h = height + 2 * Gutter;
         foreach (var p in pages)
-            if (TryPlace(p, w, h, out var x, out var y)) return (p, x + Gutter, y + Gutter);
+            if (p.Slots.TryPlace(w, h, out var x, out var y)) return (p, x + Gutter, y + Gutter);
         var page = NewPage();
         pages.Add(page);
-        TryPlace(page, w, h, out var nx, out var ny);
+        page.Slots.TryPlace(w, h, out var nx, out var ny);
         return (page, nx + Gutter, ny + Gutter);
     }
 
     static int RoundUp(int v) => (v + Gutter - 1) / Gutter * Gutter;
-
-    static bool TryPlace(Page p, int w, int h, out int x, out int y)
-    {
-        if (p.CursorX + w > PageSize) { p.ShelfY += p.ShelfHeight; p.ShelfHeight = 0; p.CursorX = 0; }
-        x = p.CursorX; y = p.ShelfY;
-        if (p.ShelfY + h > PageSize) return false;
-        p.CursorX += w;
-        p.ShelfHeight = Math.Max(p.ShelfHeight, h);
-        return true;
-    }
 
     /// <summary>Rows of transparent pixels a new page is cleared with, a strip at a time.</summary>
     const int ClearRows = 64;
