@@ -36,7 +36,7 @@ public sealed partial class DesktopHost : IDisposable
         // Large pictures drawn on workers bring their mip levels, so showing one costs a frame little.
         Sprite.Drawn = TextureCache.PrepareOwn;
         // The sound device opens beside the window rather than before it is asked for.
-        audio = RaylibAudio.OpenInBackground(options.Log);
+        audio = RaylibAudio.OpenInBackground(options.Log, () => Mark("sound device"));
         Runtime = new Runtime(new RuntimeServices
         {
             InputSource = options.Input ?? input,

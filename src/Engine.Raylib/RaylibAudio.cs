@@ -21,9 +21,10 @@ public sealed class RaylibAudio : IAudioBackend
     /// <summary>
     /// Starts opening the sound device on a thread of its own (about 10 ms), so the window can be asked
     /// for meanwhile; the backend returned waits for the device the first time a voice is made, so no
-    /// sound is lost, and is silent when there is no device.
+    /// sound is lost, and is silent when there is no device. <paramref name="opened"/> is called on
+    /// that thread once the device is open (or found missing).
     /// </summary>
-    public static OpeningAudio OpenInBackground(LogHub log) => new(log);
+    public static OpeningAudio OpenInBackground(LogHub log, Action? opened = null) => new(log, opened);
 
     /// <summary>Opens the sound device, or returns silence (saying so once in the log) when there is none.</summary>
     public static IAudioBackend Open(LogHub log)
@@ -149,9 +150,14 @@ public sealed class OpeningAudio : IAudioBackend
     IAudioBackend? device;
     bool disposed;
 
-    internal OpeningAudio(LogHub log)
+    internal OpeningAudio(LogHub log, Action? opened)
     {
-        opener = new Thread(() => device = RaylibAudio.Open(log)) { Name = "sound device", IsBackground = true };
+        opener = new Thread(() =>
+        {
+            device = RaylibAudio.Open(log);
+            opened?.Invoke();
+        })
+        { Name = "sound device", IsBackground = true };
         if (OperatingSystem.IsWindows()) opener.SetApartmentState(ApartmentState.STA);
         opener.Start();
     }

@@ -225,12 +225,12 @@ public sealed class TextureCache : IDisposable
     {
         if (MipLevels.Available)
         {
-            // Every level made at once with no pixels given: no block of zeros is made and copied, and
-            // what the driver keeps for it is only touched where pictures are written. Space outside the
-            // slots is never read: each slot's first levels are written with it, and the levels above
-            // are written whole (WriteTopLevels) before the page is drawn.
+            // Every level made at once with no pixels given, not copied from a block of zeros. Space
+            // outside the slots is never read: each slot's first levels are written with it, and the
+            // levels above are written whole (WriteTopLevels) before the page is drawn.
             int levels = BitOperations.Log2(PageSize) + 1;
-            uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels);
+            uint id = MipLevels.EmptyTexture(PageSize, levels);
+            if (id == 0) id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels);
             var t = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             RL.SetTextureFilter(t, TextureFilter.Trilinear);
             RL.SetTextureWrap(t, TextureWrap.Clamp);
