@@ -30,19 +30,20 @@ internal static unsafe class MipLevels
     public static bool Available => slot != 0 && *(nint*)slot != 0;
 
     /// <summary>
-    /// A square RGBA texture with room for every level and no pixels, made in one step (glTexStorage2D),
+    /// An RGBA texture with room for every level and no pixels, made in one step (glTexStorage2D),
     /// which costs a software renderer less than giving each level in turn; 0 when the OpenGL in use
     /// has no such call, and the caller makes it the usual way.
     /// </summary>
-    public static uint EmptyTexture(int side, int levels)
+    public static uint EmptyTexture(int width, int height, int levels)
     {
         const int Rgba8 = 0x8058;
-        if (genSlot == 0 || storageSlot == 0 || *(nint*)genSlot == 0 || *(nint*)storageSlot == 0) return 0;
+        // Its levels are then written with Write, which needs its own call.
+        if (!Available || genSlot == 0 || storageSlot == 0 || *(nint*)genSlot == 0 || *(nint*)storageSlot == 0) return 0;
         uint id;
         ((delegate* unmanaged<int, uint*, void>)*(nint*)genSlot)(1, &id);
         if (id == 0) return 0;
         Rlgl.EnableTexture(id);
-        ((delegate* unmanaged<int, int, int, int, int, void>)*(nint*)storageSlot)(Texture2D, levels, Rgba8, side, side);
+        ((delegate* unmanaged<int, int, int, int, int, void>)*(nint*)storageSlot)(Texture2D, levels, Rgba8, width, height);
         Rlgl.DisableTexture();
         return id;
     }
