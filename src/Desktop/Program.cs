@@ -83,7 +83,7 @@ public static class Program
             Placement = () => PlacementOf(store),
         });
         // Without a sound device nothing is played, and the sounds are not made at all.
-        if (host.HasSound) _ = content.ContinueWith(t => t.Result.Sounds.SynthesiseAll(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        _ = content.ContinueWith(t => { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
         try
         {
             Analytics.AnalyticsSettings.DataDir = options.DataDir;

@@ -20,7 +20,7 @@ public sealed partial class DesktopHost : IDisposable
 {
     readonly DesktopHostOptions options;
     readonly RaylibInput input = new();
-    readonly IAudioBackend audio;
+    readonly OpeningAudio audio;
     readonly PosixSignalRegistration? terminate;
     volatile bool closeAsked;
     bool ran, disposed;
@@ -35,8 +35,8 @@ public sealed partial class DesktopHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Large pictures drawn on workers bring their mip levels, so showing one costs a frame little.
         Sprite.Drawn = TextureCache.PrepareOwn;
-        audio = RaylibAudio.Open(options.Log);
-        Mark("sound device");
+        // The sound device opens beside the window rather than before it is asked for.
+        audio = RaylibAudio.OpenInBackground(options.Log, () => Mark("sound device"));
         Runtime = new Runtime(new RuntimeServices
         {
             InputSource = options.Input ?? input,
@@ -64,8 +64,11 @@ public sealed partial class DesktopHost : IDisposable
 
     public Runtime Runtime { get; }
 
-    /// <summary>Whether a sound device was found: without one the game's sounds are never heard.</summary>
-    public bool HasSound => audio is RaylibAudio;
+    /// <summary>
+    /// Whether a sound device was found: without one the game's sounds are never heard. Waits until the
+    /// device, opening on a thread of its own, is open.
+    /// </summary>
+    public bool HasSound => audio.HasSound;
 
     /// <summary>
     /// Keeps the window open between runs of hosts in one process (test processes run many): opening

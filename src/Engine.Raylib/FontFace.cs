@@ -6,7 +6,8 @@ using RL = Raylib_cs.Raylib;
 namespace Starline.Engine.Desktop;
 
 /// <summary>
-/// One font rasterised once at a large size into a premultiplied, mipmapped atlas. Glyph metrics are
+/// One font rasterised once at a large size into a premultiplied, mipmapped atlas, kept as one channel
+/// of coverage where the renderer can draw that (see <see cref="CoverageTexture"/>). Glyph metrics are
 /// kept in managed arrays, so measuring needs no native call and draws allocate nothing.
 /// </summary>
 internal sealed class FontFace : IDisposable
@@ -65,7 +66,15 @@ internal sealed class FontFace : IDisposable
     public unsafe void Upload()
     {
         if (pendingAtlas.Data == null) return;
-        var tex = RL.LoadTextureFromImage(pendingAtlas);
+        Texture2D tex;
+        if (pendingAtlas.Format != PixelFormat.UncompressedGrayscale) tex = RL.LoadTextureFromImage(pendingAtlas);
+        else if (CoverageTexture.Available) tex = CoverageTexture.Load(pendingAtlas);
+        else
+        {
+            var grayAlpha = CoverageTexture.ToGrayAlpha(pendingAtlas);
+            tex = RL.LoadTextureFromImage(grayAlpha);
+            RL.UnloadImage(grayAlpha);
+        }
         SetUp(ref tex);
         texture = tex;
         RL.UnloadImage(pendingAtlas);
@@ -112,7 +121,9 @@ internal sealed class FontFace : IDisposable
                 if (img.Data != null) RL.UnloadImage(img);
                 return null;
             }
-            Premultiply(ref img);
+            // Premultiplied white is one channel of coverage: the atlas keeps only that.
+            if (img.Format == PixelFormat.UncompressedGrayAlpha) img = Coverage(img);
+            else Premultiply(ref img);
             // The mip levels are made here, off the window's thread; a software renderer takes far longer.
             RL.ImageMipmaps(ref img);
             return new Raster(path, g, r, cps.Length, img);
@@ -150,6 +161,17 @@ internal sealed class FontFace : IDisposable
         RL.UnloadImage(img);
         SetUp(ref tex);
         return tex;
+    }
+
+    /// <summary>The alpha of a gray and alpha atlas as a grayscale image; the atlas is unloaded.</summary>
+    static unsafe Image Coverage(Image grayAlpha)
+    {
+        long n = (long)grayAlpha.Width * grayAlpha.Height;
+        var dst = (byte*)RL.MemAlloc((uint)n);
+        var src = (byte*)grayAlpha.Data;
+        for (long i = 0; i < n; i++) dst[i] = src[2 * i + 1];
+        RL.UnloadImage(grayAlpha);
+        return new Image { Data = dst, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>Premultiplies an atlas image in place (gray and alpha: alpha copied into gray).</summary>

@@ -17,16 +17,36 @@ internal static unsafe class MipLevels
 
     // The window library keeps each OpenGL function in an exported pointer, filled in when a window
     // opens (and again when another one does), so the pointer is read at each call.
-    static readonly nint slot = FindSlot();
+    static readonly nint slot = FindSlot("glad_glTexSubImage2D");
+    static readonly nint genSlot = FindSlot("glad_glGenTextures"), storageSlot = FindSlot("glad_glTexStorage2D");
 
-    static nint FindSlot()
+    static nint FindSlot(string name)
     {
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return 0;
-        return NativeLibrary.TryGetExport(lib, "glad_glTexSubImage2D", out var s) ? s : 0;
+        return NativeLibrary.TryGetExport(lib, name, out var s) ? s : 0;
     }
 
     /// <summary>Whether single levels can be written: the window is open and the call was found.</summary>
     public static bool Available => slot != 0 && *(nint*)slot != 0;
+
+    /// <summary>
+    /// An RGBA texture with room for every level and no pixels, made in one step (glTexStorage2D),
+    /// which costs a software renderer less than giving each level in turn; 0 when the OpenGL in use
+    /// has no such call, and the caller makes it the usual way.
+    /// </summary>
+    public static uint EmptyTexture(int width, int height, int levels)
+    {
+        const int Rgba8 = 0x8058;
+        // Its levels are then written with Write, which needs its own call.
+        if (!Available || genSlot == 0 || storageSlot == 0 || *(nint*)genSlot == 0 || *(nint*)storageSlot == 0) return 0;
+        uint id;
+        ((delegate* unmanaged<int, uint*, void>)*(nint*)genSlot)(1, &id);
+        if (id == 0) return 0;
+        Rlgl.EnableTexture(id);
+        ((delegate* unmanaged<int, int, int, int, int, void>)*(nint*)storageSlot)(Texture2D, levels, Rgba8, width, height);
+        Rlgl.DisableTexture();
+        return id;
+    }
 
     /// <summary>Writes premultiplied RGBA pixels into a rectangle of one level of a texture.</summary>
     public static void Write(uint textureId, int level, int x, int y, int width, int height, uint* pixels)

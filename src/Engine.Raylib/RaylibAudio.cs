@@ -18,6 +18,14 @@ public sealed class RaylibAudio : IAudioBackend
 
     RaylibAudio() { }
 
+    /// <summary>
+    /// Starts opening the sound device on a thread of its own (about 10 ms), so the window can be asked
+    /// for meanwhile; the backend returned waits for the device the first time a voice is made, so no
+    /// sound is lost, and is silent when there is no device. <paramref name="opened"/> is called on
+    /// that thread once the device is open (or found missing).
+    /// </summary>
+    public static OpeningAudio OpenInBackground(LogHub log, Action? opened = null) => new(log, opened);
+
     /// <summary>Opens the sound device, or returns silence (saying so once in the log) when there is none.</summary>
     public static IAudioBackend Open(LogHub log)
     {
@@ -128,5 +136,61 @@ public sealed class RaylibAudio : IAudioBackend
             looping = false;
             RL.UnloadSoundAlias(sound);
         }
+    }
+}
+
+/// <summary>
+/// The sound device while it opens on a thread of its own: making a voice waits until it is open;
+/// before that there is nothing to update. The thread is a single-threaded apartment, as the sound
+/// libraries of Windows want of the thread that opens a device.
+/// </summary>
+public sealed class OpeningAudio : IAudioBackend
+{
+    readonly Thread opener;
+    IAudioBackend? device;
+    bool disposed;
+
+    internal OpeningAudio(LogHub log, Action? opened)
+    {
+        opener = new Thread(() =>
+        {
+            device = RaylibAudio.Open(log);
+            opened?.Invoke();
+        })
+        { Name = "sound device", IsBackground = true };
+        if (OperatingSystem.IsWindows()) opener.SetApartmentState(ApartmentState.STA);
+        opener.Start();
+    }
+
+    /// <summary>The device, or silence when there is none; waits until it is open.</summary>
+    public IAudioBackend Device
+    {
+        get
+        {
+            opener.Join();
+            return device!;
+        }
+    }
+
+    /// <summary>Whether a sound device was found; waits until it is open.</summary>
+    public bool HasSound => Device is RaylibAudio;
+
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        return Device.CreateVoice(clip);
+    }
+
+    public void Update()
+    {
+        // No voice exists before the device is open: each one waited for it.
+        if (opener.Join(0)) device!.Update();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Device.Dispose();
     }
 }

@@ -55,7 +55,7 @@ public sealed class TextureCache : IDisposable
         /// where pictures' slots share texels, from which the levels above are made; else null.
         /// </summary>
         public uint[]? Low;
-        public int ShelfY, ShelfHeight, CursorX;
+        public readonly ShelfPacker Slots = new(PageSize, Gutter);
         public bool Dirty;
         public long LastUsed;
         public readonly List<PixelImage> Images = new();
@@ -203,29 +203,19 @@ public sealed class TextureCache : IDisposable
         return e;
     }
 
-    /// <summary>Finds room for a picture on a shelf of some page, opening a new page when none has room.</summary>
+    /// <summary>Finds room for a picture and its gutter on some page, opening a new page when none has room.</summary>
     (Page, int X, int Y) Place(int width, int height)
     {
-        int w = RoundUp(width + 2 * Gutter), h = RoundUp(height + 2 * Gutter);
+        int w = width + 2 * Gutter, h = height + 2 * Gutter;
         foreach (var p in pages)
-            if (TryPlace(p, w, h, out var x, out var y)) return (p, x + Gutter, y + Gutter);
+            if (p.Slots.TryPlace(w, h, out var x, out var y)) return (p, x + Gutter, y + Gutter);
         var page = NewPage();
         pages.Add(page);
-        TryPlace(page, w, h, out var nx, out var ny);
+        page.Slots.TryPlace(w, h, out var nx, out var ny);
         return (page, nx + Gutter, ny + Gutter);
     }
 
     static int RoundUp(int v) => (v + Gutter - 1) / Gutter * Gutter;
-
-    static bool TryPlace(Page p, int w, int h, out int x, out int y)
-    {
-        if (p.CursorX + w > PageSize) { p.ShelfY += p.ShelfHeight; p.ShelfHeight = 0; p.CursorX = 0; }
-        x = p.CursorX; y = p.ShelfY;
-        if (p.ShelfY + h > PageSize) return false;
-        p.CursorX += w;
-        p.ShelfHeight = Math.Max(p.ShelfHeight, h);
-        return true;
-    }
 
     /// <summary>Rows of transparent pixels a new page is cleared with, a strip at a time.</summary>
     const int ClearRows = 64;
@@ -235,14 +225,12 @@ public sealed class TextureCache : IDisposable
     {
         if (MipLevels.Available)
         {
-            // Every level made at once, empty; the levels are then written from the CPU as pictures come.
+            // Every level made at once with no pixels given, not copied from a block of zeros. Space
+            // outside the slots is never read: each slot's first levels are written with it, and the
+            // levels above are written whole (WriteTopLevels) before the page is drawn.
             int levels = BitOperations.Log2(PageSize) + 1;
-            long bytes = 0;
-            for (int l = 0; l < levels; l++) bytes += 4L * (PageSize >> l) * (PageSize >> l);
-            void* zero = NativeMemory.AllocZeroed((nuint)bytes);
-            uint id;
-            try { id = Rlgl.LoadTexture(zero, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels); }
-            finally { NativeMemory.Free(zero); }
+            uint id = MipLevels.EmptyTexture(PageSize, PageSize, levels);
+            if (id == 0) id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels);
             var t = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             RL.SetTextureFilter(t, TextureFilter.Trilinear);
             RL.SetTextureWrap(t, TextureWrap.Clamp);
@@ -320,22 +308,44 @@ public sealed class TextureCache : IDisposable
     static unsafe Texture2D UploadOwn(PixelImage image)
     {
         var below = (image.Version == 0 ? TakePrepared(image) : null) ?? MipLevels.Below(image);
-        var (levels, total) = MipLevels.ChainOf(image.Width, image.Height);
-        int top = image.Width * image.Height;
-        // The texture is loaded from one block of every level; it is freed at once.
-        var chain = (uint*)NativeMemory.Alloc((nuint)total, sizeof(uint));
-        Texture2D tex;
-        try
+        int w = image.Width, h = image.Height, top = w * h;
+        var (levels, total) = MipLevels.ChainOf(w, h);
+        uint id = MipLevels.EmptyTexture(w, h, levels);
+        if (id == 0)
         {
-            Premultiply(image.Pixels, new Span<uint>(chain, top));
-            below.AsSpan().CopyTo(new Span<uint>(chain + top, total - top));
-            tex = new Texture2D
+            // The texture is loaded from one block of every level; it is freed at once.
+            var chain = (uint*)NativeMemory.Alloc((nuint)total, sizeof(uint));
+            try
             {
-                Id = Rlgl.LoadTexture(chain, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, levels),
-                Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+                Premultiply(image.Pixels, new Span<uint>(chain, top));
+                below.AsSpan().CopyTo(new Span<uint>(chain + top, total - top));
+                id = Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+            }
+            finally { NativeMemory.Free(chain); }
         }
-        finally { NativeMemory.Free(chain); }
+        else
+        {
+            // Each level is written from where it is kept: an opaque picture as it is (premultiplying
+            // changes nothing), else a premultiplied copy freed at once; the levels below from theirs.
+            var copy = Opaque(image.Pixels) ? null : (uint*)NativeMemory.Alloc((nuint)top, sizeof(uint));
+            try
+            {
+                fixed (uint* pixels = image.Pixels)
+                {
+                    if (copy != null) Premultiply(image.Pixels, new Span<uint>(copy, top));
+                    MipLevels.Write(id, 0, 0, 0, w, h, copy != null ? copy : pixels);
+                }
+            }
+            finally { if (copy != null) NativeMemory.Free(copy); }
+            fixed (uint* p = below)
+                for (int level = 1, at = 0, lw = w, lh = h; level < levels; level++)
+                {
+                    lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+                    MipLevels.Write(id, level, 0, 0, lw, lh, p + at);
+                    at += lw * lh;
+                }
+        }
+        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -362,9 +372,33 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>Copies 0xAABBGGRR pixels with each colour channel multiplied by alpha.</summary>
+    // Compiled optimised at once: its first call, at start-up, goes over a whole sky.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Premultiply(ReadOnlySpan<uint> src, Span<uint> dst)
     {
-        for (int i = 0; i < src.Length; i++) dst[i] = Premultiply(src[i]);
+        if (dst.Length < src.Length) throw new ArgumentException("the destination is shorter than the source", nameof(dst));
+        // Opaque runs (a whole sky, mostly) are copied as they are, a block at a time.
+        const int Block = 256;
+        for (int at = 0; at < src.Length; at += Block)
+        {
+            var from = src.Slice(at, Math.Min(Block, src.Length - at));
+            var to = dst.Slice(at, from.Length);
+            if (Opaque(from)) from.CopyTo(to);
+            else for (int i = 0; i < from.Length; i++) to[i] = Premultiply(from[i]);
+        }
+    }
+
+    /// <summary>Whether every pixel's alpha is 255.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static bool Opaque(ReadOnlySpan<uint> pixels)
+    {
+        var alpha = new Vector<uint>(0xFF000000);
+        var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, Vector<uint>>(pixels);
+        foreach (var v in vectors)
+            if (!Vector.EqualsAll(v & alpha, alpha)) return false;
+        for (int i = vectors.Length * Vector<uint>.Count; i < pixels.Length; i++)
+            if (pixels[i] >> 24 != 255) return false;
+        return true;
     }
 
     static uint Premultiply(uint p)
