@@ -100,14 +100,26 @@ internal static unsafe class MipLevels
     {
         var (_, total) = ChainOf(image.Width, image.Height);
         int w = image.Width, h = image.Height;
-        var top = new uint[w * h];
-        TextureCache.Premultiply(image.Pixels, top);
         var below = new uint[total - w * h];
-        ReadOnlySpan<uint> src = top;
-        int at = 0;
+        if (below.Length == 0) return below;
+        // The first level is made from the picture two rows at a time, premultiplied on the way, so no
+        // premultiplied copy of the whole picture is made (for a window-sized sky, 2 MiB of garbage).
+        int w2 = Math.Max(1, w / 2), h2 = Math.Max(1, h / 2);
+        var pixels = image.Pixels;
+        var rows = new uint[2 * w];
+        for (int y = 0; y < h2; y++)
+        {
+            int r0 = 2 * y, r1 = Math.Min(2 * y + 1, h - 1);
+            TextureCache.Premultiply(pixels.AsSpan(r0 * w, w), rows.AsSpan(0, w));
+            TextureCache.Premultiply(pixels.AsSpan(r1 * w, w), rows.AsSpan(w, w));
+            Halve(rows, w, 2, below.AsSpan(y * w2, w2));
+        }
+        ReadOnlySpan<uint> src = below.AsSpan(0, w2 * h2);
+        int at = w2 * h2;
+        w = w2; h = h2;
         while (w > 1 || h > 1)
         {
-            int w2 = Math.Max(1, w / 2), h2 = Math.Max(1, h / 2);
+            w2 = Math.Max(1, w / 2); h2 = Math.Max(1, h / 2);
             var dst = below.AsSpan(at, w2 * h2);
             Halve(src, w, h, dst);
             src = dst; at += w2 * h2; w = w2; h = h2;
