@@ -7,7 +7,9 @@ using Starline.Bench.Startup;
 // (bench/Bare: the same size and window flags) run in turn with it, pair by pair, so a drift in the
 // machine's speed moves both. Prints one table of ratios to the bare window (medians over the pairs).
 //   dotnet run -c Release --project bench/Startup -- [--pairs N] [--idle-seconds S] [--settle-seconds S] [--game-args "..."]
-//       [--only start,idle,levels]        or: --make-save DIR (a returning player's data folder)
+//       [--only start,idle,levels] [--game PATH]        or: --make-save DIR (a returning player's data folder)
+// --game runs another build of the game: a Starline.dll (run with dotnet) or a release's Starline
+// executable (run as it is); by default src/Desktop's Release build.
 // The returning player's folder is written with 40 levels won and then played once (30 frames), so it
 // holds what earlier runs leave there as well. Peak memory is the process's high-water mark (VmHWM).
 // Needs a display (xvfb-run -a works) and the game built in Release.
@@ -16,6 +18,7 @@ int pairs = 10;
 double idleSeconds = 4, settle = 12;
 string extra = "";
 string only = "start,idle,levels";
+string? gamePath = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -25,6 +28,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--idle-seconds": idleSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--game-args": extra = args[i + 1]; break;
         case "--only": only = args[i + 1]; break;
+        case "--game": gamePath = Path.GetFullPath(args[i + 1]); break;
         case "--make-save":
             // Writes the returning player's data folder the runs use, for trying by hand.
             {
@@ -39,16 +43,17 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 }
 
 var root = Repo.Root();
-string gameDir = Path.Combine(root, "src/Desktop/bin/Release/net10.0");
+gamePath ??= Path.Combine(root, "src/Desktop/bin/Release/net10.0/Starline.dll");
+string gameDir = Path.GetDirectoryName(gamePath)!;
 string bareDll = Path.Combine(root, "bench/Bare/bin/Release/net10.0/bare-window.dll");
-foreach (var f in new[] { Path.Combine(gameDir, "Starline.dll"), bareDll })
+foreach (var f in new[] { gamePath, bareDll })
     if (!File.Exists(f)) { Console.Error.WriteLine($"{f} is missing: build the solution in Release first"); return 1; }
 
 var work = Directory.CreateTempSubdirectory("starline-startup-");
 try
 {
     var returning = Saves.Returning(work.FullName);
-    var game = new Runner(Path.Combine(gameDir, "Starline.dll"));
+    var game = new Runner(gamePath);
     Saves.PlayOnce(game, returning);
     var bare = new Runner(bareDll);
     string Fresh() { var d = Path.Combine(work.FullName, "new-" + Guid.NewGuid().ToString("N")); return d; }
@@ -93,8 +98,8 @@ try
     var baseline = Levels.GameWith(gameDir, work.FullName, 0);
     foreach (int n in Part("levels") ? new[] { 1000, 5000 } : [])
     {
-        var big = new Runner(Path.Combine(Levels.GameWith(gameDir, work.FullName, n), "Starline.dll"));
-        var small = new Runner(Path.Combine(baseline, "Starline.dll"));
+        var big = new Runner(Path.Combine(Levels.GameWith(gameDir, work.FullName, n), Path.GetFileName(gamePath)));
+        var small = new Runner(Path.Combine(baseline, Path.GetFileName(gamePath)));
         small.Start($"--data-dir {Fresh()} --frames 1"); big.Start($"--data-dir {Fresh()} --frames 1");
         var grow = Pairs(pairs, () => small.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"), () => big.Start($"--data-dir {Copy(returning)} --frames 1 {extra}"));
         table.Add(Row($"start with {n} levels vs {Levels.Shipped(gameDir)}, returning player: wall", grow, r => r.Wall, "ms", 1000, yardstick: $"{Levels.Shipped(gameDir)} levels"));

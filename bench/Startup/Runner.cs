@@ -7,7 +7,7 @@ namespace Starline.Bench.Startup;
 /// <summary>What one run of a program cost: wall and CPU seconds, peak memory, CPU while idle.</summary>
 public readonly record struct Result(double Wall, double Cpu, double PeakMiB, double IdleCores);
 
-/// <summary>Runs a .NET program (`dotnet X.dll ...`) and measures it from outside.</summary>
+/// <summary>Runs a .NET program (`dotnet X.dll ...`, or an executable as it is) and measures it from outside.</summary>
 public sealed class Runner(string dll)
 {
     /// <summary>A run to its own exit: wall from start to exit, CPU of the reaped child.</summary>
@@ -77,8 +77,9 @@ public sealed class Runner(string dll)
 
     Process Launch(string args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
+        bool managed = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(managed ? "dotnet" : dll) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (managed) psi.ArgumentList.Add(dll);
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         lock (lastLines) lastLines.Clear();

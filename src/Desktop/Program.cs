@@ -21,10 +21,7 @@ public static class Program
     /// <summary>Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        // The display is probed (a connection to the window system, kept open) from the very start, beside
-        // the rest of start-up; the host asks for the answer before it opens the window. Nothing is made
-        // by it, so a run that stops at a bad flag loses nothing.
-        _ = Task.Run(Display.WhyNoWindow);
+        StartWarmUp();
         var parsed = CommandLine.Parse(args, () => DataFolder.DefaultDataDir() ?? "");
         if (parsed.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
         if (parsed.Version) { stdout.WriteLine($"Starline {App.GameVersion.Text}"); return 0; }
@@ -107,6 +104,24 @@ public static class Program
             log.Write(LogLevel.Error, e.Message);
             return 1;
         }
+    }
+
+    /// <summary>
+    /// From the very start, beside the rest of start-up, one thread of its own: probes the display (a
+    /// connection to the window system, kept open; the host asks for the answer before it opens the
+    /// window), reads the local time zone (the first log line's timestamp needs it; reading it costs a few
+    /// milliseconds) and starts the thread pool (the same), so the main thread reaches the window sooner.
+    /// Nothing is made by it, so a run that stops at a bad flag loses nothing.
+    /// </summary>
+    static void StartWarmUp()
+    {
+        new Thread(() =>
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ => { }, null);
+            Display.WhyNoWindow();
+            _ = TimeZoneInfo.Local;
+        })
+        { IsBackground = true, Name = "start-up warm-up" }.Start();
     }
 
     /// <summary>The saved window placement; none when the save is refused (that is reported before the first scene).</summary>

@@ -189,6 +189,7 @@ public class AnalyticsTests : IDisposable
     [Theory]
     [InlineData("ABCDEFGHIJKL")]
     [InlineData("short")]
+    [InlineData("abcdefghijklm")]
     public void A_malformed_token_switches_the_kit_off_with_a_warning_that_does_not_quote_it(string token)
     {
         using var h = Launch(new MemoryStore(), new MemoryAnalyticsSink(), env: new() { [AnalyticsSettings.AttributionTokenVariable] = token });

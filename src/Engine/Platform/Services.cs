@@ -39,28 +39,36 @@ public sealed class SeededRandom(int seed) : IRandomSource
 
 public sealed class FixedDeviceId(string id) : IDeviceId { public string Id { get; } = id; }
 
-/// <summary>A device id kept in a file of the data folder, made once from random bytes.</summary>
-public sealed class FileDeviceId : IDeviceId
+/// <summary>
+/// A device id kept in a file of the data folder, made once from random bytes. The file is read when the
+/// id is first asked for (by the first analytics event), not at start-up.
+/// </summary>
+public sealed class FileDeviceId(string dataDir) : IDeviceId
 {
-    public FileDeviceId(string dataDir)
+    readonly Lazy<string> id = new(() => ReadOrMake(dataDir));
+
+    public string Id => id.Value;
+
+    static string ReadOrMake(string dataDir)
     {
         var path = Path.Combine(dataDir, "device-id");
+        string? made = null;
         try
         {
             if (File.Exists(path))
             {
                 var text = File.ReadAllText(path).Trim();
-                if (text.Length == 32 && text.All(Uri.IsHexDigit)) { Id = text; return; }
+                if (text.Length == 32 && text.All(char.IsAsciiHexDigit)) return text;
             }
             // A random (version 4) GUID from the system's secure generator: 32 hex digits, and no
-            // cryptography library to load for it at start-up.
-            Id = Guid.NewGuid().ToString("N");
-            File.WriteAllText(path, Id);
+            // cryptography library to load for it.
+            made = Guid.NewGuid().ToString("N");
+            File.WriteAllText(path, made);
+            return made;
         }
-        catch (IOException) { Id ??= "unknown-device"; }
-        catch (UnauthorizedAccessException) { Id ??= "unknown-device"; }
+        catch (IOException) { return made ?? "unknown-device"; }
+        catch (UnauthorizedAccessException) { return made ?? "unknown-device"; }
     }
-    public string Id { get; } = "";
 }
 
 /// <summary>Static views of the clock, random numbers and device id.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Microsoft.Data.Sqlite;
 
 namespace Starline.Engine;
 
@@ -20,9 +19,9 @@ public sealed partial class SqliteStore
         }
         try
         {
-            conn = OpenConnection(SqliteOpenMode.ReadWriteCreate);
+            conn = OpenConnection(readOnly: false);
             // SQLite quietly opens a file it may not write for reading only; that is a save that cannot be kept.
-            if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1)
+            if (conn.IsReadOnly)
                 throw new IOException("the file or its folder is read-only");
             Scalar("PRAGMA journal_mode = WAL");
             Execute("PRAGMA synchronous = NORMAL"); // with WAL: never corrupts, a power cut may drop the last commit
@@ -50,18 +49,18 @@ public sealed partial class SqliteStore
     {
         try
         {
-            conn = OpenConnection(SqliteOpenMode.ReadOnly, immutable: true);
+            conn = OpenConnection(readOnly: true, immutable: true);
             RefuseForeign();
         }
-        catch (SqliteException) { /* unreadable this way: the full check below decides */ }
+        catch (SqliteError) { /* unreadable this way: the full check below decides */ }
         finally { Disconnect(); }
 
         try
         {
-            conn = OpenConnection(SqliteOpenMode.ReadOnly);
+            conn = OpenConnection(readOnly: true);
             return Check();
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (SqliteError e) when (IsDamage(e))
         {
             return e.Message;
         }
@@ -84,13 +83,13 @@ public sealed partial class SqliteStore
         {
             try
             {
-                conn = OpenConnection(SqliteOpenMode.ReadOnly);
+                conn = OpenConnection(readOnly: true);
                 if (Check() is not null) return false;
             }
-            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 3 or 8 or 14) // PERM, READONLY, CANTOPEN
+            catch (SqliteError e) when (e.Primary is 3 or 8 or 14) // PERM, READONLY, CANTOPEN
             {
                 Disconnect();
-                conn = OpenConnection(SqliteOpenMode.ReadOnly, immutable: true);
+                conn = OpenConnection(readOnly: true, immutable: true);
                 if (Check() is not null) return false;
             }
             if (TableProblem() is null) return true; // a save not yet begun: nothing to load
@@ -102,7 +101,7 @@ public sealed partial class SqliteStore
         finally { Disconnect(); }
     }
 
-    static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26; // CORRUPT, NOTADB
+    static bool IsDamage(SqliteError e) => e.Primary is 11 or 26; // CORRUPT, NOTADB
 
     /// <summary>Why the open file is not a usable save, or null; refuses another program's database.</summary>
     string? Check()
@@ -115,7 +114,7 @@ public sealed partial class SqliteStore
             var shape = TableProblem();
             return string.IsNullOrEmpty(shape) ? null : shape;
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (SqliteError e) when (IsDamage(e))
         {
             return e.Message;
         }
@@ -128,12 +127,10 @@ public sealed partial class SqliteStore
     void RefuseForeign()
     {
         var appId = Convert.ToInt64(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
-        using var cmd = conn!.CreateCommand();
-        cmd.CommandText = "SELECT type, name FROM sqlite_schema " +
-            "WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!' AND lower(tbl_name) <> 'state' ORDER BY rowid";
         var objects = new List<string>();
-        using (var r = cmd.ExecuteReader())
-            while (r.Read()) objects.Add($"{r.GetString(0)} {r.GetString(1)}");
+        using (var r = conn!.Prepare("SELECT type, name FROM sqlite_schema " +
+            "WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!' AND lower(tbl_name) <> 'state' ORDER BY rowid"))
+            while (r.Step()) objects.Add($"{r.Text(0)} {r.Text(1)}");
         if (appId == 0 && objects.Count == 0) return;
 
         string what;
@@ -147,19 +144,11 @@ public sealed partial class SqliteStore
             "it was left untouched. Move it away or use another data folder.");
     }
 
-    SqliteConnection OpenConnection(SqliteOpenMode mode, bool immutable = false)
+    /// <summary>Opens the file (closed for real on dispose, so it can be moved or deleted) and makes it the connection.</summary>
+    SqliteDb OpenConnection(bool readOnly, bool immutable = false)
     {
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = immutable ? ImmutableUri(FilePath) : FilePath,
-            Mode = mode,
-            Pooling = false, // close the file for real on dispose, so it can be moved or deleted
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        };
-        var c = new SqliteConnection(cs.ToString());
+        var c = SqliteDb.Open(immutable ? ImmutableUri(FilePath) : FilePath, readOnly, busyTimeout);
         conn = c;
-        c.Open();
-        Execute($"PRAGMA busy_timeout = {(int)busyTimeout.TotalMilliseconds}");
         return c;
     }
 
@@ -182,17 +171,15 @@ public sealed partial class SqliteStore
     /// <summary>Null when the table is missing, "" when it can be used, else what is wrong with it.</summary>
     string? TableProblem()
     {
-        using var cmd = conn!.CreateCommand();
-        cmd.CommandText = $"PRAGMA table_info({Table})";
-        using var r = cmd.ExecuteReader();
+        using var r = conn!.Prepare($"PRAGMA table_info({Table})");
         bool any = false, keyOk = false, valueOk = false;
-        while (r.Read())
+        while (r.Step())
         {
             any = true;
-            var name = r.GetString(1);
-            var type = r.IsDBNull(2) ? "" : r.GetString(2);
-            bool notNull = r.GetInt64(3) != 0, hasDefault = !r.IsDBNull(4);
-            long pk = r.GetInt64(5);
+            var name = r.Text(1);
+            var type = r.IsNull(2) ? "" : r.Text(2);
+            bool notNull = r.Int64(3) != 0, hasDefault = !r.IsNull(4);
+            long pk = r.Int64(5);
             if (name.Equals("key", StringComparison.OrdinalIgnoreCase))
                 keyOk = pk == 1 && Affinity(type) is 'T' or 'B';
             else if (name.Equals("value", StringComparison.OrdinalIgnoreCase))
@@ -218,13 +205,11 @@ public sealed partial class SqliteStore
 
     void LoadRows()
     {
-        using var cmd = conn!.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM state";
-        using var r = cmd.ExecuteReader();
+        using var r = conn!.Prepare("SELECT key, value FROM state");
         int skipped = 0;
-        while (r.Read())
+        while (r.Step())
         {
-            if (r.GetValue(0) is not string key || r.GetValue(1) is not long v || v < int.MinValue || v > int.MaxValue)
+            if (r.Value(0) is not string key || r.Value(1) is not long v || v < int.MinValue || v > int.MaxValue)
             {
                 skipped++;
                 continue;

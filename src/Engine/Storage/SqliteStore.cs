@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Data.Sqlite;
 
 namespace Starline.Engine;
 
@@ -37,9 +36,8 @@ public sealed partial class SqliteStore : IKeyValueStore
     // writes a larger one itself: its followers, computed from the stale value, must not be written.
     readonly bool[] staleOnLeader;
 
-    SqliteConnection? conn;
-    SqliteCommand? begin, upsert, select, commit, rollback;
-    SqliteParameter? keyParam, valueParam, selectKeyParam;
+    SqliteDb? conn;
+    SqliteStatement? begin, upsert, select, commit, rollback; // upsert binds $key 1 and $value 2, select $key 1
 
     int failures;       // consecutive failed commits; the first one logs the warning
     long retryAt;       // Stopwatch timestamp before which EndFrame does not try again (0 = next frame)
@@ -144,17 +142,17 @@ public sealed partial class SqliteStore : IKeyValueStore
                 Disconnect();
                 Connect();
             }
-            begin!.ExecuteNonQuery();
+            begin!.Run();
             inTransaction = true;
             FindLeadersBehind();
             foreach (var key in dirty)
             {
                 if (KeepsStoredValue(key)) continue;
-                keyParam!.Value = key;
-                valueParam!.Value = values[key];
-                upsert!.ExecuteNonQuery();
+                upsert!.Bind(1, key);
+                upsert.Bind(2, values[key]);
+                upsert.Run();
             }
-            commit!.ExecuteNonQuery();
+            commit!.Run();
             inTransaction = false;
             dirty.Clear();
             if (failures > 0)
@@ -167,7 +165,7 @@ public sealed partial class SqliteStore : IKeyValueStore
         catch (Exception e)
         {
             if (inTransaction) TryRollback();
-            bool busy = e is SqliteException se && (se.SqliteErrorCode & 0xFF) is 5 or 6; // BUSY, LOCKED
+            bool busy = e is SqliteError se && se.Primary is 5 or 6; // BUSY, LOCKED
             if (!busy) Disconnect(); // reopen next time: the file may have been damaged or replaced
             failures++;
             if (failures == 1)
@@ -233,8 +231,8 @@ public sealed partial class SqliteStore : IKeyValueStore
 
     int? Stored(string key)
     {
-        selectKeyParam!.Value = key;
-        return select!.ExecuteScalar() is long v && v >= int.MinValue && v <= int.MaxValue ? (int)v : null;
+        select!.Bind(1, key);
+        return select.RunScalar() is long v && v >= int.MinValue && v <= int.MaxValue ? (int)v : null;
     }
 
     static TimeSpan RetryDelay(int failures)
@@ -245,53 +243,27 @@ public sealed partial class SqliteStore : IKeyValueStore
 
     void TryRollback()
     {
-        try { rollback?.ExecuteNonQuery(); } catch (Exception) { /* the connection is dropped or retried anyway */ }
+        try { rollback?.Run(); } catch (Exception) { /* the connection is dropped or retried anyway */ }
     }
 
     void PrepareCommands()
     {
-        var timeout = conn!.DefaultTimeout;
-        begin = Prepared("BEGIN IMMEDIATE", timeout);
-        commit = Prepared("COMMIT", timeout);
-        rollback = Prepared("ROLLBACK", timeout);
-        upsert = Prepared(UpsertSql, timeout, prepare: false);
-        keyParam = upsert.Parameters.Add("$key", SqliteType.Text);
-        valueParam = upsert.Parameters.Add("$value", SqliteType.Integer);
-        upsert.Prepare();
-        select = Prepared(SelectSql, timeout, prepare: false);
-        selectKeyParam = select.Parameters.Add("$key", SqliteType.Text);
-        select.Prepare();
-    }
-
-    SqliteCommand Prepared(string sql, int timeout, bool prepare = true)
-    {
-        var cmd = conn!.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.CommandTimeout = timeout;
-        if (prepare) cmd.Prepare();
-        return cmd;
+        begin = conn!.Prepare("BEGIN IMMEDIATE");
+        commit = conn.Prepare("COMMIT");
+        rollback = conn.Prepare("ROLLBACK");
+        upsert = conn.Prepare(UpsertSql);
+        select = conn.Prepare(SelectSql);
     }
 
     void Disconnect()
     {
         begin?.Dispose(); commit?.Dispose(); rollback?.Dispose(); upsert?.Dispose(); select?.Dispose();
         begin = commit = rollback = upsert = select = null;
-        keyParam = valueParam = selectKeyParam = null;
         try { conn?.Dispose(); } catch (Exception) { /* closing a broken connection */ }
         conn = null;
     }
 
-    void Execute(string sql)
-    {
-        using var cmd = conn!.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    void Execute(string sql) => conn!.Execute(sql);
 
-    object? Scalar(string sql)
-    {
-        using var cmd = conn!.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
+    object? Scalar(string sql) => conn!.Scalar(sql);
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Starline.Engine;
 
 namespace Starline.Game.Analytics;
@@ -12,7 +11,7 @@ namespace Starline.Game.Analytics;
 /// <c>settings.json</c> in the data folder; nothing is built in, and neither value is ever logged.
 /// Each engine runtime has its own settings: a new runtime starts with none set and nothing read.
 /// </summary>
-public static partial class AnalyticsSettings
+public static class AnalyticsSettings
 {
     public const string FileName = "settings.json";
     public const string AttributionTokenVariable = "STARLINE_ATTRIBUTION_TOKEN";
@@ -57,8 +56,15 @@ public static partial class AnalyticsSettings
     /// <summary>The start-up settings, read once on first use.</summary>
     public static StartupSettings Startup => Of.Settings ??= StartupSettings.Read(DataDir, Variables);
 
-    [GeneratedRegex("^[a-z]{12}$")] internal static partial Regex TokenForm();
-    [GeneratedRegex("^[A-Za-z0-9_]{86}$")] internal static partial Regex KeyForm();
+    /// <summary>An app token: exactly 12 lowercase letters.</summary>
+    internal static bool IsTokenForm(string s) => s.Length == 12 && !s.AsSpan().ContainsAnyExceptInRange('a', 'z');
+
+    /// <summary>An SDK key: exactly 86 ASCII letters, digits and underscores.</summary>
+    internal static bool IsKeyForm(string s) => s.Length == 86 && !s.AsSpan().ContainsAnyExcept(KeyChars);
+
+    // Checked by hand rather than by pattern: the pattern library is a large load at start-up for two checks.
+    static readonly System.Buffers.SearchValues<char> KeyChars =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_");
 }
 
 /// <summary>The two settings of the start-up kits.</summary>
@@ -74,9 +80,9 @@ public sealed class StartupSettings
         var file = ReadFile(dataDir);
         return new StartupSettings(
             KitSetting.Resolve("app token", "12 lowercase letters", AnalyticsSettings.AttributionTokenVariable, AnalyticsSettings.AttributionTokenField,
-                s => AnalyticsSettings.TokenForm().IsMatch(s), variables, file),
+                AnalyticsSettings.IsTokenForm, variables, file),
             KitSetting.Resolve("SDK key", "86 letters, digits and underscores", AnalyticsSettings.AdMediationKeyVariable, AnalyticsSettings.AdMediationKeyField,
-                s => AnalyticsSettings.KeyForm().IsMatch(s), variables, file));
+                AnalyticsSettings.IsKeyForm, variables, file));
     }
 
     /// <summary>The string fields of settings.json; empty when there is no file. A bad file logs one warning.</summary>
