@@ -42,9 +42,6 @@ public sealed class PixelImage
     /// <summary>Whether the pixels are in memory now (false once let go, until they are read again).</summary>
     public bool HasPixels => Volatile.Read(ref pixels) != null;
 
-    /// <summary>Whether the picture knows how to make its pixels again, so it may let go of them.</summary>
-    public bool CanRemake { get { lock (gate) return remake != null; } }
-
     /// <summary>
     /// Gives the picture a way to make its pixels again, once they are stored where it reads them. When
     /// <see cref="DropPixels"/> was called before, they go now. A picture changed since it was made
