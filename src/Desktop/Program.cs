@@ -12,7 +12,11 @@ public static class Program
     public const string StartupTimingVariable = "STARLINE_STARTUP_TIMING";
     const long MaxLogBytes = 1 << 20;
 
-    public static int Main(string[] args) => args is [ArtSeed.BakeFlag, var seed] ? ArtSeed.Bake(seed, Console.Out, Console.Error) : Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        NativeHeap.Configure();
+        return args is [ArtSeed.BakeFlag, var seed] ? ArtSeed.Bake(seed, Console.Out, Console.Error) : Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)

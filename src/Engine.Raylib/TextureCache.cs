@@ -78,6 +78,7 @@ public sealed class TextureCache : IDisposable
         {
             e = Add(image);
             entries.Add(image, e);
+            image.DropPixels(); // on the GPU now; read again only if evicted
         }
         else if (e.Version != image.Version)
         {

@@ -318,4 +318,96 @@ public sealed class ArtCacheTests : IDisposable
         Assert.True(sums.Add(ArtCache.Checksum(0, data)));
         Assert.True(sums.Add(ArtCache.Checksum(0, data.AsSpan(0, 76))));
     }
+
+    /// <summary>Where a picture's entry is: written by this run, read from the data folder, or read from the seed.</summary>
+    public static TheoryData<string> StoredAs => new() { "written this run", "read from the data folder", "read from the seed" };
+
+    [Theory]
+    [MemberData(nameof(StoredAs))]
+    public void A_picture_that_let_go_of_its_pixels_reads_the_same_ones_back_on_any_thread(string stored)
+    {
+        var expected = Fixture().Image.Pixels;
+        Sprite sprite;
+        if (stored == "written this run")
+        {
+            // Let go before its entry is written: the pixels stay until they are on disk, then go.
+            var cache = Cache();
+            sprite = cache.Get("fixture", Fixture);
+            sprite.Image.DropPixels();
+            cache.Flush(Timeout.InfiniteTimeSpan);
+        }
+        else if (stored == "read from the data folder")
+        {
+            Get(Cache(), "fixture", Fixture);
+            sprite = Get(Cache(), "fixture", Fixture);
+            sprite.Image.DropPixels();
+        }
+        else
+        {
+            BakeFixture();
+            sprite = Get(SeededCache(), "fixture", Fixture);
+            sprite.Image.DropPixels();
+        }
+        int drawn = made;
+        Assert.False(sprite.Image.HasPixels, stored);
+
+        // Several threads asking at once get one array, read back rather than drawn.
+        var read = new uint[8][];
+        Parallel.For(0, read.Length, i => read[i] = sprite.Image.Pixels);
+        Assert.Equal(expected, read[0]);
+        Assert.All(read, r => Assert.Same(read[0], r));
+        Assert.Equal(drawn, made);
+        // It can let go again, as after a second upload.
+        sprite.Image.DropPixels();
+        Assert.False(sprite.Image.HasPixels);
+        Assert.Equal(expected, sprite.Image.Pixels);
+    }
+
+    public static TheoryData<string, Action<string>> EntryGone => new()
+    {
+        { "removed", File.Delete },
+        { "written over by another build", path => Get(new ArtCache(Path.GetDirectoryName(path)!, "code-2"), "fixture", () => new Sprite("other", new PixelImage(2, 2))) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntryGone))]
+    public void A_picture_whose_entry_went_after_it_let_go_is_drawn_again_and_keeps_its_pixels(string what, Action<string> lose)
+    {
+        var cache = Cache();
+        var sprite = Get(cache, "fixture", Fixture);
+        sprite.Image.DropPixels();
+        lose(cache.PathOf("fixture"));
+
+        Assert.Equal(Fixture().Image.Pixels, sprite.Image.Pixels);
+        Assert.True(made == 3, what + ": drawn again"); // the first, the expected one above, and again
+        Assert.Contains($"Picture cache entry {Path.GetFileName(cache.PathOf("fixture"))} is gone; the picture is drawn again and kept in memory", capture.Lines.Select(l => l.Text));
+        sprite.Image.DropPixels();
+        Assert.True(sprite.Image.HasPixels, what + ": kept");
+    }
+
+    [Fact]
+    public void A_picture_with_no_stored_copy_of_its_pixels_keeps_them()
+    {
+        // Drawn with no cache.
+        var plain = Fixture();
+        plain.Image.DropPixels();
+        Assert.True(plain.Image.HasPixels, "no cache");
+
+        // Its entry could not be written.
+        File.WriteAllText(Path.Combine(dataDir, ArtCache.FolderName), "");
+        var unwritten = Get(Cache(), "fixture", Fixture);
+        unwritten.Image.DropPixels();
+        Assert.True(unwritten.Image.HasPixels, "cache folder cannot be written");
+        File.Delete(Path.Combine(dataDir, ArtCache.FolderName));
+
+        // Changed after it was read: the entry no longer holds its pixels.
+        Get(Cache(), "fixture", Fixture);
+        var changed = Get(Cache(), "fixture", Fixture);
+        changed.Image.Pixels[0] = 0xFF00FF00;
+        changed.Image.MarkChanged();
+        changed.Image.DropPixels();
+        Assert.True(changed.Image.HasPixels, "changed");
+        Assert.Equal(1, changed.Image.Version);
+        Assert.Equal(0xFF00FF00, changed.Image.Pixels[0]);
+    }
 }

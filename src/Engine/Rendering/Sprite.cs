@@ -2,20 +2,105 @@ using System.Numerics;
 
 namespace Starline.Engine;
 
-/// <summary>An RGBA picture in memory (row 0 at the top), drawn by code and uploaded by the backend once.</summary>
+/// <summary>
+/// An RGBA picture in memory (row 0 at the top), drawn by code and uploaded by the backend once.
+/// <para>
+/// A picture whose pixels can be made again cheaply (read back from where they were stored) lets go of
+/// them once nothing needs them in memory: after the backend uploaded it, say. Reading
+/// <see cref="Pixels"/> then makes them again, on whichever thread asks; two threads asking at once
+/// get the same array. Pixels are written while the picture is being made, before it is shared; code
+/// that changes them later calls <see cref="MarkChanged"/>, and the picture keeps them from then on.
+/// </para>
+/// </summary>
 public sealed class PixelImage
 {
+    uint[]? pixels;
+    Remake? remake;
+    bool dropWanted;
+    readonly object gate = new();
+
     public PixelImage(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
-        Width = width; Height = height; Pixels = new uint[width * height];
+        Width = width; Height = height; pixels = new uint[width * height];
     }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Pixels as 0xAABBGGRR (R in the low byte), row-major from the top.</summary>
-    public uint[] Pixels { get; }
+
+    /// <summary>Pixels as 0xAABBGGRR (R in the low byte), row-major from the top; made again if they were let go.</summary>
+    public uint[] Pixels => Volatile.Read(ref pixels) ?? MadeAgain();
+
     /// <summary>Raised by code that changes the pixels after upload, so the backend uploads again.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Makes the pixels again: answers them, and whether it can do so again later (when it cannot, the
+    /// picture keeps them from then on).
+    /// </summary>
+    public delegate uint[] Remake(out bool again);
+
+    /// <summary>Whether the pixels are in memory now (false once let go, until they are read again).</summary>
+    public bool HasPixels => Volatile.Read(ref pixels) != null;
+
+    /// <summary>
+    /// Gives the picture a way to make its pixels again, once they are stored where it reads them. When
+    /// <see cref="DropPixels"/> was called before, they go now. A picture changed since it was made
+    /// (<see cref="Version"/> above 0) differs from the stored copy and keeps its pixels.
+    /// </summary>
+    public void RemakeWith(Remake remake)
+    {
+        lock (gate)
+        {
+            if (Version > 0) return;
+            this.remake = remake;
+            if (dropWanted) Drop();
+        }
+    }
+
+    /// <summary>
+    /// The pixels are not needed in memory for now (they are on the GPU, or stored for later): they go
+    /// if they can be made again, else as soon as they can be, and are kept when they never can be.
+    /// </summary>
+    public void DropPixels()
+    {
+        lock (gate)
+        {
+            dropWanted = true;
+            if (remake != null) Drop();
+        }
+    }
+
+    /// <summary>Raises <see cref="Version"/> after the pixels were changed; they are kept in memory from then on.</summary>
+    public void MarkChanged()
+    {
+        var p = Pixels;
+        lock (gate)
+        {
+            Volatile.Write(ref pixels, p);
+            remake = null;
+            dropWanted = false;
+            Version++;
+        }
+    }
+
+    void Drop()
+    {
+        Volatile.Write(ref pixels, null);
+        dropWanted = false;
+    }
+
+    uint[] MadeAgain()
+    {
+        lock (gate)
+        {
+            if (pixels is { } kept) return kept;
+            var made = remake!(out bool again);
+            if (made.Length != Width * Height) throw new InvalidOperationException($"pixels made again for a {Width}x{Height} picture have the wrong size ({made.Length})");
+            if (!again) remake = null;
+            Volatile.Write(ref pixels, made);
+            return made;
+        }
+    }
 
     public static uint Pack(Color c)
     {
@@ -91,8 +176,9 @@ public sealed class Sprite
     /// <summary>
     /// Queues a deferred picture to be drawn on the one background worker, when it is about to be
     /// needed (coming into view), so showing it later does not stall a frame. Pictures are drawn one
-    /// at a time, newest request first, so the memory they take while drawn stays that of one.
-    /// Does nothing when drawn or queued.
+    /// at a time, newest request first, so the memory they take while drawn stays that of one; a
+    /// drawn picture that can make its pixels again lets go of them until it is shown
+    /// (<see cref="PixelImage.DropPixels"/>). Does nothing when drawn or queued.
     /// </summary>
     public void Prefetch()
     {
@@ -132,7 +218,9 @@ public sealed class Sprite
                 while (queue.Count == 0) Monitor.Wait(queue);
                 next = queue.Pop();
             }
-            try { _ = next.Image; }
+            // Once drawn (and its upload made ready by the window's backend), a picture stored where it
+            // can be read again waits there rather than in memory until it is shown.
+            try { next.Image.DropPixels(); }
             finally
             {
                 lock (queue)

@@ -79,8 +79,10 @@ public sealed class ArtCache
     /// <summary>
     /// The picture of <paramref name="recipe"/> from <see cref="Shared"/>, or drawn by <paramref name="make"/>
     /// (and kept for next time) when the cache has none that is sound; drawn directly when there is no cache.
+    /// See <see cref="Get"/> for <paramref name="redraw"/>.
     /// </summary>
-    public static Sprite Picture(string recipe, Func<Sprite> make) => Shared is { } cache ? cache.Get(recipe, make) : make();
+    public static Sprite Picture(string recipe, Func<Sprite> make, Func<Sprite>? redraw = null) =>
+        Shared is { } cache ? cache.Get(recipe, make, redraw) : make();
 
     public ArtCache(string folder, string codeVersion, LogHub? log = null, long maxBytes = DefaultMaxBytes, string? seedFolder = null)
         : this(folder, new Lazy<string>(codeVersion), log, maxBytes, seedFolder) { }
@@ -142,25 +144,53 @@ public sealed class ArtCache
         return $"{readable}-{hash:x16}{Extension}";
     }
 
-    /// <summary>The sound cached picture of <paramref name="recipe"/>, or the one <paramref name="make"/> draws, written for next time.</summary>
-    public Sprite Get(string recipe, Func<Sprite> make)
+    /// <summary>
+    /// The sound cached picture of <paramref name="recipe"/>, or the one <paramref name="make"/> draws, written for next time.
+    /// <para>
+    /// A picture whose entry is on disk (read from it, or written) can let go of its pixels
+    /// (<see cref="PixelImage.DropPixels"/>): they are read from the entry again when next asked for. If the
+    /// entry is no longer sound by then (removed to keep the folder's bound, or written over by another
+    /// build), the picture is drawn again by <paramref name="redraw"/> (by default <paramref name="make"/>,
+    /// which must then draw afresh rather than answer a picture it kept) and keeps its pixels from then on.
+    /// </para>
+    /// </summary>
+    public Sprite Get(string recipe, Func<Sprite> make, Func<Sprite>? redraw = null)
     {
+        redraw ??= make;
         var name = FileNameOf(recipe);
         var path = Path.Combine(Folder, name);
         var key = Encoding.UTF8.GetBytes(recipe + "\n" + CodeVersion);
-        if (TryRead(path, key, seed: false) is { } cached) return cached;
+        if (TryRead(path, key, seed: false) is { } cached) return ReadAgainFrom(cached, path, key, seed: false, redraw);
         // The seed is read-only and shipped whole, so a picture read from it is not copied; an unsound
         // entry of the data folder in its way (an older build's) is removed, so it is not read again.
         if (SeedFolder != null && TryRead(Path.Combine(SeedFolder, name), key, seed: true) is { } seeded)
         {
             if (File.Exists(path)) TryDelete(path);
-            return seeded;
+            return ReadAgainFrom(seeded, Path.Combine(SeedFolder, name), key, seed: true, redraw);
         }
         var made = make();
         // Written behind the caller's back, one entry at a time: a frame that had to draw a picture
         // does not wait for the disk as well. Pictures never change once drawn, so nothing races.
-        lock (writes) pendingWrites = pendingWrites.ContinueWith(_ => Write(path, key, made), TaskScheduler.Default);
+        lock (writes) pendingWrites = pendingWrites.ContinueWith(_ => Write(path, key, made, redraw), TaskScheduler.Default);
         return made;
+    }
+
+    /// <summary>Lets the sprite's picture read its pixels from the entry at <paramref name="path"/> again once it has let go of them.</summary>
+    Sprite ReadAgainFrom(Sprite sprite, string path, byte[] key, bool seed, Func<Sprite> redraw)
+    {
+        int width = sprite.Image.Width, height = sprite.Image.Height;
+        sprite.Image.RemakeWith((out bool again) =>
+        {
+            if (TryRead(path, key, seed) is { } read && read.Image.Width == width && read.Image.Height == height)
+            {
+                again = true;
+                return read.Image.Pixels;
+            }
+            log?.Write(LogLevel.Debug, $"Picture cache entry {Path.GetFileName(path)} is gone; the picture is drawn again and kept in memory");
+            again = false;
+            return redraw().Image.Pixels;
+        });
+        return sprite;
     }
 
     readonly object writes = new();
@@ -231,7 +261,7 @@ public sealed class ArtCache
         return null;
     }
 
-    void Write(string path, byte[] key, Sprite sprite)
+    void Write(string path, byte[] key, Sprite sprite, Func<Sprite> redraw)
     {
         if (Volatile.Read(ref cannotWrite) != 0) return;
         var image = sprite.Image;
@@ -282,6 +312,7 @@ public sealed class ArtCache
                 log?.Write(LogLevel.Debug, $"Picture cache folder {Folder} cannot be written ({e.GetType().Name}); pictures are drawn afresh each run");
             return;
         }
+        ReadAgainFrom(sprite, path, key, seed: false, redraw);
         Trim(path);
     }
 

@@ -115,9 +115,19 @@ public static class Pictures
         var pairGate = new object();
         (Sprite Sharp, Sprite Blur) Pair() { lock (pairGate) return pair ??= SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy); }
         var recipe = $"{galaxy} hue {GalaxyHue(galaxy)} seed {galaxy + 1} {SkyArt.Width}x{SkyArt.Height}";
-        skies[galaxy] = Sprite.Deferred("sky-" + galaxy, () => ArtCache.Picture("sky " + recipe, () => Pair().Sharp).Image);
-        skyBlurs[galaxy] = Sprite.Deferred("sky-" + galaxy + "-blur", () => ArtCache.Picture("sky-blur " + recipe, () => Pair().Blur).Image);
+        skies[galaxy] = Sprite.Deferred("sky-" + galaxy, () => ArtCache.Picture("sky " + recipe, () => Pair().Sharp, SkyRedraw(galaxy, blur: false)).Image);
+        skyBlurs[galaxy] = Sprite.Deferred("sky-" + galaxy + "-blur", () => ArtCache.Picture("sky-blur " + recipe, () => Pair().Blur, SkyRedraw(galaxy, blur: true)).Image);
     }
+
+    /// <summary>
+    /// Draws one of a galaxy's skies afresh, for a picture whose cache entry went after it let go of its
+    /// pixels: the pair above answers the pictures it already drew, and is not kept alive by this.
+    /// </summary>
+    static Func<Sprite> SkyRedraw(int galaxy, bool blur) => () =>
+    {
+        var (sharp, blurred) = SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy);
+        return blur ? blurred : sharp;
+    };
 
     static int Check(int galaxy) =>
         galaxy >= 0 ? galaxy : throw new ArgumentOutOfRangeException(nameof(galaxy), galaxy, "a galaxy index is 0 or more");

@@ -216,9 +216,10 @@ public sealed partial class Raster
     public static Raster FromImage(PixelImage img)
     {
         var r = new Raster(img.Width, img.Height);
+        var src = img.Pixels;
         for (int i = 0; i < r.Pixels.Length; i++)
         {
-            uint p = img.Pixels[i];
+            uint p = src[i];
             float a = (p >> 24) / 255f;
             r.Pixels[i] = new Vector4((p & 0xFF) / 255f * a, ((p >> 8) & 0xFF) / 255f * a, ((p >> 16) & 0xFF) / 255f * a, a);
         }
