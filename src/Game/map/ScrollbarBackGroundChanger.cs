@@ -85,8 +85,9 @@ public sealed class ScrollbarBackGroundChanger : Component
     }
 
     /// <summary>
-    /// Starts drawing, on a worker, the skies (sharp and blurred) and icons of the galaxies next to the
-    /// one in view, so the background change a scroll brings does not wait for them.
+    /// Starts drawing, on a worker, the sky and icon of the galaxy in view and of the ones next to it, so
+    /// the background change a scroll brings does not wait for them: of each galaxy's two skies only the
+    /// one a scroll shows, the blurred one while it is locked, else the sharp one.
     /// </summary>
     void PrefetchNeighbours()
     {
@@ -95,8 +96,8 @@ public sealed class ScrollbarBackGroundChanger : Component
         for (int g = index - 1; g <= index + 1; g++)
         {
             if (g < 0 || g >= bg.spritesBG.Count) continue;
-            bg.spritesBG[g].Prefetch();
-            if (g < bg.spritesBGBlur.Count) bg.spritesBGBlur[g].Prefetch();
+            bool locked = g < targetItems.Count && targetItems[g]._lock;
+            (locked && g < bg.spritesBGBlur.Count ? bg.spritesBGBlur[g] : bg.spritesBG[g]).Prefetch();
             if (g < bg.Icons.Count) bg.Icons[g].Prefetch();
         }
     }
