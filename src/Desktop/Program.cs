@@ -52,57 +52,93 @@ public static class Program
             return 1;
         }
 
-        var log = new LogHub();
-        // The console shows the game's debug lines only when asked; the log file keeps them all.
-        log.Add(new TextLogSink(stderr, options.Verbose ? LogLevel.Debug : LogLevel.Information));
-        using var logFile = OpenLogFile(options.DataDir, stderr);
-        if (logFile != null) log.Add(new TextLogSink(logFile));
-        log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
-        using var artCache = Art.ArtCache.UseDataFolder(options.DataDir, log, ArtSeed.Folder);
-
-        // Everything that does not need the window runs on worker threads while the window opens: the
-        // icon, the content (read and checked; then the sounds synthesised, when there is a sound
-        // device to play them) and the saved state. The host
-        // builds the first scene on a worker too, once they are ready; a bad content file or a refused
-        // save file then stops start-up with its one line once the window is open.
-        var icons = Task.Run(Art.IconArt.WindowIcons);
-        var content = Task.Run(() => Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory));
-        using var store = new PendingStore(Task.Run(() => (IKeyValueStore)SqliteStore.Open(options.DataDir, log, App.ProgressKeys.MergeRules)));
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            DataDir = options.DataDir,
-            Store = store,
-            Log = log,
-            FrameLimit = options.Frames,
-            ScreenshotPath = options.Screenshot,
-            FontPath = options.Font,
-            Stats = options.Stats,
-            MakeIcons = () => icons.Result,
-            BeforeFirstScene = () =>
-            {
-                Scenes.GameContent.Current = content.GetAwaiter().GetResult();
-                store.Wait();
-            },
-            ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
-            Placement = () => PlacementOf(store),
-        });
-        // Without a sound device nothing is played, and the sounds are not made at all.
-        _ = content.ContinueWith(t => { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
+        // The window is asked for first, on this thread, and everything else is made beside it on a
+        // worker while it opens: the log, the picture cache, the content, the saved state, the host, and
+        // the host's first scene.
+        var making = Task.Run(() => Session.Make(options, played, startScene, stderr));
+        // Where it cannot open, the host's run says why, in the log, once the log is made.
+        try { DesktopHost.OpenWindow(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight, DesktopHostOptions.DefaultTitle); }
+        catch (WindowUnavailableException) { }
+        using var session = making.GetAwaiter().GetResult();
         try
         {
-            Analytics.AnalyticsSettings.DataDir = options.DataDir;
-            Scenes.SharedBoard.Pending = played;
-            Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
-            bool ok = host.Run(startScene);
-            WindowSettings.Save(store, host.Placement);
+            bool ok = session.Host.Run(startScene);
+            WindowSettings.Save(session.Store, session.Host.Placement);
             return ok ? 0 : 1;
         }
         catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException or SaveFileRefusedException)
         {
             // A bad content file, a save file that is another program's, or no display: one clear line
             // (on standard error and in the log file).
-            log.Write(LogLevel.Error, e.Message);
+            session.Log.Write(LogLevel.Error, e.Message);
             return 1;
+        }
+    }
+
+    /// <summary>What a run is made of besides the window: its log, picture cache, saved state and host.</summary>
+    sealed class Session : IDisposable
+    {
+        public required LogHub Log { get; init; }
+        public required PendingStore Store { get; init; }
+        public required DesktopHost Host { get; init; }
+        StreamWriter? logFile;
+        IDisposable? artCache;
+
+        /// <summary>Makes everything but the window; on a worker, while the window opens.</summary>
+        public static Session Make(LaunchOptions options, BoardData? played, int startScene, TextWriter stderr)
+        {
+            var log = new LogHub();
+            // The console shows the game's debug lines only when asked; the log file keeps them all.
+            log.Add(new TextLogSink(stderr, options.Verbose ? LogLevel.Debug : LogLevel.Information));
+            var logFile = OpenLogFile(options.DataDir, stderr);
+            if (logFile != null) log.Add(new TextLogSink(logFile));
+            log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
+            var artCache = Art.ArtCache.UseDataFolder(options.DataDir, log, ArtSeed.Folder);
+
+            // Everything that does not need the window runs on worker threads while the window opens: the
+            // icon, the content (read and checked; then the sounds synthesised, when there is a sound
+            // device to play them) and the saved state. The host builds the first scene on a worker too,
+            // once they are ready; a bad content file or a refused save file then stops start-up with its
+            // one line once the window is open.
+            var icons = Task.Run(Art.IconArt.WindowIcons);
+            var content = Task.Run(() => Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory));
+            var store = new PendingStore(Task.Run(() => (IKeyValueStore)SqliteStore.Open(options.DataDir, log, App.ProgressKeys.MergeRules)));
+            var host = new DesktopHost(new DesktopHostOptions
+            {
+                DataDir = options.DataDir,
+                Store = store,
+                Log = log,
+                FrameLimit = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                FontPath = options.Font,
+                Stats = options.Stats,
+                MakeIcons = () => icons.Result,
+                BeforeFirstScene = () =>
+                {
+                    Scenes.GameContent.Current = content.GetAwaiter().GetResult();
+                    store.Wait();
+                },
+                ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
+                Placement = () => PlacementOf(store),
+            });
+            // Without a sound device nothing is played, and the sounds are not made at all.
+            _ = content.ContinueWith(t => { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
+            Analytics.AnalyticsSettings.DataDir = options.DataDir;
+            Scenes.SharedBoard.Pending = played;
+            Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
+            // Where there is no display the host's run says so; its workers are not started for nothing.
+            if (Display.WhyNoWindow() == null) host.Start(startScene);
+            // The host's runtime is the window thread's (its run makes it current there): this worker lets it go.
+            host.Runtime.LeaveCurrent();
+            return new Session { Log = log, Store = store, Host = host, logFile = logFile, artCache = artCache };
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Store.Dispose();
+            artCache?.Dispose();
+            logFile?.Dispose();
         }
     }
 

@@ -85,25 +85,30 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Whether the screenshot asked for was written.</summary>
     public bool ScreenshotSaved { get; private set; }
 
+    /// <summary>What <see cref="Start"/> set going: the workers that prepare the first scene while the window opens.</summary>
+    sealed record Started(int Scene, Task<FontSet?> Fonts, TaskCompletionSource<FontSet> BuiltInFonts,
+        BlockingCollection<PixelImage> Pictures, TaskCompletionSource<WindowPlacement?> Placement, Task FirstScene);
+
+    Started? started;
+    static string? openTitle;
+
     /// <summary>
-    /// Opens the window, loads <paramref name="startScene"/> and runs until the window is closed or the
-    /// frame limit is reached. Returns false when a screenshot was asked for and could not be written.
-    /// Throws <see cref="WindowUnavailableException"/> when there is no display to open a window on, and
-    /// <see cref="InvalidOperationException"/> when the window kept from an earlier run was opened on another thread.
+    /// Sets the first scene's preparation going on workers (the fonts rasterised, then the scene built,
+    /// its first frame run and its pictures made), from any thread, so a program that opens the window
+    /// first (<see cref="OpenWindow"/>) can make its host beside it; <see cref="Run"/> does it itself
+    /// when it was not done. Call it once, only when a window can be opened (<see cref="Display.WhyNoWindow"/>),
+    /// and then <see cref="Run"/> with the same scene.
     /// </summary>
-    public bool Run(int startScene)
+    public void Start(int startScene)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (ran) throw new InvalidOperationException("a desktop host runs once");
+        if (started != null || ran) throw new InvalidOperationException("a desktop host starts once");
         if (!Runtime.Scenes.IsRegistered(startScene)) throw new ArgumentException($"scene {startScene} is not registered", nameof(startScene));
-        // A kept window draws only on the thread that opened it; from any other, every frame would come out black.
-        if (windowOpen && Thread.CurrentThread != windowThread)
-            throw new InvalidOperationException("the window kept open between runs belongs to another thread; run the host on the thread that opened it");
-        Mark("run");
-        if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
-        Mark("display probed");
-        ran = true;
+        started = Begin(startScene);
+    }
 
+    Started Begin(int startScene)
+    {
         // While the window opens, workers rasterise the fonts and then build the first scene, run its
         // first frame and make the pictures it shows; the main thread only opens the window and uploads.
         input.Reset();
@@ -111,7 +116,7 @@ public sealed partial class DesktopHost : IDisposable
         // Raylib's built-in font, when no TrueType face was found, needs the window: the scene waits for it.
         var builtInFonts = new TaskCompletionSource<FontSet>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The first frame's pictures, as the workers make them, for the main thread to upload meanwhile.
-        using var firstPictures = new BlockingCollection<PixelImage>();
+        var firstPictures = new BlockingCollection<PixelImage>();
         // The saved window placement, read by the worker before the scene uses the saved state.
         var placementRead = new TaskCompletionSource<WindowPlacement?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var firstScene = Task.Run(() =>
@@ -123,27 +128,79 @@ public sealed partial class DesktopHost : IDisposable
                 firstPictures.CompleteAdding();
             }
         });
+        return new Started(startScene, fontsPrepared, builtInFonts, firstPictures, placementRead, firstScene);
+    }
+
+    /// <summary>
+    /// Opens the window on the calling thread before any host exists, so a program can ask for it first
+    /// and make its host meanwhile on a worker; the host's <see cref="Run"/>, on this thread, then finds
+    /// it open. Does nothing when a window is open. Throws <see cref="WindowUnavailableException"/> when
+    /// there is no display or the window system refuses the window.
+    /// </summary>
+    public static void OpenWindow(int width, int height, string title, bool multisample = false)
+    {
+        if (windowOpen) return;
+        if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
+        EarlyMark("window asked");
+        OpenTheWindow(width, height, title, multisample);
+        EarlyMark("window open");
+    }
+
+    static void OpenTheWindow(int width, int height, string title, bool multisample)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Always run: a minimised window must still notice a request to close (the host idles itself).
+        // No multisampling by default: every picture carries its own smooth edges, and on a software
+        // renderer 4x multisampling costs about 40 % of each frame.
+        RL.SetConfigFlags((multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
+        windowOpen = true;
+        windowThread = Thread.CurrentThread;
+        openTitle = title;
+    }
+
+    /// <summary>
+    /// Opens the window, loads <paramref name="startScene"/> and runs until the window is closed or the
+    /// frame limit is reached. Returns false when a screenshot was asked for and could not be written.
+    /// Throws <see cref="WindowUnavailableException"/> when there is no display to open a window on, and
+    /// <see cref="InvalidOperationException"/> when the window kept from an earlier run was opened on another thread.
+    /// </summary>
+    public bool Run(int startScene)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (ran) throw new InvalidOperationException("a desktop host runs once");
+        if (!Runtime.Scenes.IsRegistered(startScene)) throw new ArgumentException($"scene {startScene} is not registered", nameof(startScene));
+        if (started != null && started.Scene != startScene) throw new ArgumentException($"the host was started on scene {started.Scene}", nameof(startScene));
+        // A kept window draws only on the thread that opened it; from any other, every frame would come out black.
+        if (windowOpen && Thread.CurrentThread != windowThread)
+            throw new InvalidOperationException("the window kept open between runs belongs to another thread; run the host on the thread that opened it");
+        Mark("run");
+        if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
+        Mark("display probed");
+        ran = true;
+        // The window's thread holds the runtime (a host made on a worker left it there).
+        Runtime.MakeCurrent();
+        var start = started ?? Begin(startScene);
+        var (fontsPrepared, builtInFonts, firstPictures, placementRead, firstScene) =
+            (start.Fonts, start.BuiltInFonts, start.Pictures, start.Placement, start.FirstScene);
+        using var picturesDone = firstPictures;
         FontSet? fonts = null;
         FrameRenderer? renderer = null;
         try
         {
             if (windowOpen)
             {
-                RL.SetWindowSize(options.WindowWidth, options.WindowHeight);
-                RL.SetWindowTitle(options.Title);
+                // Kept from an earlier run, or opened by the program before the host was made.
+                if (RL.GetScreenWidth() != options.WindowWidth || RL.GetScreenHeight() != options.WindowHeight)
+                    RL.SetWindowSize(options.WindowWidth, options.WindowHeight);
+                if (openTitle != options.Title) RL.SetWindowTitle(openTitle = options.Title);
             }
             else
             {
-                // Always run: a minimised window must still notice a request to close (the host idles itself).
-                // No multisampling by default: every picture carries its own smooth edges, and on a software
-                // renderer 4x multisampling costs about 40 % of each frame.
-                RL.SetConfigFlags((options.Multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
                 Mark("window asked");
-                RL.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+                OpenTheWindow(options.WindowWidth, options.WindowHeight, options.Title, options.Multisample);
                 Mark("window open");
-                if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
-                windowOpen = true;
-                windowThread = Thread.CurrentThread;
             }
             input.WindowReady = true;
             SetIcons(options.MakeIcons?.Invoke() ?? options.Icons);
@@ -394,23 +451,34 @@ public sealed partial class DesktopHost : IDisposable
         finally { RL.UnloadImage(image); }
     }
 
-    readonly System.Text.StringBuilder marks = new();
+    readonly List<(string Step, DateTime At)> marks = new();
+    // Steps taken before any host exists (the program opening the window first); the next report shows them.
+    static readonly List<(string Step, DateTime At)> earlyMarks = new();
 
-    /// <summary>Notes a start-up step's time since process start, for the first-frame report.</summary>
+    /// <summary>Notes a start-up step's time, for the first-frame report.</summary>
     void Mark(string step)
     {
         if (!options.ReportFirstFrame) return;
-        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         // The window's thread and the first scene's worker both mark their steps.
-        lock (marks) marks.Append(marks.Length == 0 ? "" : ", ").Append(step).Append(' ').Append(since.TotalMilliseconds.ToString("0")).Append(" ms");
+        lock (marks) marks.Add((step, DateTime.UtcNow));
+    }
+
+    static void EarlyMark(string step)
+    {
+        lock (earlyMarks) earlyMarks.Add((step, DateTime.UtcNow));
     }
 
     void ReportFirstFrame()
     {
-        lock (marks)
-            if (marks.Length > 0) options.Log.Write(LogLevel.Information, "Start-up steps after process start: " + marks);
-        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        options.Log.Write(LogLevel.Information, $"First frame presented {since.TotalMilliseconds:0} ms after process start");
+        var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        List<(string Step, DateTime At)> all;
+        lock (earlyMarks) { all = new(earlyMarks); earlyMarks.Clear(); }
+        lock (marks) all.AddRange(marks);
+        all.Sort((a, b) => a.At.CompareTo(b.At));
+        if (all.Count > 0)
+            options.Log.Write(LogLevel.Information, "Start-up steps after process start: " +
+                string.Join(", ", all.Select(m => $"{m.Step} {(m.At - start).TotalMilliseconds:0} ms")));
+        options.Log.Write(LogLevel.Information, $"First frame presented {(DateTime.UtcNow - start).TotalMilliseconds:0} ms after process start");
     }
 
     /// <summary>Destroys the scene objects, flushes the store and closes the sound device.</summary>
@@ -418,6 +486,13 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (started != null && !ran)
+        {
+            // Started but never run: its workers finish (or give up waiting for the built-in font) first.
+            started.BuiltInFonts.TrySetCanceled();
+            try { started.FirstScene.Wait(); } catch (AggregateException) { }
+            started.Pictures.Dispose();
+        }
         terminate?.Dispose();
         Runtime.Dispose();
         audio.Dispose();

@@ -9,9 +9,12 @@ public sealed class DesktopHostOptions
     public required IKeyValueStore Store { get; init; }
     public required LogHub Log { get; init; }
 
-    public int WindowWidth { get; init; } = 540;
-    public int WindowHeight { get; init; } = 960;
-    public string Title { get; init; } = "Starline";
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const string DefaultTitle = "Starline";
+
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+    public string Title { get; init; } = DefaultTitle;
     /// <summary>Runs this many frames, then exits; null runs until the window is closed.</summary>
     public int? FrameLimit { get; init; }
     /// <summary>Saves the last drawn frame (the whole window) to this PNG file.</summary>
