@@ -87,7 +87,18 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>What <see cref="Start"/> set going: the workers that prepare the first scene while the window opens.</summary>
     sealed record Started(int Scene, Task<FontSet?> Fonts, TaskCompletionSource<FontSet> BuiltInFonts,
-        BlockingCollection<PixelImage> Pictures, TaskCompletionSource<WindowPlacement?> Placement, Task FirstScene);
+        BlockingCollection<PixelImage> Pictures, TaskCompletionSource<WindowPlacement?> Placement, Task FirstScene)
+    {
+        /// <summary>
+        /// Lets the first scene's worker finish before the runtime goes; it ends at once when it was
+        /// waiting for the built-in font, which a run that ended early never makes.
+        /// </summary>
+        public void Settle()
+        {
+            BuiltInFonts.TrySetCanceled();
+            try { FirstScene.Wait(); } catch (AggregateException) { }
+        }
+    }
 
     Started? started;
     static string? openTitle;
@@ -223,10 +234,8 @@ public sealed partial class DesktopHost : IDisposable
         }
         finally
         {
-            // A run that ends early (no window, a bad content file) lets the first scene's worker finish
-            // before the runtime goes; it then ends at once when it was waiting for the built-in font.
-            builtInFonts.TrySetCanceled();
-            try { firstScene.Wait(); } catch (AggregateException) { }
+            // A run that ends early (no window, a bad content file) waits for the first scene's worker.
+            start.Settle();
             input.WindowReady = false;
             renderer?.Dispose();
             (fonts ?? (fontsPrepared.IsCompletedSuccessfully ? fontsPrepared.Result : null))?.Dispose();
@@ -488,9 +497,8 @@ public sealed partial class DesktopHost : IDisposable
         disposed = true;
         if (started != null && !ran)
         {
-            // Started but never run: its workers finish (or give up waiting for the built-in font) first.
-            started.BuiltInFonts.TrySetCanceled();
-            try { started.FirstScene.Wait(); } catch (AggregateException) { }
+            // Started but never run: its workers finish first.
+            started.Settle();
             started.Pictures.Dispose();
         }
         terminate?.Dispose();

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using SQLitePCL;
 
 namespace Starline.Engine;
@@ -126,8 +125,7 @@ internal sealed class SqliteStatement : IDisposable
     public string Text(int column) => raw.sqlite3_column_text(stmt, column).utf8_to_string() ?? "";
 
     /// <summary>A column as SQLite stores it: long, double, string, byte[] or null.</summary>
-    [return: MaybeNull]
-    public object Value(int column) => raw.sqlite3_column_type(stmt, column) switch
+    public object? Value(int column) => raw.sqlite3_column_type(stmt, column) switch
     {
         raw.SQLITE_INTEGER => raw.sqlite3_column_int64(stmt, column),
         raw.SQLITE_FLOAT => raw.sqlite3_column_double(stmt, column),
