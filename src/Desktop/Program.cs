@@ -75,14 +75,13 @@ public static class Program
         }
     }
 
-    /// <summary>What a run is made of besides the window: its log, picture cache, saved state and host.</summary>
+    /// <summary>What a run is made of besides the window: its log, saved state and host (whose runtime owns its pictures).</summary>
     sealed class Session : IDisposable
     {
         public required LogHub Log { get; init; }
         public required PendingStore Store { get; init; }
         public required DesktopHost Host { get; init; }
         StreamWriter? logFile;
-        IDisposable? artCache;
 
         /// <summary>Makes everything but the window; on a worker, while the window opens.</summary>
         public static Session Make(LaunchOptions options, BoardData? played, int startScene, TextWriter stderr)
@@ -93,14 +92,15 @@ public static class Program
             var logFile = OpenLogFile(options.DataDir, stderr);
             if (logFile != null) log.Add(new TextLogSink(logFile));
             log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
-            var artCache = Art.ArtCache.UseDataFolder(options.DataDir, log, ArtSeed.Folder);
+            // The run's pictures, read from and kept in its picture cache; its runtime disposes them.
+            var pictures = new Art.PictureSet(Art.ArtCache.ForDataFolder(options.DataDir, log, ArtSeed.Folder));
 
             // Everything that does not need the window runs on worker threads while the window opens: the
             // icon, the content (read and checked; then the sounds synthesised, when there is a sound
             // device to play them) and the saved state. The host builds the first scene on a worker too,
             // once they are ready; a bad content file or a refused save file then stops start-up with its
             // one line once the window is open.
-            var icons = Task.Run(Art.IconArt.WindowIcons);
+            var icons = Task.Run(() => Art.IconArt.WindowIcons(pictures));
             var content = Task.Run(() => Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory));
             var store = new PendingStore(Task.Run(() => (IKeyValueStore)SqliteStore.Open(options.DataDir, log, App.ProgressKeys.MergeRules)));
             var host = new DesktopHost(new DesktopHostOptions
@@ -121,6 +121,7 @@ public static class Program
                 ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
                 Placement = () => PlacementOf(store),
             });
+            Art.PictureSet.Current = host.Runtime.Own(pictures);
             // Without a sound device nothing is played, and the sounds are not made at all.
             _ = content.ContinueWith(t => { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
             Analytics.AnalyticsSettings.DataDir = options.DataDir;
@@ -130,14 +131,15 @@ public static class Program
             if (Display.WhyNoWindow() == null) host.Start(startScene);
             // The host's runtime is the window thread's (its run makes it current there): this worker lets it go.
             host.Runtime.LeaveCurrent();
-            return new Session { Log = log, Store = store, Host = host, logFile = logFile, artCache = artCache };
+            return new Session { Log = log, Store = store, Host = host, logFile = logFile };
         }
 
         public void Dispose()
         {
             Host.Dispose();
             Store.Dispose();
-            artCache?.Dispose();
+            // Lines written after this (a worker ending late) go nowhere rather than to a closed file.
+            Log.Dispose();
             logFile?.Dispose();
         }
     }

@@ -21,6 +21,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly DesktopHostOptions options;
     readonly RaylibInput input = new();
     readonly OpeningAudio audio;
+    readonly PreparedLevels prepared = new();
     readonly PosixSignalRegistration? terminate;
     volatile bool closeAsked;
     bool ran, disposed;
@@ -33,8 +34,6 @@ public sealed partial class DesktopHost : IDisposable
         this.options = options;
         Mark("host");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Large pictures drawn on workers bring their mip levels, so showing one costs a frame little.
-        Sprite.Drawn = TextureCache.PrepareOwn;
         // The sound device opens beside the window rather than before it is asked for.
         audio = RaylibAudio.OpenInBackground(options.Log, () => Mark("sound device"));
         Runtime = new Runtime(new RuntimeServices
@@ -48,6 +47,8 @@ public sealed partial class DesktopHost : IDisposable
             Log = options.Log,
         })
         { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight };
+        // Large pictures drawn on workers bring their mip levels, so showing one costs a frame little.
+        Runtime.Prefetches.Drawn = prepared.Prepare;
         // Not on every system (Windows has no SIGTERM); where it is missing, the default applies.
         try { terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate); }
         catch (PlatformNotSupportedException) { }
@@ -132,7 +133,14 @@ public sealed partial class DesktopHost : IDisposable
         var placementRead = new TaskCompletionSource<WindowPlacement?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var firstScene = Task.Run(() =>
         {
-            try { PrepareFirstScene(startScene, fontsPrepared, builtInFonts.Task, placementRead, firstPictures.Add); }
+            try
+            {
+                PrepareFirstScene(startScene, fontsPrepared, builtInFonts.Task, placementRead, image =>
+                {
+                    prepared.Prepare(image);
+                    firstPictures.Add(image);
+                });
+            }
             finally
             {
                 placementRead.TrySetCanceled();
@@ -213,7 +221,6 @@ public sealed partial class DesktopHost : IDisposable
                 OpenTheWindow(options.WindowWidth, options.WindowHeight, options.Title, options.Multisample);
                 Mark("window open");
             }
-            input.WindowReady = true;
             SetIcons(options.MakeIcons?.Invoke() ?? options.Icons);
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(180, 320);
@@ -225,11 +232,14 @@ public sealed partial class DesktopHost : IDisposable
             // What stopped the worker before it read the placement (a bad content file) is thrown here.
             try { ApplyStartPlacement(placementRead.Task.GetAwaiter().GetResult()); }
             catch (TaskCanceledException) { firstScene.GetAwaiter().GetResult(); throw; }
-            renderer = new FrameRenderer(fonts);
+            renderer = new FrameRenderer(fonts, prepared);
             foreach (var image in firstPictures.GetConsumingEnumerable()) renderer.Textures.Get(image);
+            // What stopped the worker after it read the placement (a board file that cannot be read) is thrown here.
             firstScene.GetAwaiter().GetResult();
             Mark("first pictures uploaded");
             Runtime.MakeCurrent();
+            // The window's input is read from here on: the first frame, made on the worker, saw it still.
+            input.WindowReady = true;
             Loop(renderer);
         }
         finally
@@ -504,6 +514,6 @@ public sealed partial class DesktopHost : IDisposable
         terminate?.Dispose();
         Runtime.Dispose();
         audio.Dispose();
-        Sprite.Drawn = null;
+        prepared.Clear();
     }
 }
