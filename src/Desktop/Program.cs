@@ -45,6 +45,12 @@ public static class Program
             startScene = Scenes.Scenes.Level;
         }
 
+        if (SqliteStore.PathProblem(options.DataDir) is string pathProblem)
+        {
+            stderr.WriteLine($"starline: {pathProblem}");
+            return 1;
+        }
+
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -59,19 +65,36 @@ public static class Program
         // Where it cannot open, the host's run says why, in the log, once the log is made.
         try { DesktopHost.OpenWindow(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight, DesktopHostOptions.DefaultTitle); }
         catch (WindowUnavailableException) { }
-        using var session = making.GetAwaiter().GetResult();
-        try
+        Session session;
+        try { session = making.GetAwaiter().GetResult(); }
+        catch (Exception e)
         {
-            bool ok = session.Host.Run(startScene);
-            WindowSettings.Save(session.Store, session.Host.Placement);
-            return ok ? 0 : 1;
-        }
-        catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException or SaveFileRefusedException)
-        {
-            // A bad content file, a save file that is another program's, or no display: one clear line
-            // (on standard error and in the log file).
-            session.Log.Write(LogLevel.Error, e.Message);
+            stderr.WriteLine($"starline: the game could not start: {e.GetType().Name}: {e.Message}");
             return 1;
+        }
+        using (session)
+        {
+            try
+            {
+                bool ok = session.Host.Run(startScene);
+                WindowSettings.Save(session.Store, session.Host.Placement);
+                return ok ? 0 : 1;
+            }
+            catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException or SaveFileRefusedException)
+            {
+                // A bad content file, a save file that is another program's, or no display: one clear line
+                // (on standard error and in the log file).
+                session.Log.Write(LogLevel.Error, e.Message);
+                return 1;
+            }
+            catch (Exception e)
+            {
+                // Anything else that stops the game (the first frame that cannot be made, say) is one line
+                // too; the log file keeps where it came from.
+                session.Log.Write(LogLevel.Error, $"The game stopped: {e.GetType().Name}: {e.Message}");
+                session.Log.Write(LogLevel.Debug, e.ToString());
+                return 1;
+            }
         }
     }
 
@@ -100,7 +123,7 @@ public static class Program
             // device to play them) and the saved state. The host builds the first scene on a worker too,
             // once they are ready; a bad content file or a refused save file then stops start-up with its
             // one line once the window is open.
-            var icons = Task.Run(() => Art.IconArt.WindowIcons(pictures));
+            var icons = Task.Run(() => WindowIcons(pictures, log));
             var content = Task.Run(() => Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory));
             var store = new PendingStore(Task.Run(() => (IKeyValueStore)SqliteStore.Open(options.DataDir, log, App.ProgressKeys.MergeRules)));
             var host = new DesktopHost(new DesktopHostOptions
@@ -123,7 +146,11 @@ public static class Program
             });
             Art.PictureSet.Current = host.Runtime.Own(pictures);
             // Without a sound device nothing is played, and the sounds are not made at all.
-            _ = content.ContinueWith(t => { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
+            _ = content.ContinueWith(t =>
+            {
+                try { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }
+                catch (Exception e) { log.Write(LogLevel.Warning, $"The sounds could not be made ({e.GetType().Name}: {e.Message}); some may be silent"); }
+            }, TaskContinuationOptions.OnlyOnRanToCompletion);
             Analytics.AnalyticsSettings.DataDir = options.DataDir;
             Scenes.SharedBoard.Pending = played;
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
@@ -140,7 +167,20 @@ public static class Program
             Store.Dispose();
             // Lines written after this (a worker ending late) go nowhere rather than to a closed file.
             Log.Dispose();
-            logFile?.Dispose();
+            // A log file that could not be written (a full disk) still holds the lines it failed on.
+            try { logFile?.Dispose(); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>The window's icons; none (the system's own) when they cannot be drawn, which is logged.</summary>
+    static PixelImage[] WindowIcons(Art.PictureSet pictures, LogHub log)
+    {
+        try { return Art.IconArt.WindowIcons(pictures); }
+        catch (Exception e)
+        {
+            log.Write(LogLevel.Warning, $"The window's icons could not be drawn ({e.GetType().Name}: {e.Message})");
+            return [];
         }
     }
 
@@ -155,9 +195,14 @@ public static class Program
     {
         new Thread(() =>
         {
-            ThreadPool.UnsafeQueueUserWorkItem(_ => { }, null);
-            Display.WhyNoWindow();
-            _ = TimeZoneInfo.Local;
+            // Whatever fails here fails again where start-up asks for it, and is reported there.
+            try
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(_ => { }, null);
+                Display.WhyNoWindow();
+                _ = TimeZoneInfo.Local;
+            }
+            catch (Exception) { }
         })
         { IsBackground = true, Name = "start-up warm-up" }.Start();
     }

@@ -50,19 +50,20 @@ public class LogTests
 
     [Theory]
     [MemberData(nameof(FailingWriters))]
-    public void A_sink_that_cannot_write_is_left_out_with_one_warning_and_the_other_sinks_go_on(string why, Func<TextWriter> failing)
+    public void A_sink_that_cannot_write_is_left_out_quietly_and_the_other_sinks_go_on(string why, Func<TextWriter> failing)
     {
         var console = new StringWriter();
+        var capture = new LogCapture();
         var hub = new LogHub();
         hub.Add(new TextLogSink(failing(), name: "the log file"));
-        hub.Add(new TextLogSink(console, LogLevel.Information));
+        hub.Add(new TextLogSink(console, LogLevel.Information, () => new DateTime(2026, 3, 14, 10, 0, 5, 250)));
+        hub.Add(capture);
         hub.Write(LogLevel.Information, "Starline starting");
         hub.Write(LogLevel.Information, "Level 40");
-        var lines = console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(lines.Length == 3, why + ": " + console);
-        Assert.Matches(@"\[warn\] Log lines cannot be written to the log file \(", lines[0]);
-        Assert.EndsWith("Starline starting", lines[1]);
-        Assert.EndsWith("Level 40", lines[2]);
+        Assert.Equal("2026-03-14 10:00:05.250 [info] Starline starting|2026-03-14 10:00:05.250 [info] Level 40".Split('|'),
+            console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        var note = Assert.Single(capture.Lines, l => l.Level == LogLevel.Debug);
+        Assert.True(note.Text.StartsWith("Log lines cannot be written to the log file ("), why + ": " + note.Text);
     }
 
     [Fact]

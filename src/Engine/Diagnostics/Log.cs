@@ -10,7 +10,8 @@ public interface ILogSink { void Write(LogLevel level, string text); }
 /// <summary>
 /// Fans each log line out to its sinks (standard error, the log file, a test capture), from any thread.
 /// Writing a line never fails its caller: a sink that fails (a full disk, a closed stream) is left out
-/// from then on, and the other sinks get one warning saying so. Once closed, the hub writes nothing.
+/// from then on, quietly: the other sinks get one debug line saying so (what filled the disk is told by
+/// whatever else failed to write there, the saved state). Once closed, the hub writes nothing.
 /// </summary>
 public sealed class LogHub : IDisposable
 {
@@ -41,7 +42,7 @@ public sealed class LogHub : IDisposable
             if (Array.IndexOf(sinks, sink) < 0) return;
             sinks = Array.FindAll(sinks, s => s != sink);
         }
-        if (!closed) Write(LogLevel.Warning, $"Log lines cannot be written to {sink} ({e.GetType().Name}: {e.Message}); they are left out there from now on");
+        if (!closed) Write(LogLevel.Debug, $"Log lines cannot be written to {sink} ({e.GetType().Name}: {e.Message}); they are left out there from now on");
     }
 
     /// <summary>Stops writing: lines written after this (by a picture drawn late, a worker ending) go nowhere.</summary>

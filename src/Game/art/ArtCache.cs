@@ -151,7 +151,7 @@ public sealed class ArtCache : IDisposable
         var made = make();
         // Written behind the caller's back, one entry at a time: a frame that had to draw a picture
         // does not wait for the disk as well. A picture changed after it was drawn is not written (see Write).
-        lock (writes) pendingWrites = pendingWrites.ContinueWith(_ => Write(path, key, made, redraw), TaskScheduler.Default);
+        lock (writes) pendingWrites = pendingWrites.ContinueWith(_ => WriteQuietly(path, key, made, redraw), TaskScheduler.Default);
         return made;
     }
 
@@ -258,6 +258,13 @@ public sealed class ArtCache : IDisposable
         if (!(ppu > 0) || !float.IsFinite(ppu)) return "has an impossible scale";
         sprite = new Sprite(Encoding.UTF8.GetString(text, keyLength, nameLength), image, ppu, border);
         return null;
+    }
+
+    /// <summary>On the writing worker: whatever goes wrong costs the entry, never the game.</summary>
+    void WriteQuietly(string path, byte[] key, Sprite sprite, Func<Sprite> redraw)
+    {
+        try { Write(path, key, sprite, redraw); }
+        catch (Exception e) { Note($"Picture cache entry {Path.GetFileName(path)} was not written ({e.GetType().Name}: {e.Message})"); }
     }
 
     void Write(string path, byte[] key, Sprite sprite, Func<Sprite> redraw)
