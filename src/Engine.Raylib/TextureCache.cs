@@ -68,8 +68,6 @@ public sealed class TextureCache(PreparedLevels? prepared = null) : IDisposable
 
     /// <summary>Pictures on the GPU now.</summary>
     public int Count => entries.Count;
-    /// <summary>Atlas pages in use.</summary>
-    public int PageCount => pages.Count;
 
     /// <summary>The region of an image, uploading it if it is new or changed.</summary>
     public TextureRegion Get(PixelImage image)

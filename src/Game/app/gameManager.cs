@@ -58,8 +58,6 @@ public sealed class gameManager : Component
         label.Value = bg.planetNames[Math.Clamp(BGon, 0, bg.planetNames.Count - 1)];
     }
 
-    public bool SoundIsOn => onSound;
-
     public void toggleSound()
     {
         Prefs.SetInt(SaveKeys.SoundMuted, onSound ? 1 : 0);
