@@ -18,8 +18,11 @@ public static class Program
         return args is [ArtSeed.BakeFlag, var seed] ? ArtSeed.Bake(seed, Console.Out, Console.Error) : Run(args, Console.Out, Console.Error);
     }
 
-    /// <summary>Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line).</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line). It opens its
+    /// window and closes it at the end, or runs in <paramref name="window"/> (a test process's), leaving it open.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, DesktopWindow? window = null)
     {
         StartWarmUp();
         var parsed = CommandLine.Parse(args, () => DataFolder.DefaultDataDir() ?? "");
@@ -63,8 +66,13 @@ public static class Program
         // the host's first scene.
         var making = Task.Run(() => Session.Make(options, played, startScene, stderr));
         // Where it cannot open, the host's run says why, in the log, once the log is made.
-        try { DesktopHost.OpenWindow(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight, DesktopHostOptions.DefaultTitle); }
-        catch (WindowUnavailableException) { }
+        DesktopWindow? own = null;
+        if (window == null)
+        {
+            try { window = own = DesktopWindow.Open(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight, DesktopHostOptions.DefaultTitle); }
+            catch (WindowUnavailableException) { }
+        }
+        using var closing = own;
         Session session;
         try { session = making.GetAwaiter().GetResult(); }
         catch (Exception e)
@@ -76,7 +84,7 @@ public static class Program
         {
             try
             {
-                bool ok = session.Host.Run(startScene);
+                bool ok = session.Host.Run(startScene, window);
                 WindowSettings.Save(session.Store, session.Host.Placement);
                 return ok ? 0 : 1;
             }

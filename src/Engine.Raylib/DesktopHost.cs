@@ -71,14 +71,6 @@ public sealed partial class DesktopHost : IDisposable
     /// </summary>
     public bool HasSound => audio.HasSound;
 
-    /// <summary>
-    /// Keeps the window open between runs of hosts in one process (test processes run many): opening
-    /// the window library's window again after closing it does not always succeed on every system.
-    /// </summary>
-    public static bool KeepWindowBetweenRuns { get; set; }
-    static bool windowOpen;
-    /// <summary>The thread that opened the window: its GL context is current on that thread alone.</summary>
-    static Thread? windowThread;
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
     /// <summary>Of those, the frames drawn: a frame that shows nothing new is not drawn.</summary>
@@ -102,12 +94,12 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     Started? started;
-    static string? openTitle;
+    DesktopWindow? window;
 
     /// <summary>
     /// Sets the first scene's preparation going on workers (the fonts rasterised, then the scene built,
     /// its first frame run and its pictures made), from any thread, so a program that opens the window
-    /// first (<see cref="OpenWindow"/>) can make its host beside it; <see cref="Run"/> does it itself
+    /// first (<see cref="DesktopWindow.Open"/>) can make its host beside it; <see cref="Run"/> does it itself
     /// when it was not done. Call it once, only when a window can be opened (<see cref="Display.WhyNoWindow"/>),
     /// and then <see cref="Run"/> with the same scene.
     /// </summary>
@@ -151,49 +143,22 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window on the calling thread before any host exists, so a program can ask for it first
-    /// and make its host meanwhile on a worker; the host's <see cref="Run"/>, on this thread, then finds
-    /// it open. Does nothing when a window is open. Throws <see cref="WindowUnavailableException"/> when
-    /// there is no display or the window system refuses the window.
+    /// Runs in <paramref name="window"/> (sized and titled for this host; left open), or in a window of its
+    /// own that it opens and closes, loads <paramref name="startScene"/> and runs until the window is
+    /// closed or the frame limit is reached. Returns false when a screenshot was asked for and could not be
+    /// written. Throws <see cref="WindowUnavailableException"/> when there is no display to open a window
+    /// on, and <see cref="InvalidOperationException"/> when the window given was opened on another thread.
     /// </summary>
-    public static void OpenWindow(int width, int height, string title, bool multisample = false)
-    {
-        if (windowOpen) return;
-        if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
-        EarlyMark("window asked");
-        OpenTheWindow(width, height, title, multisample);
-        EarlyMark("window open");
-    }
-
-    static void OpenTheWindow(int width, int height, string title, bool multisample)
-    {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Always run: a minimised window must still notice a request to close (the host idles itself).
-        // No multisampling by default: every picture carries its own smooth edges, and on a software
-        // renderer 4x multisampling costs about 40 % of each frame.
-        RL.SetConfigFlags((multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
-        RL.InitWindow(width, height, title);
-        if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
-        windowOpen = true;
-        windowThread = Thread.CurrentThread;
-        openTitle = title;
-    }
-
-    /// <summary>
-    /// Opens the window, loads <paramref name="startScene"/> and runs until the window is closed or the
-    /// frame limit is reached. Returns false when a screenshot was asked for and could not be written.
-    /// Throws <see cref="WindowUnavailableException"/> when there is no display to open a window on, and
-    /// <see cref="InvalidOperationException"/> when the window kept from an earlier run was opened on another thread.
-    /// </summary>
-    public bool Run(int startScene)
+    public bool Run(int startScene, DesktopWindow? window = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (ran) throw new InvalidOperationException("a desktop host runs once");
         if (!Runtime.Scenes.IsRegistered(startScene)) throw new ArgumentException($"scene {startScene} is not registered", nameof(startScene));
         if (started != null && started.Scene != startScene) throw new ArgumentException($"the host was started on scene {started.Scene}", nameof(startScene));
-        // A kept window draws only on the thread that opened it; from any other, every frame would come out black.
-        if (windowOpen && Thread.CurrentThread != windowThread)
-            throw new InvalidOperationException("the window kept open between runs belongs to another thread; run the host on the thread that opened it");
+        if (window is { IsOpen: false }) throw new ObjectDisposedException(nameof(DesktopWindow), "the window given is closed");
+        // A window draws only on the thread that opened it; from any other, every frame would come out black.
+        if (window != null && Thread.CurrentThread != window.Thread)
+            throw new InvalidOperationException("the window given belongs to another thread; run the host on the thread that opened it");
         Mark("run");
         if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
         Mark("display probed");
@@ -206,21 +171,18 @@ public sealed partial class DesktopHost : IDisposable
         using var picturesDone = firstPictures;
         FontSet? fonts = null;
         FrameRenderer? renderer = null;
+        DesktopWindow? own = null;
         try
         {
-            if (windowOpen)
+            if (window != null)
             {
-                // Kept from an earlier run, or opened by the program before the host was made.
+                // Opened by the program before the host was made, or kept by its owner from an earlier run.
                 if (RL.GetScreenWidth() != options.WindowWidth || RL.GetScreenHeight() != options.WindowHeight)
                     RL.SetWindowSize(options.WindowWidth, options.WindowHeight);
-                if (openTitle != options.Title) RL.SetWindowTitle(openTitle = options.Title);
+                if (window.Title != options.Title) RL.SetWindowTitle(window.Title = options.Title);
             }
-            else
-            {
-                Mark("window asked");
-                OpenTheWindow(options.WindowWidth, options.WindowHeight, options.Title, options.Multisample);
-                Mark("window open");
-            }
+            else window = own = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.Title, options.Multisample);
+            this.window = window;
             SetIcons(options.MakeIcons?.Invoke() ?? options.Icons);
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(180, 320);
@@ -249,12 +211,9 @@ public sealed partial class DesktopHost : IDisposable
             input.WindowReady = false;
             renderer?.Dispose();
             (fonts ?? (fontsPrepared.IsCompletedSuccessfully ? fontsPrepared.Result : null))?.Dispose();
-            if (fullScreen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
-            if (!KeepWindowBetweenRuns && windowOpen)
-            {
-                RL.CloseWindow();
-                windowOpen = false;
-            }
+            if (fullScreen && window?.IsOpen == true && RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
+            own?.Dispose();
+            this.window = null;
         }
         return options.ScreenshotPath == null || ScreenshotSaved;
     }
@@ -471,8 +430,6 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     readonly List<(string Step, DateTime At)> marks = new();
-    // Steps taken before any host exists (the program opening the window first); the next report shows them.
-    static readonly List<(string Step, DateTime At)> earlyMarks = new();
 
     /// <summary>Notes a start-up step's time, for the first-frame report.</summary>
     void Mark(string step)
@@ -482,16 +439,11 @@ public sealed partial class DesktopHost : IDisposable
         lock (marks) marks.Add((step, DateTime.UtcNow));
     }
 
-    static void EarlyMark(string step)
-    {
-        lock (earlyMarks) earlyMarks.Add((step, DateTime.UtcNow));
-    }
-
     void ReportFirstFrame()
     {
         var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        List<(string Step, DateTime At)> all;
-        lock (earlyMarks) { all = new(earlyMarks); earlyMarks.Clear(); }
+        // The window's own steps (asked for and open, maybe before this host existed) come first.
+        var all = window?.TakeMarks() ?? [];
         lock (marks) all.AddRange(marks);
         all.Sort((a, b) => a.At.CompareTo(b.At));
         if (all.Count > 0)

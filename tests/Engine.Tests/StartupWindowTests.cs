@@ -49,7 +49,7 @@ public class StartupWindowTests
                         FrameLimit = frames, BeforeFirstScene = beforeFirstScene, ScreenshotPath = shot, Placement = placement,
                     });
                     host.Runtime.Scenes.Register(0, scene);
-                    try { saved = host.Run(0); }
+                    try { saved = host.Run(0, WindowThread.Window); }
                     finally
                     {
                         framesRun = host.FramesRun;

@@ -116,7 +116,7 @@ public class SharedSaveTests
         // open for the window tests after this one, and draws only on the thread that opened it.
         int status = -1;
         using (WindowLock.Acquire())
-            WindowThread.Run(() => status = Program.Run(["--data-dir", f.Dir, "--frames", "1"], new StringWriter(), stderr));
+            WindowThread.Run(() => status = Program.Run(["--data-dir", f.Dir, "--frames", "1"], new StringWriter(), stderr, WindowThread.Window));
         Assert.Equal(1, status);
 
         var error = Assert.Single(stderr.ToString().Split('\n'), l => l.Contains(path));

@@ -28,7 +28,7 @@ public sealed class GameWindow : IDisposable
                 GameContent.Current = content;
                 Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
                 if (build != null) host.Runtime.Scenes.Register(99, build);
-                Assert.True(host.Run(build != null ? 99 : scene), "the window run failed to save its screenshot");
+                Assert.True(host.Run(build != null ? 99 : scene, WindowThread.Window), "the window run failed to save its screenshot");
                 inspect?.Invoke(host.Runtime);
             });
         shot = RL.LoadImage(path);
