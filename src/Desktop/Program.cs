@@ -93,14 +93,17 @@ public static class Program
                 // A bad content file, a save file that is another program's, or no display: one clear line
                 // (on standard error and in the log file).
                 session.Log.Write(LogLevel.Error, e.Message);
+                FatalNotice.Show(e.Message, session.Host, window, options.Frames == null, session.Log);
                 return 1;
             }
             catch (Exception e)
             {
                 // Anything else that stops the game (the first frame that cannot be made, say) is one line
                 // too; the log file keeps where it came from.
-                session.Log.Write(LogLevel.Error, $"The game stopped: {e.GetType().Name}: {e.Message}");
+                var line = $"The game stopped: {e.GetType().Name}: {e.Message}";
+                session.Log.Write(LogLevel.Error, line);
                 session.Log.Write(LogLevel.Debug, e.ToString());
+                FatalNotice.Show(line, session.Host, window, options.Frames == null, session.Log);
                 return 1;
             }
         }
