@@ -122,9 +122,9 @@ public static class Program
         {
             var log = new LogHub();
             // The console shows the game's debug lines only when asked; the log file keeps them all.
-            log.Add(new TextLogSink(stderr, options.Verbose ? LogLevel.Debug : LogLevel.Information));
+            log.Add(new TextLogSink(stderr, options.Verbose ? LogLevel.Debug : LogLevel.Information, name: "standard error"));
             var logFile = OpenLogFile(options.DataDir, stderr);
-            if (logFile != null) log.Add(new TextLogSink(logFile));
+            if (logFile != null) log.Add(new TextLogSink(logFile, name: "the log file"));
             log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
             // The run's pictures, read from and kept in its picture cache; its runtime disposes them.
             var pictures = new Art.PictureSet(Art.ArtCache.ForDataFolder(options.DataDir, log, ArtSeed.Folder));

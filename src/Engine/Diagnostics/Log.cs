@@ -64,7 +64,7 @@ public sealed class LogCapture : ILogSink
 /// <summary>
 /// Writes lines to a text stream with the local time and the level in front
 /// ("2026-03-14 10:00:00.000 [info] ..."), leaving out lines below <paramref name="minimum"/>;
-/// <paramref name="name"/> says where the lines go, for the hub's warning when they cannot be written.
+/// <paramref name="name"/> says where the lines go, for the hub's note when they cannot be written.
 /// </summary>
 public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Debug, Func<DateTime>? now = null, string? name = null) : ILogSink
 {
