@@ -14,7 +14,7 @@ public class SharedBoardTests
     static readonly BoardData Corner = Boards.Parse(new[] { "r.", "r." }, solution: new[] { (0, 1), (1, 1), (1, 0), (0, 0) });
 
     [Fact]
-    public void A_shared_board_plays_in_the_level_scene_and_its_win_touches_no_progress()
+    public void A_shared_board_plays_in_the_level_scene_with_its_own_label_and_no_help_button()
     {
         using var g = new GameHost(seed: s => s.SetInt(SaveKeys.First, 1));
         SharedBoard.Pending = SharedBoard.Load(BoardCode.Encode(Corner));
@@ -24,24 +24,65 @@ public class SharedBoardTests
         Assert.Equal(4, g.Board.allGrids.Count);
         Assert.Equal(SharedBoard.Label, LevelLoader.instance!.levelText!.Value);
         Assert.False(gameManager.instance!.howToPlayButton!.ActiveSelf);   // it would come back to the level list
+    }
 
-        g.Draw(g.Cells((0, 1), (1, 1), (1, 0), (0, 0)));
-        Assert.Equal(4, g.Line.Count);
-        Assert.Equal(gameManager.gState.UI, gameManager.instance!.gameState);
-        g.Host.Step(2.05);
+    public enum Leave { MapButtonAfterWin, EscAfterWin, EscBeforeWin }
+
+    /// <summary>
+    /// A returning player's save (a level left for the map in an earlier run), then a run that plays a shared
+    /// board: a hint, a win, a replay by R, a second win, and the way out. No saved key changes and no
+    /// analytics line is written, from the start of the run to the map it ends on.
+    /// </summary>
+    [Theory]
+    [InlineData(Leave.MapButtonAfterWin)]
+    [InlineData(Leave.EscAfterWin)]
+    [InlineData(Leave.EscBeforeWin)]
+    public void Winning_and_leaving_a_shared_board_change_no_saved_key_and_write_no_analytics(Leave leave)
+    {
+        var store = new MemoryStore();
+        using (var earlier = new GameHost(store: store, seed: s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.OnLevel, 7); s.SetInt(SaveKeys.Hint, 1); }))
+        {
+            earlier.OpenLevel(3);
+            earlier.Host.TapKey(Key.Escape);                   // back to the map through the transition
+            earlier.Host.Step(3.0);
+        }
+        var saved = store.Values.ToDictionary(p => p.Key, p => p.Value);
+
+        using var g = new GameHost(store: store);
+        var sink = new Analytics.MemoryAnalyticsSink();
+        Analytics.AnalyticsSettings.Sink = sink;
+        SharedBoard.Pending = SharedBoard.Load(BoardCode.Encode(Corner));
+        g.Host.LoadScene(Scenes.Scenes.Level);
+        g.Host.Step(1.2);
         var hud = canvasManager.instance!;
-        Assert.True(hud.WinPanelParent!.ActiveSelf);            // the plain panel: retry or back to the map
-        foreach (var key in new[] { SaveKeys.OnLevel, SaveKeys.ClickedLevel, SaveKeys.SentStartPrefix + "0", SaveKeys.SentCompletePrefix + "0", SaveKeys.SliderVal })
-            Assert.False(g.Store.HasKey(key), key);
-        Assert.DoesNotContain(g.Host.Log.Lines, l => l.Text.Contains("Send Event"));
+        Assert.Equal("3", hud.hintCountText!.Value);            // its own hints, not the saved one
+        g.Host.TapKey(Key.H);
+        Assert.Equal("2", hud.hintCountText.Value);
 
-        var panel = hud.WinPanelParent.GetComponentInChildren<winPanel>()!;
-        g.Host.Step(0.6);
-        Assert.True(hud.retryButton!.Interactable);
-        g.Host.Click(panel.playB.GetComponent<Engine.UI.RectTransform>()!);
+        if (leave != Leave.EscBeforeWin)
+        {
+            var cells = g.Cells((0, 1), (1, 1), (1, 0), (0, 0));
+            g.Draw(cells);
+            g.Host.Step(2.6);
+            var panel = hud.WinPanelParent!.GetComponentInChildren<winPanel>()!;
+            Assert.True(hud.WinPanelParent.ActiveSelf);
+            // Retry and the map only.
+            Assert.Equal("Map", Assert.Single(panel.GameObject.GetComponentsInChildren<Engine.UI.Button>()).GameObject.Name);
+            Assert.True(hud.retryButton!.Interactable);
+            g.Host.TapKey(Key.R);
+            g.Host.Step(1.0);
+            Assert.False(hud.WinPanelParent.ActiveSelf);
+            g.Draw(cells);
+            g.Host.Step(2.6);
+            Assert.True(hud.WinPanelParent.ActiveSelf);
+            if (leave == Leave.MapButtonAfterWin) g.Host.Click(panel.playB.GetComponent<Engine.UI.RectTransform>()!);
+        }
+        if (leave != Leave.MapButtonAfterWin) g.Host.TapKey(Key.Escape);
         g.Host.Step(3.0);
         Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
-        Assert.False(g.Store.HasKey(SaveKeys.OnLevel));
+        Assert.Equal(saved.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}"), store.Values.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}"));
+        Assert.Empty(sink.Lines);
+        Assert.DoesNotContain(g.Host.Log.Lines, l => l.Text.Contains("Send Event"));
     }
 
     [Fact]

@@ -8,9 +8,11 @@ namespace Starline.Game.Scenes;
 
 /// <summary>
 /// A board opened from its code or its file (the <c>--play</c> flag) rather than from the level list.
-/// The level scene plays it as the loader's test board in event mode: no level number, so nothing
-/// raises the mark of the highest level, changes the emoji list or reports a level start or completion;
-/// a win shows the plain panel, whose buttons go back to the map, and the retry key replays it.
+/// The level scene plays it as the loader's test board in event mode, apart from the player's progress:
+/// no level number, so nothing raises the mark of the highest level, changes the emoji list or reports
+/// a level start or completion; its hints are its own (<see cref="Hints"/>), not the saved count; a win
+/// marks nothing and shows the plain panel with the map button alone, and retry replays it. A run that
+/// starts with a shared board starts no analytics kit, so leaving it for the map records nothing either.
 /// </summary>
 public static class SharedBoard
 {
@@ -29,7 +31,14 @@ public static class SharedBoard
         public BoardData Board { get; } = board;
     }
 
+    sealed class Taken { public bool Any; }
+
+    /// <summary>True once a shared board waits or was played in the running engine.</summary>
+    public static bool InThisRun => Pending != null || (Runtime.Current != null && RuntimeLocal<Taken>.Value.Any);
+
     public const string Label = "Shared board";
+    /// <summary>The hints a shared board comes with.</summary>
+    public const int Hints = 3;
 
     /// <summary>
     /// A board from a code or a board file, checked as the game checks its own boards. Text that looks
@@ -51,6 +60,7 @@ public static class SharedBoard
     {
         var b = Pending;
         Pending = null;
+        if (b != null) RuntimeLocal<Taken>.Value.Any = true;
         return b;
     }
 
@@ -62,6 +72,7 @@ public static class SharedBoard
         loader.currentLevel = 0;
         loader.alLevels = new[] { boardTemplate };
         cm.Event = true;
+        cm.Shared = true;
         gm.Event = true;
         // The help screen comes back to the level list, not to this board: leave it out here.
         gm.howToPlayButton?.SetActive(false);
