@@ -116,6 +116,129 @@ public class SharedBoardTests
         Assert.Null(SharedBoard.Pending);
     }
 
+    static BoardData Like(BoardData b, float? camera = null, List<(int X, int Y)>? solution = null) =>
+        new() { Camera = camera ?? b.Camera, Cells = b.Cells, Solution = solution ?? b.Solution };
+
+    /// <summary>Boards that read but that `validate` refuses, as codes; the last was made by hand (no encoder writes one).</summary>
+    public static TheoryData<string, string> Unplayable() => new()
+    {
+        { BoardCode.Encode(Like(Corner, camera: 0.8f)), "\"camera\": camera 0.8 is too small to show the board" },
+        { BoardCode.Encode(Like(Corner, solution: new())), "\"solution\": is missing" },
+        { BoardCode.Encode(Like(Corner, solution: Corner.Solution.Take(3).ToList())), "\"solution\": " },
+        { BoardCode.Encode(Like(Corner, solution: new() { (1, 1), (1, 0), (0, 0), (0, 1) })), "solution step 0: (1, 1) is not a start cell" },
+        { "SL080000R1GW13YP040R0A14KQ", "a split cell's two halves must have different colours" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unplayable))]
+    public void Decode_play_and_validate_refuse_the_same_boards_with_the_same_line(string code, string fault)
+    {
+        var e = Assert.Throws<BoardFileException>(() => BoardValidator.Decode(code));
+        Assert.StartsWith("board code: ", e.Message);
+        Assert.Contains(fault, e.Message);
+
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(new[] { "--play", code }, new StringWriter(), stderr));
+        Assert.Equal("starline: --play: " + e.Message, stderr.ToString().Split('\n')[0]);
+
+        var decode = Tool("decode", code);
+        Assert.Equal(1, decode.Exit);
+        Assert.Equal(e.Message, decode.Err.Trim());
+
+        // The same board as a content file: validate stops at it with that fault.
+        if (code.StartsWith("SL080000")) return;   // the file format cannot even hold it
+        var dir = Directory.CreateTempSubdirectory("starline-validate-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "levels", "001.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, BoardFile.Write(BoardCode.Decode(code)));
+            var validate = Tool("validate", "--content", dir.FullName);
+            Assert.Equal(1, validate.Exit);
+            Assert.Equal(file + e.Message["board code".Length..], validate.Err.Split('\n')[0]);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void The_generator_fails_when_it_makes_fewer_boards_than_asked()
+    {
+        var dir = Directory.CreateTempSubdirectory("starline-generate-");
+        try
+        {
+            var run = Tool("generate", "--size", "2x2", "--count", "2", "--seed", "1", "--out", dir.FullName);
+            Assert.Equal(1, run.Exit);
+            Assert.Contains("made 0 of the 2 boards asked for", run.Err);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    /// <summary>Runs the level tool built beside the tests (same configuration).</summary>
+    static (int Exit, string Out, string Err) Tool(params string[] args)
+    {
+        var config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        var dll = Path.Combine(RepoPaths.Root, "tools", "Levels", "bin", config, "net10.0", "Levels.dll");
+        Assert.True(File.Exists(dll), $"{dll} is not built (build Starline.slnx first)");
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output, err.Result);
+    }
+
+    public static TheoryData<string, string> BadFiles() => new()
+    {
+        { "/tmp", "is a folder, not a board file" },
+        { "/dev/zero", "is empty, or not a plain file (a device or a pipe)" },
+        { "fifo", "is empty, or not a plain file (a device or a pipe)" },
+        { "big", "larger than a board file may be (1048576 bytes)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public async Task A_folder_device_pipe_or_file_over_1_MiB_is_refused_unread_with_one_line(string what, string fault)
+    {
+        if (!OperatingSystem.IsLinux() && what.StartsWith('/')) return;
+        var dir = Directory.CreateTempSubdirectory("starline-play-");
+        try
+        {
+            string path = what;
+            if (what == "fifo")
+            {
+                if (OperatingSystem.IsWindows()) return;
+                path = Path.Combine(dir.FullName, "board.json");
+                System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+            }
+            if (what == "big")
+            {
+                path = Path.Combine(dir.FullName, "board.json");
+                File.WriteAllText(path, "{\"cells\": [" + new string(' ', 1 << 20) + "]}");
+            }
+            var stderr = new StringWriter();
+            var run = Task.Run(() => Program.Run(new[] { "--play", path }, new StringWriter(), stderr));
+            Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))));   // a pipe would hang the read
+            Assert.Equal(2, await run);
+            var line = stderr.ToString().Split('\n')[0];
+            Assert.StartsWith($"starline: --play: {path}: ", line);
+            Assert.EndsWith(fault, line);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(" {0}\n")]
+    [InlineData("\n{0}  ")]
+    [InlineData("\t{0}\r\n")]
+    public void A_code_with_spaces_or_a_line_break_around_it_is_read_as_a_code(string around)
+    {
+        var code = BoardCode.Encode(Corner);
+        var board = SharedBoard.Load(string.Format(System.Globalization.CultureInfo.InvariantCulture, around, code));
+        Assert.Equal(Corner.Solution, board.Solution);
+    }
+
     [Fact]
     public void A_board_file_plays_as_its_code_does()
     {

@@ -281,7 +281,7 @@ public sealed class EditorTools : Component
         catch (BoardFileException e) { Say("The board has no code yet", WithoutFile(e.Message, BoardCode.Entry)); return null; }
         bool copied = Engine.Clipboard.SetText(code);
         string playable = "";
-        try { BoardValidator.CheckSolution(data, BoardCode.Entry); }
+        try { BoardValidator.Check(data, BoardCode.Entry); }
         catch (BoardFileException e) { playable = ": not playable yet, " + WithoutFile(e.Message, BoardCode.Entry); }
         Say((copied ? "Code copied" : "Board code") + playable, code);
         // A long code gets smaller type so it stays on one line of the status area.
@@ -305,7 +305,7 @@ public sealed class EditorTools : Component
         }
         string playable = "";
         string file = Path.GetFileName(path);
-        try { BoardValidator.CheckSolution(data, file); }
+        try { BoardValidator.Check(data, file); }
         catch (BoardFileException e) { playable = "not playable yet: " + WithoutFile(e.Message, file); }
         Say("Saved " + path, playable);
         Debug.LogInformation("Board saved to " + path);

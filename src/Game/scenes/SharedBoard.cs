@@ -41,19 +41,16 @@ public static class SharedBoard
     public const int Hints = 3;
 
     /// <summary>
-    /// A board from a code or a board file, checked as the game checks its own boards. Text that looks
-    /// like a code (and names no file) is read as one; anything else is a path.
+    /// A board from a code or a board file, checked as `validate` checks a board. Text that looks like a
+    /// code once the spaces and line breaks around it are dropped (and names no file) is read as one;
+    /// anything else is a path, and a folder, device, pipe or file over 1 MiB is refused unread.
     /// </summary>
     /// <exception cref="BoardFileException">The code or file is bad; the message says why, in one line.</exception>
     public static BoardData Load(string codeOrFile)
     {
-        if (BoardCode.LooksLikeCode(codeOrFile) && !File.Exists(codeOrFile))
-        {
-            var fromCode = BoardCode.Decode(codeOrFile);
-            BoardValidator.CheckSolution(fromCode, BoardCode.Entry);
-            return fromCode;
-        }
-        return BoardValidator.Load(codeOrFile);
+        var trimmed = codeOrFile.Trim();
+        if (BoardCode.LooksLikeCode(trimmed) && !File.Exists(codeOrFile)) return BoardValidator.Decode(trimmed);
+        return BoardValidator.Load(codeOrFile, BoardFile.MaxSharedBytes);
     }
 
     public static BoardData? Take()
