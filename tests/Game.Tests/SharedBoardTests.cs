@@ -239,6 +239,48 @@ public class SharedBoardTests
         Assert.Equal(Corner.Solution, board.Solution);
     }
 
+    [Theory]
+    [InlineData("code", true, null)]
+    [InlineData("first version", true, null)]
+    [InlineData("nothing", false, "copy a board code")]
+    [InlineData("damaged", false, "is damaged or cut short")]
+    [InlineData("unplayable", false, "\"solution\": is missing")]
+    public void Ctrl_V_on_the_map_plays_the_code_on_the_clipboard_or_says_why_not(string what, bool plays, string? note)
+    {
+        using var g = new GameHost(seed: s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.OnLevel, 4); });
+        var clipboard = new RecordingClipboard();
+        g.Host.Runtime.Services.Clipboard = clipboard;
+        string good = BoardCode.Encode(Corner);
+        var text = what switch
+        {
+            "code" => "  " + good + "\n",
+            "first version" => "SLAQAAAwOCqwX____1AgkGXyNi_Q",   // level 1, from the first version's encoder
+            "nothing" => null,
+            "damaged" => good[..^2],
+            _ => BoardCode.Encode(Like(Corner, solution: new())),
+        };
+        if (text != null) clipboard.SetText(text);
+        g.Host.LoadScene(Scenes.Scenes.Map);
+        g.Host.Step(1.0);
+        g.Host.Input.Tap(Key.LeftControl);
+        g.Host.TapKey(Key.V);
+        g.Host.Step(2.0);
+        var ui = UIManager.instance;
+        if (plays)
+        {
+            Assert.Equal(Scenes.Scenes.Level, SceneManager.ActiveSceneIndex);
+            Assert.Equal(SharedBoard.Label, LevelLoader.instance!.levelText!.Value);
+            Assert.True(canvasManager.instance!.Shared);
+            Assert.Equal(what == "code" ? 4 : 9, g.Board.allGrids.Count);   // level 1 has 9 cells
+            return;
+        }
+        Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+        Assert.True(ui!.dotLockPanel!.ActiveSelf);
+        Assert.StartsWith(Map.PasteCode.Title, ui.details!.Value);
+        Assert.Contains(note!, ui.details.Value);
+        Assert.Null(SharedBoard.Pending);
+    }
+
     [Fact]
     public void A_board_file_plays_as_its_code_does()
     {

@@ -187,6 +187,10 @@ public static partial class MapScene
         keys.shopScroll = shop.GetComponentInChildren<ScrollRect>();
         keys.shopFrame = Ui.Image(shop.Transform, "ShopFocus", Art.FocusArt.Frame, Anchor.Center, Vector2.Zero, new Vector2(236, 236), Primary);
         keys.shopFrame.GameObject.SetActive(false);
+
+        var paste = keys.GameObject.AddComponent<PasteCode>();
+        paste.keys = keys;
+        paste.ui = ui;
     }
 
     /// <summary>The reveal, the loading cover or a scene change holds the bar still.</summary>
