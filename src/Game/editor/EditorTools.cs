@@ -98,7 +98,7 @@ public sealed class EditorTools : Component
         saidAtFrame = Frame;
         if (message != null) message.Value = text;
         if (detail == null) return;
-        detail.Value = Wrap(more, DetailSize, detail.Bold, DetailWidth);
+        detail.Value = Scenes.TextWrap.Lines(more, DetailSize, detail.Bold, DetailWidth);
         detail.FontSize = DetailSize;
         int lines = 1;
         foreach (char c in detail.Value) if (c == '\n') lines++;
@@ -110,38 +110,6 @@ public sealed class EditorTools : Component
         }
     }
 
-    /// <summary>
-    /// Breaks a text into lines no wider than <paramref name="width"/> at <paramref name="size"/>: at spaces
-    /// where it has them, else between characters (a board code has none).
-    /// </summary>
-    public static string Wrap(string text, float size, bool bold, float width)
-    {
-        var measurer = Runtime.Current?.Services.TextMeasurer;
-        float Width(string s) => measurer?.Measure(s, size, bold).X ?? s.Length * size * 0.62f;
-        if (text.Length == 0 || Width(text) <= width) return text;
-        var lines = new List<string>();
-        var line = new System.Text.StringBuilder();
-        int lastSpace = -1;
-        foreach (char c in text)
-        {
-            line.Append(c);
-            if (c == ' ') lastSpace = line.Length - 1;
-            if (line.Length < 2 || Width(line.ToString()) <= width) continue;
-            if (lastSpace > 0)
-            {
-                lines.Add(line.ToString(0, lastSpace));
-                line.Remove(0, lastSpace + 1);
-            }
-            else
-            {
-                lines.Add(line.ToString(0, line.Length - 1));
-                line.Remove(0, line.Length - 1);
-            }
-            lastSpace = line.ToString().LastIndexOf(' ');
-        }
-        if (line.Length > 0) lines.Add(line.ToString());
-        return string.Join('\n', lines);
-    }
 
     bool Busy()
     {
