@@ -53,7 +53,8 @@ public sealed class MapKeyboard : Component
             map.NodeOfLevel(Focus)?.lvlButton?.Click();
     }
 
-    bool Held()
+    /// <summary>True while a panel, the settings, the loading cover or a scene change takes the keys.</summary>
+    public bool Held()
     {
         if (SettingsScreen.IsOpen) return true;
         foreach (var m in modals) if (m.ActiveInHierarchy) return true;

@@ -81,7 +81,7 @@ public sealed record GameContent
         var list = new List<BoardData>(files.Length);
         foreach (var f in files)
         {
-            try { list.Add(BoardValidator.Load(f)); }
+            try { list.Add(BoardValidator.LoadContent(f)); }
             catch (BoardFileException e) { throw new ContentException(e.Message); }
         }
         return list;
