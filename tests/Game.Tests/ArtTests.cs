@@ -17,8 +17,8 @@ public class ArtTests
         { "particle", () => Pictures.Particle }, { "face 3", () => Pictures.Face(3) }, { "mark 3", () => Pictures.FaceMark(3) },
         { "shop face 3", () => Pictures.ShopFace(3) }, { "card", () => Pictures.Card }, { "button", () => Pictures.Button },
         { "icon by enum", () => Pictures.Icon(Icon.Retry) }, { "icon by name", () => Pictures.Icon("sound-off") },
-        { "gift", () => Pictures.Gift }, { "sky 1", () => Pictures.Sky(1) }, { "sky blur 1", () => Pictures.SkyBlur(1) },
-        { "galaxy icon 9", () => Pictures.GalaxyIcon(9) },
+        { "gift", () => Pictures.Gift }, { "sky 1", () => Pictures.Sky(1, 210f) }, { "sky blur 1", () => Pictures.SkyBlur(1, 210f) },
+        { "galaxy icon 9", () => Pictures.GalaxyIcon(9, 30f) },
     };
 
     [Theory]
@@ -33,7 +33,7 @@ public class ArtTests
     {
         Assert.NotSame(Pictures.Face(0), Pictures.Face(1));
         Assert.NotSame(Pictures.Face(0), Pictures.ShopFace(0));
-        Assert.NotSame(Pictures.Sky(0), Pictures.SkyBlur(0));
+        Assert.NotSame(Pictures.Sky(0, 250f), Pictures.SkyBlur(0, 250f));
         Assert.Same(Pictures.SplitHalf(HalfSide.Left), Pictures.SplitHalfForSide(0));
         Assert.Same(Pictures.SplitHalf(HalfSide.Top), Pictures.SplitHalfForSide(2));
         Assert.Same(Pictures.Icon(Icon.SoundOff), Pictures.Icon("SoundOff"));
