@@ -259,7 +259,8 @@ public static partial class MapScene
 
     static void Header(Transform screen, ScrollbarBackGroundChanger changer, out Slider slider, out Image galaxyIcon, out Image nextIcon, out Text percent)
     {
-        var card = Ui.Image(screen, "Header", Pictures.Card, Anchor.Top, new Vector2(0, -30), new Vector2(1010, 250), CardColor);
+        // The header takes the presses on it: none reaches a node scrolled under it.
+        var card = Ui.Image(screen, "Header", Pictures.Card, Anchor.Top, new Vector2(0, -30), new Vector2(1010, 250), CardColor, catchesPointer: true);
         var group = Ui.Panel(card.Transform, "SliderGroup", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         galaxyIcon = Ui.Image(group.Transform, "GalaxyIcon", null, Anchor.Left, new Vector2(36, 0), new Vector2(176, 176));
         galaxyIcon.PreserveAspect = true;
