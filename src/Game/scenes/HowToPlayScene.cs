@@ -25,7 +25,7 @@ public static class HowToPlayScene
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.FromHex("#0B0820");
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var main = Ui.Canvas("HowToPlayCanvas").Transform;
         BuildPages(main, "Play", BackToGame, bottom: 60);
         Transitions.AddTo();
