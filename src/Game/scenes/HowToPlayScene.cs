@@ -111,7 +111,7 @@ public static class HowToPlayScene
     {
         ("Left mouse button, drag", "draw the line; drag back to undo a step; press the line to cut it"),
         ("Arrows, then Space or Enter (in a level)", "move the cursor; take up and let go of the line"),
-        ("Arrows, Enter (on the map)", "pick a level reached and open it"),
+        ("Arrows, Enter or Space (on the map)", "pick a level reached and open it"),
         ("E, H, D, S (on the map)", "emoji shop, how to play, daily event, settings"),
         ("Ctrl+V (on the map)", "play the board code you copied"),
         ("R", "restart the level"),
