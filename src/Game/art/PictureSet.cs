@@ -26,7 +26,8 @@ public sealed class PictureSet : IDisposable
 
     readonly Dictionary<string, Slot> named = new(), kept = new();
     readonly Dictionary<(string Table, int Index), Slot> indexed = new();
-    readonly Dictionary<int, (Sprite Sharp, Sprite Blur)> skies = new();
+    readonly Dictionary<(string Table, int Index, float Variant), Slot> variants = new();
+    readonly Dictionary<(int Galaxy, float Hue), (Sprite Sharp, Sprite Blur)> skies = new();
 
     /// <param name="cache">Where the pictures are kept between runs; none to draw each one.</param>
     public PictureSet(ArtCache? cache = null) => Cache = cache;
@@ -88,12 +89,22 @@ public sealed class PictureSet : IDisposable
         lock (slot) return slot.Value ??= make(this, index);
     }
 
-    /// <summary>A galaxy's sharp and blurred skies, made together by <paramref name="make"/> once and kept.</summary>
-    internal (Sprite Sharp, Sprite Blur) Skies(int galaxy, Func<PictureSet, int, (Sprite, Sprite)> make)
+    /// <summary>Picture <paramref name="index"/> of a table in a variant (a hue, say), made by <paramref name="make"/> once and kept.</summary>
+    public Sprite Indexed(string table, int index, float variant, Func<PictureSet, int, float, Sprite> make)
+    {
+        Slot? slot;
+        lock (variants)
+            if (!variants.TryGetValue((table, index, variant), out slot)) variants[(table, index, variant)] = slot = new Slot();
+        if (Volatile.Read(ref slot.Value) is { } made) return made;
+        lock (slot) return slot.Value ??= make(this, index, variant);
+    }
+
+    /// <summary>A galaxy's sharp and blurred skies in a hue, made together by <paramref name="make"/> once and kept.</summary>
+    internal (Sprite Sharp, Sprite Blur) Skies(int galaxy, float hue, Func<PictureSet, int, float, (Sprite, Sprite)> make)
     {
         lock (skies)
         {
-            if (!skies.TryGetValue(galaxy, out var pair)) skies[galaxy] = pair = make(this, galaxy);
+            if (!skies.TryGetValue((galaxy, hue), out var pair)) skies[(galaxy, hue)] = pair = make(this, galaxy, hue);
             return pair;
         }
     }

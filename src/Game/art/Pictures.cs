@@ -80,42 +80,37 @@ public static class Pictures
         return Icon(icon);
     }
 
-    // Galaxies.
+    // Galaxies: each drawn in the hue its content gives it, the seed taken from its place in the list.
 
-    /// <summary>The hue family of each galaxy in order; later galaxies go round the table with new seeds.</summary>
-    public static IReadOnlyList<float> GalaxyHues { get; } = new[] { 262f, 222f, 300f, 190f, 335f, 245f, 160f, 282f };
+    public static Sprite Sky(int galaxy, float hue) => Set.Skies(Check(galaxy), hue, MakeSkies).Sharp;
 
-    public static float GalaxyHue(int galaxy) => GalaxyHues[Check(galaxy) % GalaxyHues.Count];
+    public static Sprite SkyBlur(int galaxy, float hue) => Set.Skies(Check(galaxy), hue, MakeSkies).Blur;
 
-    public static Sprite Sky(int galaxy) => Set.Skies(Check(galaxy), MakeSkies).Sharp;
-
-    public static Sprite SkyBlur(int galaxy) => Set.Skies(Check(galaxy), MakeSkies).Blur;
-
-    public static Sprite GalaxyIcon(int galaxy) =>
-        Set.Indexed("galaxy-icon", Check(galaxy), static (set, g) => Sprite.Deferred("galaxy-icon-" + g, () =>
-            set.Picture($"galaxy-icon {g} hue {GalaxyHue(g)} seed {g + 1}", () => SkyArt.GalaxyIcon(GalaxyHue(g), g + 1, "galaxy-icon-" + g)).Image));
+    public static Sprite GalaxyIcon(int galaxy, float hue) =>
+        Set.Indexed("galaxy-icon", Check(galaxy), hue, static (set, g, h) => Sprite.Deferred("galaxy-icon-" + g, () =>
+            set.Picture($"galaxy-icon {g} hue {h} seed {g + 1}", () => SkyArt.GalaxyIcon(h, g + 1, "galaxy-icon-" + g)).Image));
 
     /// <summary>
     /// A galaxy's sharp and blurred skies are drawn together, the blur starting from the sharp one, the
     /// first time either is shown: a run pays only for the galaxies it visits.
     /// </summary>
-    static (Sprite, Sprite) MakeSkies(PictureSet set, int galaxy)
+    static (Sprite, Sprite) MakeSkies(PictureSet set, int galaxy, float hue)
     {
         (Sprite Sharp, Sprite Blur)? pair = null;
         var pairGate = new object();
-        (Sprite Sharp, Sprite Blur) Pair() { lock (pairGate) return pair ??= SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy); }
-        var recipe = $"{galaxy} hue {GalaxyHue(galaxy)} seed {galaxy + 1} {SkyArt.Width}x{SkyArt.Height}";
-        return (Sprite.Deferred("sky-" + galaxy, () => set.Picture("sky " + recipe, () => Pair().Sharp, SkyRedraw(galaxy, blur: false)).Image),
-            Sprite.Deferred("sky-" + galaxy + "-blur", () => set.Picture("sky-blur " + recipe, () => Pair().Blur, SkyRedraw(galaxy, blur: true)).Image));
+        (Sprite Sharp, Sprite Blur) Pair() { lock (pairGate) return pair ??= SkyArt.SkyPair(hue, galaxy + 1, "sky-" + galaxy); }
+        var recipe = $"{galaxy} hue {hue} seed {galaxy + 1} {SkyArt.Width}x{SkyArt.Height}";
+        return (Sprite.Deferred("sky-" + galaxy, () => set.Picture("sky " + recipe, () => Pair().Sharp, SkyRedraw(galaxy, hue, blur: false)).Image),
+            Sprite.Deferred("sky-" + galaxy + "-blur", () => set.Picture("sky-blur " + recipe, () => Pair().Blur, SkyRedraw(galaxy, hue, blur: true)).Image));
     }
 
     /// <summary>
     /// Draws one of a galaxy's skies afresh, for a picture whose cache entry went after it let go of its
     /// pixels: the pair above answers the pictures it already drew, and is not kept alive by this.
     /// </summary>
-    static Func<Sprite> SkyRedraw(int galaxy, bool blur) => () =>
+    static Func<Sprite> SkyRedraw(int galaxy, float hue, bool blur) => () =>
     {
-        var (sharp, blurred) = SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy);
+        var (sharp, blurred) = SkyArt.SkyPair(hue, galaxy + 1, "sky-" + galaxy);
         return blur ? blurred : sharp;
     };
 
