@@ -47,10 +47,13 @@ public class TutorialTests
 
         var first = g.Board;
         var overlays = Ctrl.tutorials;
-        g.Host.Step(0.25);                                  // 0.2 s in: overlay 1 fades out, the line goes
-        Assert.All(Ctrl.allLines, s => Assert.False(s.ActiveSelf));
+        g.Host.Step(0.25);                                  // 0.2 s in: overlay 1 fades out, the line still shown
+        Assert.Contains(Ctrl.allLines, s => s.ActiveSelf);
         Assert.Equal(0, Ctrl.tCounter);
-        g.Host.Step(0.6);                                   // 0.7 s in: the next step fades in, hints back
+        g.Host.Step(0.35);
+        Assert.Contains(Ctrl.allLines, s => s.ActiveSelf);
+        g.Host.Step(0.25);                                  // 0.7 s in: the card changes, the line goes, hints back
+        Assert.All(Ctrl.allLines, s => Assert.False(s.ActiveSelf));
         Assert.False(Shown("Step 1"));
         Assert.True(Shown("Step 2") && Shown("Finger"));
         Assert.NotSame(first, g.Board);

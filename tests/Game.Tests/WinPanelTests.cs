@@ -135,6 +135,11 @@ public class WinPanelTests
         Assert.Equal(1, gm.BGon);
         Assert.Same(bg.spritesBG[1], gm.spriteRendererBG!.Sprite);
         Assert.Equal(new Color(1, 1, 1, 1), gm.spriteRendererBG.Color);
+        // The title still names the galaxy of the level won; the next level's board brings the new name.
+        g.Host.Frame();
+        Assert.Equal(bg.planetNames[0], Hud.planetName!.Value);
+        LevelLoader.instance!.nextLevel();
+        g.Host.Frame();
         Assert.Equal(bg.planetNames[1], Hud.planetName!.Value);
     }
 
@@ -152,7 +157,7 @@ public class WinPanelTests
         Assert.Same(BGManager.instance!.spritesBG[1], gm.spriteRendererBG.Sprite);
         g.Host.Step(0.5);
         Assert.Equal(new Color(1, 1, 1, 1), gm.spriteRendererBG.Color);
-        Assert.Equal(BGManager.instance.planetNames[1], Hud.planetName!.Value);
+        Assert.Equal(BGManager.instance.planetNames[0], Hud.planetName!.Value);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public static class EditorScene
         camObj.Transform.Position = new Vector3(0, -(BottomBar - TopBar) / CanvasHeight * size, 0);
 
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         var board = BuildFreshBoard(look, columns, rows);
         var mgr = board.GetComponent<GridManager>()!;

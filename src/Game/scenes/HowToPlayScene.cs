@@ -25,7 +25,7 @@ public static class HowToPlayScene
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.FromHex("#0B0820");
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var main = Ui.Canvas("HowToPlayCanvas").Transform;
         BuildPages(main, "Play", BackToGame, bottom: 60);
         Transitions.AddTo();
@@ -111,7 +111,7 @@ public static class HowToPlayScene
     {
         ("Left mouse button, drag", "draw the line; drag back to undo a step; press the line to cut it"),
         ("Arrows, then Space or Enter (in a level)", "move the cursor; take up and let go of the line"),
-        ("Arrows, Enter (on the map)", "pick a level reached and open it"),
+        ("Arrows, Enter or Space (on the map)", "pick a level reached and open it"),
         ("E, H, D, S (on the map)", "emoji shop, how to play, daily event, settings"),
         ("Ctrl+V (on the map)", "play the board code you copied"),
         ("R", "restart the level"),

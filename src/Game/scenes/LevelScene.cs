@@ -56,7 +56,7 @@ public static class LevelScene
     {
         // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
-        MapScene.Backgrounds(content.Galaxies.NamesFor(content.Levels.Count));
+        MapScene.Backgrounds(content.Galaxies.NamesFor(content.Levels.Count), content);
 
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
@@ -83,7 +83,7 @@ public static class LevelScene
         // (the event keeps it). The background manager made just above is not registered yet while
         // the scene is being built, so a scene opened first has no manager to ask.
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        var bgImage = Ui.Image(back.Transform, "Sky", BGManager.instance?.spritesBG.FirstOrDefault() ?? Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var bgImage = Ui.Image(back.Transform, "Sky", BGManager.instance?.spritesBG.FirstOrDefault() ?? GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         // HUD over the world.
         var hud = Ui.Canvas("HUD", sortingOrder: 10);

@@ -5,7 +5,7 @@ namespace Starline.Game.Scenes;
 /// <summary>Build indices of the game's scenes and their builders.</summary>
 public static class Scenes
 {
-    public const int Map = 0, Level = 1, HowToPlay = 2, Event = 3, Tutorial = 4, Editor = 5;
+    public const int Map = 0, Level = 1, HowToPlay = 2, Event = 3, Tutorial = 4, Editor = 5, Endless = 6;
 
     /// <summary>Every build index <see cref="RegisterAll"/> registers (the command line is checked against it).</summary>
     public static readonly IReadOnlyList<int> All = new[] { Map, Level, HowToPlay, Event, Tutorial, Editor };

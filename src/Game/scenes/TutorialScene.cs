@@ -45,7 +45,7 @@ public static class TutorialScene
         cam.Transform.Position = new Vector3(0, 0.45f, cam.Transform.Position.Z);
 
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         var mark = LevelScene.PointerMarker(look, cam);
 
