@@ -29,8 +29,22 @@ static class GenerateCommand
             if (num < first || only == "events") taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution));
         }
         if (only != "events") Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken);
-        if (only != "levels") Write(Path.Combine(dir, "events"), "events", Trim(GeneratorPlan.Events, count), eventSeed, 1, prune, taken);
+        if (only != "levels") WriteEvents(dir, Math.Min(count ?? GeneratorEvents.Days, GeneratorEvents.Days), eventSeed, prune, taken);
         return 0;
+    }
+
+    /// <summary>
+    /// The daily boards, one per day of the year in day order, graded by weekday within the scores of
+    /// the levels now in the folder (levels 40 to 200, all of them when there are fewer).
+    /// </summary>
+    static void WriteEvents(string dir, int days, ulong seed, bool prune, ISet<string> taken)
+    {
+        var levels = BoardValidator.ContentFiles(dir).Where(f => f.Folder == "levels").Select(f => BoardFile.Load(f.File)).ToList();
+        var scores = new Difficulty[levels.Count];
+        Parallel.For(0, levels.Count, k => scores[k] = Difficulty.Of(levels[k]));
+        var band = GeneratorEvents.Band(scores) ?? (scores.Length > 0 ? (scores.Min(d => d.Score), scores.Max(d => d.Score)) : (0, double.MaxValue));
+        Console.WriteLine($"events: scores from {band.Item1:0.0} to {band.Item2:0.0}");
+        Write(Path.Combine(dir, "events"), "events", (t, p) => GeneratorEvents.Year(seed, t, band, days, p), seed, 1, prune, taken);
     }
 
     /// <summary>--size WxH --count N --seed S --out DIR: that many boards of one size with one solution each.</summary>
@@ -77,13 +91,16 @@ static class GenerateCommand
         return list;
     }
 
-    static void Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken)
+    static void Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken) =>
+        Write(dir, what, (t, p) => GeneratorPlan.Series(tiers, seed, t, p), seed, first, prune, taken);
+
+    static void Write(string dir, string what, Func<ISet<string>, Action<int, int>, List<GeneratorPlan.Made>> make, ulong seed, int first, bool prune, ISet<string> taken)
     {
         Directory.CreateDirectory(dir);
         var clock = Stopwatch.StartNew();
         var gate = new object();
         int shown = 0;
-        var boards = GeneratorPlan.Series(tiers, seed, taken, (done, total) =>
+        var boards = make(taken, (done, total) =>
         {
             lock (gate)
             {
