@@ -65,7 +65,7 @@ public class DailyTests
         Assert.Equal(Scenes.Scenes.Event, SceneManager.ActiveSceneIndex);
         Assert.Equal(board, w.Store.GetInt(SaveKeys.EventInt, -1));
         Assert.Equal($"Event {board + 1}", LevelLoader.instance!.currentLevelObj!.Name);
-        Assert.Equal("Today", Calendar.dayText!.Value);
+        Assert.StartsWith("Today, " + DateTime.Parse(now, CultureInfo.InvariantCulture).ToString("dddd d MMMM", CultureInfo.InvariantCulture), Calendar.dayText!.Value);
     }
 
     // The marks of the days before today, oldest first and ending yesterday (2 won on the day,

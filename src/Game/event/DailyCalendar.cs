@@ -60,7 +60,7 @@ public sealed class DailyCalendar : Component
         today = DailyDays.Today;
         playing = DailyDays.Playing(today, count);
         Refresh();
-        if (dayText != null) dayText.Value = playing is { } d && d != today ? LongDate(d) : "Today";
+        if (dayText != null) dayText.Value = playing is { } d && d != today ? LongDate(d) : "Today, " + LongDate(today);
         panel?.SetActive(false);
         var pending = RuntimeLocal<Pending>.Value;
         if (pending.open)

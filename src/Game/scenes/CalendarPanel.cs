@@ -8,23 +8,31 @@ using Starline.Game.Progression;
 namespace Starline.Game.Scenes;
 
 /// <summary>
-/// The event screen's calendar: a button under how to play (C), the day on screen under the title,
-/// and a card of the last 14 days in two weeks, the runs of days won above them.
+/// The event screen's calendar: the day on screen under the title, which opens (C) a card of the last
+/// 14 days in two weeks, the runs of days won above them.
 /// </summary>
 public static class CalendarPanel
 {
     static readonly Color CardColor = Color.FromHex("#241D52");
     const float TileWidth = 116, TileHeight = 150, TileGap = 12;
 
-    /// <summary>The calendar button and the day label; built before the win panels, which cover them.</summary>
-    public static DailyCalendar BuildButton(Transform hud, Text planetName, int boards)
+    /// <summary>
+    /// The day on screen under the title, as a button that opens the calendar (C). It takes the place
+    /// of the level scene's galaxy name, so the bar over the board is no deeper than in a level. Built
+    /// before the win panels, which cover it.
+    /// </summary>
+    public static DailyCalendar BuildButton(Transform hud, Text planetName, int boards, canvasManager cm)
     {
         var calendar = new GameObject("DailyCalendar").AddComponent<DailyCalendar>();
         calendar.count = Math.Max(1, boards);
         planetName.GameObject.SetActive(false);
-        calendar.dayText = Ui.Label(hud, "DayLabel", "", 50, Anchor.Top, new Vector2(0, -190), new Vector2(760, 70), color: LevelScene.HudDim);
-        Ui.Button(hud, "Calendar", Pictures.RoundButton, EventArt.Calendar, Anchor.TopLeft, new Vector2(50, -225), new Vector2(150, 150),
+        var button = Ui.Button(hud, "Calendar", Pictures.Button, null, Anchor.Top, new Vector2(0, -188), new Vector2(720, 80),
             calendar.Open, LevelScene.ButtonColor, shortcut: Key.C);
+        Ui.Image(button.Transform, "Icon", EventArt.Calendar, Anchor.Left, new Vector2(52, 2), new Vector2(58, 58));
+        calendar.dayText = Ui.Label(button.Transform, "DayLabel", "", 40, Anchor.Stretch, new Vector2(30, 0), new Vector2(-120, 0), color: LevelScene.HudText);
+        calendar.dayText.Shadow = false;
+        // Behind the HUD's bottom buttons, where the win panels are put, so a panel's dim covers it.
+        if (cm.menuButton != null) button.Transform.SetSiblingIndex(cm.menuButton.Transform.GetSiblingIndex());
         return calendar;
     }
 

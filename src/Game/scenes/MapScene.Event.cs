@@ -40,7 +40,6 @@ public static partial class MapScene
 
         var label = Ui.Label(card.Transform, "PlayLabel", "", 30, Anchor.Top, new Vector2(0, -222), new Vector2(196, 40), color: Gold);
         var countdown = Ui.Label(card.Transform, "Countdown", "", 38, Anchor.Top, new Vector2(0, -258), new Vector2(196, 46), color: InkDim);
-        var streak = Ui.Label(card.Transform, "Streak", "", 26, Anchor.Top, new Vector2(0, -304), new Vector2(216, 36), color: Ink);
 
         var ev = new GameObject("LoadLevelByDate").AddComponent<DailyEvent.LoadLevelByDate>();
         ev.levels = new int[Math.Max(1, GameContent.Current.Events.Count)];
@@ -49,10 +48,12 @@ public static partial class MapScene
         ev.playButton = button;
         ev.openLook = open;
         ev.completedLook = done;
-        ev.streakText = streak;
         button.OnClick.AddListener(ev.playThisEvent);
-        var days = Ui.Button(card.Transform, "PastDays", Pictures.Button, null, Anchor.Top, new Vector2(0, -348), new Vector2(196, 56), ev.openCalendar, Accent);
+        // On the card but not in it: a completed card dims what it holds, and these stay in use.
+        var streak = Ui.Label(slot, "Streak", "", 26, Anchor.Top, new Vector2(0, 18 - 304), new Vector2(216, 36), color: Ink);
+        var days = Ui.Button(slot, "PastDays", Pictures.Button, null, Anchor.Top, new Vector2(0, 18 - 348), new Vector2(196, 56), ev.openCalendar, Accent);
         var daysLabel = Ui.Label(days.Transform, "Label", "Past days", 28, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
         daysLabel.Shadow = false;
+        ev.streakText = streak;
     }
 }
