@@ -44,7 +44,7 @@ public sealed record GameContent
         set => Singleton<GameContent>.Value = value;
     }
 
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DefaultDirectory => AppFiles.PathOf("content");
 
     public static GameContent Load(string dir)
     {
