@@ -29,17 +29,19 @@ static class GenerateCommand
             if (num < first || only == "events") taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution));
         }
         if (only != "events") Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken);
-        if (only != "levels") WriteEvents(dir, Math.Min(count ?? GeneratorEvents.Days, GeneratorEvents.Days), eventSeed, prune, taken);
+        if (only != "levels") WriteEvents(dir, Math.Min(count ?? GeneratorEvents.Days, GeneratorEvents.Days), eventSeed, prune);
         return 0;
     }
 
     /// <summary>
     /// The daily boards, one per day of the year in day order, graded by weekday within the scores of
-    /// the levels now in the folder (levels 40 to 200, all of them when there are fewer).
+    /// the levels now in the folder (levels 40 to 200, all of them when there are fewer), and clear of
+    /// their line shapes: the same boards whether the levels were made in the same run or before.
     /// </summary>
-    static void WriteEvents(string dir, int days, ulong seed, bool prune, ISet<string> taken)
+    static void WriteEvents(string dir, int days, ulong seed, bool prune)
     {
         var levels = BoardValidator.ContentFiles(dir).Where(f => f.Folder == "levels").Select(f => BoardFile.Load(f.File)).ToList();
+        var taken = levels.Select(l => Difficulty.ShapeKey(l.Solution)).ToHashSet();
         var scores = new Difficulty[levels.Count];
         Parallel.For(0, levels.Count, k => scores[k] = Difficulty.Of(levels[k]));
         var band = GeneratorEvents.Band(scores) ?? (scores.Length > 0 ? (scores.Min(d => d.Score), scores.Max(d => d.Score)) : (0, double.MaxValue));
