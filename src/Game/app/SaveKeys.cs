@@ -29,6 +29,8 @@ public static class SaveKeys
     public const string EquipPrefix = "equip_";
     public const string SentStartPrefix = "HasSentStart";
     public const string SentCompletePrefix = "HasSentComp";
+    /// <summary>1 once the card of a finished journey has been shown; 0 asks the map to show it again.</summary>
+    public const string JourneyCardSeen = "journeyCardSeen";
 
     // Settings: each under "settings_", apart from every key above.
     /// <summary>Music volume in percent, 0 to 100 (default 100).</summary>
