@@ -83,6 +83,22 @@ public class SolverTests
         Assert.False(Solver.Solve(walled).Solvable);
     }
 
+    [Theory]
+    [InlineData(24, 24)]    // past 512 grid slots
+    [InlineData(200, 200)]  // the largest board the format allows: a line as long as the board
+    public void Corridors_up_to_the_largest_board_are_solved_with_their_one_line(int w, int h)
+    {
+        var data = Boards.Corridor(w, h);
+        var result = Solver.Solve(data);
+        Assert.True(result.Exact);
+        Assert.Equal(1, result.Count);
+        Assert.Equal(BoardRules.SolutionIndices(data), result.First);
+        // A hint from the first cell follows the corridor too.
+        var (keep, line) = Solver.HintLine(new SolverBoard(data), new[] { 0 });
+        Assert.Equal(1, keep);
+        Assert.Equal(BoardRules.SolutionIndices(data), line);
+    }
+
     /// <summary>Small generated boards, some with a start colour or a split's halves changed so that they may be unsolvable.</summary>
     static IEnumerable<BoardData> SmallBoards()
     {
@@ -143,7 +159,8 @@ public class SolverTests
         foreach (var data in SmallBoards())
         {
             var narrow = Solver.Solve(data, new SolverOptions { Cap = 1000, MemoAfter = 0 });
-            foreach (int width in new[] { 128, 256, 512 })
+            // Past 512 the set is sized to the board and connectivity is followed cell by cell.
+            foreach (int width in new[] { 128, 256, 512, 1024 })
             {
                 var wide = Solver.Solve(data, new SolverOptions { Cap = 1000, MemoAfter = 0, MinSlots = width });
                 Assert.Equal(narrow.Count, wide.Count);

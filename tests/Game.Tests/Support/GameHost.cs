@@ -136,4 +136,29 @@ public static class Boards
         var sol = solution == null ? "" : ", \"solution\": [" + string.Join(", ", solution.Select(s => $"[{s.X}, {s.Y}]")) + "]";
         return BoardFile.Parse($"{{\"camera\": {camera.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"cells\": [{string.Join(", ", cells)}]{sol}}}", "inline.json");
     }
+
+    /// <summary>
+    /// A w x h board that is one corridor: rows walked left to right, then right to left, each linked
+    /// only to the next, with red start cells at both ends; its one solution is the walk.
+    /// </summary>
+    public static BoardData Corridor(int w, int h)
+    {
+        var walk = new List<(int X, int Y)>(w * h);
+        for (int y = 0; y < h; y++)
+            for (int i = 0; i < w; i++) walk.Add((y % 2 == 0 ? i : w - 1 - i, y));
+        var cells = new List<CellData>(walk.Count);
+        for (int k = 0; k < walk.Count; k++)
+        {
+            var links = new List<Side>(2);
+            foreach (int j in new[] { k - 1, k + 1 })
+            {
+                if (j < 0 || j >= walk.Count) continue;
+                var (dx, dy) = (walk[j].X - walk[k].X, walk[j].Y - walk[k].Y);
+                links.Add(dx == 1 ? Side.Right : dx == -1 ? Side.Left : dy == 1 ? Side.Top : Side.Bottom);
+            }
+            bool end = k == 0 || k == walk.Count - 1;
+            cells.Add(new CellData(walk[k].X, walk[k].Y, end ? CellKind.Start : CellKind.Plain, end ? 0 : -1, SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray()));
+        }
+        return new BoardData { Name = $"Corridor {w}x{h}", Camera = Math.Max(w, h), Cells = cells, Solution = walk };
+    }
 }
