@@ -134,6 +134,20 @@ public static class BoardArt
     }
 
     /// <summary>
+    /// A wall between two cells: a dark upright bar with a light rim, so it reads on light tiles, on the
+    /// dark sky and beside any line colour; 0.19 x 0.94 world units, laid across the gap between tiles.
+    /// </summary>
+    public static Sprite WallBar()
+    {
+        const int w = 24, h = 120;
+        var r = new Raster(w, h);
+        var bar = Shapes.RoundRect(5, 5, w - 5, h - 5, 5);
+        r.Fill(bar.Grow(3), new Color(0.96f, 0.95f, 1f, 0.95f));
+        r.Fill(bar, Paint.Linear(0, 5, 0, h - 5, new Color(0.17f, 0.12f, 0.40f), new Color(0.10f, 0.07f, 0.27f)));
+        return new Sprite("wall-bar", r.ToImage(), PixelsPerUnit);
+    }
+
+    /// <summary>
     /// An arrow pointing along local +x, white with a dark outline so it reads on any tile;
     /// 0.7 x 0.5 world units.
     /// </summary>

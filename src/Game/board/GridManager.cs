@@ -188,17 +188,18 @@ public sealed class GridManager : Component
         foreach (var g in allGrids) g.RegisterAll();
     }
 
-    /// <summary>Moves every direct child so that their mean position falls on the board's origin.</summary>
+    /// <summary>Moves every direct child so that the mean position of the cells among them falls on the board's origin (wall bars move along).</summary>
     public void BringToCenter()
     {
         var children = new List<Transform>();
         for (int i = 0; i < Transform.ChildCount; i++) children.Add(Transform.GetChild(i));
         var temp = new GameObject("temp", Transform);
-        if (children.Count > 0)
+        var cells = children.Where(c => c.GameObject.GetComponent<Grid>() != null).ToList();
+        if (cells.Count > 0)
         {
             var mean = Vector3.Zero;
-            foreach (var c in children) mean += c.Position;
-            mean /= children.Count;
+            foreach (var c in cells) mean += c.Position;
+            mean /= cells.Count;
             temp.Transform.LocalPosition = Vector3.Zero;
             temp.Transform.Position = mean;
             var offsets = new Vector3[children.Count];

@@ -96,9 +96,10 @@ public static class Boards
     /// Builds a board from rows: '.' plain, '#' hole, a lower-case letter a start cell of that palette
     /// colour (r red, b blue, y yellow, g green, p purple, o orange, c cyan, k pink), and a digit for a
     /// split cell described in <paramref name="splits"/> ("tb red blue" or "lr red blue").
-    /// Links follow adjacency; split cells link only along their halves.
+    /// Links follow adjacency; split cells link only along their halves; a wall, given as a cell and a side
+    /// ('l', 'r', 't' or 'b'), leaves that cell and the one beside it without a link to each other.
     /// </summary>
-    public static BoardData Parse(string[] rows, string[]? splits = null, (int X, int Y)[]? solution = null)
+    public static BoardData Parse(string[] rows, string[]? splits = null, (int X, int Y)[]? solution = null, (int X, int Y, char Side)[]? walls = null)
     {
         var colour = new Dictionary<char, string> { ['r'] = "red", ['b'] = "blue", ['y'] = "yellow", ['g'] = "green", ['p'] = "purple", ['o'] = "orange", ['c'] = "cyan", ['k'] = "pink" };
         var cells = new List<string>();
@@ -113,6 +114,8 @@ public static class Boards
             var (x, y) = p;
             var q = side switch { 'l' => (x - 1, y), 'r' => (x + 1, y), 't' => (x, y + 1), _ => (x, y - 1) };
             if (!kinds.ContainsKey(q)) return false;
+            char back = side switch { 'l' => 'r', 'r' => 'l', 't' => 'b', _ => 't' };
+            if (walls != null && (walls.Contains((x, y, side)) || walls.Contains((q.Item1, q.Item2, back)))) return false;
             var k = kinds[p];
             if (char.IsDigit(k) && !Split(k).StartsWith(side is 'l' or 'r' ? "lr" : "tb")) return false;
             var o = kinds[q];
