@@ -135,15 +135,16 @@ public static class BoardArt
 
     /// <summary>
     /// A wall between two cells: a dark upright bar with a light rim, so it reads on light tiles, on the
-    /// dark sky and beside any line colour; 0.19 x 0.94 world units, laid across the gap between tiles.
+    /// dark sky and beside any line colour; drawn 0.26 x 0.96 world units, across the gap between tiles
+    /// and over their edges.
     /// </summary>
     public static Sprite WallBar()
     {
-        const int w = 24, h = 120;
+        const int w = 32, h = 128;
         var r = new Raster(w, h);
-        var bar = Shapes.RoundRect(5, 5, w - 5, h - 5, 5);
-        r.Fill(bar.Grow(3), new Color(0.96f, 0.95f, 1f, 0.95f));
-        r.Fill(bar, Paint.Linear(0, 5, 0, h - 5, new Color(0.17f, 0.12f, 0.40f), new Color(0.10f, 0.07f, 0.27f)));
+        var bar = Shapes.RoundRect(4, 4, w - 4, h - 4, 7);
+        r.Fill(bar.Grow(3), new Color(0.97f, 0.96f, 1f, 0.95f));
+        r.Fill(bar, Paint.Linear(0, 4, 0, h - 4, new Color(0.20f, 0.14f, 0.46f), new Color(0.11f, 0.07f, 0.29f)));
         return new Sprite("wall-bar", r.ToImage(), PixelsPerUnit);
     }
 

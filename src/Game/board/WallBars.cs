@@ -14,7 +14,7 @@ public sealed class WallBars : Component
 {
     public Sprite? bar;
     /// <summary>The bar's size across and along the edge, in cells.</summary>
-    public static readonly Vector2 BarSize = new(0.19f, 0.94f);
+    public static readonly Vector2 BarSize = new(0.26f, 0.96f);
     readonly List<GameObject> bars = new();
 
     /// <summary>The bars now shown, one per wall.</summary>
