@@ -9,7 +9,8 @@ namespace Starline.Game.Board;
 
 /// <summary>
 /// The manager on a board's root object: the cell list, the win check and win sequence, hints along the
-/// recorded solution, board layout and centring for authoring, and the appearing animation.
+/// recorded solution (or a winning line that continues the player's, found on a worker), board layout
+/// and centring for authoring, and the appearing animation.
 /// </summary>
 public sealed class GridManager : Component
 {
@@ -33,6 +34,13 @@ public sealed class GridManager : Component
     public BoardData? Spec;
     SolverBoard? solverBoard;
     List<Grid>? followed;   // the winning line the present hint follows, when not the recorded one
+    readonly HintSearch hintSearch = new();
+
+    /// <summary>How long a hint's search for a line that continues the player's may run; past it the hint follows the recorded solution.</summary>
+    public static TimeSpan HintBudget { get; set; } = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>Whether a hint is waiting for its search: its arrows come on the frame the search answers.</summary>
+    public bool HintPending => hintSearch.Pending;
 
     protected override void OnCreate() => instance = this;
 
@@ -54,6 +62,29 @@ public sealed class GridManager : Component
         GameEvents.checkForWin.Unsubscribe(CheckForWin);
         GameEvents.addInHintGrid.Unsubscribe(addInHintGrid);
         GameEvents.showHint.Unsubscribe(showHint);
+        hintSearch.Cancel();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!hintSearch.TryTake(out var drawn, out int keep, out var win)) return;
+        var ctrl = ControllerInput.instance;
+        var line = ctrl?.allLineCreated;
+        // The answer holds for the line it was asked about; a line changed meanwhile gets the recorded rule.
+        if (ctrl != null && line != null && win != null && keep >= 1 && IsDrawn(line, drawn))
+        {
+            if (keep < line.Count) ctrl.ClearingTillHere(line[keep - 1]);
+            followed = win.Select(i => allGrids[i]).ToList();
+            PlaceArrows(keep);
+        }
+        else PlaceArrows(comparingList());
+    }
+
+    bool IsDrawn(List<Grid> line, int[] drawn)
+    {
+        if (line.Count != drawn.Length) return false;
+        for (int i = 0; i < drawn.Length; i++) if (allGrids.IndexOf(line[i]) != drawn[i]) return false;
+        return true;
     }
 
     public bool checkingForWin()
@@ -96,9 +127,8 @@ public sealed class GridManager : Component
     {
         var ctrl = ControllerInput.instance;
         var line = ctrl?.allLineCreated;
-        if (line == null) return 0;
         followed = null;
-        if (Spec != null && !Tutorial && line.Count > 0 && FollowWinningLine(ctrl!, line) is int kept) return kept;
+        if (line == null) return 0;
         if (sameTill()) return line.Count;
         if (line.Count == 0) return 0;
         int p = 0;
@@ -110,25 +140,31 @@ public sealed class GridManager : Component
     /// <summary>
     /// On a board with several solutions the recorded one is not the only right line: when the player's
     /// line can still win, the hint follows a solution that continues it; when it cannot, the line is cut
-    /// back to its longest start that can and the hint goes on from there. Null when even the line's
-    /// first cell cannot win (the recorded solution's rule applies then).
+    /// back to its longest start that can and the hint goes on from there. The search runs on a worker
+    /// (see <see cref="HintSearch"/>); false when the board has no file to search, and the recorded
+    /// solution's rule applies at once.
     /// </summary>
-    int? FollowWinningLine(ControllerInput ctrl, List<Grid> line)
+    bool StartFollowing()
     {
-        var drawn = line.Select(g => allGrids.IndexOf(g)).ToList();
+        var line = ControllerInput.instance?.allLineCreated;
+        if (Spec == null || Tutorial || line == null || line.Count == 0) return false;
+        var drawn = line.Select(g => allGrids.IndexOf(g)).ToArray();
         // Boards saved without a full solution keep the recorded line's rule.
-        if (drawn.Contains(-1) || Spec!.Cells.Count != allGrids.Count || HintGrid.Count != allGrids.Count) return null;
-        solverBoard ??= new SolverBoard(Spec);
-        var (keep, win) = Solver.HintLine(solverBoard, drawn);
-        if (win == null) return null;
-        if (keep < line.Count) ctrl.ClearingTillHere(line[keep - 1]);
-        followed = win.Select(i => allGrids[i]).ToList();
-        return keep;
+        if (drawn.Contains(-1) || Spec.Cells.Count != allGrids.Count || HintGrid.Count != allGrids.Count) return false;
+        var board = solverBoard ??= new SolverBoard(Spec);
+        hintSearch.Start(drawn, HintBudget, stop => Solver.HintLine(board, drawn, stop));
+        return true;
     }
 
     void showHint()
     {
-        int a = comparingList();
+        if (StartFollowing()) return;
+        PlaceArrows(comparingList());
+    }
+
+    /// <summary>Up to five arrows along the hint's line from the cell before its <paramref name="a"/>-th.</summary>
+    void PlaceArrows(int a)
+    {
         var HintGrid = followed ?? this.HintGrid;
         int s = Math.Max(0, a - 1);
         for (int i = 0; i <= 4; i++)

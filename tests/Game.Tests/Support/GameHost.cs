@@ -65,6 +65,17 @@ public sealed class GameHost : IDisposable
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
 
+    /// <summary>Runs frames until the board's hint has its answer: its search runs on a worker.</summary>
+    public void AwaitHint()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GridManager.instance is { HintPending: true } && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(1);
+            Host.Frame();
+        }
+    }
+
     public int Plays(string sound) => Audio.Events.Count(e => e.Action == "play" && e.Clip == sound);
 
     public void Dispose()
