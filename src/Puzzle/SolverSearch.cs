@@ -21,8 +21,8 @@ interface ISolverSearch
 /// </summary>
 sealed class SolverSearch<T> : ISolverSearch where T : struct, ISlotSet<T>
 {
-    /// <summary>Past 512 slots the free cells' connectivity is followed cell by cell rather than by whole-set shifts.</summary>
-    static readonly bool byCells = T.Capacity > 512;
+    /// <summary>Past 512 slots the free cells' connectivity is followed cell by cell rather than by whole-set shifts (a constant of each width's code).</summary>
+    static bool byCells => T.Capacity > 512;
 
     readonly SolverBoard b;
     readonly SolverOptions opt;

@@ -87,7 +87,7 @@ public class HintSolverTests
         Assert.True(clock.ElapsedMilliseconds < 50, "starting waits for the search");
         Assert.False(search.TryTake(out _, out _, out _));
         while (!search.TryTake(out _, out _, out _) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
-        Assert.InRange(clock.ElapsedMilliseconds, 100, 19_000);
+        Assert.InRange(clock.ElapsedMilliseconds, 80, 19_000);   // timers may fire a little early
         Assert.False(search.Pending);
 
         // The real solver, stopped at once on the largest board, gives up rather than answer late.

@@ -99,6 +99,31 @@ public class SolverTests
         Assert.Equal(BoardRules.SolutionIndices(data), line);
     }
 
+    [Fact]
+    public void The_level_tools_solve_command_solves_a_board_past_512_grid_slots_and_exits_cleanly()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "starline-solve-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var output = Console.Out;
+        try
+        {
+            string file = Path.Combine(dir, "corridor.json");
+            File.WriteAllText(file, BoardFile.Write(Boards.Corridor(24, 24)));
+            var said = new StringWriter();
+            Console.SetOut(said);
+            var main = System.Reflection.Assembly.Load("Levels").EntryPoint!;
+            int code = (int)main.Invoke(null, new object[] { new[] { "solve", file, "--cap", "2" } })!;
+            Assert.Equal(0, code);
+            Assert.Contains("solutions: 1\n", said.ToString().ReplaceLineEndings("\n"));
+            Assert.Contains("recorded solution: a winning line", said.ToString());
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>Small generated boards, some with a start colour or a split's halves changed so that they may be unsolvable.</summary>
     static IEnumerable<BoardData> SmallBoards()
     {
