@@ -32,7 +32,8 @@ public sealed class GridManager : Component
     public bool Tutorial;
     /// <summary>The board file the board was built from, when there is one: hints then follow a solution that continues the player's line.</summary>
     public BoardData? Spec;
-    SolverBoard? solverBoard;
+    Lazy<SolverBoard>? solverBoard;   // compiled on the hint's worker, once
+    Dictionary<Grid, int>? cellNumbers;   // each cell's index in allGrids, for the hint's search
     List<Grid>? followed;   // the winning line the present hint follows, when not the recorded one
     readonly HintSearch hintSearch = new();
 
@@ -80,10 +81,21 @@ public sealed class GridManager : Component
         else PlaceArrows(comparingList());
     }
 
+    /// <summary>A cell's index in <see cref="allGrids"/>, or -1; the board's cells do not change in play.</summary>
+    int CellNumber(Grid g)
+    {
+        if (cellNumbers == null || cellNumbers.Count != allGrids.Count)
+        {
+            cellNumbers = new Dictionary<Grid, int>(allGrids.Count);
+            for (int i = 0; i < allGrids.Count; i++) cellNumbers.TryAdd(allGrids[i], i);
+        }
+        return cellNumbers.TryGetValue(g, out int n) ? n : -1;
+    }
+
     bool IsDrawn(List<Grid> line, int[] drawn)
     {
         if (line.Count != drawn.Length) return false;
-        for (int i = 0; i < drawn.Length; i++) if (allGrids.IndexOf(line[i]) != drawn[i]) return false;
+        for (int i = 0; i < drawn.Length; i++) if (CellNumber(line[i]) != drawn[i]) return false;
         return true;
     }
 
@@ -148,11 +160,12 @@ public sealed class GridManager : Component
     {
         var line = ControllerInput.instance?.allLineCreated;
         if (Spec == null || Tutorial || line == null || line.Count == 0) return false;
-        var drawn = line.Select(g => allGrids.IndexOf(g)).ToArray();
+        var drawn = line.Select(CellNumber).ToArray();
         // Boards saved without a full solution keep the recorded line's rule.
         if (drawn.Contains(-1) || Spec.Cells.Count != allGrids.Count || HintGrid.Count != allGrids.Count) return false;
-        var board = solverBoard ??= new SolverBoard(Spec);
-        hintSearch.Start(drawn, HintBudget, stop => Solver.HintLine(board, drawn, stop));
+        var spec = Spec;
+        var board = solverBoard ??= new Lazy<SolverBoard>(() => new SolverBoard(spec));
+        hintSearch.Start(drawn, HintBudget, stop => Solver.HintLine(board.Value, drawn, stop));
         return true;
     }
 
