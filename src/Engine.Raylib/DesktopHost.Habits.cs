@@ -51,10 +51,24 @@ public sealed partial class DesktopHost : IWindowControl
         fullScreen = false;
     }
 
+    /// <summary>
+    /// Whether F11, Alt+Enter, and on macOS also Ctrl+Cmd+F, were pressed an odd number of times since the
+    /// last frame: each press of these chords toggles full screen. They are taken from the frame's input,
+    /// so Enter with Alt does not also press a button.
+    /// </summary>
+    bool FullScreenAsked()
+    {
+        bool toggle = false;
+        while (input.TakePress(Key.F11)) toggle = !toggle;
+        while (input.TakePress(Key.Enter, KeyMods.Alt)) toggle = !toggle;
+        while (OperatingSystem.IsMacOS() && input.TakePress(Key.F, KeyMods.Control | KeyMods.Super)) toggle = !toggle;
+        return toggle;
+    }
+
     /// <summary>Once a frame: full screen as asked, the window's place noted, the pointer's shape.</summary>
     void KeepHabits()
     {
-        if (input.WasPressed(Key.F11)) wantFullScreen = !wantFullScreen;
+        if (FullScreenAsked()) wantFullScreen = !wantFullScreen;
         if (wantFullScreen != fullScreen) ToggleFullScreen();
         if (!fullScreen && !RL.IsWindowMinimized())
         {
