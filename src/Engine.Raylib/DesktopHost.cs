@@ -288,9 +288,20 @@ public sealed partial class DesktopHost : IDisposable
     void RunFrame(float dt)
     {
         Runtime.Frame(dt);
+        LogKeys();
         input.FrameDone();
         audio.Update();
         FramesRun++;
+    }
+
+    static readonly Key[] allKeys = Enum.GetValues<Key>();
+
+    /// <summary>Writes each key press the frame was given, with its modifiers, to the log at debug level ("Key Z Control").</summary>
+    void LogKeys()
+    {
+        var state = Runtime.Input;
+        foreach (var k in allKeys)
+            if (k != Key.None && state.GetKeyDown(k)) options.Log.Write(LogLevel.Debug, $"Key {k} {state.ModifiersOf(k)}");
     }
 
     /// <summary>A still screen is drawn again after this long, in case the window system lost its picture.</summary>
