@@ -13,7 +13,7 @@ namespace Starline.Engine.Desktop;
 /// draw) until the window is closed or the frame limit is reached, and closes it again, so a process
 /// may run hosts one after another. Esc belongs to the game: only the window's close button ends the loop,
 /// and a request to end the process (SIGTERM, as a desktop logout sends) is taken as that button.
-/// F11 toggles full screen. The host keeps the frame rate itself and polls the system's events every
+/// F11 or Alt+Enter toggles full screen. The host keeps the frame rate itself and polls the system's events every
 /// millisecond while it waits, so a click shorter than a frame is still seen.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
