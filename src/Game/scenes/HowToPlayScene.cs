@@ -139,7 +139,7 @@ public static class HowToPlayScene
         ("Enter", "next level (on a win panel)"),
         ("Esc", "close a panel, or go back to the map"),
         ("Mouse wheel, drag", "scroll the map and the emoji shop"),
-        ("F11", "full screen on / off"),
+        ("F11 or Alt+Enter", "full screen on / off (on macOS also Ctrl+Cmd+F)"),
     };
 
     /// <summary>The keys page: each shortcut on the left, what it does on the right, wrapped to fit.</summary>
