@@ -40,6 +40,7 @@ public static class Pictures
     public static Sprite SegmentCap => Set.Named("segment-cap", BoardArt.SegmentCap);
     public static Sprite Marker => Set.Named("marker", BoardArt.Marker);
     public static Sprite HintArrow => Set.Named("hint-arrow", BoardArt.HintArrow);
+    public static Sprite WallBar => Set.Named("wall-bar", BoardArt.WallBar);
     public static Sprite Particle => Set.Named("particle", BoardArt.Particle);
 
     // Faces.
