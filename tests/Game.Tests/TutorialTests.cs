@@ -222,13 +222,22 @@ public class TutorialTests
     }
 
     [Fact]
-    public void The_guided_boards_keep_their_scale_stay_silent_and_show_no_faces()
+    public void The_guided_boards_keep_their_scale_stay_silent_and_their_start_cells_carry_the_first_levels_faces()
     {
         using var g = Open();
         Assert.Equal(System.Numerics.Vector3.One, g.Board.Transform.LocalScale);
         Assert.Equal(0, g.Plays("levelUpSound"));
-        Assert.All(g.Board.allGrids.Where(c => c.canStart), c => Assert.False(c.emoji!.GameObject.ActiveSelf));
-        g.Draw(g.Cells(Board1[..3]));
+        var faces = GameContent.Current.DefaultFaces;
+        void FacesShown() => Assert.All(g.Board.allGrids.Where(c => c.canStart), c =>
+        {
+            Assert.True(c.emoji!.GameObject.ActiveInHierarchy);
+            Assert.Contains(c.emoji.Sprite, faces);
+            Assert.Equal(1f, c.emoji.Color.a);
+        });
+        FacesShown();
+        g.Draw(g.Cells(Board1));
         Assert.All(Ctrl.allLines, s => Assert.All(s.GetComponent<Line>()!.EmojiSprite, e => Assert.Null(e.Sprite)));
+        g.Host.Step(3);
+        FacesShown();                                       // the second board's faces too
     }
 }

@@ -11,7 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public HeadlessHost(int width = 540, int height = 960, IKeyValueStore? store = null, DateTime? now = null, int seed = 12345)
+    public HeadlessHost(int width = 540, int height = 960, IKeyValueStore? store = null, DateTime? now = null, int seed = 12345, IDeviceId? device = null)
     {
         Input = new ScriptedInput();
         Store = store ?? new MemoryStore();
@@ -23,7 +23,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new Runtime(new RuntimeServices
         {
             InputSource = Input, Store = Store, Audio = Audio, Clock = Clock,
-            Random = new SeededRandom(seed), Device = new FixedDeviceId("test-device"), Log = hub,
+            Random = new SeededRandom(seed), Device = device ?? new FixedDeviceId("test-device"), Log = hub,
         })
         { ScreenWidth = width, ScreenHeight = height };
     }
@@ -82,6 +82,16 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// With the button held, reports the pointer at each world point in turn before one frame, as a fast
+    /// hand moves between two frames, then runs that frame.
+    /// </summary>
+    public void MoveWithinFrame(params Vector3[] worlds)
+    {
+        foreach (var w in worlds) Input.MoveTo(ToScreen(w));
+        Frame();
+    }
+
     /// <summary>Releases the primary button where the pointer is, then runs a frame.</summary>
     public void Release()
     {
@@ -120,9 +130,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>A fast click on a world point (a cell, a map node), through the camera.</summary>
     public void QuickPressAt(Vector3 world) => QuickClickScreen(ToScreen(world));
 
-    public void TapKey(Key key)
+    public void TapKey(Key key, KeyMods mods = KeyMods.None)
     {
-        Input.Tap(key);
+        Input.Tap(key, mods);
         Frame();
     }
 

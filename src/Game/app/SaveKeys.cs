@@ -17,6 +17,12 @@ public static class SaveKeys
     public const string EventInt = "EventInt";
     public const string CurrentDayOfYear = "CurrentDayOfYear";
     public const string CompletedLevel = "CompletedLevel_";
+    /// <summary>"DailyWon_" + a day number: 2 = that day's board was won on the day, 1 = won later, absent = not won.</summary>
+    public const string DailyWonPrefix = "DailyWon_";
+    /// <summary>The longest run of days won on their own day.</summary>
+    public const string DailyBestStreak = "DailyBestStreak";
+    /// <summary>The day number whose board the event scene plays (with "EventInt", its board).</summary>
+    public const string DailyPlayDay = "DailyPlayDay";
     public const string BuyCount = "buy_count";
     public const string BuyPrefix = "buy_";
     public const string EquipCount = "equip_count";
@@ -35,6 +41,8 @@ public static class SaveKeys
     public const string FullScreen = "settings_fullScreen";
     /// <summary>1 = every line colour also carries its symbol.</summary>
     public const string ColourSymbols = "settings_colourSymbols";
+    /// <summary>0 = the player turned the anonymous play statistics off (default 1, on).</summary>
+    public const string ShareStatistics = "settings_shareStatistics";
     /// <summary>The window's place and size in screen pixels when the game last closed; absent until then.</summary>
     public const string WindowX = "settings_windowX", WindowY = "settings_windowY";
     public const string WindowWidth = "settings_windowWidth", WindowHeight = "settings_windowHeight";

@@ -56,7 +56,7 @@ public sealed record GameContent
         set => Singleton<GameContent>.Value = value;
     }
 
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DefaultDirectory => AppFiles.PathOf("content");
 
     public static GameContent Load(string dir)
     {
@@ -93,7 +93,7 @@ public sealed record GameContent
         var list = new List<BoardData>(files.Length);
         foreach (var f in files)
         {
-            try { list.Add(BoardValidator.Load(f)); }
+            try { list.Add(BoardValidator.LoadContent(f)); }
             catch (BoardFileException e) { throw new ContentException(e.Message); }
         }
         return list;

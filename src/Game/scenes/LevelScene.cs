@@ -140,8 +140,8 @@ public static class LevelScene
         cm.retryButton = Ui.Button(hud.Transform, "Retry", Pictures.RoundButton, Pictures.Icon(Icon.Retry), Anchor.Bottom, new Vector2(0, 90), new Vector2(170, 170),
             () => ctrl.RestartGame(), ButtonColor, shortcut: Key.R);
         // Undo and redo (also Ctrl+Z, Ctrl+Y), smaller, on either side of retry.
-        Ui.Button(hud.Transform, "Undo", Pictures.RoundButton, Pictures.Icon(Icon.Undo), Anchor.Bottom, new Vector2(-175, 110), new Vector2(130, 130), () => ctrl.Undo(), ButtonColor);
-        Ui.Button(hud.Transform, "Redo", Pictures.RoundButton, Pictures.Icon(Icon.Redo), Anchor.Bottom, new Vector2(175, 110), new Vector2(130, 130), () => ctrl.Redo(), ButtonColor);
+        cm.undoButton = Ui.Button(hud.Transform, "Undo", Pictures.RoundButton, Pictures.Icon(Icon.Undo), Anchor.Bottom, new Vector2(-175, 110), new Vector2(130, 130), () => ctrl.Undo(), ButtonColor);
+        cm.redoButton = Ui.Button(hud.Transform, "Redo", Pictures.RoundButton, Pictures.Icon(Icon.Redo), Anchor.Bottom, new Vector2(175, 110), new Vector2(130, 130), () => ctrl.Redo(), ButtonColor);
         cm.hintButton = Ui.Button(hud.Transform, "Hint", Pictures.RoundButton, Pictures.Icon(Icon.Hint), Anchor.Bottom, new Vector2(360, 90), new Vector2(170, 170),
             () => cm.showHint(), ButtonColor, shortcut: Key.H);
         var badge = Ui.Image(cm.hintButton.Transform, "Badge", HintBadge.Sprite, Anchor.TopRight, new Vector2(22, 22), new Vector2(HintBadge.Height, HintBadge.Height), Color.FromHex("#FF5C8A"));
@@ -152,7 +152,9 @@ public static class LevelScene
 
         if (played != null) SharedBoard.Apply(played, loader, cm, gm, levelText, cam, BoardBuilder.BoardTemplate(played, look, hint, name: SharedBoard.Label));
 
+        var calendar = eventMode ? CalendarPanel.BuildButton(hud.Transform, planetName, content.Events.Count, cm) : null;
         WinPanels.Build(hud.Transform, cm);
+        if (calendar != null) CalendarPanel.Build(hud.Transform, calendar, cm);
         Transitions.AddTo();
     }
 }
