@@ -116,7 +116,10 @@ public static class HowToPlayScene
             : "They are off now.";
         return "The game keeps anonymous play statistics: when you start and win each level, the daily and endless boards "
             + "you play, and a random id of this computer. They stay on this computer, in " + folder
-            + ", and are never sent anywhere.\n\nTurn them off in Settings (Share anonymous play statistics) "
+            + (Analytics.AnalyticsSettings.Export != null
+                ? ", and are also sent to the address set by STARLINE_OTLP_ENDPOINT.\n\nTurn them off"
+                : ", and are never sent anywhere.\n\nTurn them off")
+            + " in Settings (Share anonymous play statistics) "
             + "or with the environment variable STARLINE_ANALYTICS=off: then nothing is written and the id is removed. " + state;
     }
 
@@ -136,7 +139,7 @@ public static class HowToPlayScene
         ("Enter", "next level (on a win panel)"),
         ("Esc", "close a panel, or go back to the map"),
         ("Mouse wheel, drag", "scroll the map and the emoji shop"),
-        ("F11", "full screen on / off"),
+        ("F11 or Alt+Enter", "full screen on / off (on macOS also Ctrl+Cmd+F)"),
     };
 
     /// <summary>The keys page: each shortcut on the left, what it does on the right, wrapped to fit.</summary>
