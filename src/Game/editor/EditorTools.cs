@@ -91,8 +91,8 @@ public sealed class EditorTools : Component
         if (status != null && !Recording) status.Value = m >= 0 && m < ToolHelp.Length ? ToolHelp[m] : "";
     }
 
-    /// <summary>The detail line's type size; a long text wraps at it rather than shrinking.</summary>
-    public const float DetailSize = 34;
+    /// <summary>The detail line's type size, the status line's; a long text (a code) wraps at it rather than shrinking.</summary>
+    public const float DetailSize = 42;
     /// <summary>The width the detail line wraps at, and the height of one of its lines.</summary>
     const float DetailWidth = 1000, DetailLine = DetailSize * 1.3f;
 
