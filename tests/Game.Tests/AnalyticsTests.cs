@@ -295,4 +295,15 @@ public class AnalyticsTests : IDisposable
         Assert.EndsWith("j", File.ReadAllLines(sink.RotatedPathOf("events", 1))[^1]);
         Assert.False(File.Exists(sink.RotatedPathOf("events", JsonlFileSink.Kept + 1)));
     }
+
+    [Fact]
+    public void The_help_says_what_is_recorded_where_and_how_to_turn_it_off()
+    {
+        using var h = Launch(new MemoryStore(), dataDir: dir, env: new Dictionary<string, string> { [AnalyticsSettings.SwitchVariable] = "off" });
+        var text = Scenes.HowToPlayScene.PrivacyText();
+        Assert.Contains(Path.Combine(dir, "analytics"), text);
+        Assert.Contains("never sent", text);
+        Assert.Contains("STARLINE_ANALYTICS=off", text);
+        Assert.Contains("They are off now", text);
+    }
 }

@@ -268,6 +268,7 @@ public class DrawingTests
         Assert.Equal(LineColors.Get(0), g.Controller.LineColor);
 
         Progression.canvasManager.instance!.showHint();   // the line parts from the solution after its first cell
+        g.AwaitHint();
         Assert.Equal(new[] { (2, 1) }, g.Line);
         Assert.Equal(LineColors.Get(0), g.Controller.LineColor);
         g.Draw(g.Cells((2, 1), (2, 0)));

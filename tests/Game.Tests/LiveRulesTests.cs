@@ -320,6 +320,7 @@ public class LiveRulesTests
         {
             if (rules != LineRules.Game || !Playing) return;
             canvasManager.instance!.showHint();
+            g.AwaitHint();
             int keep;
             if (board.Solution.Count == board.Cells.Count)
             {

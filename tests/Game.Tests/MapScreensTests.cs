@@ -136,7 +136,7 @@ public class MapScreensTests
         w.Host.TapKey(Key.Right);
         w.Host.Step(0.8);
         Assert.Equal(1, pager.Page);
-        Assert.Equal(1f / 3, pager.scroll!.NormalizedPosition.X, 2);
+        Assert.Equal(1f / (HowToPlayScene.Pages - 1), pager.scroll!.NormalizedPosition.X, 2);
 
         // Released less than half a page away it springs back; more than half, it settles on the next page.
         var view = pager.scroll.GetComponent<RectTransform>()!;
@@ -154,10 +154,10 @@ public class MapScreensTests
         }
         Drag(400);
         Assert.Equal(1, pager.Page);
-        Assert.Equal(1f / 3, pager.scroll.NormalizedPosition.X, 2);
+        Assert.Equal(1f / (HowToPlayScene.Pages - 1), pager.scroll.NormalizedPosition.X, 2);
         Drag(600);
         Assert.Equal(2, pager.Page);
-        Assert.Equal(2f / 3, pager.scroll.NormalizedPosition.X, 2);
+        Assert.Equal(2f / (HowToPlayScene.Pages - 1), pager.scroll.NormalizedPosition.X, 2);
         Assert.Equal(HowToPlayPager.DotOn, pager.dots[2].Color);
         Assert.Equal(HowToPlayPager.DotOff, pager.dots[1].Color);
     }

@@ -61,7 +61,8 @@ public static class HowToPlayScene
             "A line may end only on a face of\nits own colour. A split cell is crossed\nstraight through: the line leaves in\nthe colour of the far half.", SplitCells);
         Page(content.Transform, 2, height, "Stuck?",
             "Drag back to undo a step, or press\na cell of your line to cut it there.\nA hint shows the next steps.", Hints);
-        KeysPage(content.Transform, 3, height);
+        TextPage(content.Transform, 3, height, "Your privacy", PrivacyText());
+        KeysPage(content.Transform, 4, height);
 
         // The guided boards, reached from both the how-to-play scene and the map's Help screen.
         MapScene.TextButton(parent, "TryIt", "Try it", Anchor.Top, new Vector2(0, -TryItTop), new Vector2(360, TryItHeight), Color.FromHex("#3A2F7ACC"), Ink,
@@ -103,8 +104,24 @@ public static class HowToPlayScene
         return pager;
     }
 
-    /// <summary>The pages: three of play, then the keys.</summary>
-    public const int Pages = 4;
+    /// <summary>The pages: three of play, what the game records, then the keys.</summary>
+    public const int Pages = 5;
+
+    /// <summary>What the play statistics hold, where they are kept and how to turn them off.</summary>
+    public static string PrivacyText()
+    {
+        var folder = Analytics.AnalyticsSettings.DataDir is { Length: > 0 } d ? Path.Combine(d, "analytics") : "the game's data folder, in analytics";
+        var state = Analytics.AnalyticsSettings.OffByEnvironment ? "They are off now: STARLINE_ANALYTICS is set to off."
+            : Analytics.AnalyticsSettings.Enabled ? "They are on now."
+            : "They are off now.";
+        return "The game keeps anonymous play statistics: when you start and win each level, the daily and endless boards "
+            + "you play, and a random id of this computer. They stay on this computer, in " + folder
+            + (Analytics.AnalyticsSettings.Export != null
+                ? ", and are also sent to the address set by STARLINE_OTLP_ENDPOINT.\n\nTurn them off"
+                : ", and are never sent anywhere.\n\nTurn them off")
+            + " in Settings (Share anonymous play statistics) "
+            + "or with the environment variable STARLINE_ANALYTICS=off: then nothing is written and the id is removed. " + state;
+    }
 
     /// <summary>Every key and pointer action of the game, as the README's controls table has them.</summary>
     public static readonly (string Keys, string Does)[] Shortcuts =
@@ -112,7 +129,8 @@ public static class HowToPlayScene
         ("Left mouse button, drag", "draw the line; drag back to undo a step; press the line to cut it"),
         ("Arrows, then Space or Enter (in a level)", "move the cursor; take up and let go of the line"),
         ("Arrows, Enter or Space (on the map)", "pick a level reached and open it"),
-        ("E, H, D, S (on the map)", "emoji shop, how to play, daily event, settings"),
+        ("E, H, D, C, S (on the map)", "emoji shop, how to play, today's daily board, past days, settings"),
+        ("C, then arrows, Enter (daily board)", "the last 14 days: pick a day and play it"),
         ("Ctrl+V (on the map)", "play the board code you copied"),
         ("R", "restart the level"),
         ("Ctrl+Z, Ctrl+Y (or Ctrl+Shift+Z)", "undo, redo a line edit"),
@@ -145,6 +163,20 @@ public static class HowToPlayScene
             k.Shadow = d.Shadow = false;
             top -= h + Gap * scale;
         }
+    }
+
+    /// <summary>A page of text alone, wrapped to the page and shrunk to fit its height.</summary>
+    static void TextPage(Transform content, int index, float height, string title, string text)
+    {
+        const float Size = 40, Width = 820;
+        var page = Ui.Image(content, "Page" + index, Pictures.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, height), Color.FromHex("#1C1646E0"));
+        Ui.Label(page.Transform, "Title", title, 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
+        // The pivot is the anchor: the box hangs under the title, and the text shrinks to fit its height.
+        var lines = TextWrap.Lines(text, Size, false, Width);
+        float room = height - 260, size = MathF.Min(Size, room / (lines.Count(c => c == '\n') + 1) / 1.15f);
+        var body = Ui.Label(page.Transform, "Text", size < Size ? TextWrap.Lines(text, size, false, Width) : lines, size, Anchor.Top, new Vector2(0, -190), new Vector2(Width, room), TextAnchor.UpperLeft, Ink);
+        body.Bold = false;
+        body.Shadow = false;
     }
 
     static void Page(Transform content, int index, float height, string title, string text, Action<Transform> picture)
