@@ -90,9 +90,11 @@ public class KeyChordWindowTests
                         FrameLimit = First + plan.Count + 10, DrawOnlyChanges = false,
                         AfterFrame = (frame, _, _) =>
                         {
-                            // Keys go to the window under the pointer when no window manager gives the focus.
+                            // Keys go to the window under the pointer when no window manager gives the focus;
+                            // it is raised first, over a window another test process keeps open beside it.
                             if (frame == First - 5)
                             {
+                                RL.SetWindowFocused();
                                 var at = RL.GetWindowPosition();
                                 x!.Move((int)at.X + 100, (int)at.Y + 100).Send();
                             }
