@@ -24,6 +24,7 @@ static class GenerateCommand
         var taken = new HashSet<string>();
         foreach (var (folder, file) in BoardValidator.ContentFiles(dir))
         {
+            if (folder == "tutorial") { taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution)); continue; }
             if (folder != "levels") continue;
             int num = int.TryParse(Path.GetFileNameWithoutExtension(file), out int v) ? v : 0;
             if (num < first || only == "events") taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution));
@@ -83,7 +84,7 @@ static class GenerateCommand
         var clock = Stopwatch.StartNew();
         var gate = new object();
         int shown = 0;
-        var boards = GeneratorPlan.Series(tiers, seed, taken, (done, total) =>
+        var boards = GeneratorPlan.Series(tiers, seed, taken, curve: what == "levels", progress: (done, total) =>
         {
             lock (gate)
             {
