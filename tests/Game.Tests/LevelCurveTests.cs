@@ -76,6 +76,26 @@ public class LevelCurveTests
     }
 
     [Fact]
+    public void The_reasoning_rules_catch_a_falling_median_two_new_techniques_and_one_brought_in_late()
+    {
+        static DeductionGrade G(Technique t) => new(t, 1, true, 10);
+        // Galaxies 0 and 1 set what is known; galaxy 2 has twelve boards, so its last two lie past the first ten.
+        var last = new[] { 2, 4, 16 };
+        var known = new[] { G(Technique.Corner), G(Technique.Colours), G(Technique.Colours), G(Technique.NoLoop) };
+        List<string> Faults(params Technique[] third) => GeneratorCurveReasoning.Faults(known.Concat(third.Select(G)).ToList(), last);
+        var same = Enumerable.Repeat(Technique.NoLoop, 12).ToArray();
+        Assert.Empty(Faults(same));
+        var newEarly = same.ToArray(); newEarly[1] = Technique.Parity;
+        Assert.Empty(Faults(newEarly));
+        var newLate = same.ToArray(); newLate[11] = Technique.Parity;
+        Assert.Contains(Faults(newLate), f => f == "galaxy 2: brings in Parity, but none of its first 10 boards needs it");
+        var two = same.ToArray(); two[0] = Technique.Parity; two[1] = Technique.Cut;
+        Assert.Contains(Faults(two), f => f.StartsWith("galaxy 2: brings in 2 techniques"));
+        var easier = Enumerable.Repeat(Technique.Corner, 12).ToArray();
+        Assert.Contains(Faults(easier), f => f.StartsWith("galaxy 2: median hardest technique needs Corner, below galaxy 1's Colours"));
+    }
+
+    [Fact]
     public void A_line_turned_mirrored_or_reversed_has_the_same_shape_and_another_line_does_not()
     {
         var line = new List<(int X, int Y)> { (0, 0), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1) };
