@@ -9,11 +9,13 @@ public class HintReasonTests
     public static TheoryData<string[], string[]?, (int X, int Y)[], (int X, int Y), string?> Cases => new()
     {
         // From the top start cell the bend below must be taken both ways.
-        { new[] { "r#", ".r" }, null, new[] { (0, 1) }, (0, 0), "Only way out of this corner" },
+        { new[] { "r#", ".r" }, null, new[] { (0, 1) }, (0, 0), "The corner ahead can only be entered from here" },
+        // Down from the start cell into the bend, whose one way on is to the right.
+        { new[] { "r#", ".r" }, null, new[] { (0, 1), (0, 0) }, (1, 0), "Only way out of this corner" },
         // The red line enters the split cell's red half, which faces it.
         { new[] { "r0b" }, new[] { "lr red blue" }, new[] { (0, 0) }, (1, 0), "Red can enter this half only from the left" },
-        // Straight down a row of three from a start cell at one end.
-        { new[] { "r..r" }, null, new[] { (0, 0) }, (1, 0), "Only way on along this corridor" },
+        // Along a row: the cell the line has reached has one way on.
+        { new[] { "r..r" }, null, new[] { (0, 0), (1, 0) }, (2, 0), "Only way on along this corridor" },
         // On an open board the first step could go either way.
         { new[] { "r..", "...", "..." }, null, new[] { (0, 2) }, (1, 2), null },
     };

@@ -15,11 +15,14 @@ public static class HintReasons
         ["through-split"] = "A split cell is crossed straight through",
         ["corridor"] = "Only way on along this corridor",
         ["corner"] = "Only way out of this corner",
+        ["corridor-ahead"] = "The corridor ahead can only be entered from here",
+        ["corner-ahead"] = "The corner ahead can only be entered from here",
         ["start-exit"] = "This start cell has only one free neighbour",
         ["dead-end"] = "A dead end: the line must finish there",
         ["done"] = "The cells around leave only this way",
         ["wrong-half"] = "{0} cannot enter the {1} half",
         ["colours"] = "{0} cannot run into {1}",
+        ["colours-ahead"] = "The colours leave only this way",
         ["loop"] = "Any other way would close a loop",
         ["parity"] = "The checkerboard count leaves only this way",
         ["bridge"] = "The only way between two parts of the board",
@@ -62,8 +65,11 @@ public static class HintReasons
         {
             Technique.SplitPass when board.Cells[next].Kind == CellKind.Split => Format("enter-half", colour, Side(board, next, end)),
             Technique.SplitPass => Texts["through-split"],
-            Technique.Corridor => Texts["corridor"],
-            Technique.Corner => Texts["corner"],
+            // A corridor or corner is the line's end, or the cell it steps into; when the reasoning, not
+            // the board as drawn, narrowed it to two ways, the hardest reasoning of the run is named.
+            Technique.Corridor or Technique.Corner when !LooksNarrow(board, drawn, decided.Cells[0]) => Narrowed(steps, j, decided.Cells[0]),
+            Technique.Corridor => Texts[decided.Cells[0] == end ? "corridor" : "corridor-ahead"],
+            Technique.Corner => Texts[decided.Cells[0] == end ? "corner" : "corner-ahead"],
             Technique.StartExit => Texts["start-exit"],
             Technique.DeadEnd => Texts["dead-end"],
             Technique.Parity => Texts["parity"],
@@ -72,6 +78,45 @@ public static class HintReasons
             _ => Texts["done"],
         };
     }
+
+    /// <summary>Whether a cell shows two ways only as the board is drawn: the line's end one free neighbour, the cell ahead one besides the end.</summary>
+    static bool LooksNarrow(BoardData board, IReadOnlyList<int> drawn, int cell)
+    {
+        var covered = new HashSet<int>(drawn);
+        int end = drawn[^1], ways = 0;
+        var c = board.Cells[cell];
+        foreach (var side in c.Links)
+        {
+            var p = CellData.Step(c.At, side);
+            int j = board.IndexAt(p.X, p.Y);
+            if (j >= 0 && (!covered.Contains(j) || j == end)) ways++;
+        }
+        return cell == end ? ways == 1 : ways == 2;
+    }
+
+    /// <summary>
+    /// The sentence for what narrowed <paramref name="cell"/> to two ways: the last step before the deciding
+    /// one that ruled out one of its ways by reasoning; failing that, the hardest step so far.
+    /// </summary>
+    static string Narrowed(IReadOnlyList<DeductionStep> steps, int upTo, int cell)
+    {
+        for (int k = upTo - 1; k >= 0; k--)
+            if (steps[k].Technique >= Technique.Colours && steps[k].Facts.Any(f => f.Kind == FactKind.Apart && (f.A == cell || f.B == cell)))
+                return Sentence(steps[k].Technique);
+        return Sentence(steps.Take(upTo + 1).Max(s => s.Technique));
+    }
+
+    static string Sentence(Technique t) => t switch
+    {
+        Technique.Colours => Texts["colours-ahead"],
+        Technique.NoLoop => Texts["loop"],
+        Technique.Parity => Texts["parity"],
+        Technique.Cut => Texts["cut"],
+        Technique.Trial => Texts["trial"],
+        Technique.StartExit => Texts["start-exit"],
+        Technique.DeadEnd => Texts["dead-end"],
+        _ => Texts["done"],
+    };
 
     /// <summary>The sentence for a step that ruled out the way from the line's end to <paramref name="other"/>.</summary>
     static string Refused(BoardData board, IReadOnlyList<DeductionStep> steps, int upTo, Technique t, int colour, int other, int end)
