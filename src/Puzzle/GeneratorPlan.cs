@@ -59,7 +59,11 @@ public static class GeneratorPlan
     };
 
     /// <summary>A made board with its measured difficulty and its longest run of forced steps.</summary>
-    public sealed record Made(GeneratedBoard Board, Difficulty Difficulty, string Shape, int ForcedRun = 0);
+    public sealed record Made(GeneratedBoard Board, Difficulty Difficulty, string Shape, int ForcedRun = 0)
+    {
+        /// <summary>The deduction's grade, worked out for the boards of a series before their runs are chosen.</summary>
+        public DeductionGrade Grade { get; init; } = new(Technique.Done, 0, false, 0);
+    }
 
     /// <summary>
     /// Every board of the tiers, made in parallel; the result depends on the seed alone. Line shapes
@@ -67,7 +71,8 @@ public static class GeneratorPlan
     /// <paramref name="curve"/> each tier's boards are the run of its pool (in score order) that keeps the
     /// curve between galaxies (see <see cref="Windows"/>); otherwise the middle of the pool.
     /// </summary>
-    public static List<Made> Series(IReadOnlyList<LevelTier> tiers, ulong seed, ISet<string> taken, Action<int, int>? progress = null, bool curve = false)
+    public static List<Made> Series(IReadOnlyList<LevelTier> tiers, ulong seed, ISet<string> taken, Action<int, int>? progress = null, bool curve = false,
+        IReadOnlyCollection<Technique>? seen = null)
     {
         var jobs = new List<(int Tier, LevelTier T)>();
         for (int t = 0; t < tiers.Count; t++)
@@ -79,6 +84,7 @@ public static class GeneratorPlan
             made[k] = MakeOne(jobs[k].T, GeneratorRandom.Derive(seed, k));
             progress?.Invoke(Interlocked.Increment(ref done), jobs.Count);
         });
+        if (curve) Parallel.For(0, made.Length, k => made[k] = made[k] with { Grade = Deduction.Run(made[k].Board.Spec).Grade });
         var pools = new List<List<Made>>();
         for (int t = 0; t < tiers.Count; t++)
         {
@@ -91,64 +97,117 @@ public static class GeneratorPlan
             foreach (var m in pool) if (taken.Add(m.Shape)) fresh.Add(m);
             pools.Add(fresh);
         }
-        var from = curve ? Windows(pools, tiers.Select(t => t.Count).ToList())
-            : pools.Select((p, t) => Math.Max(0, p.Count - tiers[t].Count) / 3).ToArray();
-        var ordered = new List<Made>();
-        for (int t = 0; t < tiers.Count; t++) ordered.AddRange(pools[t].Skip(from[t]).Take(tiers[t].Count));
+        var runs = curve ? Windows(pools, tiers.Select(t => t.Count).ToList(), seen)
+            : pools.Select((p, t) => p.Skip(Math.Max(0, p.Count - tiers[t].Count) / 3).Take(tiers[t].Count).ToList()).ToList();
+        var ordered = runs.SelectMany(r => r).ToList();
         return ordered;
     }
 
     /// <summary>
-    /// Where each tier's run of boards starts in its pool (sorted by score). By default the middle of the
-    /// pool: a third of what is over dropped from the easy end, the rest from the hard end. The runs are
-    /// moved from there as little as keeps the curve from each galaxy to the next: its first board at most
+    /// Each tier's run of boards from its pool (sorted by score). By default the middle of the pool: a
+    /// third of what is over dropped from the easy end, the rest from the hard end. The runs are moved
+    /// from there as little as keeps the curve from each galaxy to the next: its first board at most
     /// <see cref="MaxOpeningDrop"/> times easier than the last board before it, its median effort not
-    /// below and its median score above the previous galaxy's. A tier no run of which keeps them takes
-    /// its middle run, and the curve check reports it.
+    /// below and its median score above the previous galaxy's. Where runs allow it, the reasoning rules of
+    /// <see cref="GeneratorCurveReasoning"/> hold as well from the second tier on (<paramref name="seen"/>:
+    /// the techniques the levels before the series need as their hardest): a run then leaves out the
+    /// boards that would bring in a second new technique, or the new one past its first boards. A tier no
+    /// run of which keeps the curve takes its middle run, and the curve check reports it.
     /// </summary>
-    public static int[] Windows(IReadOnlyList<List<Made>> pools, IReadOnlyList<int> counts)
+    public static List<List<Made>> Windows(IReadOnlyList<List<Made>> pools, IReadOnlyList<int> counts, IReadOnlyCollection<Technique>? seen = null)
+    {
+        if (seen != null && Chain(pools, counts, seen) is { } reasoned) return reasoned;
+        return Chain(pools, counts, null)!;
+    }
+
+    /// <summary>
+    /// The runs of least total move that keep the curve, found tier by tier over (run start, techniques
+    /// seen so far); null when the reasoning rules are asked for and no runs keep them.
+    /// </summary>
+    static List<List<Made>>? Chain(IReadOnlyList<List<Made>> pools, IReadOnlyList<int> counts, IReadOnlyCollection<Technique>? seen)
     {
         int tiers = pools.Count;
-        var cost = new double[tiers][];
-        var back = new int[tiers][];
+        if (tiers == 0) return new List<List<Made>>();
+        var states = new List<Dictionary<(int S, int Mask), ChainState>>();
+        int startMask = seen == null ? 0 : seen.Aggregate(0, (m, t) => m | 1 << (int)t);
         for (int t = 0; t < tiers; t++)
         {
             int over = Math.Max(0, pools[t].Count - counts[t]), mid = over / 3;
-            cost[t] = new double[over + 1];
-            back[t] = new int[over + 1];
-            bool any = false;
+            var here = new Dictionary<(int S, int Mask), ChainState>();
             for (int s = 0; s <= over; s++)
             {
                 double own = Math.Abs(s - mid) * (t == 0 ? 1000 : 1);
-                cost[t][s] = double.PositiveInfinity;
-                back[t][s] = -1;
-                if (t == 0) { cost[t][s] = own; continue; }
-                for (int a = 0; a < cost[t - 1].Length; a++)
+                if (t == 0)
                 {
-                    if (double.IsInfinity(cost[t - 1][a]) || !Follows(pools[t - 1], a, counts[t - 1], pools[t], s, counts[t])) continue;
-                    if (cost[t - 1][a] + own < cost[t][s]) { cost[t][s] = cost[t - 1][a] + own; back[t][s] = a; }
+                    var first = pools[t].Skip(s).Take(counts[t]).ToList();
+                    Keep(here, (s, startMask | MaskOf(first)), new(own, (-1, 0), first));
+                    continue;
                 }
-                any |= !double.IsInfinity(cost[t][s]);
+                foreach (var (prev, state) in states[t - 1])
+                {
+                    var run = seen == null ? pools[t].Skip(s).Take(counts[t]).ToList() : Pick(pools[t], s, counts[t], prev.Mask);
+                    if (run == null || !Follows(state.Run, run)) continue;
+                    if (seen != null && !Reasoned(state.Run, run, prev.Mask)) continue;
+                    Keep(here, (s, prev.Mask | MaskOf(run)), new(state.Cost + own, prev, run));
+                }
             }
-            if (t > 0 && !any)
+            if (here.Count == 0)
             {
+                if (seen != null) return null;
                 // No run keeps the curve after the tier before: its middle run stands, and the chain starts again.
-                for (int s = 0; s <= over; s++) cost[t][s] = Math.Abs(s - mid);
-                int bestPrev = Array.IndexOf(cost[t - 1], cost[t - 1].Min());
-                for (int s = 0; s <= over; s++) back[t][s] = bestPrev;
+                var best = states[t - 1].MinBy(x => x.Value.Cost).Key;
+                for (int s = 0; s <= over; s++) Keep(here, (s, 0), new(Math.Abs(s - mid), best, pools[t].Skip(s).Take(counts[t]).ToList()));
             }
+            states.Add(here);
         }
-        var from = new int[tiers];
-        if (tiers == 0) return from;
-        from[tiers - 1] = Array.IndexOf(cost[tiers - 1], cost[tiers - 1].Min());
-        for (int t = tiers - 1; t > 0; t--) from[t - 1] = back[t][from[t]] >= 0 ? back[t][from[t]] : Array.IndexOf(cost[t - 1], cost[t - 1].Min());
-        return from;
+        var runs = new List<Made>[tiers];
+        var at = states[^1].MinBy(x => x.Value.Cost).Key;
+        for (int t = tiers - 1; t >= 0; t--)
+        {
+            runs[t] = states[t][at].Run;
+            at = states[t][at].From;
+        }
+        return runs.ToList();
     }
 
-    static bool Follows(List<Made> before, int a, int countA, List<Made> after, int b, int countB)
+    sealed record ChainState(double Cost, (int S, int Mask) From, List<Made> Run);
+
+    static int MaskOf(List<Made> run) => run.Aggregate(0, (m, x) => m | 1 << (int)x.Grade.Hardest);
+
+    static void Keep(Dictionary<(int S, int Mask), ChainState> states, (int S, int Mask) key, ChainState state)
     {
-        var x = before.Skip(a).Take(countA).ToList();
-        var y = after.Skip(b).Take(countB).ToList();
+        if (!states.TryGetValue(key, out var had) || state.Cost < had.Cost) states[key] = state;
+    }
+
+    /// <summary>
+    /// A run of <paramref name="count"/> boards from <paramref name="s"/> on that brings in at most one
+    /// technique not in <paramref name="mask"/>, within its first boards: boards that would bring in another
+    /// are left out. Null when the pool runs out first.
+    /// </summary>
+    static List<Made>? Pick(List<Made> pool, int s, int count, int mask)
+    {
+        var run = new List<Made>(count);
+        int fresh = -1;
+        for (int i = s; i < pool.Count && run.Count < count; i++)
+        {
+            int t = (int)pool[i].Grade.Hardest;
+            if ((mask & 1 << t) != 0 || t == fresh) run.Add(pool[i]);
+            else if (fresh < 0 && run.Count < GeneratorCurveReasoning.FirstBoards) { fresh = t; run.Add(pool[i]); }
+        }
+        return run.Count == count ? run : null;
+    }
+
+    /// <summary>The reasoning rules from one galaxy's run to the next, given the techniques seen before it.</summary>
+    static bool Reasoned(List<Made> before, List<Made> after, int seenMask)
+    {
+        if (GeneratorCurveReasoning.MedianRank(after.Select(m => m.Grade)) < GeneratorCurveReasoning.MedianRank(before.Select(m => m.Grade))) return false;
+        var fresh = after.Select(m => m.Grade.Hardest).Distinct().Where(t => (seenMask & 1 << (int)t) == 0).ToList();
+        if (fresh.Count > 1) return false;
+        return fresh.All(t => after.Take(GeneratorCurveReasoning.FirstBoards).Any(m => m.Grade.Hardest == t));
+    }
+
+    static bool Follows(List<Made> x, List<Made> y)
+    {
         if (x.Count == 0 || y.Count == 0) return true;
         if (y[0].Difficulty.Effort * MaxOpeningDrop < x[^1].Difficulty.Effort) return false;
         if (GeneratorCurve.Median(y.Select(m => (double)m.Difficulty.Effort)) < GeneratorCurve.Median(x.Select(m => (double)m.Difficulty.Effort))) return false;

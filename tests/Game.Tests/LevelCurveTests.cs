@@ -23,6 +23,8 @@ public class LevelCurveTests
         var levelSpecs = Enumerable.Range(0, files.Count).Where(k => files[k].Folder == "levels").Select(k => specs[k]).ToList();
         var facts = levelSpecs.Select((s, k) => LevelFacts.Of(s, levels[k])).ToList();
         Assert.Empty(GeneratorCurveLate.Faults(facts, galaxies.Select(g => g.LastLevel).ToList(), GeneratorPlan.Levels));
+        var grades = levelSpecs.Select(s => Deduction.Run(s).Grade).ToList();
+        Assert.Empty(GeneratorCurveReasoning.Faults(grades, galaxies.Select(g => g.LastLevel).ToList()));
         // The events are unique too, and the last galaxy reaches 10 x 14.
         Assert.All(Enumerable.Range(0, files.Count).Where(k => files[k].Folder == "events"), k => Assert.Equal(1, measured[k].Solutions));
         Assert.Contains(specs, s => s.Bounds == (0, 0, 9, 13));

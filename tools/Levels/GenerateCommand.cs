@@ -22,16 +22,19 @@ static class GenerateCommand
         // No two boards share a line shape: the hand-made levels' shapes are taken first, and the events
         // keep clear of the levels'.
         var taken = new HashSet<string>();
+        // The techniques the levels before the generated ones need, for the reasoning rules of the curve.
+        var seen = new HashSet<Technique>();
         foreach (var (folder, file) in BoardValidator.ContentFiles(dir))
         {
             if (folder == "tutorial") { taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution)); continue; }
             if (folder != "levels") continue;
             int num = int.TryParse(Path.GetFileNameWithoutExtension(file), out int v) ? v : 0;
             if (num < first || only == "events") taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution));
+            if (num < first) seen.Add(Deduction.Run(BoardFile.Load(file)).Grade.Hardest);
         }
         bool all = true;
-        if (only != "events") all &= Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken);
-        if (only != "levels") all &= Write(Path.Combine(dir, "events"), "events", Trim(GeneratorPlan.Events, count), eventSeed, 1, prune, taken);
+        if (only != "events") all &= Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken, seen);
+        if (only != "levels") all &= Write(Path.Combine(dir, "events"), "events", Trim(GeneratorPlan.Events, count), eventSeed, 1, prune, taken, null);
         return all ? 0 : 1;
     }
 
@@ -90,13 +93,13 @@ static class GenerateCommand
     }
 
     /// <summary>Writes the series; false when it made fewer boards than its tiers ask for.</summary>
-    static bool Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken)
+    static bool Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken, IReadOnlyCollection<Technique>? seen)
     {
         Directory.CreateDirectory(dir);
         var clock = Stopwatch.StartNew();
         var gate = new object();
         int shown = 0;
-        var boards = GeneratorPlan.Series(tiers, seed, taken, curve: what == "levels", progress: (done, total) =>
+        var boards = GeneratorPlan.Series(tiers, seed, taken, curve: what == "levels", seen: seen, progress: (done, total) =>
         {
             lock (gate)
             {

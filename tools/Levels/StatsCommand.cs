@@ -73,6 +73,7 @@ static class StatsCommand
         var faults = GeneratorCurve.Faults(levels.Select(l => l.D).ToList(), galaxies.Select(g => g.LastLevel).ToList(), shapes);
         foreach (var e in events.Where(e => e.D.Solutions != 1 || !e.D.Exact)) faults.Add($"events/{e.Name}: {e.D.Solutions} solutions, not one");
         faults.AddRange(GeneratorCurveLate.Faults(levels.Select(l => LevelFacts.Of(l.Spec, l.D)).ToList(), galaxies.Select(g => g.LastLevel).ToList(), GeneratorPlan.Levels));
+        faults.AddRange(GeneratorCurveReasoning.Faults(levels.Select(l => l.G).ToList(), galaxies.Select(g => g.LastLevel).ToList()));
         Console.WriteLine();
         Console.WriteLine(faults.Count == 0 ? "curve: every rule holds" : $"curve: {faults.Count} faults");
         foreach (var f in faults) Console.WriteLine("  " + f);
