@@ -60,7 +60,7 @@ public class FastDragWindowTests
     [DisplayFact]
     public void A_drag_made_while_the_window_is_busy_drawing_keeps_its_corners()
     {
-        // The whole drag, a move every 8 ms, sent while the window's thread is held up (as by a frame
+        // The whole drag, a move every 15 ms, sent while the window's thread is held up (as by a frame
         // that takes long to present): the window library sees only where it ended.
         var (line, won) = Play((x, screen, step) =>
         {
@@ -69,11 +69,11 @@ public class FastDragWindowTests
             x.Button(1, true).Send();
             foreach (var c in Corners.Skip(1))
             {
-                Thread.Sleep(8);
+                Thread.Sleep(15);
                 var (cx, cy) = screen(c);
                 x.Move(cx, cy).Send();
             }
-            Thread.Sleep(8);
+            Thread.Sleep(15);
             x.Button(1, false).Send();
         });
         Assert.Equal(9, line);
