@@ -28,8 +28,14 @@ public class FastDragWindowTests
         store.SetInt(SaveKeys.ClickedLevel, 1);
         int line = 0;
         bool won = false;
-        using var window = new GameWindow(GameContent.Load(RepoPaths.Content), store, Scenes.Scenes.Level, frames: 130,
-            afterFrame: frame => { if (frame >= 80) afterFrame(x!, Screen, frame - 80); },
+        // The events go to this window, not to another test process's: it is raised before they are sent.
+        string title = "Starline drag " + Guid.NewGuid().ToString("N");
+        using var window = new GameWindow(GameContent.Load(RepoPaths.Content), store, Scenes.Scenes.Level, frames: 130, title: title,
+            afterFrame: frame =>
+            {
+                if (frame == 75) Assert.True(x!.Focus(title), "the test's window was not found");
+                if (frame >= 80) afterFrame(x!, Screen, frame - 80);
+            },
             inspect: _ =>
             {
                 line = ControllerInput.instance!.allLineCreated.Count;
