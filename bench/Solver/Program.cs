@@ -6,7 +6,8 @@ using Starline.Puzzle;
 // solutions up to 2 (which proves a unique board unique) and to find a first line, with and without
 // the table of dead states (the fastest of seven runs each). Run in Release: dotnet run -c Release --project bench/Solver [-- --content DIR]
 // Then boards the generator makes at 8 x 8, 10 x 14 and 16 x 16 (--generated N of each, default 9;
-// --shipped off skips the shipped boards). Prints one "name=value" line per figure.
+// --shipped off skips the shipped boards). --endless N instead makes N endless boards of each size and
+// grade, as the game makes them (see EndlessBench). Prints one "name=value" line per figure.
 
 string dir = Path.Combine(AppContext.BaseDirectory, "content");
 int generated = 9;
@@ -16,6 +17,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     if (args[i] == "--content") dir = args[i + 1];
     else if (args[i] == "--generated") generated = int.Parse(args[i + 1]);
     else if (args[i] == "--shipped") shipped = args[i + 1] != "off";
+    else if (args[i] == "--endless") { EndlessBench.Run(int.Parse(args[i + 1])); return 0; }
 }
 var boards = BoardValidator.ContentFiles(dir).Select(f => (f.Folder, f.File, Spec: BoardFile.Load(f.File))).ToList();
 if (boards.Count == 0) { Console.Error.WriteLine($"{dir}: no boards"); return 1; }

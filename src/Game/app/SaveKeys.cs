@@ -23,6 +23,10 @@ public static class SaveKeys
     public const string EquipPrefix = "equip_";
     public const string SentStartPrefix = "HasSentStart";
     public const string SentCompletePrefix = "HasSentComp";
+    /// <summary>Endless boards dealt so far: the next board's seed, so no board comes twice.</summary>
+    public const string EndlessCounter = "endlessCounter";
+    /// <summary>Endless boards won.</summary>
+    public const string EndlessWon = "endlessWon";
 
     // Settings: each under "settings_", apart from every key above.
     /// <summary>Music volume in percent, 0 to 100 (default 100).</summary>

@@ -1,6 +1,7 @@
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.App;
+using Starline.Game.Endless;
 
 namespace Starline.Game.Progression;
 
@@ -13,7 +14,9 @@ public sealed class canvasManager : Component
     public Text? hintCountText;
     public Text? planetName;
     public bool Event;
-    public GameObject? WinPanelParent, WinPanelBGParent, WonWinPanelParent;
+    /// <summary>The endless scene: a win counts as an endless board won and shows the endless panel.</summary>
+    public bool Endless;
+    public GameObject? WinPanelParent, WinPanelBGParent, WonWinPanelParent, EndlessWinPanelParent;
     public winPanelWithEmoji? WonEmojiPanel;
 
     /// <summary>"onLevel" as it stood when the board now won was found covered; read by the dispatch.</summary>
@@ -62,10 +65,16 @@ public sealed class canvasManager : Component
     /// player who leaves by the map button, Esc, closing the window or a crash still finds it open.
     /// The mark as it stood is kept for the dispatch, which still tells the newest level from a replay;
     /// the next-level step later finds the mark already raised and leaves it. A won event board marks
-    /// today's event completed instead, and only a won event board does.
+    /// today's event completed instead, and only a won event board does; a won endless board counts
+    /// only among the endless boards won.
     /// </summary>
     public void recordWin()
     {
+        if (Endless)
+        {
+            EndlessPlay.instance?.Won();
+            return;
+        }
         if (Event)
         {
             Prefs.SetInt(SaveKeys.CompletedLevel, 1);
@@ -86,6 +95,7 @@ public sealed class canvasManager : Component
     {
         var mark = markAtWin;
         markAtWin = null;
+        if (Endless) { EndlessWinPanelParent?.SetActive(true); return; }
         if (Event) { WinPanelParent?.SetActive(true); return; }
         int level = LevelLoader.instance?.currentLevel ?? 0;
         if (Prefs.GetInt(SaveKeys.DFirst, 0) == 0 && level == 5)

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace Starline.Puzzle;
+
+public enum EndlessGrade { Easy, Medium, Hard, Expert }
+
+/// <summary>An endless board as made: the board, its measured difficulty, the grade asked for and the seed it came from.</summary>
+public sealed record EndlessBoard(BoardData Spec, Difficulty Difficulty, EndlessGrade Grade, ulong Seed)
+{
+    /// <summary>Whether the measured score lies in the grade's band for the board's size.</summary>
+    public bool InBand => EndlessBoards.GradeOf(Spec.Cells.Count, Difficulty.Score) == Grade;
+}
+
+/// <summary>
+/// Boards made on demand at a size and grade the player picks, each with one solution. The grade is
+/// read from the level tool's difficulty score, relative to what a board of that many cells usually
+/// scores: a board is made the generator's quick way (the hardest it makes in the time), and an
+/// easier grade is reached by adding split cells along the line, each one narrowing the search, until
+/// the score falls into the grade's band. A board that scores below the band asked for is replaced by
+/// another while time allows; the hardest one seen is kept after that.
+/// </summary>
+public static class EndlessBoards
+{
+    public const int MinWidth = 5, MinHeight = 5, MaxWidth = 12, MaxHeight = 16;
+    const ulong SeedBase = 0x5EED_E4D1_E550_0001UL;
+
+    /// <summary>The seed of the player's n-th endless board: a saved counter gives every board its own.</summary>
+    public static ulong SeedFor(int counter) => GeneratorRandom.Derive(SeedBase, counter);
+
+    /// <summary>What a board of this many cells scores when made the quick way (a line through the middle of measured boards).</summary>
+    public static double Baseline(int cells) => 11 + 0.285 * cells;
+
+    /// <summary>Lower ends of the bands of medium, hard and expert boards, as fractions of the baseline.</summary>
+    static readonly double[] BandFloor = { 0.84, 0.92, 1.0 };
+
+    /// <summary>The score band of a grade at a size: [Min, Max), open above for expert and below for easy.</summary>
+    public static (double Min, double Max) Band(int cells, EndlessGrade grade)
+    {
+        double b = Baseline(cells);
+        int g = (int)grade;
+        double min = g == 0 ? double.NegativeInfinity : BandFloor[g - 1] * b;
+        double max = g == BandFloor.Length ? double.PositiveInfinity : BandFloor[g] * b;
+        return (min, max);
+    }
+
+    public static EndlessGrade GradeOf(int cells, double score)
+    {
+        var g = EndlessGrade.Easy;
+        foreach (var grade in Enum.GetValues<EndlessGrade>())
+            if (score >= Band(cells, grade).Min) g = grade;
+        return g;
+    }
+
+    /// <summary>Whether a size may be asked for.</summary>
+    public static bool SizeAllowed(int width, int height) =>
+        width is >= MinWidth and <= MaxWidth && height is >= MinHeight and <= MaxHeight;
+
+    /// <summary>The generator's recipe for a size: the quick way, attempts on every core.</summary>
+    public static BoardRecipe Recipe(int width, int height) => GeneratorPlan.Sized(width, height);
+
+    /// <summary>
+    /// A board of the size and grade from a seed, or null when cancelled. Other candidates are made
+    /// while <paramref name="patience"/> (default 0.4 s) has not run out and none has reached the grade;
+    /// the first is always made, however long it takes.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The size is outside 5 x 5 to 12 x 16.</exception>
+    public static EndlessBoard? Make(int width, int height, EndlessGrade grade, ulong seed, CancellationToken cancel = default, TimeSpan? patience = null)
+    {
+        if (!SizeAllowed(width, height))
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width} x {height} is outside {MinWidth} x {MinHeight} to {MaxWidth} x {MaxHeight}");
+        var clock = Stopwatch.StartNew();
+        var wait = patience ?? TimeSpan.FromSeconds(0.4);
+        var recipe = Recipe(width, height);
+        (GeneratedBoard Board, Difficulty D)? best = null;
+        for (int k = 0; ; k++)
+        {
+            var made = Generator.Make(recipe, GeneratorRandom.Derive(seed, k), BoardNames.For(seed), cancel);
+            if (cancel.IsCancellationRequested) return null;
+            if (made != null)
+            {
+                var d = Difficulty.Of(made.Spec, recipe.MaxNodes * 4);
+                if (best == null || d.Score > best.Value.D.Score) best = (made, d);
+                if (d.Score >= Band(made.Spec.Cells.Count, grade).Min) break;
+            }
+            if (best != null && clock.Elapsed >= wait) break;
+            if (k >= 1000) throw new InvalidOperationException($"no {width} x {height} board could be made");
+        }
+        var (board, score) = best.Value;
+        var eased = Ease(board.Spec, score, grade, new GeneratorRandom(GeneratorRandom.Derive(seed, -1)), cancel);
+        if (eased == null) return null;
+        return new EndlessBoard(eased.Value.Spec, eased.Value.D, grade, seed);
+    }
+
+    /// <summary>
+    /// Adds split cells along the board's line until its score is below the grade's band's top, each
+    /// one kept only when the board still has one solution; stops when no place is left. Null when cancelled.
+    /// </summary>
+    static (BoardData Spec, Difficulty D)? Ease(BoardData board, Difficulty d, EndlessGrade grade, GeneratorRandom rng, CancellationToken cancel)
+    {
+        double top = Band(board.Cells.Count, grade).Max;
+        if (d.Score < top) return (board, d);
+        var line = BoardRules.SolutionIndices(board);
+        var layout = GeneratorLayout.FromLine(board, line, new BoardRecipe { Width = 1, Height = 1 }, rng);
+        var places = layout.EasingPlaces();
+        while (d.Score >= top && places.Count > 0)
+        {
+            if (cancel.IsCancellationRequested) return null;
+            int at = places[rng.Next(places.Count)];
+            places.Remove(at);
+            var next = layout.Clone();
+            next.AddSplitAt(at);
+            var nextBoard = next.Build(board.Name);
+            var nd = Difficulty.Of(nextBoard, 1_000_000);
+            if (nd.Solutions != 1 || !nd.Exact) continue;
+            (layout, board, d) = (next, nextBoard, nd);
+            places = layout.EasingPlaces();
+        }
+        return (board, d);
+    }
+}
