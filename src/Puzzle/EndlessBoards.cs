@@ -59,21 +59,24 @@ public static class EndlessBoards
     public static BoardRecipe Recipe(int width, int height) => GeneratorPlan.Sized(width, height);
 
     /// <summary>
-    /// A board of the size and grade from a seed, or null when cancelled. Other candidates are made
-    /// while <paramref name="patience"/> (default 0.4 s) has not run out and none has reached the grade;
-    /// the first is always made, however long it takes.
+    /// A board of the size and grade from a seed, or null when cancelled. While none has reached the
+    /// grade, another candidate is made only when it can be expected to be done within
+    /// <paramref name="budget"/> (default 0.8 s): the time so far and what the last one took. The first
+    /// is always made, however long it takes.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The size is outside 5 x 5 to 12 x 16.</exception>
-    public static EndlessBoard? Make(int width, int height, EndlessGrade grade, ulong seed, CancellationToken cancel = default, TimeSpan? patience = null)
+    public static EndlessBoard? Make(int width, int height, EndlessGrade grade, ulong seed, CancellationToken cancel = default, TimeSpan? budget = null)
     {
         if (!SizeAllowed(width, height))
             throw new ArgumentOutOfRangeException(nameof(width), $"{width} x {height} is outside {MinWidth} x {MinHeight} to {MaxWidth} x {MaxHeight}");
         var clock = Stopwatch.StartNew();
-        var wait = patience ?? TimeSpan.FromSeconds(0.4);
+        var limit = budget ?? TimeSpan.FromSeconds(0.8);
+        var last = TimeSpan.Zero;
         var recipe = Recipe(width, height);
         (GeneratedBoard Board, Difficulty D)? best = null;
         for (int k = 0; ; k++)
         {
+            var started = clock.Elapsed;
             var made = Generator.Make(recipe, GeneratorRandom.Derive(seed, k), BoardNames.For(seed), cancel);
             if (cancel.IsCancellationRequested) return null;
             if (made != null)
@@ -82,7 +85,8 @@ public static class EndlessBoards
                 if (best == null || d.Score > best.Value.D.Score) best = (made, d);
                 if (d.Score >= Band(made.Spec.Cells.Count, grade).Min) break;
             }
-            if (best != null && clock.Elapsed >= wait) break;
+            last = clock.Elapsed - started;
+            if (best != null && clock.Elapsed + last > limit) break;
             if (k >= 1000) throw new InvalidOperationException($"no {width} x {height} board could be made");
         }
         var (board, score) = best.Value;

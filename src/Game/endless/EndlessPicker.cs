@@ -51,6 +51,7 @@ public sealed class EndlessPicker : Component
         }
         AudioManager.instance?.PlaySound("SB1");
         Refresh();
+        play.MakeAhead(Width, Height, Grade);
     }
 
     public void Play() => play.Play(Width, Height, Grade);

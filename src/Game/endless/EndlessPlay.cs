@@ -21,9 +21,10 @@ public sealed class EndlessChoice
 /// The endless scene's dealer: opens the picker, makes each board on a worker (the saved counter gives
 /// its seed, and is raised before the board is made, so no board is dealt twice), shows a "making a
 /// board" card while that takes longer than a frame, then puts the board where the level loader keeps
-/// its own, writes its code to the log and shows it with a Copy button. While a board is played the
-/// next one of the same size and grade is made beside it, so Next is quick. A win counts among the
-/// endless boards won; nothing else of the saved progress changes here.
+/// its own, writes its code to the log and shows it with a Copy button. A board is made ahead: while
+/// the picker shows a size and grade (made again when they change) and while a board is played (the
+/// next of the same settings), so Play and Next rarely wait. A win counts among the endless boards
+/// won; nothing else of the saved progress changes here.
 /// </summary>
 public sealed class EndlessPlay : Component
 {
@@ -43,13 +44,18 @@ public sealed class EndlessPlay : Component
     public BoardLook look = null!;
     public Template hint = null!;
     public Camera cam = null!;
+    /// <summary>What makes a board (width, height, grade, seed), on a worker; tests put a slower one here.</summary>
+    public Func<int, int, EndlessGrade, ulong, CancellationToken, EndlessBoard?> maker = (w, h, g, seed, stop) => EndlessBoards.Make(w, h, g, seed, stop);
 
     /// <summary>The code of the board on screen, or null before the first.</summary>
     public string? Code { get; private set; }
     public EndlessBoard? Current { get; private set; }
     public bool IsMaking => pending != null;
 
-    sealed record Deal(int Width, int Height, EndlessGrade Grade, Task<EndlessBoard?> Task);
+    sealed record Deal(int Width, int Height, EndlessGrade Grade, Task<EndlessBoard?> Task, CancellationTokenSource Stop)
+    {
+        public bool Fits(int w, int h, EndlessGrade g) => Width == w && Height == h && Grade == g;
+    }
     Deal? pending, ahead;
     int waited, shownDots = -1;
     readonly CancellationTokenSource stop = new();
@@ -70,7 +76,28 @@ public sealed class EndlessPlay : Component
     {
         SetState(gameManager.gState.UI);
         canvasManager.instance?.setBottomButton(false, false, false);
-        picker.Open(EndlessChoice.Current);
+        // A board still being made for the last Play is not wanted once the player picks again.
+        Drop(pending);
+        pending = null;
+        making.SetActive(false);
+        var c = EndlessChoice.Current;
+        picker.Open(c);
+        MakeAhead(c.Width, c.Height, c.Grade);
+    }
+
+    /// <summary>Starts making a board of these settings unless one is being made already; one of others is dropped.</summary>
+    public void MakeAhead(int width, int height, EndlessGrade grade)
+    {
+        if (ahead != null && ahead.Fits(width, height, grade)) return;
+        Drop(ahead);
+        ahead = Start(width, height, grade);
+    }
+
+    static void Drop(Deal? d)
+    {
+        if (d == null) return;
+        d.Stop.Cancel();
+        d.Stop.Dispose();
     }
 
     /// <summary>The picker's Play: a board of the picked size and grade.</summary>
@@ -89,8 +116,13 @@ public sealed class EndlessPlay : Component
     {
         var c = EndlessChoice.Current;
         SetState(gameManager.gState.UI);
-        if (ahead is { } a && a.Width == c.Width && a.Height == c.Height && a.Grade == c.Grade) pending = a;
-        else pending = Start(c.Width, c.Height, c.Grade);
+        Drop(pending);
+        if (ahead != null && ahead.Fits(c.Width, c.Height, c.Grade)) pending = ahead;
+        else
+        {
+            Drop(ahead);
+            pending = Start(c.Width, c.Height, c.Grade);
+        }
         ahead = null;
         waited = 0;
     }
@@ -100,14 +132,16 @@ public sealed class EndlessPlay : Component
         int counter = Prefs.GetInt(SaveKeys.EndlessCounter, 0);
         Prefs.SetInt(SaveKeys.EndlessCounter, counter + 1);
         ulong seed = EndlessBoards.SeedFor(counter);
-        var token = stop.Token;
-        return new Deal(width, height, grade, Task.Run(() => EndlessBoards.Make(width, height, grade, seed, token), token));
+        var own = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        var token = own.Token;
+        var make = maker;
+        return new Deal(width, height, grade, Task.Run(() => make(width, height, grade, seed, token), token), own);
     }
 
     protected override void OnUpdate()
     {
-        if (pending == null) return;
-        var task = pending.Task;
+        if (pending is not { } done) return;
+        var task = done.Task;
         if (!task.IsCompleted)
         {
             // Shown only from the second frame on: a board made within a frame needs no card.
@@ -118,6 +152,7 @@ public sealed class EndlessPlay : Component
         }
         pending = null;
         making.SetActive(false);
+        Drop(done);
         if (task.IsCompletedSuccessfully && task.Result is { } board) Show(board);
         else
         {
@@ -145,11 +180,12 @@ public sealed class EndlessPlay : Component
         copyLabel.Value = "Copy";
         codeRow.SetActive(true);
         sizeLabel.Value = Describe(board);
-        Debug.Log(LogPrefix + Code);
+        Debug.LogInformation(LogPrefix + Code);
         Analytics.EndlessReports.Start(board);
         SetState(gameManager.gState.game);
         canvasManager.instance?.setBottomButton(true, true, true);
         // The next board of these settings is made while this one is played.
+        Drop(ahead);
         ahead = Start(EndlessChoice.Current.Width, EndlessChoice.Current.Height, EndlessChoice.Current.Grade);
     }
 
