@@ -16,8 +16,8 @@ public sealed record EndlessBoard(BoardData Spec, Difficulty Difficulty, Endless
 /// read from the level tool's difficulty score, relative to what a board of that many cells usually
 /// scores: a board is made the generator's quick way (the hardest it makes in the time), and an
 /// easier grade is reached by adding split cells along the line, each one narrowing the search, until
-/// the score falls into the grade's band. A board that scores below the band asked for is replaced by
-/// another while time allows; the hardest one seen is kept after that.
+/// the score falls into the grade's band. A board that still lies outside the band is replaced by
+/// another while time allows; the one nearest the band is kept after that.
 /// </summary>
 public static class EndlessBoards
 {
@@ -60,7 +60,7 @@ public static class EndlessBoards
 
     /// <summary>
     /// A board of the size and grade from a seed, or null when cancelled. While none has reached the
-    /// grade, another candidate is made only when it can be expected to be done within
+    /// grade's band, another candidate is made only when it can be expected to be done within
     /// <paramref name="budget"/> (default 0.8 s): the time so far and what the last one took. The first
     /// is always made, however long it takes.
     /// </summary>
@@ -73,7 +73,7 @@ public static class EndlessBoards
         var limit = budget ?? TimeSpan.FromSeconds(0.8);
         var last = TimeSpan.Zero;
         var recipe = Recipe(width, height);
-        (GeneratedBoard Board, Difficulty D)? best = null;
+        (BoardData Spec, Difficulty D, double Off)? best = null;
         for (int k = 0; ; k++)
         {
             var started = clock.Elapsed;
@@ -82,17 +82,24 @@ public static class EndlessBoards
             if (made != null)
             {
                 var d = Difficulty.Of(made.Spec, recipe.MaxNodes * 4);
-                if (best == null || d.Score > best.Value.D.Score) best = (made, d);
-                if (d.Score >= Band(made.Spec.Cells.Count, grade).Min) break;
+                var eased = Ease(made.Spec, d, grade, new GeneratorRandom(GeneratorRandom.Derive(seed, -1 - k)), cancel);
+                if (eased == null) return null;
+                double off = Off(eased.Value.Spec.Cells.Count, eased.Value.D.Score, grade);
+                if (best == null || off < best.Value.Off) best = (eased.Value.Spec, eased.Value.D, off);
+                if (off == 0) break;
             }
             last = clock.Elapsed - started;
             if (best != null && clock.Elapsed + last > limit) break;
             if (k >= 1000) throw new InvalidOperationException($"no {width} x {height} board could be made");
         }
-        var (board, score) = best.Value;
-        var eased = Ease(board.Spec, score, grade, new GeneratorRandom(GeneratorRandom.Derive(seed, -1)), cancel);
-        if (eased == null) return null;
-        return new EndlessBoard(eased.Value.Spec, eased.Value.D, grade, seed);
+        return new EndlessBoard(best.Value.Spec, best.Value.D, grade, seed);
+    }
+
+    /// <summary>How far a score lies outside the grade's band (0 inside it).</summary>
+    static double Off(int cells, double score, EndlessGrade grade)
+    {
+        var (min, max) = Band(cells, grade);
+        return score < min ? min - score : score >= max ? score - max + 1e-9 : 0;
     }
 
     /// <summary>

@@ -49,6 +49,8 @@ public sealed class EndlessPicker : Component
             case Row.Grade: Grade = (EndlessGrade)Math.Clamp((int)Grade + by, 0, (int)EndlessGrade.Expert); break;
             default: return;
         }
+        // The ring follows the row a click changed, so keys go on from there.
+        Focus = row;
         AudioManager.instance?.PlaySound("SB1");
         Refresh();
         play.MakeAhead(Width, Height, Grade);
