@@ -127,17 +127,17 @@ HeadlessHost NewHost(int onLevel)
 FaceArt.Render(0, 64, 100f);
 SkyArt.SkyPair(200f, 1);
 var artClock = Stopwatch.StartNew();
-DrawPictureSet();
+DrawPictureSet(content);
 double artMs = artClock.Elapsed.TotalMilliseconds;
 var skyClock = Stopwatch.StartNew();
-for (int g = 0; g < 4; g++) SkyArt.SkyPair(Pictures.GalaxyHues[g], g + 1);
+for (int g = 0; g < 4; g++) SkyArt.SkyPair(content.GalaxyHue(g), g + 1);
 double skyMs = skyClock.Elapsed.TotalMilliseconds / 4;
 Console.WriteLine($"startup.picture_set_ms={artMs.ToString("0", inv)}");
 Console.WriteLine($"startup.sky_with_blur_ms={skyMs.ToString("0", inv)}");
 
 using (var mapHost = NewHost(content.Levels.Count / 2))
 {
-    MapScene.Backgrounds(content.Galaxies.Names);   // pictures are drawn once per process; time the build
+    MapScene.Backgrounds(content.Galaxies.Names, content);   // pictures are drawn once per process; time the build
     var mapClock = Stopwatch.StartNew();
     mapHost.LoadScene(Scenes.Map);
     Console.WriteLine($"startup.map_build_ms={mapClock.Elapsed.TotalMilliseconds.ToString("0", inv)}");
@@ -147,7 +147,7 @@ Console.WriteLine($"startup.map_levels={content.Levels.Count}");
 bool tieredOff = AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out var on) && !on;
 Console.WriteLine($"# server GC: {GCSettings.IsServerGC}, tiered compilation: {(tieredOff ? "off" : "on")}");
 
-static void DrawPictureSet()
+static void DrawPictureSet(GameContent content)
 {
     BoardArt.CellTile(); BoardArt.StartTile(); BoardArt.SegmentCap(); BoardArt.Marker(); BoardArt.HintArrow(); BoardArt.Particle();
     foreach (var h in Enum.GetValues<HalfSide>()) BoardArt.SplitHalf(h);
@@ -160,5 +160,5 @@ static void DrawPictureSet()
     }
     UiArt.Card(); UiArt.Button(); UiArt.RoundButton(); UiArt.SliderTrack(); UiArt.SliderFill(); UiArt.LevelNode(); UiArt.Gift();
     foreach (var icon in Enum.GetValues<Icon>()) UiArt.IconSprite(icon);
-    for (int g = 0; g < 4; g++) SkyArt.GalaxyIcon(Pictures.GalaxyHues[g], g + 1);
+    for (int g = 0; g < 4; g++) SkyArt.GalaxyIcon(content.GalaxyHue(g), g + 1);
 }

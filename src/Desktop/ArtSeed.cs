@@ -20,7 +20,7 @@ public static class ArtSeed
     public const string BakeFlag = "--bake-art";
 
     /// <summary>The seed folder beside the running program.</summary>
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, ArtCache.SeedFolderName);
+    public static string Folder => AppFiles.PathOf(ArtCache.SeedFolderName);
 
     /// <summary>How long each start runs: the board growing in, the map settling, the pictures beside it queued.</summary>
     const double FirstSeconds = 1.5;

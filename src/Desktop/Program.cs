@@ -71,6 +71,7 @@ public static class Program
             // A bad content file, a save file that is another program's, or no display: one clear line
             // (on standard error and in the log file).
             session.Log.Write(LogLevel.Error, e.Message);
+            FatalNotice.Show(e.Message, session.Host, options.Frames == null, session.Log);
             return 1;
         }
     }

@@ -198,6 +198,7 @@ public sealed partial class DesktopHost : IDisposable
         using var picturesDone = firstPictures;
         FontSet? fonts = null;
         FrameRenderer? renderer = null;
+        bool completed = false;
         try
         {
             if (windowOpen)
@@ -231,6 +232,7 @@ public sealed partial class DesktopHost : IDisposable
             Mark("first pictures uploaded");
             Runtime.MakeCurrent();
             Loop(renderer);
+            completed = true;
         }
         finally
         {
@@ -240,7 +242,8 @@ public sealed partial class DesktopHost : IDisposable
             renderer?.Dispose();
             (fonts ?? (fontsPrepared.IsCompletedSuccessfully ? fontsPrepared.Result : null))?.Dispose();
             if (fullScreen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
-            if (!KeepWindowBetweenRuns && windowOpen)
+            // A failed run leaves the window open for ShowFatal; the host's disposal closes it otherwise.
+            if (!KeepWindowBetweenRuns && windowOpen && completed)
             {
                 RL.CloseWindow();
                 windowOpen = false;
@@ -502,6 +505,11 @@ public sealed partial class DesktopHost : IDisposable
             started.Pictures.Dispose();
         }
         terminate?.Dispose();
+        if (!KeepWindowBetweenRuns && windowOpen && Thread.CurrentThread == windowThread)
+        {
+            RL.CloseWindow();
+            windowOpen = false;
+        }
         Runtime.Dispose();
         audio.Dispose();
         Sprite.Drawn = null;

@@ -14,7 +14,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     /// <summary>The faces the build copies into fonts/ beside the executable.</summary>
     public static (string Regular, string Bold) BundledFont { get; } =
-        (Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-Regular.ttf"), Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-Bold.ttf"));
+        (Path.Combine(AppFiles.PathOf("fonts"), "Inter-Regular.ttf"), Path.Combine(AppFiles.PathOf("fonts"), "Inter-Bold.ttf"));
 
     static readonly (string Regular, string Bold)[] systemFonts =
     {

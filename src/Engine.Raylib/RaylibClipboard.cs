@@ -6,4 +6,5 @@ namespace Starline.Engine.Desktop;
 public sealed class RaylibClipboard : IClipboard
 {
     public void SetText(string text) => Raylib.SetClipboardText(text);
+    public string? GetText() => Raylib.GetClipboardText_();
 }

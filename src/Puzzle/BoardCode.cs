@@ -1,8 +1,11 @@
 namespace Starline.Puzzle;
 
 /// <summary>
-/// A board as a short text that can be pasted anywhere: "SL" followed by the board's bytes in URL-safe
-/// base64 (letters, digits, '-' and '_'; no spaces, no padding). The bytes are a version, the box of grid
+/// A board as a short text that can be pasted anywhere or copied by hand: "SL" followed by the board's
+/// bytes in base 32 over the digits and the capital letters without I, L, O and U (so no two characters
+/// look alike; typed in small letters, or with O for 0 and I or L for 1, it still reads). Codes of the
+/// first version, URL-safe base64 (their bytes start with version 1, so their text with "SLA"), still
+/// read. No spaces, no padding. The bytes are a version, the box of grid
 /// positions, then for every position of the box (bottom row first, left to right) its kind and colours
 /// and the links towards the neighbouring cells it has, the camera size, the recorded solution as a start
 /// and one step direction per cell, and a 16-bit checksum of all of it. The name is not kept.
@@ -10,7 +13,11 @@ namespace Starline.Puzzle;
 public static class BoardCode
 {
     public const string Prefix = "SL";
-    public const int Version = 1;
+    public const int Version = 2;
+    /// <summary>The first version: base64 text, still read.</summary>
+    const int Base64Version = 1;
+    /// <summary>The characters of the code's body, one per 5 bits.</summary>
+    public const string Alphabet = "0123456789ABCDEFGHJKMNPQRSTVWXYZ";
     /// <summary>The entry a decoding fault is reported under, as a file name is for a board file.</summary>
     public const string Entry = "board code";
     /// <summary>No board needs more: a full 200 x 200 box with every cell linked and a solution stays below.</summary>
@@ -18,7 +25,7 @@ public static class BoardCode
 
     /// <summary>True when <paramref name="text"/> looks like a board code rather than a file path.</summary>
     public static bool LooksLikeCode(string text) =>
-        text.Length > Prefix.Length && text.StartsWith(Prefix, StringComparison.Ordinal) && text.All(IsCodeChar);
+        text.Length > Prefix.Length && text.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase) && text.All(IsCodeChar);
 
     static bool IsCodeChar(char c) => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_';
 
@@ -86,28 +93,43 @@ public static class BoardCode
         return Text(bytes);
     }
 
-    static string Text(byte[] bytes) => Prefix + Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    static string Text(byte[] bytes)
+    {
+        var text = new System.Text.StringBuilder(Prefix.Length + (bytes.Length * 8 + 4) / 5).Append(Prefix);
+        int buffer = 0, bits = 0;
+        foreach (byte b in bytes)
+        {
+            buffer = (buffer << 8) | b;
+            bits += 8;
+            while (bits >= 5) { bits -= 5; text.Append(Alphabet[(buffer >> bits) & 31]); }
+        }
+        if (bits > 0) text.Append(Alphabet[(buffer << (5 - bits)) & 31]);
+        return text.ToString();
+    }
 
-    /// <summary>The board a code stands for, checked as a board file is (structure only; see <see cref="BoardValidator.CheckSolution"/> for the solution).</summary>
+    static string Base64Text(byte[] bytes) => Prefix + Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    /// <summary>A body character's value, read as a person may have typed it; -1 for one no code holds.</summary>
+    static int Value(char c)
+    {
+        c = char.ToUpperInvariant(c);
+        c = c switch { 'O' => '0', 'I' or 'L' => '1', _ => c };
+        return Alphabet.IndexOf(c);
+    }
+
+    /// <summary>The board a code of either version stands for, checked as a board file is (structure only; <see cref="BoardValidator.Decode"/> checks the rest).</summary>
     /// <exception cref="BoardFileException">The code is not one, is damaged or cut short, comes from a newer game, or holds a board the format refuses.</exception>
     public static BoardData Decode(string code)
     {
         code = code.Trim();
-        if (!code.StartsWith(Prefix, StringComparison.Ordinal) || code.Length == Prefix.Length)
+        if (!code.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase) || code.Length == Prefix.Length)
             throw Fail($"is not a board code (a board code starts with \"{Prefix}\")");
         string body = code[Prefix.Length..];
-        int bad = 0;
-        while (bad < body.Length && IsCodeChar(body[bad])) bad++;
-        if (bad < body.Length) throw Fail($"has a character that no board code holds at place {Prefix.Length + bad + 1} (letters, digits, '-' and '_' only)");
-        if (body.Length % 4 == 1 || body.Length / 4 * 3 > MaxBytes) throw Damaged();
-        byte[] bytes;
-        try { bytes = Convert.FromBase64String(body.Replace('-', '+').Replace('_', '/') + new string('=', (4 - body.Length % 4) % 4)); }
-        catch (FormatException) { throw Damaged(); }
-        // Only the text this encoder writes is accepted, so an extra or changed last character is caught too.
-        if (bytes.Length < 3 || Text(bytes) != code) throw Damaged();
+        var bytes = body[0] == 'A' ? Base64Bytes(body) : Base32Bytes(body);
         var payload = bytes.AsSpan(0, bytes.Length - 2).ToArray();
         if (Checksum(payload) != (ushort)(bytes[^2] << 8 | bytes[^1])) throw Damaged();
-        if (payload[0] != Version)
+        int version = body[0] == 'A' ? Base64Version : Version;
+        if (payload[0] != version)
             throw Fail(payload[0] > Version ? $"comes from a newer version of the game (code version {payload[0]}, this game reads {Version})" : $"has an unknown version {payload[0]}");
         var reader = new BitReader(payload);
         BoardData board;
@@ -115,6 +137,38 @@ public static class BoardCode
         catch (EndOfStreamException) { throw Damaged(); }
         if (!reader.AtEnd) throw Damaged();
         return board;
+    }
+
+    static byte[] Base32Bytes(string body)
+    {
+        for (int i = 0; i < body.Length; i++)
+            if (Value(body[i]) < 0)
+                throw Fail($"has a character that no board code holds at place {Prefix.Length + i + 1} (digits and letters other than U only)");
+        if ((long)body.Length * 5 / 8 > MaxBytes) throw Damaged();
+        var bytes = new byte[body.Length * 5 / 8];
+        int buffer = 0, bits = 0, n = 0;
+        foreach (char c in body)
+        {
+            buffer = (buffer << 5) | Value(c);
+            bits += 5;
+            if (bits >= 8) { bits -= 8; bytes[n++] = (byte)(buffer >> bits); }
+        }
+        // Only the text this encoder writes is accepted (read as typed), so an extra or changed last character is caught too.
+        if (bytes.Length < 3 || Text(bytes) != Prefix + string.Concat(body.Select(c => Alphabet[Value(c)]))) throw Damaged();
+        return bytes;
+    }
+
+    static byte[] Base64Bytes(string body)
+    {
+        int bad = 0;
+        while (bad < body.Length && IsCodeChar(body[bad])) bad++;
+        if (bad < body.Length) throw Fail($"has a character that no board code holds at place {Prefix.Length + bad + 1} (letters, digits, '-' and '_' only)");
+        if (body.Length % 4 == 1 || body.Length / 4 * 3 > MaxBytes) throw Damaged();
+        byte[] bytes;
+        try { bytes = Convert.FromBase64String(body.Replace('-', '+').Replace('_', '/') + new string('=', (4 - body.Length % 4) % 4)); }
+        catch (FormatException) { throw Damaged(); }
+        if (bytes.Length < 3 || Base64Text(bytes) != Prefix + body) throw Damaged();
+        return bytes;
     }
 
     static BoardData Read(BitReader bits)

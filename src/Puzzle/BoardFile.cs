@@ -10,15 +10,41 @@ namespace Starline.Puzzle;
 /// </summary>
 public static class BoardFile
 {
-    public static BoardData Load(string path)
+    /// <summary>The largest board file read from outside the content folder (a shared board).</summary>
+    public const long MaxSharedBytes = 1 << 20;
+
+    /// <param name="maxBytes">A longer file is refused before it is read.</param>
+    public static BoardData Load(string path, long maxBytes = long.MaxValue) => Parse(ReadText(path, maxBytes), path);
+
+    /// <summary>
+    /// The text of a regular file of at most <paramref name="maxBytes"/>, refused before it is read
+    /// otherwise: a folder, a device or a pipe (which report no length, and could block or never end)
+    /// or a longer file. The read itself stops past the bound, should the file grow meanwhile.
+    /// </summary>
+    static string ReadText(string path, long maxBytes)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            if (Directory.Exists(path)) throw BoardError.Of(path, "is a folder, not a board file");
+            var info = new FileInfo(path);
+            if (info.Exists && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+            if (!info.Exists) throw BoardError.Of(path, "cannot be read: no such file");
+            if (info.Length == 0) throw BoardError.Of(path, "is empty, or not a plain file (a device or a pipe)");
+            if (info.Length > maxBytes) throw BoardError.Of(path, $"is {info.Length} bytes, larger than a board file may be ({maxBytes} bytes)");
+            using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var bytes = new MemoryStream((int)Math.Min(info.Length, int.MaxValue / 2));
+            var chunk = new byte[64 * 1024];
+            for (int n; (n = stream.Read(chunk, 0, chunk.Length)) > 0;)
+            {
+                bytes.Write(chunk, 0, n);
+                if (bytes.Length > maxBytes) throw BoardError.Of(path, $"is larger than a board file may be ({maxBytes} bytes)");
+            }
+            return new System.Text.UTF8Encoding(false).GetString(bytes.GetBuffer(), 0, (int)bytes.Length).TrimStart('\uFEFF');
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw BoardError.Of(path, $"cannot be read: {e.Message}");
         }
-        return Parse(text, path);
     }
 
     public static BoardData Parse(string json, string fileName)

@@ -51,6 +51,7 @@ public static class BoardRules
             }
             if (c.Kind == CellKind.Split)
             {
+                if (c.Halves.Length != 2 || c.Halves[0] == c.Halves[1]) throw BoardError.At(file, entry, "a split cell's two halves must have different colours");
                 var (a, b) = c.Orientation == SplitOrientation.TopBottom ? (Side.Top, Side.Bottom) : (Side.Left, Side.Right);
                 foreach (var s in c.Links)
                     if (s != a && s != b) throw BoardError.At(file, entry, $"a {(c.Orientation == SplitOrientation.TopBottom ? "top/bottom" : "left/right")} split cell can only link {a} and {b}, not {s}");

@@ -32,12 +32,44 @@ public static class BoardValidator
         return list;
     }
 
-    /// <summary>A board file, read (which checks its structure) and its recorded solution checked.</summary>
-    public static BoardData Load(string path)
+    /// <summary>A board file, read (which checks its structure) and given every check of <see cref="Check"/>.</summary>
+    /// <param name="maxBytes">A longer file is refused before it is read.</param>
+    public static BoardData Load(string path, long maxBytes = long.MaxValue)
+    {
+        var board = BoardFile.Load(path, maxBytes);
+        Check(board, path);
+        return board;
+    }
+
+    /// <summary>
+    /// A board file as the game reads its own content: read (which checks its structure) with a winning
+    /// recorded solution. The camera is not held to `validate`'s fit here (a content board that fails it
+    /// still plays, framed a little tight).
+    /// </summary>
+    public static BoardData LoadContent(string path)
     {
         var board = BoardFile.Load(path);
         CheckSolution(board, path);
         return board;
+    }
+
+    /// <summary>The board a code stands for, read (which checks its structure) and given every check of <see cref="Check"/>.</summary>
+    public static BoardData Decode(string code)
+    {
+        var board = BoardCode.Decode(code);
+        Check(board, BoardCode.Entry);
+        return board;
+    }
+
+    /// <summary>
+    /// What every board read from a file or a code must pass besides its structure, the one check of
+    /// `validate`, `decode` and a played board alike: the recorded solution is a winning line, and the
+    /// camera shows the whole board.
+    /// </summary>
+    public static void Check(BoardData board, string file)
+    {
+        CheckSolution(board, file);
+        if (CameraFault(board) is { } fault) throw BoardError.At(file, "\"camera\"", fault);
     }
 
     /// <summary>Every check, for a board made in memory (the editor, the generator, tests).</summary>

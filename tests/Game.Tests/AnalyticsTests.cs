@@ -24,9 +24,9 @@ public class AnalyticsTests : IDisposable
     /// One launch of the game: a headless host on <paramref name="store"/>, scenes 0 and 1
     /// that both hold the analytics object, and the given sink, data folder and environment.
     /// </summary>
-    static HeadlessHost Launch(IKeyValueStore store, IAnalyticsSink? sink = null, string? dataDir = null, Dictionary<string, string>? env = null)
+    static HeadlessHost Launch(IKeyValueStore store, IAnalyticsSink? sink = null, string? dataDir = null, Dictionary<string, string>? env = null, IDeviceId? device = null)
     {
-        var host = new HeadlessHost(store: store);
+        var host = new HeadlessHost(store: store, device: device);
         AnalyticsSettings.Sink = sink;
         AnalyticsSettings.DataDir = dataDir;
         AnalyticsSettings.Variables = name => env != null && env.TryGetValue(name, out var v) ? v : null;
@@ -239,5 +239,71 @@ public class AnalyticsTests : IDisposable
         h.Step(0.2);
         Assert.Single(h.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Analytics events cannot be written"));
         Assert.Equal(1, h.Store.GetInt("HasSentComp3"));
+    }
+
+    [Theory]
+    [InlineData("environment")]
+    [InlineData("settings")]
+    public void Statistics_turned_off_write_nothing_and_forget_the_device(string how)
+    {
+        var device = new FileDeviceId(dir);
+        _ = device.Id;
+        var store = new MemoryStore();
+        if (how == "settings") store.SetInt(SaveKeys.ShareStatistics, 0);
+        var env = how == "environment" ? new Dictionary<string, string> { [AnalyticsSettings.SwitchVariable] = "OFF" } : null;
+        using (var h = Launch(store, dataDir: dir, env: env, device: device))
+        {
+            SDKEventsScript.Instance!.LevelStart(3);
+            SDKEventsScript.Instance!.LevelCompleted(3);
+            h.Step(0.2);
+            Assert.False(Settings.GameSettings.ShareStatistics);
+            // The environment's word holds over the settings row.
+            Settings.GameSettings.ShareStatistics = true;
+            Assert.Equal(how == "settings", Settings.GameSettings.ShareStatistics);
+        }
+        Assert.False(File.Exists(device.PathOf), "the device id was kept");
+        if (how == "environment") Assert.False(Directory.Exists(Path.Combine(dir, "analytics")), "events were written");
+    }
+
+    [Fact]
+    public void Turning_the_statistics_off_in_play_stops_the_events_and_removes_the_device_id()
+    {
+        var device = new FileDeviceId(dir);
+        using var h = Launch(new MemoryStore(), dataDir: dir, device: device);
+        SDKEventsScript.Instance!.LevelStart(1);
+        var events = Path.Combine(dir, "analytics", "publisher.jsonl");
+        int before = File.ReadAllLines(events).Length;
+        Assert.True(File.Exists(device.PathOf));
+
+        Settings.GameSettings.ShareStatistics = false;
+        SDKEventsScript.Instance!.LevelStart(2);
+        Assert.Equal(before, File.ReadAllLines(events).Length);
+        Assert.False(File.Exists(device.PathOf));
+        Assert.Equal(0, h.Store.GetInt(SaveKeys.ShareStatistics, 1));
+    }
+
+    [Fact]
+    public void Event_files_are_rotated_past_their_size_and_three_old_ones_are_kept()
+    {
+        var sink = new JsonlFileSink(Path.Combine(dir, "analytics"), maxBytes: 100);
+        var line = new string('x', 39);                       // 40 bytes with its newline: two lines a file
+        for (int i = 0; i < 12; i++) sink.Append("events", line + (char)('a' + i));
+        Assert.Equal(2, File.ReadAllLines(sink.PathOf("events")).Length);
+        Assert.EndsWith("l", File.ReadAllLines(sink.PathOf("events"))[^1]);
+        for (int n = 1; n <= JsonlFileSink.Kept; n++)
+            Assert.True(new FileInfo(sink.RotatedPathOf("events", n)).Length <= 100);
+        Assert.EndsWith("j", File.ReadAllLines(sink.RotatedPathOf("events", 1))[^1]);
+        Assert.False(File.Exists(sink.RotatedPathOf("events", JsonlFileSink.Kept + 1)));
+    }
+
+    [Fact]
+    public void The_help_says_what_is_recorded_where_and_how_to_turn_it_off()
+    {
+        using var h = Launch(new MemoryStore(), dataDir: dir, env: new Dictionary<string, string> { [AnalyticsSettings.SwitchVariable] = "off" });
+        var text = Scenes.HowToPlayScene.PrivacyText();
+        Assert.Contains(Path.Combine(dir, "analytics"), text);
+        Assert.Contains("never sent", text);
+        Assert.Contains("STARLINE_ANALYTICS=off", text);
+        Assert.Contains("They are off now", text);
     }
 }

@@ -48,9 +48,9 @@ public sealed class ArtCacheTests : IDisposable
 
     public static TheoryData<string, Func<Sprite>> Recipes => new()
     {
-        { "sky", () => SkyArt.SkyPair(Pictures.GalaxyHue(2), 3, "sky-2").sky },
-        { "sky blur", () => SkyArt.SkyPair(Pictures.GalaxyHue(2), 3, "sky-2").blur },
-        { "galaxy icon", () => SkyArt.GalaxyIcon(Pictures.GalaxyHue(4), 5, "galaxy-icon-4") },
+        { "sky", () => SkyArt.SkyPair(285f, 3, "sky-2").sky },
+        { "sky blur", () => SkyArt.SkyPair(285f, 3, "sky-2").blur },
+        { "galaxy icon", () => SkyArt.GalaxyIcon(320f, 5, "galaxy-icon-4") },
         { "face mark", () => FaceArt.RenderMark(7, Pictures.FaceSize, Pictures.FacePixelsPerUnit) },
         { "shop face", () => FaceArt.Render(7, Pictures.ShopFaceSize, UiArt.PixelsPerUnit) },
         { "nine-slice card", UiArt.Card },

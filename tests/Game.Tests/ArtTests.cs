@@ -17,8 +17,8 @@ public class ArtTests
         { "particle", () => Pictures.Particle }, { "face 3", () => Pictures.Face(3) }, { "mark 3", () => Pictures.FaceMark(3) },
         { "shop face 3", () => Pictures.ShopFace(3) }, { "card", () => Pictures.Card }, { "button", () => Pictures.Button },
         { "icon by enum", () => Pictures.Icon(Icon.Retry) }, { "icon by name", () => Pictures.Icon("sound-off") },
-        { "gift", () => Pictures.Gift }, { "sky 1", () => Pictures.Sky(1) }, { "sky blur 1", () => Pictures.SkyBlur(1) },
-        { "galaxy icon 9", () => Pictures.GalaxyIcon(9) },
+        { "gift", () => Pictures.Gift }, { "sky 1", () => Pictures.Sky(1, 210f) }, { "sky blur 1", () => Pictures.SkyBlur(1, 210f) },
+        { "galaxy icon 9", () => Pictures.GalaxyIcon(9, 30f) },
     };
 
     [Theory]
@@ -33,7 +33,7 @@ public class ArtTests
     {
         Assert.NotSame(Pictures.Face(0), Pictures.Face(1));
         Assert.NotSame(Pictures.Face(0), Pictures.ShopFace(0));
-        Assert.NotSame(Pictures.Sky(0), Pictures.SkyBlur(0));
+        Assert.NotSame(Pictures.Sky(0, 250f), Pictures.SkyBlur(0, 250f));
         Assert.Same(Pictures.SplitHalf(HalfSide.Left), Pictures.SplitHalfForSide(0));
         Assert.Same(Pictures.SplitHalf(HalfSide.Top), Pictures.SplitHalfForSide(2));
         Assert.Same(Pictures.Icon(Icon.SoundOff), Pictures.Icon("SoundOff"));
@@ -341,5 +341,51 @@ public class ArtTests
     public void The_palette_gives_a_hue_to_each_colour_the_board_files_name_in_their_order()
     {
         Assert.Equal(ColourNames.Names, Palette.Lines.Select(l => l.Name));
+    }
+}
+
+/// <summary>Each galaxy of the shipped content is drawn in the hue galaxies.json gives it.</summary>
+public class GalaxyHueTests
+{
+    /// <summary>The hue of a picture's colourful pixels: a mean round the colour circle, weighted by alpha, saturation and brightness.</summary>
+    static float MeanHue(PixelImage image)
+    {
+        double x = 0, y = 0;
+        for (int py = 0; py < image.Height; py += 2)
+            for (int px = 0; px < image.Width; px += 2)
+            {
+                var c = image.GetPixel(px, py);
+                float max = MathF.Max(c.r, MathF.Max(c.g, c.b)), min = MathF.Min(c.r, MathF.Min(c.g, c.b));
+                if (max <= 0 || max - min < 1e-3f) continue;
+                float d = max - min, h;
+                if (max == c.r) h = 60 * (((c.g - c.b) / d) % 6);
+                else if (max == c.g) h = 60 * ((c.b - c.r) / d + 2);
+                else h = 60 * ((c.r - c.g) / d + 4);
+                double w = c.a * (d / max) * max * max;
+                x += w * Math.Cos(h * Math.PI / 180);
+                y += w * Math.Sin(h * Math.PI / 180);
+            }
+        return (float)((Math.Atan2(y, x) * 180 / Math.PI + 360) % 360);
+    }
+
+    static float Apart(float a, float b)
+    {
+        float d = MathF.Abs(a - b) % 360;
+        return d > 180 ? 360 - d : d;
+    }
+
+    [Fact]
+    public void Every_galaxy_icon_and_a_warm_galaxys_sky_follow_the_content_hues()
+    {
+        var content = Scenes.GameContent.Load(Support.RepoPaths.Content);
+        var hues = content.Galaxies.HuesFor(content.Levels.Count);
+        for (int g = 0; g < hues.Count; g++)
+        {
+            float seen = MeanHue(content.GalaxyIcon(g).Image);
+            Assert.True(Apart(seen, hues[g]) < 25, $"galaxy {g}'s icon is drawn at hue {seen:0}, its content says {hues[g]}");
+        }
+        int warm = Enumerable.Range(0, hues.Count).First(g => hues[g] < 60);
+        float sky = MeanHue(content.Sky(warm).Image);
+        Assert.True(Apart(sky, hues[warm]) < 45, $"galaxy {warm}'s sky is drawn at hue {sky:0}, its content says {hues[warm]}");
     }
 }

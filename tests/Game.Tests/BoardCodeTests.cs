@@ -13,18 +13,44 @@ public class BoardCodeTests
         + "|" + string.Join(" ", b.Solution) + "|" + b.Camera.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
-    public void Every_shipped_board_comes_back_from_its_code_unchanged_and_the_code_is_url_safe()
+    public void Every_shipped_board_comes_back_from_its_code_unchanged_and_the_code_has_no_look_alike_characters()
     {
         foreach (var (_, file) in Files)
         {
             var board = BoardFile.Load(file);
             string code = BoardCode.Encode(board);
-            Assert.Matches("^SL[A-Za-z0-9_-]+$", code);
+            // Digits and capitals without I, L, O and U: no 0 beside O, no 1 beside I or l.
+            Assert.Matches("^SL[0-9A-HJKMNP-TV-Z]+$", code);
             Assert.True(BoardCode.LooksLikeCode(code));
             Assert.Equal(Canonical(board), Canonical(BoardCode.Decode(code)));
-            // Compact: a few characters per cell, its solution included (a 10 x 14 board is about 225).
+            // Compact: a few characters per cell, its solution included (a 10 x 14 board is about 270).
             Assert.InRange(code.Length, 1, 24 + 2 * board.Cells.Count);
         }
+        Assert.Equal(32, BoardCode.Alphabet.Distinct().Count());
+        Assert.DoesNotContain(BoardCode.Alphabet, c => "ILOU".Contains(c) || char.IsLower(c));
+    }
+
+    [Theory]
+    // Written by the first version of the game (base64 text), for levels 1 and 15.
+    [InlineData("SLAQAAAwOCqwX____1AgkGXyNi_Q", "levels/001.json")]
+    [InlineData("SLAQAABAVVVd6ulaLdT___9vb___9wDExD_afaiMC8ew", "levels/015.json")]
+    public void A_code_of_the_first_version_still_reads(string code, string file)
+    {
+        var board = BoardFile.Load(Path.Combine(RepoPaths.Content, file));
+        Assert.Equal(Canonical(board), Canonical(BoardCode.Decode(code)));
+        Assert.Equal(Canonical(board), Canonical(BoardCode.Decode(BoardCode.Encode(BoardCode.Decode(code)))));
+    }
+
+    [Fact]
+    public void A_code_typed_in_small_letters_or_with_O_for_0_and_I_or_L_for_1_reads_the_same()
+    {
+        var board = BoardFile.Load(Files[20].File);
+        string code = BoardCode.Encode(board);
+        Assert.Contains('0', code);
+        Assert.Contains('1', code);
+        string typed = code.ToLowerInvariant().Replace('0', 'O').Replace("1", "l");
+        Assert.Equal(Canonical(board), Canonical(BoardCode.Decode(typed)));
+        Assert.Equal(Canonical(board), Canonical(BoardCode.Decode(code.Replace('1', 'I'))));
     }
 
     [Fact]
@@ -72,8 +98,8 @@ public class BoardCodeTests
     [Fact]
     public void A_code_from_a_newer_game_says_so()
     {
-        // A well-formed code whose version byte is 2: the checksum matches, so only the version is wrong.
-        var bytes = new byte[] { 2, 0, 0 };
+        // A well-formed code whose version byte is 3: the checksum matches, so only the version is wrong.
+        var bytes = new byte[] { 3, 0, 0 };
         ushort crc = 0xFFFF;
         foreach (byte b in bytes.AsSpan(0, 1))
         {
@@ -81,9 +107,11 @@ public class BoardCodeTests
             for (int k = 0; k < 8; k++) crc = (crc & 0x8000) != 0 ? (ushort)((crc << 1) ^ 0x1021) : (ushort)(crc << 1);
         }
         bytes[1] = (byte)(crc >> 8); bytes[2] = (byte)crc;
-        string code = "SL" + Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var bits = string.Concat(bytes.Select(b => Convert.ToString(b, 2).PadLeft(8, '0')));
+        bits += new string('0', (5 - bits.Length % 5) % 5);
+        string code = "SL" + string.Concat(Enumerable.Range(0, bits.Length / 5).Select(i => BoardCode.Alphabet[Convert.ToInt32(bits.Substring(i * 5, 5), 2)]));
         var e = Assert.Throws<BoardFileException>(() => BoardCode.Decode(code));
-        Assert.Contains("newer version of the game", e.Message);
+        Assert.True(e.Message.Contains("newer version of the game"), code + " " + e.Message);
     }
 
     [Fact]

@@ -330,7 +330,7 @@ public class EditorTests
         g.Host.TapKey(Key.K);
         g.Host.Frame();
         Assert.Equal("Code copied", Tools.message.Value);
-        string code = Tools.detail!.Value;
+        string code = Tools.detail!.Value.Replace("\n", "");
         Assert.Equal(code, clipboard.Texts[^1]);
         var played = Scenes.SharedBoard.Load(code);
         Assert.Equal(BoardFile.Write(BoardCapture.Capture(g.Board, "Shared board")), BoardFile.Write(played));
@@ -372,7 +372,7 @@ public class EditorTests
         g.Host.TapKey(Key.U);
         g.Host.Frame();
         Assert.Equal("Cannot make it unique (2+ solutions)", Tools.message!.Value);
-        Assert.Equal("no straight stretch of the line is left for a split cell", Tools.detail!.Value);
+        Assert.Equal("no straight stretch of the line is left for a split cell", Tools.detail!.Value.Replace('\n', ' '));
         Assert.DoesNotContain(g.Board.allGrids, c => c.Split);
         Assert.Empty(g.Board.HintGrid);
     }
@@ -404,6 +404,81 @@ public class EditorTests
         Click(g, g.Cell(0, 1));
         Tools.Solve();
         Assert.Equal("no solution", Tools.message.Value);
+    }
+
+    [Fact]
+    public void The_solve_result_follows_every_edit_without_a_press_of_solve()
+    {
+        using var g = TwoStartBoard();
+        Tools.Solve();
+        Assert.Equal("1 solution", Tools.message!.Value);
+
+        Tools.PickColor(0);
+        Click(g, g.Cell(0, 1));                   // the pair is broken: no line wins now
+        g.Host.Frame();
+        Assert.Equal("no solution", Tools.message.Value);
+
+        Tools.PickColor(1);
+        Click(g, g.Cell(0, 1));                   // and mended again
+        g.Host.Frame();
+        Assert.Equal("1 solution", Tools.message.Value);
+
+        Tools.PickColor(2);
+        Click(g, g.Cell(2, 0));                   // a third start cell: the board says so at once
+        g.Host.Frame();
+        Assert.Equal("no solution", Tools.message.Value);
+        Assert.DoesNotContain("1 solution", Tools.detail!.Value);
+    }
+
+    [Fact]
+    public void A_recorded_solution_is_drawn_on_the_board_from_cell_to_cell()
+    {
+        using var g = TwoStartBoard();
+        var path = Tools.solutionPath!;
+        Assert.Equal(0, path.Shown);
+        Tools.ToggleRecord();
+        g.Draw(g.Cells(RoundTheBoard));
+        g.Host.Frame();
+        g.Host.Frame();
+        Assert.Equal(RoundTheBoard.Length - 1, path.Shown);
+        var all = new List<SpriteRenderer>();
+        g.Host.Runtime.FindAll(all);
+        var steps = all.Where(r => r.GameObject.Name == "Step").ToList();
+        Assert.Equal(RoundTheBoard.Length - 1, steps.Count);
+        for (int k = 0; k < steps.Count; k++)
+        {
+            // Each piece lies halfway between two cells of the solution, in its order.
+            var a = g.Cell(RoundTheBoard[k].Item1, RoundTheBoard[k].Item2).Transform.Position;
+            var b = g.Cell(RoundTheBoard[k + 1].Item1, RoundTheBoard[k + 1].Item2).Transform.Position;
+            Assert.True(steps.Any(p => System.Numerics.Vector3.Distance(p.Transform.Position, (a + b) / 2) < 0.01f), $"step {k}");
+        }
+
+        // Keeping cells that drop the solution's cells drops the drawing with it.
+        Editor.EditMode = levelDesign.lmode.selectGrid;
+        Sweep(g, g.Cells((0, 0), (1, 0)));
+        g.Host.TapKey(Key.Space);
+        g.Host.Frame();
+        Assert.Equal(0, path.Shown);
+    }
+
+    [Fact]
+    public void A_long_code_wraps_at_the_status_type_size_instead_of_shrinking()
+    {
+        using var g = OpenEditor(9, 12);
+        Tools.PickColor(0);
+        Click(g, g.Cell(0, 0));
+        g.Host.TapKey(Key.K);
+        g.Host.Frame();
+        var detail = Tools.detail!;
+        var lines = detail.Value.Split('\n');
+        Assert.True(lines.Length > 1, detail.Value);
+        Assert.True(detail.FontSize >= EditorTools.DetailSize);
+        Assert.False(detail.ShrinkToFit);
+        Assert.All(lines, l => Assert.InRange(l.Length * EditorTools.DetailSize * 0.62f, 1, 1000));
+        Assert.True(BoardCode.LooksLikeCode(string.Concat(lines)));
+        // The card behind it covers every line.
+        Assert.True(Tools.detailBack!.GameObject.ActiveSelf);
+        Assert.True(Tools.detailBack.Rect.SizeDelta.Y >= lines.Length * EditorTools.DetailSize);
     }
 
     [Theory]

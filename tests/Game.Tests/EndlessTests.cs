@@ -180,7 +180,7 @@ public class EndlessTests
             g.Host.Step(0.6);
             Assert.True(SettingsScreen.IsOpen);
             if (byMouse) g.Host.Click(SettingsScreen.Current!.endless.GameObject.GetComponent<RectTransform>()!);
-            else foreach (var k in new[] { Key.Down, Key.Down, Key.Down, Key.Down, Key.Enter }) g.Host.TapKey(k);
+            else foreach (var k in new[] { Key.Up, Key.Up, Key.Up, Key.Enter }) g.Host.TapKey(k);   // from Music round past Done and Quit
             g.Host.Step(2.0);
             Assert.Equal(Scenes.Scenes.Endless, SceneManager.ActiveSceneIndex);
             Assert.True(Play.picker.IsOpen);

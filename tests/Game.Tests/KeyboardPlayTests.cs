@@ -200,7 +200,7 @@ public class TutorialKeyboardTests
 public class PressableTests
 {
     [Fact]
-    public void The_pointer_is_over_something_pressable_on_buttons_and_reached_nodes_only()
+    public void The_pointer_is_over_something_pressable_on_buttons_and_nodes_only()
     {
         using var g = new GameHost(seed: s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.OnLevel, 2); });
         g.Host.LoadScene(Scenes.Scenes.Map);
@@ -210,7 +210,7 @@ public class PressableTests
         System.Numerics.Vector2 At(Engine.UI.RectTransform r) => Engine.UI.Canvas.CanvasToScreen(g.Host.Runtime, r.CanvasCenter);
         var map = MapManager.instance!;
         Assert.True(events.IsOverPressable(At(map.NodeOfLevel(2)!.Rect)));
-        Assert.False(events.IsOverPressable(At(map.NodeOfLevel(3)!.Rect)));     // not reached yet
+        Assert.True(events.IsOverPressable(At(map.NodeOfLevel(3)!.Rect)));      // not reached yet: a press says what opens it
         Assert.True(events.IsOverPressable(At(Rect(g.Host.Runtime.FindObject("SettingsButton")!))));
         Assert.False(events.IsOverPressable(At(Rect(g.Host.Runtime.FindObject("Header")!))));
     }

@@ -103,7 +103,7 @@ public class MapBuildTests
             var want = l < 7 ? piece.bstate.previous : l == 7 ? piece.bstate.current : piece.bstate.upcoming;
             var node = w.Level(l);
             Assert.Equal((l, want), (node.lvl, node.thisBstate));
-            Assert.Equal(want != piece.bstate.upcoming, node.lvlButton!.Interactable);
+            Assert.True(node.lvlButton!.Interactable);   // a level not reached takes the press too, to say what opens it
             Assert.All(node.lvlText, t => Assert.Equal(l.ToString(), t.Value));
             Assert.True(want switch
             {
@@ -121,7 +121,8 @@ public class MapBuildTests
         {
             Assert.Equal((0, piece.bstate.milkyWay), (g.lvl, g.thisBstate));
             Assert.True(g.milkyWay!.ActiveSelf && g.GameObject.ActiveSelf);
-            Assert.False(g.lvlButton!.Interactable);
+            // Only a locked galaxy node takes the press, to say what opens it.
+            Assert.Equal(g.milkyLock!.ActiveSelf, g.lvlButton!.Interactable);
         }
         // Each galaxy node shows the galaxy it opens into; the last, from its template, the last galaxy.
         Assert.Equal(("Galaxy 1", "Galaxy 2"), (w.Galaxy(0).milkyText!.Value, w.Galaxy(1).milkyText!.Value));
@@ -223,12 +224,19 @@ public class MapBuildTests
     }
 
     [Fact]
-    public void A_level_past_the_map_focuses_the_first_node()
+    public void With_every_level_won_the_map_opens_at_the_last_level_with_the_face_there()
     {
         using var w = new MapWorld(40, new[] { 5, 20, 40 }, seed: s => s.SetInt(SaveKeys.OnLevel, 41)).Open();
-        Assert.Equal(0, w.Map.getIndexByLevel(41));
-        Assert.Equal(0, w.Scroll.NormalizedPosition.Y, 4);
-        Assert.All(w.Map.allpieces.Take(40), p => Assert.Equal(piece.bstate.previous, p.thisBstate));
+        Assert.True(w.Map.AllWon);
+        Assert.All(w.Map.allpieces.Take(39), p => Assert.Equal(piece.bstate.previous, p.thisBstate));
+        Assert.Equal(piece.bstate.current, w.Level(40).thisBstate);
+        Assert.True(w.Level(40).current!.ActiveSelf);
+        var focus = ScrollViewFocusFunctions.CalculateFocusedScrollPosition(w.Scroll, w.Level(40).Rect);
+        Assert.Equal(focus.Y, w.Scroll.NormalizedPosition.Y, 4);
+        Assert.True(w.Scroll.NormalizedPosition.Y > 0.9f);
+        // The header shows the last galaxy's slider, full.
+        Assert.True(w.Changer.MapSliderParent!.ActiveSelf);
+        Assert.Equal("Galaxy 2", w.Changer.Showname[1].Value);
     }
 
     [Fact]

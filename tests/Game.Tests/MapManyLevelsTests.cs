@@ -132,7 +132,7 @@ public class MapManyLevelsTests(FiveThousandLevels many) : IClassFixture<FiveTho
         Assert.True(Map.IsBuilt(l.IndexOfPosition(FiveThousandLevels.Count - 1) / l.NodesPerChunk), "the last level's chunk is not built when the view reaches it");
         var last = Map.NodeOfLevel(FiveThousandLevels.Count)!;
         Assert.True(InView(last), "the last level is not in view at the top");
-        Assert.Equal((FiveThousandLevels.Count, piece.bstate.upcoming, false), (last.lvl, last.thisBstate, last.lvlButton!.Interactable));
+        Assert.Equal((FiveThousandLevels.Count, piece.bstate.upcoming), (last.lvl, last.thisBstate));
         Assert.True(last.upcoming!.ActiveSelf);
         g.Host.Frame();
         Assert.False(current.GameObject.ActiveInHierarchy);

@@ -4,6 +4,7 @@ using Starline.Engine.UI;
 using Starline.Game.App;
 using Starline.Game.Map;
 using Starline.Game.Scenes;
+using Starline.Game.Tests.Support;
 
 namespace Starline.Game.Tests;
 
@@ -135,7 +136,7 @@ public class MapScreensTests
         w.Host.TapKey(Key.Right);
         w.Host.Step(0.8);
         Assert.Equal(1, pager.Page);
-        Assert.Equal(0.5f, pager.scroll!.NormalizedPosition.X, 2);
+        Assert.Equal(1f / (HowToPlayScene.Pages - 1), pager.scroll!.NormalizedPosition.X, 2);
 
         // Released less than half a page away it springs back; more than half, it settles on the next page.
         var view = pager.scroll.GetComponent<RectTransform>()!;
@@ -153,12 +154,39 @@ public class MapScreensTests
         }
         Drag(400);
         Assert.Equal(1, pager.Page);
-        Assert.Equal(0.5f, pager.scroll.NormalizedPosition.X, 2);
+        Assert.Equal(1f / (HowToPlayScene.Pages - 1), pager.scroll.NormalizedPosition.X, 2);
         Drag(600);
         Assert.Equal(2, pager.Page);
-        Assert.Equal(1f, pager.scroll.NormalizedPosition.X, 2);
+        Assert.Equal(2f / (HowToPlayScene.Pages - 1), pager.scroll.NormalizedPosition.X, 2);
         Assert.Equal(HowToPlayPager.DotOn, pager.dots[2].Color);
         Assert.Equal(HowToPlayPager.DotOff, pager.dots[1].Color);
+    }
+
+    [Fact]
+    public void The_page_arrows_look_inactive_at_either_end_and_the_last_page_lists_every_key_of_the_readme()
+    {
+        using var w = Map();
+        w.Ui.gotoHowToPlay();
+        w.Host.Step(0.7);
+        var found = new List<HowToPlayPager>();
+        w.Host.Runtime.FindAll(found);
+        var pager = Assert.Single(found);
+        Assert.Equal((false, true), (pager.previous!.Interactable, pager.next!.Interactable));
+        w.Host.TapKey(Key.Right);
+        w.Host.Step(0.8);
+        Assert.Equal((true, true), (pager.previous.Interactable, pager.next.Interactable));
+        for (int i = 0; i < HowToPlayScene.Pages; i++) { w.Host.TapKey(Key.Right); w.Host.Step(0.8); }
+        Assert.Equal(HowToPlayScene.Pages - 1, pager.Page);
+        Assert.Equal((true, false), (pager.previous.Interactable, pager.next.Interactable));
+
+        // The controls table of the README, first column, against the keys on the page.
+        var readme = File.ReadAllLines(Path.Combine(RepoPaths.Root, "README.md"));
+        int table = Array.IndexOf(readme, "| input | action |");
+        var keys = readme.Skip(table + 2).TakeWhile(l => l.StartsWith('|')).Select(l => l.Split('|')[1].Trim()).ToList();
+        Assert.NotEmpty(keys);
+        var page = pager.scroll!.Content!.Transform.Find("Page" + (HowToPlayScene.Pages - 1))!;
+        var shown = page.GameObject.GetComponentsInChildren<Text>().Where(t => t.GameObject.Name.StartsWith("Keys ")).Select(t => t.Value.Replace('\n', ' ')).ToList();
+        Assert.Equal(keys.Select(k => k.ToLowerInvariant()).Order(), shown.Select(k => k.ToLowerInvariant()).Order());
     }
 
     [Theory]

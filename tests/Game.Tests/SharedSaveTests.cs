@@ -111,13 +111,29 @@ public class SharedSaveTests
         }
         var before = File.ReadAllBytes(path);
         var stderr = new StringWriter();
+        var shot = Path.Combine(f.Dir, "shot.png");
 
         // On the window's own thread, under the lock, as every in-process window run: the window stays
         // open for the window tests after this one, and draws only on the thread that opened it.
         int status = -1;
         using (WindowLock.Acquire())
-            WindowThread.Run(() => status = Program.Run(["--data-dir", f.Dir, "--frames", "1"], new StringWriter(), stderr));
+            WindowThread.Run(() => status = Program.Run(["--data-dir", f.Dir, "--frames", "3", "--screenshot", shot], new StringWriter(), stderr));
         Assert.Equal(1, status);
+
+        // The player, who may have no console, sees the reason in the window: its title in yellow on the dark card.
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(image.Width > 0, "the failure was not shown in the window");
+            var corner = Raylib_cs.Raylib.GetImageColor(image, 2, 2);
+            Assert.Equal((18, 16, 40), (corner.R, corner.G, corner.B));
+            bool title = false;
+            for (int y = 0; y < image.Height && !title; y += 2)
+                for (int x = 0; x < image.Width && !title; x += 2)
+                    title = Raylib_cs.Raylib.GetImageColor(image, x, y) is { R: > 200, G: > 180, B: < 140 };
+            Assert.True(title, "no title drawn on the failure card");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
 
         var error = Assert.Single(stderr.ToString().Split('\n'), l => l.Contains(path));
         Assert.Contains("another program (it holds table contacts)", error);

@@ -95,6 +95,27 @@ public class ShopTests
         Assert.False(w.Ui.dotLockPanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_last_emoji_in_use_stays_on_and_the_shop_says_why()
+    {
+        using var w = Shop(Saved(owned: new[] { 0, 1, 2 }, equipped: new[] { 1 }));
+        var tile = Tile(w, 1);
+        w.Host.Click(Rect(tile));
+        Assert.True(tile.tick!.ActiveSelf);
+        Assert.Equal(1, w.Store.GetInt(SaveKeys.Numbered(SaveKeys.EquipPrefix, 1)));
+        Assert.True(w.Ui.dotLockPanel!.ActiveSelf);
+        Assert.Equal(ShopButton.LastFaceNote, w.Ui.details!.Value);
+
+        // With a second one in use, the first goes off as before.
+        w.Host.TapKey(Key.Escape);
+        w.Host.Step(0.6);
+        w.Host.Click(Rect(Tile(w, 2)));
+        w.Host.Step(0.3);
+        w.Host.Click(Rect(tile));
+        Assert.False(tile.tick.ActiveSelf);
+        Assert.Equal(0, w.Store.GetInt(SaveKeys.Numbered(SaveKeys.EquipPrefix, 1)));
+    }
+
     [Theory]
     [InlineData(3, 2)]
     [InlineData(27, 150)]

@@ -47,10 +47,13 @@ public class TutorialTests
 
         var first = g.Board;
         var overlays = Ctrl.tutorials;
-        g.Host.Step(0.25);                                  // 0.2 s in: overlay 1 fades out, the line goes
-        Assert.All(Ctrl.allLines, s => Assert.False(s.ActiveSelf));
+        g.Host.Step(0.25);                                  // 0.2 s in: overlay 1 fades out, the line still shown
+        Assert.Contains(Ctrl.allLines, s => s.ActiveSelf);
         Assert.Equal(0, Ctrl.tCounter);
-        g.Host.Step(0.6);                                   // 0.7 s in: the next step fades in, hints back
+        g.Host.Step(0.35);
+        Assert.Contains(Ctrl.allLines, s => s.ActiveSelf);
+        g.Host.Step(0.25);                                  // 0.7 s in: the card changes, the line goes, hints back
+        Assert.All(Ctrl.allLines, s => Assert.False(s.ActiveSelf));
         Assert.False(Shown("Step 1"));
         Assert.True(Shown("Step 2") && Shown("Finger"));
         Assert.NotSame(first, g.Board);
@@ -219,13 +222,22 @@ public class TutorialTests
     }
 
     [Fact]
-    public void The_guided_boards_keep_their_scale_stay_silent_and_show_no_faces()
+    public void The_guided_boards_keep_their_scale_stay_silent_and_their_start_cells_carry_the_first_levels_faces()
     {
         using var g = Open();
         Assert.Equal(System.Numerics.Vector3.One, g.Board.Transform.LocalScale);
         Assert.Equal(0, g.Plays("levelUpSound"));
-        Assert.All(g.Board.allGrids.Where(c => c.canStart), c => Assert.False(c.emoji!.GameObject.ActiveSelf));
-        g.Draw(g.Cells(Board1[..3]));
+        var faces = GameContent.Current.DefaultFaces;
+        void FacesShown() => Assert.All(g.Board.allGrids.Where(c => c.canStart), c =>
+        {
+            Assert.True(c.emoji!.GameObject.ActiveInHierarchy);
+            Assert.Contains(c.emoji.Sprite, faces);
+            Assert.Equal(1f, c.emoji.Color.a);
+        });
+        FacesShown();
+        g.Draw(g.Cells(Board1));
         Assert.All(Ctrl.allLines, s => Assert.All(s.GetComponent<Line>()!.EmojiSprite, e => Assert.Null(e.Sprite)));
+        g.Host.Step(3);
+        FacesShown();                                       // the second board's faces too
     }
 }

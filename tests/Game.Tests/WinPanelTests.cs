@@ -135,6 +135,11 @@ public class WinPanelTests
         Assert.Equal(1, gm.BGon);
         Assert.Same(bg.spritesBG[1], gm.spriteRendererBG!.Sprite);
         Assert.Equal(new Color(1, 1, 1, 1), gm.spriteRendererBG.Color);
+        // The title still names the galaxy of the level won; the next level's board brings the new name.
+        g.Host.Frame();
+        Assert.Equal(bg.planetNames[0], Hud.planetName!.Value);
+        LevelLoader.instance!.nextLevel();
+        g.Host.Frame();
         Assert.Equal(bg.planetNames[1], Hud.planetName!.Value);
     }
 
@@ -152,7 +157,7 @@ public class WinPanelTests
         Assert.Same(BGManager.instance!.spritesBG[1], gm.spriteRendererBG.Sprite);
         g.Host.Step(0.5);
         Assert.Equal(new Color(1, 1, 1, 1), gm.spriteRendererBG.Color);
-        Assert.Equal(BGManager.instance.planetNames[1], Hud.planetName!.Value);
+        Assert.Equal(BGManager.instance.planetNames[0], Hud.planetName!.Value);
     }
 
     [Fact]
@@ -206,6 +211,50 @@ public class WinPanelTests
         Assert.Equal(5, LevelLoader.instance!.currentLevel);
         var face = gameManager.instance!.allCompareEmoji.First(p => p.shopEmoji == won).inGameEmoji;
         Assert.Contains(face, gameManager.instance.allEmoji);
+    }
+
+    [Theory]
+    [InlineData(3, 4)]   // the plain panel
+    [InlineData(3, 3)]   // the progress panel
+    [InlineData(2, 9)]   // the emoji panel
+    public void On_every_win_panel_R_plays_the_board_again_and_undo_and_redo_look_inactive(int level, int onLevel)
+    {
+        using var g = Open(level, s => { s.SetInt(SaveKeys.OnLevel, onLevel); s.SetInt(SaveKeys.DFirst, 1); });
+        var board = g.Board;
+        Win(g);
+        g.Host.Step(0.6);
+        var parent = new[] { Hud.WinPanelParent!, Hud.WinPanelBGParent!, Hud.WonWinPanelParent! }.Single(p => p.ActiveSelf);
+        Assert.True(Hud.retryButton!.Interactable);
+        Assert.False(Hud.undoButton!.Interactable);
+        Assert.False(Hud.redoButton!.Interactable);
+
+        g.Host.TapKey(Key.R);
+        g.Host.Step(1.0);
+        Assert.False(parent.ActiveSelf);
+        Assert.Same(board, g.Board);
+        Assert.Empty(g.Line);
+        Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+        Assert.True(Hud.undoButton.Interactable && Hud.redoButton.Interactable);
+        Win(g);   // and it can be won again
+        Assert.Equal(4, g.Line.Count);
+    }
+
+    [Fact]
+    public void The_daily_events_panel_has_one_way_to_the_map()
+    {
+        using var g = new GameHost(Levels, s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.Hint, 1); });
+        Scenes.GameContent.Current = Scenes.GameContent.Current with { Events = new[] { Levels[0] } };
+        g.Host.LoadScene(Scenes.Scenes.Event);
+        g.Host.Step(1.2);
+        Win(g);
+        g.Host.Step(0.6);
+        var card = Hud.WinPanelParent!.GetComponentInChildren<winPanel>()!.Transform;
+        var buttons = card.GameObject.GetComponentsInChildren<Button>();
+        Assert.Equal("Map", Assert.Single(buttons).GameObject.Name);
+        g.Host.TapKey(Key.Enter);
+        g.Host.Step(0.6);
+        Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+        Assert.Equal(3, g.Store.GetInt(SaveKeys.Hint));
     }
 
     [Fact]

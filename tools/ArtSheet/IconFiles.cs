@@ -10,7 +10,7 @@ namespace Starline.Tools.ArtSheet;
 /// </summary>
 public static class IconFiles
 {
-    static readonly int[] pngSizes = { 16, 32, 48, 64, 128, 256, 512, 1024 };
+    static readonly int[] pngSizes = { 16, 24, 32, 48, 64, 128, 256, 512, 1024 };
     static readonly int[] icoSizes = { 16, 24, 32, 48, 64, 256 };
     // The .icns types whose payload may be a PNG, and the size of each.
     static readonly (string Type, int Size)[] icnsTypes = { ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024) };

@@ -28,20 +28,20 @@ T Time<T>(string what, Func<T> make)
 // Warm up the code paths so the figures below are steady-state ones.
 SkyArt.Sky(0, 99);
 
-Time("sky 0 + blur", () => Pictures.Sky(0));
-for (int g = 1; g < 4; g++) Time($"sky {g} + blur", () => Pictures.Sky(g));
+Time("sky 0 + blur", () => Pictures.Sky(0, SheetHues.Of[0]));
+for (int g = 1; g < 4; g++) Time($"sky {g} + blur", () => Pictures.Sky(g, SheetHues.Of[g]));
 Time("tiles, halves, segments", () => { _ = Pictures.CellTile; _ = Pictures.StartTile; foreach (var h in Enum.GetValues<HalfSide>()) Pictures.SplitHalf(h); for (int i = 0; i < 3; i++) Pictures.SegmentPart(i); return 0; });
 Time("in-game faces", () => { for (int i = 0; i < Pictures.FaceCount; i++) Pictures.Face(i); return 0; });
 Time("shop faces", () => { for (int i = 0; i < Pictures.FaceCount; i++) Pictures.ShopFace(i); return 0; });
 Time("ui + icons", () => { _ = Pictures.Card; _ = Pictures.Button; _ = Pictures.RoundButton; _ = Pictures.Gift; foreach (var i in Enum.GetValues<Icon>()) Pictures.Icon(i); return 0; });
-Time("galaxy icons x4", () => { for (int g = 0; g < 4; g++) Pictures.GalaxyIcon(g); return 0; });
+Time("galaxy icons x4", () => { for (int g = 0; g < 4; g++) Pictures.GalaxyIcon(g, SheetHues.Of[g]); return 0; });
 
 Write("board.png", BoardMockup(marks: false));
 Write("board-marks.png", BoardMockup(marks: true));
 Write("faces.png", FaceSheet());
 Write("ui.png", UiSheet());
 Write("skies.png", SkySheet());
-Write("sky0.png", FromSprite(Pictures.Sky(0)));
+Write("sky0.png", FromSprite(Pictures.Sky(0, SheetHues.Of[0])));
 
 foreach (var (what, ms) in timings) Console.WriteLine($"{what,-26} {ms,8:0.0} ms");
 Console.WriteLine($"total {clock.Elapsed.TotalMilliseconds:0} ms; faces: " + string.Join(", ", Enumerable.Range(0, FaceArt.Count).Select(i => $"{i}:{FaceArt.Name(i)}")));
@@ -57,7 +57,7 @@ Raster FromSprite(Sprite s) => Raster.FromImage(s.Image);
 
 Raster BoardMockup(bool marks)
 {
-    var sheet = FromSprite(Pictures.Sky(0));
+    var sheet = FromSprite(Pictures.Sky(0, SheetHues.Of[0]));
     const float ppu = 112f;             // screen pixels per cell
     var centre = new Vector2(270, 470);
     Vector2 Cell(int col, int row) => centre + new Vector2((col - 1.5f) * ppu, (row - 1.5f) * ppu);
@@ -139,7 +139,7 @@ Raster FaceSheet()
 
 Raster UiSheet()
 {
-    var sheet = FromSprite(Pictures.SkyBlur(1)).Resized(1080, 1920);
+    var sheet = FromSprite(Pictures.SkyBlur(1, SheetHues.Of[1])).Resized(1080, 1920);
     var primary = Palette.PrimaryButton;
     Compose.Sliced(sheet, Pictures.Card, 90, 120, 900, 760, Palette.Panel);
     Compose.Sliced(sheet, Pictures.Button, 290, 640, 500, 150, primary);
@@ -148,7 +148,7 @@ Raster UiSheet()
     // Slider on the card.
     Compose.Sliced(sheet, Pictures.SliderTrack, 180, 340, 720, 64, new Color(0.80f, 0.78f, 0.92f));
     Compose.Sliced(sheet, Pictures.SliderFill, 180, 340, 460, 64, Palette.SecondaryButton);
-    Compose.At(sheet, Pictures.GalaxyIcon(0), 150, 150, 0.8f, Color.white);
+    Compose.At(sheet, Pictures.GalaxyIcon(0, SheetHues.Of[0]), 150, 150, 0.8f, Color.white);
     Compose.At(sheet, Pictures.Gift, 730, 150, 0.8f, Color.white);
     Compose.At(sheet, Pictures.ShopFace(1), 412, 130, 1f, Color.white);
 
@@ -170,7 +170,7 @@ Raster UiSheet()
         if (i == 4) Compose.At(sheet, Pictures.Icon(Icon.Lock), 60 + i * 180 + 40, 1440 + 36, 80f / 128f, Color.white);
         if (i < 3) Compose.At(sheet, Pictures.Icon(Icon.Star), 60 + i * 180 + 40, 1440 + 36, 80f / 128f, Color.white);
     }
-    for (int g = 0; g < 4; g++) Compose.At(sheet, Pictures.GalaxyIcon(g), 60 + g * 250, 1640, 0.9f, Color.white);
+    for (int g = 0; g < 4; g++) Compose.At(sheet, Pictures.GalaxyIcon(g, SheetHues.Of[g]), 60 + g * 250, 1640, 0.9f, Color.white);
     return sheet;
 }
 
@@ -179,8 +179,8 @@ Raster SkySheet()
     var sheet = new Raster(4 * 270, 2 * 480);
     for (int g = 0; g < 4; g++)
     {
-        Compose.At(sheet, Pictures.Sky(g), g * 270, 0, 0.5f, Color.white);
-        Compose.At(sheet, Pictures.SkyBlur(g), g * 270, 480, 0.5f, Color.white);
+        Compose.At(sheet, Pictures.Sky(g, SheetHues.Of[g]), g * 270, 0, 0.5f, Color.white);
+        Compose.At(sheet, Pictures.SkyBlur(g, SheetHues.Of[g]), g * 270, 480, 0.5f, Color.white);
     }
     return sheet;
 }
@@ -199,4 +199,10 @@ static void Bench()
         Console.WriteLine($"20 gradient discs {Ms(() => { for (int i = 0; i < 20; i++) r.Fill(Shapes.Circle(0, 0, 0.9f), Paint.Radial(-0.3f, -0.3f, 1.4f, Color.white, Color.black)); })} ms, " +
             $"20 shadows {Ms(() => { for (int i = 0; i < 20; i++) r.DropShadow(0, 5, 9, Color.black); })} ms");
     }
+}
+
+/// <summary>The hues the sheets draw the first galaxies in (those of the shipped first four).</summary>
+static class SheetHues
+{
+    public static readonly float[] Of = { 250f, 210f, 285f, 185f };
 }

@@ -28,9 +28,10 @@ static class GenerateCommand
             int num = int.TryParse(Path.GetFileNameWithoutExtension(file), out int v) ? v : 0;
             if (num < first || only == "events") taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution));
         }
-        if (only != "events") Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken);
-        if (only != "levels") Write(Path.Combine(dir, "events"), "events", Trim(GeneratorPlan.Events, count), eventSeed, 1, prune, taken);
-        return 0;
+        bool all = true;
+        if (only != "events") all &= Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken);
+        if (only != "levels") all &= Write(Path.Combine(dir, "events"), "events", Trim(GeneratorPlan.Events, count), eventSeed, 1, prune, taken);
+        return all ? 0 : 1;
     }
 
     /// <summary>--size WxH --count N --seed S --out DIR: that many boards of one size with one solution each.</summary>
@@ -44,6 +45,7 @@ static class GenerateCommand
         string dir = o.Get("out") ?? throw new UsageException("--size needs --out DIR");
         Directory.CreateDirectory(dir);
         var recipe = GeneratorPlan.Sized(w, h);
+        int made = 0;
         for (int k = 0; k < count; k++)
         {
             ulong boardSeed = GeneratorRandom.Derive(seed, k);
@@ -57,10 +59,19 @@ static class GenerateCommand
             }
             var file = Path.Combine(dir, $"{w}x{h}-{seed}-{k + 1:000}.json");
             File.WriteAllText(file, BoardFile.Write(board.Spec));
+            made++;
             Console.WriteLine($"{file}: {board.Spec.Cells.Count} cells, {board.Splits} split cells, {board.Starts} start cells, " +
                               $"{board.Solutions} solution, effort {board.Effort}, {clock.Elapsed.TotalSeconds:0.00} s");
         }
-        return 0;
+        return Made(made, count);
+    }
+
+    /// <summary>0 when every board asked for was made; otherwise says how many were and fails.</summary>
+    static int Made(int made, int asked)
+    {
+        if (made == asked) return 0;
+        Console.Error.WriteLine($"generate: made {made} of the {asked} boards asked for");
+        return 1;
     }
 
     static IReadOnlyList<LevelTier> Trim(IReadOnlyList<LevelTier> tiers, int? count)
@@ -77,7 +88,8 @@ static class GenerateCommand
         return list;
     }
 
-    static void Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken)
+    /// <summary>Writes the series; false when it made fewer boards than its tiers ask for.</summary>
+    static bool Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken)
     {
         Directory.CreateDirectory(dir);
         var clock = Stopwatch.StartNew();
@@ -115,5 +127,6 @@ static class GenerateCommand
         Console.WriteLine($"{what}: wrote {boards.Count} boards ({first:000}..{first + boards.Count - 1:000}) to {dir} in {clock.Elapsed.TotalSeconds:0.0} s " +
                           $"(seed {seed}; {boards.Count(b => b.Board.Solutions == 1)} with one solution, " +
                           $"{boards.Count(b => b.Difficulty.Choices * GeneratorPlan.ChoiceEvery < b.Difficulty.Steps)} with fewer than one real choice in {GeneratorPlan.ChoiceEvery} steps)");
+        return Made(boards.Count, tiers.Sum(t => t.Count)) == 0;
     }
 }

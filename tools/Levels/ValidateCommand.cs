@@ -15,8 +15,7 @@ static class ValidateCommand
         {
             try
             {
-                var board = BoardValidator.Load(file);
-                if (BoardValidator.CameraFault(board) is { } fault) throw new BoardFileException($"{file}: \"camera\": {fault}");
+                BoardValidator.Load(file);
             }
             catch (BoardFileException e)
             {

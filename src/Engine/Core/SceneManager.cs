@@ -51,4 +51,6 @@ public static class SceneManager
     static SceneManagerCore S => Runtime.Current!.Scenes;
     public static int ActiveSceneIndex => S.ActiveIndex;
     public static void LoadScene(int buildIndex) => S.Load(buildIndex);
+    /// <summary>Whether a scene of that build index can be loaded.</summary>
+    public static bool HasScene(int buildIndex) => S.IsRegistered(buildIndex);
 }

@@ -11,7 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public HeadlessHost(int width = 540, int height = 960, IKeyValueStore? store = null, DateTime? now = null, int seed = 12345)
+    public HeadlessHost(int width = 540, int height = 960, IKeyValueStore? store = null, DateTime? now = null, int seed = 12345, IDeviceId? device = null)
     {
         Input = new ScriptedInput();
         Store = store ?? new MemoryStore();
@@ -23,7 +23,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new Runtime(new RuntimeServices
         {
             InputSource = Input, Store = Store, Audio = Audio, Clock = Clock,
-            Random = new SeededRandom(seed), Device = new FixedDeviceId("test-device"), Log = hub,
+            Random = new SeededRandom(seed), Device = device ?? new FixedDeviceId("test-device"), Log = hub,
         })
         { ScreenWidth = width, ScreenHeight = height };
     }

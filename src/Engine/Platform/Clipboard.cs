@@ -1,14 +1,17 @@
 namespace Starline.Engine;
 
-/// <summary>The system clipboard: the game only ever puts text on it.</summary>
+/// <summary>The system clipboard's text.</summary>
 public interface IClipboard
 {
     void SetText(string text);
+    /// <summary>The text on the clipboard; null or empty when it holds none.</summary>
+    string? GetText();
 }
 
-/// <summary>Puts text on the clipboard of the running host; false when the host has none (a headless run).</summary>
+/// <summary>The clipboard of the running host; a headless run without one has none.</summary>
 public static class Clipboard
 {
+    /// <summary>Puts text on the clipboard; false when the host has none.</summary>
     public static bool SetText(string text)
     {
         var board = Runtime.Current?.Services.Clipboard;
@@ -16,4 +19,7 @@ public static class Clipboard
         board.SetText(text);
         return true;
     }
+
+    /// <summary>The clipboard's text; null when the host has no clipboard or it holds no text.</summary>
+    public static string? GetText() => Runtime.Current?.Services.Clipboard?.GetText();
 }

@@ -19,7 +19,12 @@ public interface IRandomSource
 }
 
 /// <summary>A stable identifier of this device.</summary>
-public interface IDeviceId { string Id { get; } }
+public interface IDeviceId
+{
+    string Id { get; }
+    /// <summary>Forgets the id: a stored one is removed, and the next ask makes a new one.</summary>
+    void Forget() { }
+}
 
 public sealed class SystemClock : IClock { public DateTime Now => DateTime.Now; }
 
@@ -45,9 +50,18 @@ public sealed class FixedDeviceId(string id) : IDeviceId { public string Id { ge
 /// </summary>
 public sealed class FileDeviceId(string dataDir) : IDeviceId
 {
-    readonly Lazy<string> id = new(() => ReadOrMake(dataDir));
+    Lazy<string> id = new(() => ReadOrMake(dataDir));
 
     public string Id => id.Value;
+
+    public string PathOf => Path.Combine(dataDir, "device-id");
+
+    public void Forget()
+    {
+        id = new(() => ReadOrMake(dataDir));
+        try { File.Delete(PathOf); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     static string ReadOrMake(string dataDir)
     {

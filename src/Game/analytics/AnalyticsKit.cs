@@ -34,7 +34,7 @@ public sealed class AnalyticsKit(string name)
     /// <summary>Writes one event line; never throws and never waits on the game.</summary>
     public void Send(string eventName, int? level = null, Action<Utf8JsonWriter>? fields = null)
     {
-        if (Disabled) return;
+        if (Disabled || !AnalyticsSettings.Enabled) return;
         var sink = AnalyticsSettings.CurrentSink;
         if (sink == null) return;
         var line = Line(eventName, level, fields);

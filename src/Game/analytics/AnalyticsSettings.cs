@@ -18,6 +18,8 @@ public static class AnalyticsSettings
     public const string AdMediationKeyVariable = "STARLINE_ADS_KEY";
     public const string AttributionTokenField = "attributionAppToken";
     public const string AdMediationKeyField = "adMediationSdkKey";
+    /// <summary>Set to "off" (or 0, false, no) to turn the play statistics off whatever the settings say.</summary>
+    public const string SwitchVariable = "STARLINE_ANALYTICS";
 
     sealed class State
     {
@@ -52,6 +54,15 @@ public static class AnalyticsSettings
             return s.FileSink;
         }
     }
+
+    /// <summary>True when the environment turns the statistics off (the settings row cannot turn them on then).</summary>
+    public static bool OffByEnvironment => Variables(SwitchVariable)?.Trim().ToLowerInvariant() is "off" or "0" or "false" or "no";
+
+    /// <summary>
+    /// Whether play statistics are recorded: on unless the environment or the player's settings row turn
+    /// them off. They are only ever local files; nothing is sent anywhere unless an export endpoint is set.
+    /// </summary>
+    public static bool Enabled => !OffByEnvironment && (Runtime.Current is not { } r || r.Services.Store.GetInt(App.SaveKeys.ShareStatistics, 1) != 0);
 
     /// <summary>The start-up settings, read once on first use.</summary>
     public static StartupSettings Startup => Of.Settings ??= StartupSettings.Read(DataDir, Variables);

@@ -10,16 +10,27 @@ public interface IAnalyticsSink
 }
 
 /// <summary>
-/// Appends each event to <c>&lt;folder&gt;/&lt;kit&gt;.jsonl</c>. A line that cannot be written is dropped:
-/// the first failure logs one warning, later ones are silent, and the game never waits or fails on it.
+/// Appends each event to <c>&lt;folder&gt;/&lt;kit&gt;.jsonl</c>. A file that would grow past
+/// <see cref="MaxBytes"/> is rotated first (to <c>&lt;kit&gt;.1.jsonl</c>, the older ones moving up, the
+/// <see cref="Kept"/>th going), so the statistics never take more than a few MiB. A line that cannot be
+/// written is dropped: the first failure logs one warning, later ones are silent, and the game never
+/// waits or fails on it.
 /// </summary>
-public sealed class JsonlFileSink(string folder) : IAnalyticsSink
+public sealed class JsonlFileSink(string folder, long maxBytes = JsonlFileSink.DefaultMaxBytes) : IAnalyticsSink
 {
+    public const long DefaultMaxBytes = 1 << 20;
+    /// <summary>How many rotated files are kept beside the one written.</summary>
+    public const int Kept = 3;
     bool warned;
+
+    public long MaxBytes { get; } = maxBytes;
 
     public string Folder { get; } = folder;
 
     public string PathOf(string kit) => Path.Combine(Folder, kit + ".jsonl");
+
+    /// <summary>The <paramref name="n"/>th rotated file of a kit (1 the newest).</summary>
+    public string RotatedPathOf(string kit, int n) => Path.Combine(Folder, $"{kit}.{n}.jsonl");
 
     public void Append(string kit, string jsonLine)
     {
@@ -27,8 +38,11 @@ public sealed class JsonlFileSink(string folder) : IAnalyticsSink
         {
             Directory.CreateDirectory(Folder);
             var bytes = Encoding.UTF8.GetBytes(jsonLine + "\n");
+            var path = PathOf(kit);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxBytes) Rotate(kit);
             // Shared access, so a second copy of the game or a reader of the file never blocks a write.
-            using var stream = new FileStream(PathOf(kit), FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
@@ -37,6 +51,14 @@ public sealed class JsonlFileSink(string folder) : IAnalyticsSink
             warned = true;
             Debug.LogWarning($"Analytics events cannot be written to {Folder} ({e.Message}); events are dropped until it can be written");
         }
+    }
+
+    void Rotate(string kit)
+    {
+        File.Delete(RotatedPathOf(kit, Kept));
+        for (int n = Kept - 1; n >= 1; n--)
+            if (File.Exists(RotatedPathOf(kit, n))) File.Move(RotatedPathOf(kit, n), RotatedPathOf(kit, n + 1), overwrite: true);
+        File.Move(PathOf(kit), RotatedPathOf(kit, 1), overwrite: true);
     }
 }
 

@@ -20,6 +20,8 @@ public static class AnalyticsStartup
     public static void Create()
     {
         var runtime = Runtime.Current ?? throw new InvalidOperationException("no engine runtime is running");
+        // With the statistics off, nothing identifies the device either.
+        if (!AnalyticsSettings.Enabled) runtime.Services.Device.Forget();
         using (runtime.BeginBuild())
         {
             var obj = new GameObject("SDK");

@@ -7,13 +7,14 @@ namespace Starline.Game.App;
 /// <summary>
 /// The how-to-play pages side by side in a horizontal scroll view, tied to a scrollbar whose snapper
 /// brings them to rest on a page (stops 0, 0.5, 1). Arrow buttons (and the arrow keys) glide to the
-/// next or previous page; the dots show the page in view.
+/// next or previous page, and look inactive on the first and last page; the dots show the page in view.
 /// </summary>
 public sealed class HowToPlayPager : Component
 {
     public ScrollRect? scroll;
     public Scrollbar? scrollbar;
     public Image[] dots = Array.Empty<Image>();
+    public Button? previous, next;
     public int pageCount = 3;
     public static readonly Color DotOn = Color.FromHex("#FFB547"), DotOff = new(1, 1, 1, 0.3f);
     Action<Vector2>? onScroll;
@@ -53,9 +54,12 @@ public sealed class HowToPlayPager : Component
     public void Next() => GoTo(Page + 1);
     public void Previous() => GoTo(Page - 1);
 
-    void ShowDots()
+    /// <summary>Shows the page in view: its dot, and the arrows that lead nowhere from it greyed.</summary>
+    public void ShowDots()
     {
         int page = Page;
         for (int i = 0; i < dots.Length; i++) dots[i].Color = i == page ? DotOn : DotOff;
+        if (previous != null) previous.Interactable = page > 0;
+        if (next != null) next.Interactable = page < pageCount - 1;
     }
 }

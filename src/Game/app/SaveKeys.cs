@@ -27,6 +27,8 @@ public static class SaveKeys
     public const string EndlessCounter = "endlessCounter";
     /// <summary>Endless boards won.</summary>
     public const string EndlessWon = "endlessWon";
+    /// <summary>1 once the card of a finished journey has been shown; 0 asks the map to show it again.</summary>
+    public const string JourneyCardSeen = "journeyCardSeen";
 
     // Settings: each under "settings_", apart from every key above.
     /// <summary>Music volume in percent, 0 to 100 (default 100).</summary>
@@ -37,6 +39,8 @@ public static class SaveKeys
     public const string FullScreen = "settings_fullScreen";
     /// <summary>1 = every line colour also carries its symbol.</summary>
     public const string ColourSymbols = "settings_colourSymbols";
+    /// <summary>0 = the player turned the anonymous play statistics off (default 1, on).</summary>
+    public const string ShareStatistics = "settings_shareStatistics";
     /// <summary>The window's place and size in screen pixels when the game last closed; absent until then.</summary>
     public const string WindowX = "settings_windowX", WindowY = "settings_windowY";
     public const string WindowWidth = "settings_windowWidth", WindowHeight = "settings_windowHeight";

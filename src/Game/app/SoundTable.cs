@@ -37,7 +37,7 @@ public sealed class SoundTable
     public TimeSpan SynthesisTime { get; private set; }
 
     /// <summary>The content folder next to the game binary.</summary>
-    public static string DefaultContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DefaultContentDir => AppFiles.PathOf("content");
 
     /// <summary>
     /// The clips, in table order, each synthesised when its samples are first asked for, so a sound

@@ -26,7 +26,7 @@ public static class Transitions
         var bands = new RectTransform[BandColors.Length];
         // The last band is the night sky itself, so the screen is covered by a sky with a star.
         for (int i = 0; i < bands.Length; i++)
-            bands[i] = Ui.Image(cover.Transform, "Band" + i, i == bands.Length - 1 ? Pictures.Sky(0) : null, Anchor.Stretch, Vector2.Zero, Vector2.Zero,
+            bands[i] = Ui.Image(cover.Transform, "Band" + i, i == bands.Length - 1 ? Scenes.GameContent.Current.Sky(0) : null, Anchor.Stretch, Vector2.Zero, Vector2.Zero,
                 i == bands.Length - 1 ? Color.white : BandColors[i], catchesPointer: true).Rect;
         var star = Ui.Image(cover.Transform, "Star", Pictures.Icon(Icon.Star), Anchor.Center, Vector2.Zero, new Vector2(170, 170), Color.FromHex("#FFD27A"));
         cover.SetActive(false);

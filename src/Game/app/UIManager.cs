@@ -75,9 +75,12 @@ public sealed class UIManager : Component
         scrollAnimator.CrossFade(name, Transition * stateLength);
     }
 
-    public void setDotLockPanel(int atLevel)
+    public void setDotLockPanel(int atLevel) => showNote("Complete a total of " + atLevel.ToString(CultureInfo.InvariantCulture) + " levels");
+
+    /// <summary>Shows the lock panel with <paramref name="text"/>: why a press did nothing.</summary>
+    public void showNote(string text)
     {
-        if (details != null) details.Value = "Complete a total of " + atLevel.ToString(CultureInfo.InvariantCulture) + " levels";
+        if (details != null) details.Value = text;
         if (dotLockPanel == null) return;
         if (dotLockPanel.GetComponent<MenuManager>() is { } menu) menu.Show();
         else dotLockPanel.SetActive(true);

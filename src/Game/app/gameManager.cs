@@ -49,13 +49,25 @@ public sealed class gameManager : Component
         if (!Event) SetPlanetName();
     }
 
+    int namedLevel = -1, namedGalaxy;
+
+    /// <summary>
+    /// The title names the galaxy of the level on the board: the background moves on to the next galaxy
+    /// while the galaxy-reached panel is up, the title only with the next level.
+    /// </summary>
     void SetPlanetName()
     {
         var bg = BGManager.instance;
         var label = canvasManager.instance?.planetName;
         if (bg == null || label == null || bg.planetNames.Count == 0) return;
+        int level = LevelLoader.instance?.currentLevel ?? 1;
+        if (level != namedLevel)
+        {
+            namedLevel = level;
+            namedGalaxy = MapManager.getBGInt(level);
+        }
         // The name list covers every background index; clamp so a short list never breaks the HUD.
-        label.Value = bg.planetNames[Math.Clamp(BGon, 0, bg.planetNames.Count - 1)];
+        label.Value = bg.planetNames[Math.Clamp(namedGalaxy, 0, bg.planetNames.Count - 1)];
     }
 
     public bool SoundIsOn => onSound;

@@ -17,8 +17,9 @@ public static class Pictures
     static readonly Sprite?[] splitHalves = new Sprite?[4];
     static readonly Sprite?[] segmentParts = new Sprite?[3];
     static readonly Sprite?[] icons = new Sprite?[Enum.GetValues<Icon>().Length];
-    static readonly Dictionary<int, Lazy<Sprite>> faces = new(), faceMarks = new(), shopFaces = new(), galaxyIcons = new();
-    static readonly Dictionary<int, Sprite> skies = new(), skyBlurs = new();
+    static readonly Dictionary<int, Lazy<Sprite>> faces = new(), faceMarks = new(), shopFaces = new();
+    static readonly Dictionary<(int, float), Lazy<Sprite>> galaxyIcons = new();
+    static readonly Dictionary<(int, float), Sprite> skies = new(), skyBlurs = new();
 
     /// <summary>Pixels per world unit of an in-game face: its 128 pixels are half a cell.</summary>
     public const float FacePixelsPerUnit = 256f;
@@ -89,43 +90,44 @@ public static class Pictures
         return Icon(icon);
     }
 
-    // Galaxies.
+    // Galaxies: each drawn in the hue its content gives it, the seed taken from its place in the list.
 
-    /// <summary>The hue family of each galaxy in order; later galaxies go round the table with new seeds.</summary>
-    public static IReadOnlyList<float> GalaxyHues { get; } = new[] { 262f, 222f, 300f, 190f, 335f, 245f, 160f, 282f };
+    public static Sprite Sky(int galaxy, float hue) { lock (gate) { EnsureSky(galaxy, hue); return skies[(galaxy, hue)]; } }
 
-    public static float GalaxyHue(int galaxy) => GalaxyHues[Check(galaxy) % GalaxyHues.Count];
+    public static Sprite SkyBlur(int galaxy, float hue) { lock (gate) { EnsureSky(galaxy, hue); return skyBlurs[(galaxy, hue)]; } }
 
-    public static Sprite Sky(int galaxy) { lock (gate) { EnsureSky(galaxy); return skies[galaxy]; } }
-
-    public static Sprite SkyBlur(int galaxy) { lock (gate) { EnsureSky(galaxy); return skyBlurs[galaxy]; } }
-
-    public static Sprite GalaxyIcon(int galaxy) =>
-        Cached(galaxyIcons, Check(galaxy), g => Sprite.Deferred("galaxy-icon-" + g, () =>
-            ArtCache.Picture($"galaxy-icon {g} hue {GalaxyHue(g)} seed {g + 1}", () => SkyArt.GalaxyIcon(GalaxyHue(g), g + 1, "galaxy-icon-" + g)).Image));
+    public static Sprite GalaxyIcon(int galaxy, float hue)
+    {
+        Lazy<Sprite>? entry;
+        lock (gate)
+            if (!galaxyIcons.TryGetValue((Check(galaxy), hue), out entry))
+                galaxyIcons[(galaxy, hue)] = entry = new Lazy<Sprite>(() => Sprite.Deferred("galaxy-icon-" + galaxy, () =>
+                    ArtCache.Picture($"galaxy-icon {galaxy} hue {hue} seed {galaxy + 1}", () => SkyArt.GalaxyIcon(hue, galaxy + 1, "galaxy-icon-" + galaxy)).Image));
+        return entry.Value;
+    }
 
     /// <summary>
     /// A galaxy's sharp and blurred skies are drawn together, the blur starting from the sharp one, the
     /// first time either is shown: a run pays only for the galaxies it visits.
     /// </summary>
-    static void EnsureSky(int galaxy)
+    static void EnsureSky(int galaxy, float hue)
     {
-        if (skies.ContainsKey(Check(galaxy))) return;
+        if (skies.ContainsKey((Check(galaxy), hue))) return;
         (Sprite Sharp, Sprite Blur)? pair = null;
         var pairGate = new object();
-        (Sprite Sharp, Sprite Blur) Pair() { lock (pairGate) return pair ??= SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy); }
-        var recipe = $"{galaxy} hue {GalaxyHue(galaxy)} seed {galaxy + 1} {SkyArt.Width}x{SkyArt.Height}";
-        skies[galaxy] = Sprite.Deferred("sky-" + galaxy, () => ArtCache.Picture("sky " + recipe, () => Pair().Sharp, SkyRedraw(galaxy, blur: false)).Image);
-        skyBlurs[galaxy] = Sprite.Deferred("sky-" + galaxy + "-blur", () => ArtCache.Picture("sky-blur " + recipe, () => Pair().Blur, SkyRedraw(galaxy, blur: true)).Image);
+        (Sprite Sharp, Sprite Blur) Pair() { lock (pairGate) return pair ??= SkyArt.SkyPair(hue, galaxy + 1, "sky-" + galaxy); }
+        var recipe = $"{galaxy} hue {hue} seed {galaxy + 1} {SkyArt.Width}x{SkyArt.Height}";
+        skies[(galaxy, hue)] = Sprite.Deferred("sky-" + galaxy, () => ArtCache.Picture("sky " + recipe, () => Pair().Sharp, SkyRedraw(galaxy, hue, blur: false)).Image);
+        skyBlurs[(galaxy, hue)] = Sprite.Deferred("sky-" + galaxy + "-blur", () => ArtCache.Picture("sky-blur " + recipe, () => Pair().Blur, SkyRedraw(galaxy, hue, blur: true)).Image);
     }
 
     /// <summary>
     /// Draws one of a galaxy's skies afresh, for a picture whose cache entry went after it let go of its
     /// pixels: the pair above answers the pictures it already drew, and is not kept alive by this.
     /// </summary>
-    static Func<Sprite> SkyRedraw(int galaxy, bool blur) => () =>
+    static Func<Sprite> SkyRedraw(int galaxy, float hue, bool blur) => () =>
     {
-        var (sharp, blurred) = SkyArt.SkyPair(GalaxyHue(galaxy), galaxy + 1, "sky-" + galaxy);
+        var (sharp, blurred) = SkyArt.SkyPair(hue, galaxy + 1, "sky-" + galaxy);
         return blur ? blurred : sharp;
     };
 

@@ -51,6 +51,8 @@ public sealed class Grid : Component
     public SpriteRenderer? emoji;
     public Color dColor;
     public bool Tutorial;
+    /// <summary>The face a tutorial start cell shows (its board has no game manager to hand one out).</summary>
+    public Sprite? tutorialFace;
 
     /// <summary>The cell's colour: its face renderer's colour (start cells carry their line colour).</summary>
     public Color CellColor => gridSR.Color;
@@ -67,9 +69,9 @@ public sealed class Grid : Component
     {
         if (emoji == null) return;
         emoji.Color = new Color(0, 0, 0, 0);
-        if (!canStart || Tutorial) return;
+        if (!canStart) return;
         emoji.GameObject.SetActive(true);
-        emoji.Sprite = gameManager.instance?.getEmoji();
+        emoji.Sprite = Tutorial ? tutorialFace : gameManager.instance?.getEmoji();
         emoji.Color = new Color(0, 0, 0, 1);
         emoji.SortingOrder = 1;
     }

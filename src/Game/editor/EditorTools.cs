@@ -18,6 +18,8 @@ public sealed class EditorTools : Component
     public GridManager board = null!;
     public GameInput controller = null!;
     public Text? status, message, detail;
+    /// <summary>A dim card behind the detail line when it runs to several lines over the board.</summary>
+    public Image? detailBack;
     /// <summary>The dot under the palette swatch whose colour the next colouring takes.</summary>
     public RectTransform? nextMarker;
     public float[] swatchX = Array.Empty<float>();
@@ -28,6 +30,8 @@ public sealed class EditorTools : Component
     /// <summary>Folder under which saved boards go (in its "boards" folder).</summary>
     public string DataDir = "";
     public string BoardName = "Edited board";
+    /// <summary>Draws the recorded solution on the board.</summary>
+    public SolutionPath? solutionPath;
 
     public bool Recording { get; private set; }
     List<Grid> beforeRecording = new();
@@ -36,6 +40,11 @@ public sealed class EditorTools : Component
 
     /// <summary>The largest search a press of "solve" may run, so the editor never hangs for long.</summary>
     public long SolveBudget = 20_000_000;
+    /// <summary>The search run after every edit, small enough not to hold up a frame.</summary>
+    public long EditSolveBudget = 200_000;
+    /// <summary>The board as it was last looked at, to see an edit; null before the first look.</summary>
+    int? shownBoard;
+    long saidAtFrame = -1;
     /// <summary>Solutions are counted up to this many.</summary>
     public const int SolveCap = 10;
     /// <summary>Split cells "make unique" may add.</summary>
@@ -58,6 +67,7 @@ public sealed class EditorTools : Component
     protected override void OnUpdate()
     {
         if (Recording && Gm != null && Gm.gameState == gameManager.gState.UI) FinishRecording();
+        if (!Recording) RefreshAfterEdit();
         if (editor.EditMode != shownMode) ShowMode();
         if (editor.ColorCounter != shownCounter && nextMarker != null)
         {
@@ -76,13 +86,30 @@ public sealed class EditorTools : Component
         if (status != null && !Recording) status.Value = m >= 0 && m < ToolHelp.Length ? ToolHelp[m] : "";
     }
 
-    const float DetailSize = 34;
+    /// <summary>The detail line's type size; a long text wraps at it rather than shrinking.</summary>
+    public const float DetailSize = 34;
+    /// <summary>The width the detail line wraps at, and the height of one of its lines.</summary>
+    const float DetailWidth = 1000, DetailLine = DetailSize * 1.3f;
+
+    static long Frame => Runtime.Current?.Time.FrameCount ?? 0;
 
     void Say(string text, string more = "")
     {
+        saidAtFrame = Frame;
         if (message != null) message.Value = text;
-        if (detail != null) { detail.Value = more; detail.FontSize = DetailSize; }
+        if (detail == null) return;
+        detail.Value = Scenes.TextWrap.Lines(more, DetailSize, detail.Bold, DetailWidth);
+        detail.FontSize = DetailSize;
+        int lines = 1;
+        foreach (char c in detail.Value) if (c == '\n') lines++;
+        detail.Rect.SizeDelta = new System.Numerics.Vector2(detail.Rect.SizeDelta.X, lines * DetailLine + 20);
+        if (detailBack != null)
+        {
+            detailBack.GameObject.SetActive(lines > 1);
+            detailBack.Rect.SizeDelta = new System.Numerics.Vector2(DetailWidth + 40, lines * DetailLine + 30);
+        }
     }
+
 
     bool Busy()
     {
@@ -136,6 +163,7 @@ public sealed class EditorTools : Component
         beforeRecording = new List<Grid>(board.HintGrid);
         board.HintGrid.Clear();
         board.addHint = true;
+        solutionPath?.Show();
         Recording = true;
         gm.gameState = gameManager.gState.game;
         if (recordLabel != null) recordLabel.Value = "Stop [H]";
@@ -191,10 +219,57 @@ public sealed class EditorTools : Component
     public void Solve()
     {
         if (Busy()) return;
+        Solve(SolveBudget);
+    }
+
+    void Solve(long budget)
+    {
         var data = CaptureChecked();
         if (data == null) return;
-        var result = Solver.Solve(data, new SolverOptions { Cap = SolveCap, MaxNodes = SolveBudget });
-        Say(SolveText(result), result.OutOfBudget ? "" : $"{result.Nodes} states searched");
+        var result = Solver.Solve(data, new SolverOptions { Cap = SolveCap, MaxNodes = budget });
+        string more = !result.OutOfBudget ? $"{result.Nodes} states searched" : budget < SolveBudget ? "press Solve [V] to search further" : "";
+        Say(SolveText(result), more);
+    }
+
+    /// <summary>
+    /// After an edit of the board (its cells, kinds, colours, links or recorded solution), what the status
+    /// lines say is of the board on screen: the solution count is worked out again (within a small search),
+    /// or, for a board that cannot be used yet, why. A tool that has just said what it did keeps its words.
+    /// </summary>
+    void RefreshAfterEdit()
+    {
+        int now = BoardPrint();
+        if (shownBoard == now) return;
+        bool first = shownBoard == null;
+        shownBoard = now;
+        solutionPath?.Show();
+        if (first || saidAtFrame == Frame) return;
+        Solve(EditSolveBudget);
+    }
+
+    /// <summary>A fingerprint of what a capture of the board reads (not the selection's highlight); no allocation.</summary>
+    int BoardPrint()
+    {
+        var h = new HashCode();
+        h.Add(board.allGrids.Count);
+        foreach (var g in board.allGrids)
+        {
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(g));
+            h.Add(g.Transform.LocalPosition);
+            h.Add(g.canStart);
+            h.Add(g.Split);
+            var c = g.gridSR.Color;
+            if (g.canStart && c != levelDesign.SelectedColor) { h.Add(c.r); h.Add(c.g); h.Add(c.b); }
+            if (g.Split)
+                foreach (var half in g.colorChecks) { h.Add(half.side); h.Add(half.color.r); h.Add(half.color.g); h.Add(half.color.b); }
+            foreach (var e in g.AllSides)
+            {
+                h.Add(e.side);
+                h.Add(e.grid == null || e.grid.IsDestroyed ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(e.grid));
+            }
+        }
+        foreach (var g in board.HintGrid) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(g));
+        return h.ToHashCode();
     }
 
     /// <summary>
@@ -281,11 +356,10 @@ public sealed class EditorTools : Component
         catch (BoardFileException e) { Say("The board has no code yet", WithoutFile(e.Message, BoardCode.Entry)); return null; }
         bool copied = Engine.Clipboard.SetText(code);
         string playable = "";
-        try { BoardValidator.CheckSolution(data, BoardCode.Entry); }
+        try { BoardValidator.Check(data, BoardCode.Entry); }
         catch (BoardFileException e) { playable = ": not playable yet, " + WithoutFile(e.Message, BoardCode.Entry); }
+        // A long code wraps over as many lines as it needs, at the status area's own type size.
         Say((copied ? "Code copied" : "Board code") + playable, code);
-        // A long code gets smaller type so it stays on one line of the status area.
-        if (detail != null) detail.FontSize = MathF.Min(DetailSize, 1800f / code.Length);
         Debug.Log("Board code " + code);
         return code;
     }
@@ -305,7 +379,7 @@ public sealed class EditorTools : Component
         }
         string playable = "";
         string file = Path.GetFileName(path);
-        try { BoardValidator.CheckSolution(data, file); }
+        try { BoardValidator.Check(data, file); }
         catch (BoardFileException e) { playable = "not playable yet: " + WithoutFile(e.Message, file); }
         Say("Saved " + path, playable);
         Debug.LogInformation("Board saved to " + path);

@@ -51,6 +51,10 @@ public sealed class DataSaver : Component
         Prefs.Save();
     }
 
+    /// <summary>Whether entry <paramref name="index"/> is owned: its saved flag, or the authored one past the saved count.</summary>
+    public static bool Owned(int index, bool authored) =>
+        index < Prefs.GetInt(SaveKeys.BuyCount, 0) ? Prefs.GetInt(SaveKeys.Numbered(SaveKeys.BuyPrefix, index), 0) != 0 : authored;
+
     /// <summary>
     /// Reads the saved flags over the authored ones. Entries at or past a saved count keep their authored
     /// flags; a saved count larger than the catalogue (entries removed since) reads only as many flags as
@@ -60,8 +64,7 @@ public sealed class DataSaver : Component
     {
         var entries = _shopManager?.emojiDatas;
         if (entries == null) return;
-        int buyCount = Math.Min(Prefs.GetInt(SaveKeys.BuyCount, 0), entries.Length);
-        for (int i = 0; i < buyCount; i++) entries[i].buy = Prefs.GetInt(SaveKeys.Numbered(SaveKeys.BuyPrefix, i), 0) != 0;
+        for (int i = 0; i < entries.Length; i++) entries[i].buy = Owned(i, entries[i].buy);
         int equipCount = Math.Min(Prefs.GetInt(SaveKeys.EquipCount, 0), entries.Length);
         for (int i = 0; i < equipCount; i++) entries[i].equip = Prefs.GetInt(SaveKeys.Numbered(SaveKeys.EquipPrefix, i), 0) != 0;
     }

@@ -7,7 +7,8 @@ namespace Starline.Game.Emoji;
 /// <summary>
 /// One button of the shop screen. Its picture is the emoji's shop picture, which is also how the
 /// catalogue knows the entry. The lock shows while the emoji is not owned, the tick while it is
-/// equipped. Pressing an owned emoji equips or unequips it (the catalogue saves at once); pressing a
+/// equipped. Pressing an owned emoji equips or unequips it (the catalogue saves at once), except that
+/// the last one in use stays on and says so; pressing a
 /// locked one tells the level that unlocks it.
 /// </summary>
 public sealed class Emoji : Component
@@ -17,6 +18,9 @@ public sealed class Emoji : Component
     public GameObject? Lock;
 
     Sprite? Picture => image?.Sprite;
+
+    /// <summary>Why the last emoji in use cannot be switched off.</summary>
+    public const string LastFaceNote = "One emoji stays on your lines:\nchoose another one first";
 
     /// <summary>Shows the lock and the tick from the catalogue's flags.</summary>
     public void Checking()
@@ -41,6 +45,12 @@ public sealed class Emoji : Component
         {
             if (shop.checkIfEquip(picture))
             {
+                // The last face in use stays: with none, start cells and lines would go bare.
+                if (shop.equippedOtherThan(picture) == 0)
+                {
+                    UIManager.instance?.showNote(LastFaceNote);
+                    return;
+                }
                 shop.setThisUnEquip(picture);
                 tick?.SetActive(false);
             }

@@ -48,6 +48,15 @@ public sealed class shopManager : Component
 
     public int checkTheDetails(Sprite? picture) => FirstOf(picture)?.unlockAtLevel ?? UnknownUnlockLevel;
 
+    /// <summary>How many owned, equipped entries have another picture than <paramref name="picture"/>.</summary>
+    public int equippedOtherThan(Sprite? picture)
+    {
+        int n = 0;
+        foreach (var e in emojiDatas)
+            if (e.equip && e.buy && !ReferenceEquals(e.image, picture)) n++;
+        return n;
+    }
+
     /// <summary>Marks every entry of the picture owned, without saving.</summary>
     public void setThisBuy(Sprite? picture)
     {

@@ -35,6 +35,9 @@ public sealed class Galaxies
     /// <summary>Names by galaxy index, with entry n for the index past the last galaxy.</summary>
     public IReadOnlyList<string> NamesFor(int levelCount) => Kept(levelCount).Select(g => g.Name).Append(Beyond.Name).ToArray();
 
+    /// <summary>Sky hues by galaxy index, as <see cref="NamesFor"/> names them.</summary>
+    public IReadOnlyList<float> HuesFor(int levelCount) => Kept(levelCount).Select(g => g.Hue).Append(Beyond.Hue).ToArray();
+
     /// <summary>Every listed galaxy's name and the one past them; <see cref="NamesFor"/> keeps only galaxies with levels.</summary>
     public IReadOnlyList<string> Names => List.Select(g => g.Name).Append(Beyond.Name).ToArray();
 

@@ -8,8 +8,9 @@ namespace Starline.Game.Map;
 
 /// <summary>
 /// Plays the map from the keyboard. The arrows move a focus ring between the levels already reached
-/// (Up and Right toward newer levels, Down and Left toward older ones), scrolling the map to it; Enter
-/// or Space opens the focused level as a press on its node would. E opens the emoji shop, H how to
+/// (Up and Right toward newer levels, Down and Left toward older ones), scrolling the map to it, and the
+/// header then names the galaxy in view; Enter or Space opens the focused level as a press on its node
+/// would, the player's own level before any arrow. E opens the emoji shop, H how to
 /// play, D the daily event and S the settings, each as a press of its button. The ring shows from the
 /// first arrow; nothing here acts while a panel, the reveal or a scene change holds the map.
 /// In the emoji shop the arrows move a frame over the tiles (rows of <see cref="shopColumns"/>) and
@@ -48,12 +49,13 @@ public sealed class MapKeyboard : Component
         int step = 0;
         if (Engine.Input.GetKeyDown(Key.Up) || Engine.Input.GetKeyDown(Key.Right)) step = 1;
         if (Engine.Input.GetKeyDown(Key.Down) || Engine.Input.GetKeyDown(Key.Left)) step = -1;
-        if (step != 0) MoveTo((Focus == 0 ? map.onLvl : Focus) + (Focus == 0 ? 0 : step));
-        else if (Focus > 0 && (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Space)))
-            map.NodeOfLevel(Focus)?.lvlButton?.Click();
+        if (step != 0) MoveTo((Focus == 0 ? map.FaceLevel : Focus) + (Focus == 0 ? 0 : step));
+        else if (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Space))
+            map.NodeOfLevel(Focus > 0 ? Focus : map.FaceLevel)?.lvlButton?.Click();
     }
 
-    bool Held()
+    /// <summary>True while a panel, the settings, the loading cover or a scene change takes the keys.</summary>
+    public bool Held()
     {
         if (SettingsScreen.IsOpen) return true;
         foreach (var m in modals) if (m.ActiveInHierarchy) return true;
@@ -92,8 +94,7 @@ public sealed class MapKeyboard : Component
     /// <summary>Focuses level <paramref name="level"/>, kept between 1 and the level reached.</summary>
     public void MoveTo(int level)
     {
-        int reached = Math.Clamp(map.onLvl, 1, Math.Max(1, map.HowManyLvl));
-        Focus = Math.Clamp(level, 1, reached);
+        Focus = Math.Clamp(level, 1, map.FaceLevel);
         var node = map.NodeOfLevel(Focus);
         if (node == null) return;
         ring.Transform.SetParent(node.Transform, worldPositionStays: false);
@@ -102,7 +103,9 @@ public sealed class MapKeyboard : Component
         if (map.mapScrollRect != null)
         {
             Tweens.Kill(map.mapScrollRect.GameObject);
-            map.mapScrollRect.TweenNormalizedPosition(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(map.mapScrollRect, node.Rect), 0.2f);
+            int focus = Focus;
+            map.mapScrollRect.TweenNormalizedPosition(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(map.mapScrollRect, node.Rect), 0.2f)
+                .OnComplete(() => map.ShowGalaxyOf(focus));
         }
     }
 }

@@ -40,6 +40,11 @@ public sealed class MapManager : Component
     public Image? onGalaxyImage;
     public Image? nextGalaxyImage;
     public Text? pertext;
+    /// <summary>The line that tells what opens a locked node.</summary>
+    public MapToast? toast;
+    /// <summary>The card of a finished journey and the map button that opens it again.</summary>
+    public JourneyCard? journey;
+    public GameObject? journeyButton;
     /// <summary>Room below the first chunk and above the highest node shown, in canvas units.</summary>
     public float bottomMargin, topMargin = 420f;
     /// <summary>Where the nodes stand; without one they keep the places the chunk template gives them.</summary>
@@ -116,6 +121,12 @@ public sealed class MapManager : Component
         int p = l.PositionOf(index + 1);
         return p < 0 || onLvl < l.LevelOfPosition(p);
     }
+
+    /// <summary>Whether every level has been won: the saved mark stands past the last level.</summary>
+    public bool AllWon => HowManyLvl > 0 && onLvl > HowManyLvl;
+
+    /// <summary>The level the player's face stands on: the current level, or the last one once every level is won.</summary>
+    public int FaceLevel => Math.Clamp(onLvl, 1, Math.Max(1, HowManyLvl));
 
     /// <summary>Position in <see cref="allpieces"/> of the first node showing the level; 0 when none does.</summary>
     public int getIndexByLevel(int lvl)
@@ -288,7 +299,7 @@ public sealed class MapManager : Component
             int p = l.PositionOf(k), lv = p + 1;
             if (p >= HowManyLvl) node.setLvl(-1, piece.bstate.nothing);
             else if (lv > onLvl) node.setLvl(lv, piece.bstate.upcoming);
-            else if (lv == onLvl)
+            else if (lv == FaceLevel)
             {
                 node.setLvl(lv, piece.bstate.current);
                 // Drawn after its neighbours, so the player's face rising above the disc stays in front.
@@ -346,6 +357,9 @@ public sealed class MapManager : Component
             groundChanger.index = getBGInt(onLvl);
         }
         StartRoutine(centre());
+        journeyButton?.SetActive(AllWon);
+        // The card of a finished journey opens by itself once; after that its button opens it.
+        if (AllWon && Prefs.GetInt(SaveKeys.JourneyCardSeen, 0) == 0) journey?.Open();
         if (Prefs.GetInt(SaveKeys.First, 0) == 0)
         {
             // A new player goes straight into level 1; the loading cover stays up until the scene changes.
@@ -378,7 +392,7 @@ public sealed class MapManager : Component
             if (groundChanger.backimage != null) groundChanger.backimage.Sprite = Sky(a);
         }
         yield return Wait.Seconds(0);
-        var node = NodeOfLevel(onLvl);
+        var node = NodeOfLevel(FaceLevel);
         if (node != null && mapScrollRect != null)
             ScrollViewFocusFunctions.FocusOnItem(mapScrollRect, node.Rect, onLvl <= 5 ? offset : Vector2.Zero);
         yield return Wait.Seconds(0.01f);
@@ -393,20 +407,53 @@ public sealed class MapManager : Component
     /// </summary>
     public void centerIt()
     {
-        var node = NodeOfLevel(onLvl);
+        var node = NodeOfLevel(FaceLevel);
         if (node == null || mapScrollRect == null) return;
         if (groundChanger != null) groundChanger.canChange = true;
+        Tweens.Kill(mapScrollRect.GameObject);
         var to = ScrollViewFocusFunctions.getPosFocusOnItem(mapScrollRect, node.Rect, Vector2.Zero);
         mapScrollRect.TweenNormalizedPosition(to, 0.2f).OnComplete(() =>
         {
-            int i = getBGInt(onLvl);
             if (groundChanger == null) return;
-            groundChanger.StartChangeBackGround(Sky(i));
-            groundChanger.index = i;
-            groundChanger.dIndex = i;
-            groundChanger.ChangeMapSlider(i);
+            groundChanger.dIndex = getBGInt(onLvl);
+            ShowGalaxyOf(FaceLevel);
             groundChanger.canChange = false;
         });
+    }
+
+    /// <summary>
+    /// Brings the header and the sky to the galaxy of a level the map has just moved to by itself: the
+    /// changer steps one galaxy per scroll change, which a quick jump over several galaxies outruns.
+    /// </summary>
+    public void ShowGalaxyOf(int level)
+    {
+        if (groundChanger == null) return;
+        int i = getBGInt(level);
+        var sky = Sky(i);
+        if (groundChanger.TopImage?.Sprite != sky) groundChanger.StartChangeBackGround(sky);
+        groundChanger.index = i;
+        groundChanger.ChangeMapSlider(i);
+    }
+
+    /// <summary>Says the level whose win opens a locked node; 0 for a node that is open.</summary>
+    public int LevelThatOpens(piece node)
+    {
+        if (!node.Locked) return 0;
+        if (node.thisBstate == piece.bstate.upcoming) return node.lvl - 1;
+        // A galaxy node opens with the first level after it.
+        if (Layout is not { } l || node.index + 1 >= l.Nodes) return HowManyLvl;
+        int p = l.PositionOf(node.index + 1);
+        return p < 0 ? HowManyLvl : l.LevelOfPosition(p) - 1;
+    }
+
+    /// <summary>A press on a locked node: it shakes, and the map says what opens it.</summary>
+    public void Refuse(piece node)
+    {
+        int level = LevelThatOpens(node);
+        if (level <= 0) return;
+        node.Shake();
+        Play("SB4");
+        toast?.Show("Win level " + level.ToString(Inv) + " first");
     }
 
     // The first-galaxy reveal.
@@ -427,9 +474,15 @@ public sealed class MapManager : Component
         Prefs.SetInt(SaveKeys.SliderVal, 0);
         Prefs.SetInt(SaveKeys.OnLevel, 6);
         ShowSlider(c1 - c0, 0);
-        // The slider now counts the new galaxy: show its icon beside it.
+        // The slider now counts the new galaxy: show its icon and its name beside it from the start.
         var icons = BGManager.instance?.Icons;
         if (onGalaxyImage != null && icons != null && icons.Count > 1) onGalaxyImage.Sprite = icons[1];
+        if (groundChanger != null)
+        {
+            groundChanger.index = 1;
+            groundChanger.dIndex = 1;
+            groundChanger.ChangeMapSlider(1);
+        }
         var five = Node(c0 - 1);
         if (five != null && mapScrollRect != null) ScrollViewFocusFunctions.FocusOnItem(mapScrollRect, five.Rect, offset);
         yield return Wait.Seconds(0.01f);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.App;
@@ -60,7 +61,8 @@ public sealed class piece : Component
                 previous?.SetActive(true);
                 break;
             case bstate.upcoming:
-                SetInteractable(false);
+                // A level not reached takes the press too: the map says what opens it.
+                SetInteractable(true);
                 upcoming?.SetActive(true);
                 break;
             case bstate.milkyWay:
@@ -88,7 +90,31 @@ public sealed class piece : Component
     public void setMilkyLock(bool _bool)
     {
         milkyLock?.SetActive(_bool);
+        // A locked galaxy node takes the press, to say what opens it; an open one has nothing to open.
+        SetInteractable(_bool);
         LightTrail(!_bool);
+    }
+
+    /// <summary>Whether the node stands for something not open yet: a level not reached or a locked galaxy.</summary>
+    public bool Locked => thisBstate == bstate.upcoming || (thisBstate == bstate.milkyWay && milkyLock?.ActiveSelf == true);
+
+    Vector2 shakeRest;
+    bool shaking;
+
+    /// <summary>A quick side-to-side shake that ends where the node stands.</summary>
+    public void Shake()
+    {
+        var rect = Rect;
+        if (!shaking) shakeRest = rect.AnchoredPosition;
+        shaking = true;
+        Tweens.Kill(GameObject);
+        Transform.LocalScale = System.Numerics.Vector3.One;
+        Tweens.TweenFloat(0, 1, 0.4f, t => rect.AnchoredPosition = shakeRest + new Vector2(MathF.Sin(t * MathF.PI * 6) * (1 - t) * 22, 0), GameObject)
+            .OnComplete(() =>
+            {
+                rect.AnchoredPosition = shakeRest;
+                shaking = false;
+            });
     }
 
     public void setCoin() => coin?.SetActive(true);

@@ -130,7 +130,12 @@ public sealed class LevelLoader : Component
         if (gameManager.instance != null) gameManager.instance.gameState = gameManager.gState.game;
         if (Event || n >= alLevels.Length)
         {
-            if (!Event) RaiseMark(next);
+            if (!Event)
+            {
+                RaiseMark(next);
+                // Past the last level the map shows the card of the finished journey.
+                Prefs.SetInt(SaveKeys.JourneyCardSeen, 0);
+            }
             gameManager.instance?.LoadthisSccene(Scenes.Scenes.Map);
             return;
         }

@@ -48,11 +48,11 @@ public abstract class ProgressPanel : WinPanelBase
         percentText.Value = p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
-    /// <summary>At the end of the rise: the step is saved at once, then the bar fills over 0.5 s.</summary>
+    /// <summary>At the end of the rise: retry comes on, the step is saved at once, then the bar fills over 0.5 s.</summary>
     protected void Fill()
     {
         Play("showWindowSound");
-        Hud?.setBottomButton(false, false, false);
+        Hud?.setBottomButton(false, true, false);
         float from = BGSlider.Value;
         Prefs.SetInt(SaveKeys.SliderVal, (int)from + 1);
         Tweens.TweenFloat(from, from + 1, 0.5f, v => { BGSlider.Value = v; SetPercent(); }, GameObject).OnComplete(FullCheck);

@@ -156,7 +156,10 @@ public sealed class winPanel : WinPanelBase
         });
     }
 
-    /// <summary>The map button grants two hints. The event's completed mark is not written here: a won event board writes it.</summary>
+    /// <summary>
+    /// The map button grants two hints (not on a shared board, whose hints are its own). The event's
+    /// completed mark is not written here: a won event board writes it.
+    /// </summary>
     public override void GoToMAP()
     {
         Hud?.addHint(2);

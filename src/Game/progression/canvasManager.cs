@@ -10,12 +10,16 @@ public sealed class canvasManager : Component
 {
     public static canvasManager? instance { get => Singleton<canvasManager>.Value; set => Singleton<canvasManager>.Value = value; }
     public Button? menuButton, retryButton, hintButton;
+    /// <summary>Undo and redo act on the board in play: they follow the hint button.</summary>
+    public Button? undoButton, redoButton;
     public int hintCount;
     public Text? hintCountText;
     public Text? planetName;
     public bool Event;
     /// <summary>The endless scene: a win counts as an endless board won and shows the endless panel.</summary>
     public bool Endless;
+    /// <summary>A shared board is played: its hints are its own and its win marks nothing.</summary>
+    public bool Shared;
     public GameObject? WinPanelParent, WinPanelBGParent, WonWinPanelParent, EndlessWinPanelParent;
     public winPanelWithEmoji? WonEmojiPanel;
 
@@ -26,7 +30,7 @@ public sealed class canvasManager : Component
 
     protected override void OnStart()
     {
-        hintCount = Prefs.GetInt(SaveKeys.Hint, 3);
+        hintCount = Shared ? Scenes.SharedBoard.Hints : Prefs.GetInt(SaveKeys.Hint, 3);
         setHintText();
     }
 
@@ -37,11 +41,13 @@ public sealed class canvasManager : Component
         GameEvents.RaiseShowHint();
         hintCount -= 1;
         setHintText();
-        Prefs.SetInt(SaveKeys.Hint, hintCount);
+        if (!Shared) Prefs.SetInt(SaveKeys.Hint, hintCount);
     }
 
+    /// <summary>Adds saved hints; a shared board's own are neither added to nor saved.</summary>
     public void addHint(int aa)
     {
+        if (Shared) return;
         hintCount += aa;
         Prefs.SetInt(SaveKeys.Hint, hintCount);
         setHintText();
@@ -58,6 +64,8 @@ public sealed class canvasManager : Component
         if (menuButton != null) menuButton.Interactable = menu;
         if (retryButton != null) retryButton.Interactable = retry;
         if (hintButton != null) hintButton.Interactable = hint;
+        if (undoButton != null) undoButton.Interactable = hint;
+        if (redoButton != null) redoButton.Interactable = hint;
     }
 
     /// <summary>
@@ -65,11 +73,12 @@ public sealed class canvasManager : Component
     /// player who leaves by the map button, Esc, closing the window or a crash still finds it open.
     /// The mark as it stood is kept for the dispatch, which still tells the newest level from a replay;
     /// the next-level step later finds the mark already raised and leaves it. A won event board marks
-    /// today's event completed instead, and only a won event board does; a won endless board counts
-    /// only among the endless boards won.
+    /// today's event completed instead, and only a won event board does; a won shared board marks
+    /// nothing, and a won endless board counts only among the endless boards won.
     /// </summary>
     public void recordWin()
     {
+        if (Shared) return;
         if (Endless)
         {
             EndlessPlay.instance?.Won();

@@ -53,7 +53,7 @@ public sealed class BoardList : IReadOnlyList<BoardData>
         {
             var b = Volatile.Read(ref boards[index]);
             if (b != null) return b;
-            try { b = BoardValidator.Load(files[index]); }
+            try { b = BoardValidator.LoadContent(files[index]); }
             catch (BoardFileException e) { throw new ContentException(e.Message); }
             // Two threads may read the same board at once; either copy serves.
             Interlocked.CompareExchange(ref boards[index], b, null);

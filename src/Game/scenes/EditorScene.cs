@@ -49,7 +49,7 @@ public static class EditorScene
         camObj.Transform.Position = new Vector3(0, -(BottomBar - TopBar) / CanvasHeight * size, 0);
 
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         var board = BuildFreshBoard(look, columns, rows);
         var mgr = board.GetComponent<GridManager>()!;
@@ -73,6 +73,10 @@ public static class EditorScene
         tools.board = mgr;
         tools.controller = ctrl;
         tools.DataDir = AnalyticsSettings.DataDir ?? DataFolder.DefaultDataDir() ?? "";
+        tools.solutionPath = tools.GameObject.AddComponent<SolutionPath>();
+        tools.solutionPath.board = mgr;
+        tools.solutionPath.track = Pictures.SegmentPart(0);
+        tools.solutionPath.dot = Pictures.Marker;
         tools.idleColor = Idle;
         tools.activeColor = Active;
 
@@ -82,7 +86,13 @@ public static class EditorScene
         title.title = Ui.Label(hud, "Title", EditorTitle.For(mgr), 76, Anchor.Top, new Vector2(0, -40), new Vector2(1000, 100), color: Ink);
         tools.status = Ui.Label(hud, "Status", "", 42, Anchor.Top, new Vector2(0, -140), new Vector2(1040, 64), color: InkDim);
         tools.message = Ui.Label(hud, "Message", "", 46, Anchor.Top, new Vector2(0, -204), new Vector2(1040, 64), color: Ink);
-        tools.detail = Ui.Label(hud, "Detail", "", 34, Anchor.Top, new Vector2(0, -266), new Vector2(1040, 54), color: InkDim);
+        // The detail line hangs from its top edge and grows down over the board when a long text wraps.
+        tools.detailBack = Ui.Image(hud, "DetailBack", Pictures.Card, Anchor.Top, new Vector2(0, -234), new Vector2(1040, 54), Color.FromHex("#160F38E6"));
+        tools.detailBack.Rect.Pivot = new Vector2(0.5f, 1);
+        tools.detailBack.GameObject.SetActive(false);
+        tools.detail = Ui.Label(hud, "Detail", "", EditorTools.DetailSize, Anchor.Top, new Vector2(0, -239), new Vector2(1040, 54), color: InkDim);
+        tools.detail.Rect.Pivot = new Vector2(0.5f, 1);
+        tools.detail.ShrinkToFit = false;
 
         // Palette: a click makes that colour the next start colour; a dot marks the next one.
         var swatchX = new float[LineColors.Count];

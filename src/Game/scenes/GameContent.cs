@@ -32,6 +32,18 @@ public sealed record GameContent
     /// <summary>The galaxies' last levels, the last one closing at the last shipped level.</summary>
     public int[] Checkpoints => Galaxies.Checkpoints(Levels.Count);
 
+    /// <summary>The sky hue of galaxy <paramref name="galaxy"/> (by map index; past the list, the hue of what lies beyond).</summary>
+    public float GalaxyHue(int galaxy)
+    {
+        var hues = Galaxies.HuesFor(Levels.Count);
+        return hues[Math.Clamp(galaxy, 0, hues.Count - 1)];
+    }
+
+    /// <summary>The sky, blurred sky and icon of a galaxy, in its own hue.</summary>
+    public Sprite Sky(int galaxy) => Art.Pictures.Sky(galaxy, GalaxyHue(galaxy));
+    public Sprite SkyBlur(int galaxy) => Art.Pictures.SkyBlur(galaxy, GalaxyHue(galaxy));
+    public Sprite GalaxyIcon(int galaxy) => Art.Pictures.GalaxyIcon(galaxy, GalaxyHue(galaxy));
+
     static readonly Lazy<GameContent> shipped = new(() => Load(DefaultDirectory));
 
     /// <summary>
@@ -44,7 +56,7 @@ public sealed record GameContent
         set => Singleton<GameContent>.Value = value;
     }
 
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DefaultDirectory => AppFiles.PathOf("content");
 
     public static GameContent Load(string dir)
     {
@@ -81,7 +93,7 @@ public sealed record GameContent
         var list = new List<BoardData>(files.Length);
         foreach (var f in files)
         {
-            try { list.Add(BoardValidator.Load(f)); }
+            try { list.Add(BoardValidator.LoadContent(f)); }
             catch (BoardFileException e) { throw new ContentException(e.Message); }
         }
         return list;

@@ -8,8 +8,8 @@ using Starline.Game.Map;
 namespace Starline.Game.Scenes;
 
 /// <summary>
-/// How to play: three pages that slide sideways (draw one line; colours and split cells; undo and
-/// hints), each with a small picture of a board. The same pages show in the map scene in place of the
+/// How to play: pages that slide sideways (draw one line; colours and split cells; undo and hints, each
+/// with a small picture of a board; and every key the game takes). The same pages show in the map scene in place of the
 /// map, and as a scene of their own reached from the first level, whose button leads back to the game.
 /// </summary>
 public static class HowToPlayScene
@@ -25,7 +25,7 @@ public static class HowToPlayScene
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.FromHex("#0B0820");
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var main = Ui.Canvas("HowToPlayCanvas").Transform;
         BuildPages(main, "Play", BackToGame, bottom: 60);
         Transitions.AddTo();
@@ -54,13 +54,15 @@ public static class HowToPlayScene
         float height = MathF.Min(PageHeight, pagesTop - pagesBottom);
         var view = Ui.Image(parent, "Pages", null, Anchor.Bottom, new Vector2(0, pagesBottom), new Vector2(PageWidth, height), new Color(0, 0, 0, 0), catchesPointer: true);
         view.GameObject.AddComponent<RectMask>();
-        var content = Ui.Panel(view.Transform, "Content", Anchor.Left, Vector2.Zero, new Vector2(PageWidth * 3, height)).GetComponent<RectTransform>()!;
+        var content = Ui.Panel(view.Transform, "Content", Anchor.Left, Vector2.Zero, new Vector2(PageWidth * Pages, height)).GetComponent<RectTransform>()!;
         Page(content.Transform, 0, height, "Draw one line",
             "Press on a face and drag through\nneighbouring cells. Cover every cell\nwith one line to win.", DrawOneLine);
         Page(content.Transform, 1, height, "Colours and split cells",
             "A line may end only on a face of\nits own colour. A split cell is crossed\nstraight through: the line leaves in\nthe colour of the far half.", SplitCells);
         Page(content.Transform, 2, height, "Stuck?",
             "Drag back to undo a step, or press\na cell of your line to cut it there.\nA hint shows the next steps.", Hints);
+        TextPage(content.Transform, 3, height, "Your privacy", PrivacyText());
+        KeysPage(content.Transform, 4, height);
 
         // The guided boards, reached from both the how-to-play scene and the map's Help screen.
         MapScene.TextButton(parent, "TryIt", "Try it", Anchor.Top, new Vector2(0, -TryItTop), new Vector2(360, TryItHeight), Color.FromHex("#3A2F7ACC"), Ink,
@@ -79,24 +81,98 @@ public static class HowToPlayScene
         var snap = barObj.AddComponent<ScrollbarController>();
         snap.scrollbar = bar;
         snap.transitionSpeed = 9f;
+        snap.stops = Pages;
 
         var pager = view.GameObject.AddComponent<HowToPlayPager>();
         pager.scroll = scroll;
         pager.scrollbar = bar;
-        var dots = new Image[3];
+        pager.pageCount = Pages;
+        var dots = new Image[Pages];
         for (int i = 0; i < dots.Length; i++)
-            dots[i] = Ui.Image(parent, "Dot" + i, Pictures.LevelNode, Anchor.Bottom, new Vector2((i - 1) * 56, bottom + 178), new Vector2(30, 30), HowToPlayPager.DotOff);
+            dots[i] = Ui.Image(parent, "Dot" + i, Pictures.LevelNode, Anchor.Bottom, new Vector2((i - (Pages - 1) / 2f) * 56, bottom + 178), new Vector2(30, 30), HowToPlayPager.DotOff);
         pager.dots = dots;
 
         var arrowColor = Color.FromHex("#3A2F7ACC");
-        var prev = Ui.Button(parent, "Previous", Pictures.RoundButton, Pictures.Icon(Icon.Play), Anchor.Bottom, new Vector2(-300, bottom + 150), new Vector2(120, 120),
+        pager.previous = Ui.Button(parent, "Previous", Pictures.RoundButton, Pictures.Icon(Icon.Play), Anchor.Bottom, new Vector2(-300, bottom + 150), new Vector2(120, 120),
             () => pager.Previous(), arrowColor, shortcut: Key.Left);
-        prev.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, 180);
-        Ui.Button(parent, "Next", Pictures.RoundButton, Pictures.Icon(Icon.Play), Anchor.Bottom, new Vector2(300, bottom + 150), new Vector2(120, 120),
+        pager.previous.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, 180);
+        pager.next = Ui.Button(parent, "Next", Pictures.RoundButton, Pictures.Icon(Icon.Play), Anchor.Bottom, new Vector2(300, bottom + 150), new Vector2(120, 120),
             () => pager.Next(), arrowColor, shortcut: Key.Right);
+        pager.ShowDots();
 
         MapScene.TextButton(parent, "Done", doneText, Anchor.Bottom, new Vector2(0, bottom), new Vector2(460, 140), Primary, PrimaryInk, done, Key.Escape);
         return pager;
+    }
+
+    /// <summary>The pages: three of play, what the game records, then the keys.</summary>
+    public const int Pages = 5;
+
+    /// <summary>What the play statistics hold, where they are kept and how to turn them off.</summary>
+    public static string PrivacyText()
+    {
+        var folder = Analytics.AnalyticsSettings.DataDir is { Length: > 0 } d ? Path.Combine(d, "analytics") : "the game's data folder, in analytics";
+        var state = Analytics.AnalyticsSettings.OffByEnvironment ? "They are off now: STARLINE_ANALYTICS is set to off."
+            : Analytics.AnalyticsSettings.Enabled ? "They are on now."
+            : "They are off now.";
+        return "The game keeps anonymous play statistics: when you start and win each level, the daily and endless boards "
+            + "you play, and a random id of this computer. They stay on this computer, in " + folder
+            + ", and are never sent anywhere.\n\nTurn them off in Settings (Share anonymous play statistics) "
+            + "or with the environment variable STARLINE_ANALYTICS=off: then nothing is written and the id is removed. " + state;
+    }
+
+    /// <summary>Every key and pointer action of the game, as the README's controls table has them.</summary>
+    public static readonly (string Keys, string Does)[] Shortcuts =
+    {
+        ("Left mouse button, drag", "draw the line; drag back to undo a step; press the line to cut it"),
+        ("Arrows, then Space or Enter (in a level)", "move the cursor; take up and let go of the line"),
+        ("Arrows, Enter or Space (on the map)", "pick a level reached and open it"),
+        ("E, H, D, S (on the map)", "emoji shop, how to play, daily event, settings"),
+        ("Ctrl+V (on the map)", "play the board code you copied"),
+        ("R", "restart the level"),
+        ("Ctrl+Z, Ctrl+Y (or Ctrl+Shift+Z)", "undo, redo a line edit"),
+        ("H", "use a hint"),
+        ("M", "sound on / off"),
+        ("Enter", "next level (on a win panel)"),
+        ("Esc", "close a panel, or go back to the map"),
+        ("Mouse wheel, drag", "scroll the map and the emoji shop"),
+        ("F11", "full screen on / off"),
+    };
+
+    /// <summary>The keys page: each shortcut on the left, what it does on the right, wrapped to fit.</summary>
+    static void KeysPage(Transform content, int index, float height)
+    {
+        const float Size = 33, Line = Size * 1.2f, KeyWidth = 380, DoesWidth = 500, Gap = 20;
+        var page = Ui.Image(content, "Page" + index, Pictures.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, height), Color.FromHex("#1C1646E0"));
+        Ui.Label(page.Transform, "Title", "Keys", 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
+        var rows = Shortcuts.Select(s => (Keys: TextWrap.Lines(s.Keys, Size, true, KeyWidth), Does: TextWrap.Lines(s.Does, Size, false, DoesWidth))).ToArray();
+        int Count(string t) => t.Count(c => c == '\n') + 1;
+        float total = rows.Sum(r => Math.Max(Count(r.Keys), Count(r.Does)) * Line + Gap) - Gap;
+        // The list sits under the title, centred in the room left; shorter pages leave it its own size.
+        float top = -130 - MathF.Max(0, (height - 170 - total) / 2);
+        float scale = MathF.Min(1, (height - 170) / total);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float h = Math.Max(Count(rows[i].Keys), Count(rows[i].Does)) * Line * scale;
+            var k = Ui.Label(page.Transform, "Keys " + i, rows[i].Keys, Size * scale, Anchor.Top, new Vector2(-440 + KeyWidth / 2, top - h / 2), new Vector2(KeyWidth, h), TextAnchor.MiddleLeft, Primary);
+            var d = Ui.Label(page.Transform, "Does " + i, rows[i].Does, Size * scale, Anchor.Top, new Vector2(440 - DoesWidth / 2, top - h / 2), new Vector2(DoesWidth, h), TextAnchor.MiddleLeft, Ink);
+            d.Bold = false;
+            k.Shadow = d.Shadow = false;
+            top -= h + Gap * scale;
+        }
+    }
+
+    /// <summary>A page of text alone, wrapped to the page and shrunk to fit its height.</summary>
+    static void TextPage(Transform content, int index, float height, string title, string text)
+    {
+        const float Size = 40, Width = 820;
+        var page = Ui.Image(content, "Page" + index, Pictures.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, height), Color.FromHex("#1C1646E0"));
+        Ui.Label(page.Transform, "Title", title, 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
+        // The pivot is the anchor: the box hangs under the title, and the text shrinks to fit its height.
+        var lines = TextWrap.Lines(text, Size, false, Width);
+        float room = height - 260, size = MathF.Min(Size, room / (lines.Count(c => c == '\n') + 1) / 1.15f);
+        var body = Ui.Label(page.Transform, "Text", size < Size ? TextWrap.Lines(text, size, false, Width) : lines, size, Anchor.Top, new Vector2(0, -190), new Vector2(Width, room), TextAnchor.UpperLeft, Ink);
+        body.Bold = false;
+        body.Shadow = false;
     }
 
     static void Page(Transform content, int index, float height, string title, string text, Action<Transform> picture)

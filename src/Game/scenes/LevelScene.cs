@@ -56,7 +56,7 @@ public static class LevelScene
     {
         // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
-        MapScene.Backgrounds(content.Galaxies.NamesFor(content.Levels.Count));
+        MapScene.Backgrounds(content.Galaxies.NamesFor(content.Levels.Count), content);
 
         var camObj = new GameObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
@@ -83,7 +83,7 @@ public static class LevelScene
         // (the event keeps it). The background manager made just above is not registered yet while
         // the scene is being built, so a scene opened first has no manager to ask.
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        var bgImage = Ui.Image(back.Transform, "Sky", BGManager.instance?.spritesBG.FirstOrDefault() ?? Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var bgImage = Ui.Image(back.Transform, "Sky", BGManager.instance?.spritesBG.FirstOrDefault() ?? GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         // HUD over the world.
         var hud = Ui.Canvas("HUD", sortingOrder: 10);
@@ -140,8 +140,8 @@ public static class LevelScene
         cm.retryButton = Ui.Button(hud.Transform, "Retry", Pictures.RoundButton, Pictures.Icon(Icon.Retry), Anchor.Bottom, new Vector2(0, 90), new Vector2(170, 170),
             () => ctrl.RestartGame(), ButtonColor, shortcut: Key.R);
         // Undo and redo (also Ctrl+Z, Ctrl+Y), smaller, on either side of retry.
-        Ui.Button(hud.Transform, "Undo", Pictures.RoundButton, Pictures.Icon(Icon.Undo), Anchor.Bottom, new Vector2(-175, 110), new Vector2(130, 130), () => ctrl.Undo(), ButtonColor);
-        Ui.Button(hud.Transform, "Redo", Pictures.RoundButton, Pictures.Icon(Icon.Redo), Anchor.Bottom, new Vector2(175, 110), new Vector2(130, 130), () => ctrl.Redo(), ButtonColor);
+        cm.undoButton = Ui.Button(hud.Transform, "Undo", Pictures.RoundButton, Pictures.Icon(Icon.Undo), Anchor.Bottom, new Vector2(-175, 110), new Vector2(130, 130), () => ctrl.Undo(), ButtonColor);
+        cm.redoButton = Ui.Button(hud.Transform, "Redo", Pictures.RoundButton, Pictures.Icon(Icon.Redo), Anchor.Bottom, new Vector2(175, 110), new Vector2(130, 130), () => ctrl.Redo(), ButtonColor);
         cm.hintButton = Ui.Button(hud.Transform, "Hint", Pictures.RoundButton, Pictures.Icon(Icon.Hint), Anchor.Bottom, new Vector2(360, 90), new Vector2(170, 170),
             () => cm.showHint(), ButtonColor, shortcut: Key.H);
         var badge = Ui.Image(cm.hintButton.Transform, "Badge", HintBadge.Sprite, Anchor.TopRight, new Vector2(22, 22), new Vector2(HintBadge.Height, HintBadge.Height), Color.FromHex("#FF5C8A"));

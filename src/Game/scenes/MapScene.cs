@@ -39,13 +39,27 @@ public static partial class MapScene
     public static Setup SetupFor(GameContent content) =>
         new(content.Levels.Count, content.Checkpoints, CoinLevels(content), content.Galaxies.NamesFor(content.Levels.Count));
 
-    /// <summary>Levels whose win unlocks an emoji carry the gift mark.</summary>
+    /// <summary>Levels whose win unlocks an emoji not collected yet carry the gift mark.</summary>
     static IReadOnlyList<int> CoinLevels(GameContent content)
     {
         var list = new List<int>();
-        foreach (var e in content.Emoji.Entries)
-            if (e.UnlockAtLevel > 0 && e.UnlockAtLevel <= content.Levels.Count && !list.Contains(e.UnlockAtLevel)) list.Add(e.UnlockAtLevel);
+        var entries = content.Emoji.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.UnlockAtLevel > 0 && e.UnlockAtLevel <= content.Levels.Count && !Emoji.DataSaver.Owned(i, e.Buy) && !list.Contains(e.UnlockAtLevel))
+                list.Add(e.UnlockAtLevel);
+        }
         return list;
+    }
+
+    /// <summary>The emoji owned, as the save has them, and the emoji in all.</summary>
+    public static (int Owned, int Total) EmojiCollected(GameContent content)
+    {
+        var entries = content.Emoji.Entries;
+        int owned = 0;
+        for (int i = 0; i < entries.Count; i++) if (Emoji.DataSaver.Owned(i, entries[i].Buy)) owned++;
+        return (owned, entries.Count);
     }
 
     public static void Build(GameContent content, Setup setup)
@@ -55,7 +69,7 @@ public static partial class MapScene
         cam.BackgroundColor = Color.FromHex("#0B0820");
 
         int n = setup.Checkpoints.Count;
-        var bg = Backgrounds(setup.Names);
+        var bg = Backgrounds(setup.Names, content);
 
         // Sky behind everything; the changer that cross-fades it lives with it.
         var back = Ui.Canvas("Background", sortingOrder: -10);
@@ -123,6 +137,9 @@ public static partial class MapScene
         var blocker = Ui.Image(main, "Blocker", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0), catchesPointer: true).GameObject;
         var popup = UnlockPopup(main, setup.Names.Count > 1 ? setup.Names[1] : "");
         ui.dotLockPanel = LockPanel(main, out ui.details);
+        var journey = JourneyCard(main, content, setup.Levels);
+        var journeyButton = JourneyButton(mapScreen.Transform, journey, ui);
+        var toast = Toast(mapScreen.Transform);
         var settings = SettingsPanel.Build(main);
         var settingsButton = Ui.Button(mapScreen.Transform, "SettingsButton", Pictures.RoundButton, Pictures.Icon(Icon.Menu), Anchor.TopLeft, new Vector2(40, -300), new Vector2(150, 150),
             () => { if (!Blocked(ui)) settings.Open(); }, Accent, Ink);
@@ -169,6 +186,9 @@ public static partial class MapScene
         mm.onGalaxyImage = galaxyIcon;
         mm.nextGalaxyImage = nextIcon;
         mm.pertext = percent;
+        mm.toast = toast;
+        mm.journey = journey;
+        mm.journeyButton = journeyButton.GameObject;
         mm.bottomMargin = BottomPad;
         mm.topMargin = 520;
 
@@ -181,27 +201,31 @@ public static partial class MapScene
         keys.helpTab = holders[2].GameObject.GetComponent<Button>();
         keys.eventButton = mapScreen.Transform.Find("EventSlot")?.GameObject.GetComponentInChildren<Button>();
         keys.settingsButton = settingsButton;
-        keys.modals.AddRange(new[] { popup, ui.dotLockPanel, blocker });
+        keys.modals.AddRange(new[] { popup, ui.dotLockPanel, blocker, journey.GameObject });
         if (shop.GetComponent<Emoji.gridEmoji>() is { } shopGrid)
             foreach (var e in shopGrid.allEmojis) if (e.GetComponent<Button>() is { } b) keys.shopTiles.Add(b);
         keys.shopScroll = shop.GetComponentInChildren<ScrollRect>();
         keys.shopFrame = Ui.Image(shop.Transform, "ShopFocus", Art.FocusArt.Frame, Anchor.Center, Vector2.Zero, new Vector2(236, 236), Primary);
         keys.shopFrame.GameObject.SetActive(false);
+
+        var paste = keys.GameObject.AddComponent<PasteCode>();
+        paste.keys = keys;
+        paste.ui = ui;
     }
 
     /// <summary>The reveal, the loading cover or a scene change holds the bar still.</summary>
     static bool Blocked(UIManager ui) =>
         MapManager.instance?.blocker?.ActiveSelf == true || ui.Loading?.ActiveSelf == true || AnimCanvas.Instance?.animator?.IsPlaying == true;
 
-    /// <summary>The map scene's background manager: every galaxy's sky, blurred sky, icon and name.</summary>
-    public static BGManager Backgrounds(IReadOnlyList<string> names)
+    /// <summary>The map scene's background manager: every galaxy's sky, blurred sky, icon (in the galaxy's hue) and name.</summary>
+    public static BGManager Backgrounds(IReadOnlyList<string> names, GameContent content)
     {
         var bg = new GameObject("BGManager").AddComponent<BGManager>();
         for (int i = 0; i < names.Count; i++)
         {
-            bg.spritesBG.Add(Pictures.Sky(i));
-            bg.spritesBGBlur.Add(Pictures.SkyBlur(i));
-            bg.Icons.Add(Pictures.GalaxyIcon(i));
+            bg.spritesBG.Add(content.Sky(i));
+            bg.spritesBGBlur.Add(content.SkyBlur(i));
+            bg.Icons.Add(content.GalaxyIcon(i));
             bg.planetNames.Add(names[i]);
         }
         return bg;
@@ -239,7 +263,8 @@ public static partial class MapScene
 
     static void Header(Transform screen, ScrollbarBackGroundChanger changer, out Slider slider, out Image galaxyIcon, out Image nextIcon, out Text percent)
     {
-        var card = Ui.Image(screen, "Header", Pictures.Card, Anchor.Top, new Vector2(0, -30), new Vector2(1010, 250), CardColor);
+        // The header takes the presses on it: none reaches a node scrolled under it.
+        var card = Ui.Image(screen, "Header", Pictures.Card, Anchor.Top, new Vector2(0, -30), new Vector2(1010, 250), CardColor, catchesPointer: true);
         var group = Ui.Panel(card.Transform, "SliderGroup", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         galaxyIcon = Ui.Image(group.Transform, "GalaxyIcon", null, Anchor.Left, new Vector2(36, 0), new Vector2(176, 176));
         galaxyIcon.PreserveAspect = true;
@@ -255,6 +280,15 @@ public static partial class MapScene
 
         var galaxyName = Ui.Label(card.Transform, "GalaxyName", "", 80, Anchor.Stretch, new Vector2(0, 16), new Vector2(-120, -110), color: Ink);
         Ui.Label(galaxyName.Transform, "Hint", "Scroll back to your level", 38, Anchor.Bottom, new Vector2(0, -44), new Vector2(800, 56), color: InkDim);
+        // While another galaxy is named, a press anywhere on the header takes the map back to the player's level.
+        var back = Ui.Image(galaxyName.Transform, "BackToLevel", null, Anchor.Center, new Vector2(0, -8), new Vector2(1010, 250), new Color(0, 0, 0, 0), catchesPointer: true);
+        var backButton = back.GameObject.AddComponent<Button>();
+        backButton.TargetGraphic = back;
+        backButton.OnClick.AddListener(() =>
+        {
+            AudioManager.instance?.PlaySound("SB1");
+            MapManager.instance?.centerIt();
+        });
         galaxyName.GameObject.SetActive(false);
 
         changer.MapSliderParent = group;
@@ -317,7 +351,7 @@ public static partial class MapScene
         var menu = root.GameObject.AddComponent<MenuManager>();
         menu.canvasGroup = group;
         Ui.Image(root.Transform, "Lock", Pictures.Icon(Icon.Lock), Anchor.Top, new Vector2(0, -60), new Vector2(130, 130), Primary);
-        details = Ui.Label(root.Transform, "Details", "", 56, Anchor.Center, new Vector2(0, -20), new Vector2(740, 90), color: Ink);
+        details = Ui.Label(root.Transform, "Details", "", 56, Anchor.Center, new Vector2(0, -20), new Vector2(740, 150), color: Ink);
         TextButton(root.Transform, "Close", "OK", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape)
             .AltShortcut = Key.Enter;
         root.GameObject.SetActive(false);
@@ -400,6 +434,12 @@ public static partial class MapScene
         button.ShowsInactive = false;   // the node's own pictures show a level not reached
         button.OnClick.AddListener(() =>
         {
+            if (p.Locked)
+            {
+                MapManager.instance?.Refuse(p);
+                return;
+            }
+            if (p.thisBstate == piece.bstate.milkyWay) return;
             p.Transform.LocalScale = Vector3.One;
             p.Transform.PunchScale(new Vector3(-0.12f, -0.12f, 0), 0.25f, 4, 0.4f);
             p.LoadNextScene();

@@ -12,13 +12,14 @@ public static class Scenes
 
     /// <summary>
     /// Registers every scene builder with the runtime. Whichever scene opens first starts the outside
-    /// kits and the level reports, which then live for the rest of the run.
+    /// kits and the level reports, which then live for the rest of the run; a run that plays a shared
+    /// board starts none (see <see cref="SharedBoard"/>).
     /// </summary>
     public static void RegisterAll(SceneManagerCore scenes)
     {
         void Add(int index, Action build) => scenes.Register(index, () =>
         {
-            Analytics.AnalyticsStartup.EnsureStarted();
+            if (!SharedBoard.InThisRun) Analytics.AnalyticsStartup.EnsureStarted();
             build();
         });
         Add(Map, MapScene.Build);

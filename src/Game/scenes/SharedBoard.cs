@@ -8,9 +8,11 @@ namespace Starline.Game.Scenes;
 
 /// <summary>
 /// A board opened from its code or its file (the <c>--play</c> flag) rather than from the level list.
-/// The level scene plays it as the loader's test board in event mode: no level number, so nothing
-/// raises the mark of the highest level, changes the emoji list or reports a level start or completion;
-/// a win shows the plain panel, whose buttons go back to the map, and the retry key replays it.
+/// The level scene plays it as the loader's test board in event mode, apart from the player's progress:
+/// no level number, so nothing raises the mark of the highest level, changes the emoji list or reports
+/// a level start or completion; its hints are its own (<see cref="Hints"/>), not the saved count; a win
+/// marks nothing and shows the plain panel with the map button alone, and retry replays it. A run that
+/// starts with a shared board starts no analytics kit, so leaving it for the map records nothing either.
 /// </summary>
 public static class SharedBoard
 {
@@ -29,28 +31,33 @@ public static class SharedBoard
         public BoardData Board { get; } = board;
     }
 
+    sealed class Taken { public bool Any; }
+
+    /// <summary>True once a shared board waits or was played in the running engine.</summary>
+    public static bool InThisRun => Pending != null || (Runtime.Current != null && RuntimeLocal<Taken>.Value.Any);
+
     public const string Label = "Shared board";
+    /// <summary>The hints a shared board comes with.</summary>
+    public const int Hints = 3;
 
     /// <summary>
-    /// A board from a code or a board file, checked as the game checks its own boards. Text that looks
-    /// like a code (and names no file) is read as one; anything else is a path.
+    /// A board from a code or a board file, checked as `validate` checks a board. Text that looks like a
+    /// code once the spaces and line breaks around it are dropped (and names no file) is read as one;
+    /// anything else is a path, and a folder, device, pipe or file over 1 MiB is refused unread.
     /// </summary>
     /// <exception cref="BoardFileException">The code or file is bad; the message says why, in one line.</exception>
     public static BoardData Load(string codeOrFile)
     {
-        if (BoardCode.LooksLikeCode(codeOrFile) && !File.Exists(codeOrFile))
-        {
-            var fromCode = BoardCode.Decode(codeOrFile);
-            BoardValidator.CheckSolution(fromCode, BoardCode.Entry);
-            return fromCode;
-        }
-        return BoardValidator.Load(codeOrFile);
+        var trimmed = codeOrFile.Trim();
+        if (BoardCode.LooksLikeCode(trimmed) && !File.Exists(codeOrFile)) return BoardValidator.Decode(trimmed);
+        return BoardValidator.Load(codeOrFile, BoardFile.MaxSharedBytes);
     }
 
     public static BoardData? Take()
     {
         var b = Pending;
         Pending = null;
+        if (b != null) RuntimeLocal<Taken>.Value.Any = true;
         return b;
     }
 
@@ -62,6 +69,7 @@ public static class SharedBoard
         loader.currentLevel = 0;
         loader.alLevels = new[] { boardTemplate };
         cm.Event = true;
+        cm.Shared = true;
         gm.Event = true;
         // The help screen comes back to the level list, not to this board: leave it out here.
         gm.howToPlayButton?.SetActive(false);

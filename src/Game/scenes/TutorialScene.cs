@@ -45,7 +45,7 @@ public static class TutorialScene
         cam.Transform.Position = new Vector3(0, 0.45f, cam.Transform.Position.Z);
 
         var back = Ui.Canvas("Background", sortingOrder: -10);
-        Ui.Image(back.Transform, "Sky", Pictures.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Image(back.Transform, "Sky", GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
 
         var mark = LevelScene.PointerMarker(look, cam);
 
@@ -61,7 +61,7 @@ public static class TutorialScene
         var tutorials = new List<Overlay>();
         for (int i = 0; i < boards.Count; i++)
         {
-            var (holder, mgr, finger, glow) = Step(boards[i], look, hint, i);
+            var (holder, mgr, finger, glow) = Step(boards[i], look, hint, i, content.DefaultFaces);
             managers.Add(mgr);
             fingers.Add(finger);
             var (title, text) = i < Steps.Length ? Steps[i] : (boards[i].Name, "");
@@ -92,12 +92,17 @@ public static class TutorialScene
     /// One guided board in its own holder: the board, a soft light behind it, a glow around each face,
     /// and the hand that glides along the recorded solution. The light and glows fade with the card.
     /// </summary>
-    static (GameObject Holder, GridManager Manager, GameObject Finger, SpriteRenderer[] Glow) Step(BoardData data, BoardLook look, Template hint, int index)
+    static (GameObject Holder, GridManager Manager, GameObject Finger, SpriteRenderer[] Glow) Step(BoardData data, BoardLook look, Template hint, int index, IReadOnlyList<Sprite> faces)
     {
         var holder = new GameObject("Step " + (index + 1));
         holder.SetActive(index == 0);
         var board = GameObject.Instantiate(BoardBuilder.BoardTemplate(data, look, hint, tutorial: true, name: "Tutorial " + (index + 1)), holder.Transform);
         var mgr = board.GetComponent<GridManager>()!;
+
+        // Start cells carry the first levels' faces, handed out in the order a level hands them out.
+        int handed = 0;
+        foreach (var cell in mgr.allGrids)
+            if (cell.canStart && faces.Count > 0) cell.tutorialFace = faces[++handed % faces.Count];
 
         var glow = new List<SpriteRenderer>();
         var (minX, minY, maxX, maxY) = data.Bounds;

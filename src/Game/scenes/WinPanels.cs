@@ -28,7 +28,9 @@ public static class WinPanels
         Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
         Ui.Label(card, "Subtitle", "Level complete", 58, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
         Ui.Image(card, "Stars", Pictures.Icon(Icon.Star), Anchor.Center, new Vector2(0, -35), new Vector2(200, 200), Primary);
-        Buttons(plain, card, withMap: true);
+        // The event's and a shared board's panel lead to the map alone (there is no next board).
+        if (cm.Event) MapOnly(plain, card);
+        else Buttons(plain, card, withMap: true);
 
         cm.WinPanelBGParent = Parent(hud, "WinPanelBGParent", cm);
         var progress = Card<winPanelBG>(cm.WinPanelBGParent.Transform, "WinPanelBG", ProgressHeight, out card);
@@ -64,14 +66,6 @@ public static class WinPanels
     }
 
     /// <summary>
-    /// A panel's parent, placed behind the HUD's bottom buttons: they stay over the dim sheet and take
-    /// the pointer when a panel turns one of them on (the plain panel's retry).
-    /// </summary>
-    /// <summary>
-    /// A panel's parent, placed behind the HUD's bottom buttons: they stay over the dim sheet and take
-    /// the pointer when a panel turns one of them on (the plain panel's retry).
-    /// </summary>
-    /// <summary>
     /// Re-anchors the card's contents at the same places as fractions of its height, so a card that
     /// grows to cover a tall board spreads them evenly instead of opening one empty band.
     /// </summary>
@@ -89,6 +83,10 @@ public static class WinPanels
         }
     }
 
+    /// <summary>
+    /// A panel's parent, placed behind the HUD's bottom buttons: they stay over the dim sheet and take
+    /// the pointer when a panel turns one of them on (retry).
+    /// </summary>
     static GameObject Parent(Transform hud, string name, canvasManager cm)
     {
         var p = Ui.Panel(hud, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
@@ -116,6 +114,13 @@ public static class WinPanels
         panel.playB = next.GameObject;
         if (withMap)
             Ui.Button(card, "Map", Pictures.RoundButton, Pictures.Icon(Icon.Map), Anchor.Bottom, new Vector2(-270, 70), new Vector2(150, 150), () => panel.GoToMAP(), Secondary, LevelScene.HudText, Key.Escape);
+    }
+
+    static void MapOnly(WinPanelBase panel, Transform card)
+    {
+        var map = TextButton(card, "Map", "Map", Anchor.Bottom, new Vector2(0, 70), new Vector2(480, 150), Primary, Ink, () => panel.GoToMAP(), Key.Enter);
+        map.AltShortcut = Key.Escape;
+        panel.playB = map.GameObject;
     }
 
     static Button TextButton(Transform parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color color, Color textColor, Action onClick, Key key = Key.None)

@@ -33,6 +33,21 @@ public static class GameSettings
         set => Prefs.SetInt(SaveKeys.ColourSymbols, value ? 1 : 0);
     }
 
+    /// <summary>
+    /// Whether the anonymous play statistics are recorded (local files only). Turning them off also
+    /// removes the device id; the environment variable STARLINE_ANALYTICS=off keeps them off.
+    /// </summary>
+    public static bool ShareStatistics
+    {
+        get => Analytics.AnalyticsSettings.Enabled;
+        set
+        {
+            if (value && Analytics.AnalyticsSettings.OffByEnvironment) return;
+            Prefs.SetInt(SaveKeys.ShareStatistics, value ? 1 : 0);
+            if (!value) Runtime.Current?.Services.Device.Forget();
+        }
+    }
+
     /// <summary>Full screen: the window's state when there is one, else the saved choice.</summary>
     public static bool FullScreen
     {

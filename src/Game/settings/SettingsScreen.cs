@@ -5,8 +5,8 @@ using Starline.Game.App;
 namespace Starline.Game.Settings;
 
 /// <summary>
-/// The settings screen: music and effect volume, full screen, the colour symbols, the way into the
-/// endless boards, and Quit. Every change
+/// The settings screen: music and effect volume, full screen, the colour symbols, the play statistics,
+/// the way into the endless boards, and Quit. Every change
 /// is saved at once. From the keyboard, Up and Down pick a row (a ring shows which), Left and Right
 /// move a slider or flip a switch, Enter presses the row's button; Esc closes the screen (its Done
 /// button's key). The dimmed backdrop on <see cref="GameObject"/> holds the card, which opens and
@@ -15,14 +15,14 @@ namespace Starline.Game.Settings;
 public sealed class SettingsScreen : Component
 {
     public const int VolumeStep = 10;
-    public enum Row { Music, Effects, FullScreen, ColourSymbols, Endless, Quit, Done }
+    public enum Row { Music, Effects, FullScreen, ColourSymbols, Statistics, Endless, Quit, Done }
     static readonly int RowCount = Enum.GetValues<Row>().Length;
 
     public MenuManager card = null!;
     public Slider music = null!, effects = null!;
     public Text musicValue = null!, effectsValue = null!;
-    public Button fullScreen = null!, colourSymbols = null!, endless = null!, quit = null!, done = null!;
-    public Text fullScreenText = null!, colourSymbolsText = null!;
+    public Button fullScreen = null!, colourSymbols = null!, statistics = null!, endless = null!, quit = null!, done = null!;
+    public Text fullScreenText = null!, colourSymbolsText = null!, statisticsText = null!;
     /// <summary>The ring around the picked row, and the rows' rectangles it moves to (in <see cref="Row"/> order).</summary>
     public RectTransform focusRing = null!;
     public RectTransform[] rows = Array.Empty<RectTransform>();
@@ -41,6 +41,7 @@ public sealed class SettingsScreen : Component
         effects.OnValueChanged.AddListener(v => { GameSettings.EffectsVolume = (int)v; Refresh(); });
         fullScreen.OnClick.AddListener(() => { GameSettings.FullScreen = !GameSettings.FullScreen; Refresh(); });
         colourSymbols.OnClick.AddListener(() => { GameSettings.ColourSymbols = !GameSettings.ColourSymbols; Refresh(); });
+        statistics.OnClick.AddListener(() => { GameSettings.ShareStatistics = !GameSettings.ShareStatistics; Refresh(); });
         endless.OnClick.AddListener(OpenEndless);
         quit.OnClick.AddListener(GameSettings.Quit);
         done.OnClick.AddListener(Close);
@@ -97,6 +98,7 @@ public sealed class SettingsScreen : Component
             case Row.Effects: effects.Value += sign * VolumeStep; break;
             case Row.FullScreen: fullScreen.Click(); break;
             case Row.ColourSymbols: colourSymbols.Click(); break;
+            case Row.Statistics: statistics.Click(); break;
         }
     }
 
@@ -106,6 +108,7 @@ public sealed class SettingsScreen : Component
         {
             case Row.FullScreen: fullScreen.Click(); break;
             case Row.ColourSymbols: colourSymbols.Click(); break;
+            case Row.Statistics: statistics.Click(); break;
             case Row.Endless: endless.Click(); break;
             case Row.Quit: quit.Click(); break;
             case Row.Done: done.Click(); break;
@@ -133,6 +136,9 @@ public sealed class SettingsScreen : Component
         bool symbols = GameSettings.ColourSymbols;
         colourSymbolsText.Value = OnOff(symbols);
         symbolPreview.SetActive(symbols);
+        statisticsText.Value = OnOff(GameSettings.ShareStatistics);
+        // Kept off by the environment: the switch cannot turn them on.
+        statistics.Interactable = !Analytics.AnalyticsSettings.OffByEnvironment;
         int f = (int)Focus;
         if (f < rows.Length)
         {

@@ -86,10 +86,11 @@ public sealed class TutController : LineDrawing
         first = null;
         second = null;
         yield return Wait.Seconds(0.2f);
-        foreach (var seg in allLines) seg.SetActive(false);
         tCounter--;
         tutorials[tCounter].fadeOut();
         yield return Wait.Seconds(0.5f);
+        // The finished line is shown until its card has gone.
+        foreach (var seg in allLines) seg.SetActive(false);
         ShowFingers(true);
         tCounter++;
         if (tCounter < tutorials.Length) tutorials[tCounter].fadeIn();
