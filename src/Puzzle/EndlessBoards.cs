@@ -104,7 +104,7 @@ public static class EndlessBoards
 
     /// <summary>
     /// Adds split cells along the board's line until its score is below the grade's band's top, each
-    /// one kept only when the board still has one solution; stops when no place is left. Null when cancelled.
+    /// kept only when the board still has one solution; stops when no place is left. Null when cancelled.
     /// </summary>
     static (BoardData Spec, Difficulty D)? Ease(BoardData board, Difficulty d, EndlessGrade grade, GeneratorRandom rng, CancellationToken cancel)
     {
@@ -113,16 +113,29 @@ public static class EndlessBoards
         var line = BoardRules.SolutionIndices(board);
         var layout = GeneratorLayout.FromLine(board, line, new BoardRecipe { Width = 1, Height = 1 }, rng);
         var places = layout.EasingPlaces();
+        var (min, _) = Band(board.Cells.Count, grade);
+        // Far above the band, several split cells go in at once (about one and a half points each);
+        // once a batch breaks the one solution or drops below the band, one at a time.
+        double aim = double.IsNegativeInfinity(min) ? top - 2 : (min + top) / 2;
+        bool single = false;
         while (d.Score >= top && places.Count > 0)
         {
             if (cancel.IsCancellationRequested) return null;
-            int at = places[rng.Next(places.Count)];
-            places.Remove(at);
+            int k = single ? 1 : Math.Clamp((int)((d.Score - aim) / 1.5), 1, 8);
             var next = layout.Clone();
-            next.AddSplitAt(at);
+            for (int i = 0; i < k && places.Count > 0; i++)
+            {
+                int at = places[rng.Next(places.Count)];
+                places.Remove(at);
+                next.AddSplitAt(at);
+            }
             var nextBoard = next.Build(board.Name);
             var nd = Difficulty.Of(nextBoard, 1_000_000);
-            if (nd.Solutions != 1 || !nd.Exact) continue;
+            if (nd.Solutions != 1 || !nd.Exact || (k > 1 && nd.Score < min))
+            {
+                if (k > 1) (single, places) = (true, layout.EasingPlaces());
+                continue;
+            }
             (layout, board, d) = (next, nextBoard, nd);
             places = layout.EasingPlaces();
         }
