@@ -82,7 +82,7 @@ public static class EndlessBoards
             if (made != null)
             {
                 var d = Difficulty.Of(made.Spec, recipe.MaxNodes * 4);
-                var eased = Ease(made.Spec, d, grade, new GeneratorRandom(GeneratorRandom.Derive(seed, -1 - k)), cancel);
+                var eased = Ease(made.Spec, d, grade, new GeneratorRandom(GeneratorRandom.Derive(seed, -1 - k)), () => clock.Elapsed > limit, cancel);
                 if (eased == null) return null;
                 double off = Off(eased.Value.Spec.Cells.Count, eased.Value.D.Score, grade);
                 if (best == null || off < best.Value.Off) best = (eased.Value.Spec, eased.Value.D, off);
@@ -104,9 +104,10 @@ public static class EndlessBoards
 
     /// <summary>
     /// Adds split cells along the board's line until its score is below the grade's band's top, each
-    /// kept only when the board still has one solution; stops when no place is left. Null when cancelled.
+    /// kept only when the board still has one solution; stops when no place is left or when it is
+    /// <paramref name="late"/> (the board so far still has one solution). Null when cancelled.
     /// </summary>
-    static (BoardData Spec, Difficulty D)? Ease(BoardData board, Difficulty d, EndlessGrade grade, GeneratorRandom rng, CancellationToken cancel)
+    static (BoardData Spec, Difficulty D)? Ease(BoardData board, Difficulty d, EndlessGrade grade, GeneratorRandom rng, Func<bool> late, CancellationToken cancel)
     {
         double top = Band(board.Cells.Count, grade).Max;
         if (d.Score < top) return (board, d);
@@ -118,7 +119,7 @@ public static class EndlessBoards
         // once a batch breaks the one solution or drops below the band, one at a time.
         double aim = double.IsNegativeInfinity(min) ? top - 2 : (min + top) / 2;
         bool single = false;
-        while (d.Score >= top && places.Count > 0)
+        while (d.Score >= top && places.Count > 0 && !late())
         {
             if (cancel.IsCancellationRequested) return null;
             int k = single ? 1 : Math.Clamp((int)((d.Score - aim) / 1.5), 1, 8);

@@ -58,6 +58,7 @@ public sealed class EndlessPlay : Component
     }
     Deal? pending, ahead;
     int waited, shownDots = -1;
+    long dealtAt;
     readonly CancellationTokenSource stop = new();
 
     protected override void OnCreate() => instance = this;
@@ -125,6 +126,7 @@ public sealed class EndlessPlay : Component
         }
         ahead = null;
         waited = 0;
+        dealtAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     Deal Start(int width, int height, EndlessGrade grade)
@@ -181,6 +183,8 @@ public sealed class EndlessPlay : Component
         codeRow.SetActive(true);
         sizeLabel.Value = Describe(board);
         Debug.LogInformation(LogPrefix + Code);
+        // How long the player waited after Play or Next (a board made ahead is there at once).
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Endless board waited {System.Diagnostics.Stopwatch.GetElapsedTime(dealtAt).TotalMilliseconds:0} ms"));
         Analytics.EndlessReports.Start(board);
         SetState(gameManager.gState.game);
         canvasManager.instance?.setBottomButton(true, true, true);
