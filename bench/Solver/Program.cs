@@ -6,8 +6,12 @@ using Starline.Puzzle;
 // solutions up to 2 (which proves a unique board unique) and to find a first line, with and without
 // the table of dead states (the fastest of seven runs each). Run in Release: dotnet run -c Release --project bench/Solver [-- --content DIR]
 // Then boards the generator makes at 8 x 8, 10 x 14 and 16 x 16 (--generated N of each, default 9;
-// --shipped off skips the shipped boards). --endless N instead makes N endless boards of each size and
-// grade, as the game makes them (see EndlessBench). Prints one "name=value" line per figure.
+// --shipped off skips the shipped boards), and corridors of 24 x 24, 32 x 32 and 200 x 200. First of
+// all, before anything warms the code up, each shipped level is solved once in order: the cost per
+// state of a first solve. Prints one "name=value" line per figure; with --last FILE (an earlier run's
+// output) each figure has that run's beside it.
+// --endless N instead makes N endless boards of each size and grade, as the game makes them (see
+// EndlessBench).
 
 string dir = Path.Combine(AppContext.BaseDirectory, "content");
 int generated = 9;
@@ -17,6 +21,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     if (args[i] == "--content") dir = args[i + 1];
     else if (args[i] == "--generated") generated = int.Parse(args[i + 1]);
     else if (args[i] == "--shipped") shipped = args[i + 1] != "off";
+    else if (args[i] == "--last") Console.SetOut(new LastFigures(Console.Out, LastFigures.Read(args[i + 1])));
     else if (args[i] == "--endless") { EndlessBench.Run(int.Parse(args[i + 1])); return 0; }
 }
 var boards = BoardValidator.ContentFiles(dir).Select(f => (f.Folder, f.File, Spec: BoardFile.Load(f.File))).ToList();
@@ -34,6 +39,26 @@ static BoardData Turned(BoardData s)
 var turned = boards.Select(b => (b.Folder, b.File, Spec: Turned(b.Spec))).ToList();
 
 const int Runs = 7;
+
+// The first solve of each level, in order, before the warm-up: a board of a width of free-cell set not
+// met before runs code the JIT has not optimised yet, unless the search is compiled optimised at once.
+if (shipped)
+{
+    var levels = boards.Where(b => b.Folder == "levels").ToList();
+    var cost = new Dictionary<string, (double Ms, long Nodes)>();
+    foreach (var b in levels)
+    {
+        int number = int.TryParse(Path.GetFileNameWithoutExtension(b.File), out int n) ? n : 0;
+        string group = number is >= 201 and <= 219 ? "levels_201_219" : number is >= 301 and <= 306 ? "levels_301_306" : "other_levels";
+        long t0 = Stopwatch.GetTimestamp();
+        long nodes = Solver.Solve(b.Spec, new SolverOptions { Cap = 2 }).Nodes;
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var c = cost.GetValueOrDefault(group);
+        cost[group] = (c.Ms + ms, c.Nodes + nodes);
+    }
+    foreach (var group in new[] { "levels_201_219", "levels_301_306", "other_levels" })
+        if (cost.TryGetValue(group, out var c)) Console.WriteLine($"solver.first_solve.{group}.ns_per_state={c.Ms * 1e6 / c.Nodes:0}");
+}
 
 // Warm up until the JIT has settled on its optimised code for the search (tiered compilation
 // recompiles hot methods after some calls), so the first figures are not slower than the rest.
@@ -89,6 +114,7 @@ void Report(string prefix, SolverOptions o, Func<BoardData, bool>? only = null, 
 
 var count = new SolverOptions { Cap = 2 };
 if (generated > 0) BigBoards.Run(generated, data => Time(data, count));
+Corridors.Run();
 if (!shipped) return 0;
 var first = new SolverOptions { Cap = 1 };
 var noMemo = new SolverOptions { Cap = 2, Memo = false };

@@ -84,6 +84,7 @@ public static class Program
         public required DesktopHost Host { get; init; }
         StreamWriter? logFile;
         IDisposable? artCache;
+        IDisposable? export;
 
         /// <summary>Makes everything but the window; on a worker, while the window opens.</summary>
         public static Session Make(LaunchOptions options, BoardData? played, int startScene, TextWriter stderr)
@@ -125,18 +126,23 @@ public static class Program
             // Without a sound device nothing is played, and the sounds are not made at all.
             _ = content.ContinueWith(t => { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
             Analytics.AnalyticsSettings.DataDir = options.DataDir;
+            // Beside the local files, an export where one is configured (and the environment leaves the statistics on).
+            var export = Analytics.AnalyticsSettings.OffByEnvironment ? null : OtlpExport.Create(Environment.GetEnvironmentVariable(OtlpExport.EndpointVariable), log);
+            Analytics.AnalyticsSettings.Export = export;
             Scenes.SharedBoard.Pending = played;
             Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
             // Where there is no display the host's run says so; its workers are not started for nothing.
             if (Display.WhyNoWindow() == null) host.Start(startScene);
             // The host's runtime is the window thread's (its run makes it current there): this worker lets it go.
             host.Runtime.LeaveCurrent();
-            return new Session { Log = log, Store = store, Host = host, logFile = logFile, artCache = artCache };
+            return new Session { Log = log, Store = store, Host = host, logFile = logFile, artCache = artCache, export = export };
         }
 
         public void Dispose()
         {
             Host.Dispose();
+            // What the export holds is sent before the log closes.
+            export?.Dispose();
             Store.Dispose();
             artCache?.Dispose();
             logFile?.Dispose();

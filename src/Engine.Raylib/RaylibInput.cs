@@ -11,7 +11,11 @@ namespace Starline.Engine.Desktop;
 /// <see cref="Collect"/> after each poll, which remembers every press it saw until the next frame; and
 /// under X11 the server's raw button events report every press, however short (<see cref="RawButtons"/>).
 /// A raw press that the window library has not shown by the following poll was a press let go again at
-/// once, and counts as one. Key presses are read from the library's queue, so a key tap always acts.
+/// once, and counts as one. The pointer's position after each poll is kept too, so the frame sees the
+/// path a fast move took, not only where it ended. Key presses are read from the library's queue, so a
+/// key tap always acts, each with the modifiers held as it went down: a modifier counts when it was down
+/// before the poll or was pressed earlier in the same poll, so a chord typed and let go between two polls
+/// keeps its modifier (the keyboard's state at the frame would have lost it).
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -20,7 +24,12 @@ public sealed class RaylibInput : IInputSource
     static readonly MouseButton[] buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
     readonly bool[] lastDown = new bool[InputState.ButtonCount];
     readonly bool[] wentDown = new bool[InputState.ButtonCount];
-    readonly bool[] keyWentDown = new bool[(int)Key.LeftControl + 1];
+    readonly (Key Key, KeyMods Mods)[] presses = new (Key, KeyMods)[64];
+    int pressCount;
+    KeyMods heldMods;
+    // The pointer after each poll since the last frame, in window pixels, with the primary button's state then.
+    readonly PointerSample[] samples = new PointerSample[256];
+    int sampleCount;
     readonly bool[] rawNow = new bool[InputState.ButtonCount];
     readonly bool[] rawPending = new bool[InputState.ButtonCount];
     RawButtons? raw;
@@ -38,6 +47,7 @@ public sealed class RaylibInput : IInputSource
     {
         raw?.Drain(rawNow);
         bool overWindow = RL.IsCursorOnScreen();
+        bool primaryWasDown = wentDown[0];
         for (int b = 0; b < buttons.Length; b++)
         {
             bool down = RL.IsMouseButtonDown(buttons[b]);
@@ -54,15 +64,63 @@ public sealed class RaylibInput : IInputSource
             }
             if (rawNow[b] && unmatched == 0) rawPending[b] = true;
         }
-        // The queue holds every key pressed during the last poll; it is emptied by the next one.
+        // A press seen at this poll (now or through the raw events) is down at this position.
+        var at = RL.GetMousePosition();
+        bool primary = lastDown[0] || (wentDown[0] && !primaryWasDown);
+        if (sampleCount == 0 || samples[sampleCount - 1].Position != at || samples[sampleCount - 1].Down != primary)
+        {
+            if (sampleCount == samples.Length) sampleCount--;
+            samples[sampleCount++] = new PointerSample(at, primary);
+        }
+        // The queue holds every key pressed during the last poll, in order; it is emptied by the next one.
+        var mods = heldMods;
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-            if (k > 0 && k < fromRaylib.Length && fromRaylib[k] != Key.None) keyWentDown[(int)fromRaylib[k]] = true;
+        {
+            var m = ModifierOf((KeyboardKey)k);
+            if (m != KeyMods.None) { mods |= m; continue; }
+            if (k > 0 && k < fromRaylib.Length && fromRaylib[k] != Key.None && pressCount < presses.Length)
+                presses[pressCount++] = (fromRaylib[k], mods);
+        }
+        heldMods = HeldModifiers();
         wheel += RL.GetMouseWheelMove();
         if (RL.WindowShouldClose()) CloseRequested = true;
     }
 
-    /// <summary>Whether a key was pressed since the last frame (the host's own keys, such as F11).</summary>
-    public bool WasPressed(Key key) => keyWentDown[(int)key];
+    /// <summary>
+    /// Takes a press since the last frame of <paramref name="key"/> with exactly <paramref name="mods"/>
+    /// held, or with any when none are given (the host's own chords, such as F11 or Alt+Enter), so the
+    /// game does not see it too.
+    /// </summary>
+    public bool TakePress(Key key, KeyMods? mods = null)
+    {
+        for (int i = 0; i < pressCount; i++)
+        {
+            if (presses[i].Key != key || (mods is { } m && presses[i].Mods != m)) continue;
+            Array.Copy(presses, i + 1, presses, i, pressCount - i - 1);
+            pressCount--;
+            return true;
+        }
+        return false;
+    }
+
+    static KeyMods ModifierOf(KeyboardKey k) => k switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyMods.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyMods.Control,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyMods.Alt,
+        KeyboardKey.LeftSuper or KeyboardKey.RightSuper => KeyMods.Super,
+        _ => KeyMods.None,
+    };
+
+    static KeyMods HeldModifiers()
+    {
+        var m = KeyMods.None;
+        if (RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift)) m |= KeyMods.Shift;
+        if (RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)) m |= KeyMods.Control;
+        if (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)) m |= KeyMods.Alt;
+        if (RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper)) m |= KeyMods.Super;
+        return m;
+    }
 
     /// <summary>Whether the window is open; before it is, a frame samples no pointer, button or key.</summary>
     public bool WindowReady { get; set; }
@@ -76,17 +134,21 @@ public sealed class RaylibInput : IInputSource
             foreach (var (key, _) in keyMap) state.SetKey(key, false, false);
             return;
         }
-        state.PointerPosition = Viewport.FromWindow(RL.GetMousePosition());
         state.Wheel = wheel;
         for (int b = 0; b < buttons.Length; b++) state.SetButton(b, lastDown[b], wentDown[b]);
-        foreach (var (key, rk) in keyMap) state.SetKey(key, RL.IsKeyDown(rk), keyWentDown[(int)key]);
+        for (int i = 0; i < sampleCount; i++) state.MovePointer(Viewport.FromWindow(samples[i].Position), samples[i].Down);
+        var now = RL.GetMousePosition();
+        if (sampleCount == 0 || samples[sampleCount - 1].Position != now) state.MovePointer(Viewport.FromWindow(now), lastDown[0]);
+        foreach (var (key, rk) in keyMap) state.SetKeyHeld(key, RL.IsKeyDown(rk));
+        for (int i = 0; i < pressCount; i++) state.PressKey(presses[i].Key, presses[i].Mods);
     }
 
     /// <summary>Forgets what the frame just run was given, whether or not it sampled this source.</summary>
     public void FrameDone()
     {
         Array.Clear(wentDown);
-        Array.Clear(keyWentDown);
+        pressCount = 0;
+        sampleCount = 0;
         wheel = 0;
     }
 
@@ -96,6 +158,7 @@ public sealed class RaylibInput : IInputSource
         FrameDone();
         Array.Clear(lastDown);
         Array.Clear(rawPending);
+        heldMods = KeyMods.None;
         CloseRequested = false;
         if (!rawTried) { raw = RawButtons.Listen(Display.Connection); rawTried = true; }
     }

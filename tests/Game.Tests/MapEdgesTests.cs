@@ -221,4 +221,30 @@ public class MapEdgesTests
                 Assert.Equal("Galaxy 1 0/15", w.Changer.Showname[1].Value + " " + w.Map.pertext!.Value);
         }
     }
+
+    static float Bottom(MapWorld w, string name) { var r = w.Find(name).GetComponent<RectTransform>()!; return r.CanvasCenter.Y - r.Size.Y / 2; }
+    static float Top(MapWorld w, string name) { var r = w.Find(name).GetComponent<RectTransform>()!; return r.CanvasCenter.Y + r.Size.Y / 2; }
+
+    [Fact]
+    public void The_first_view_and_the_reveal_show_the_node_above_whole_below_the_header()
+    {
+        using (var w = new MapWorld(60, Four, seed: s => s.SetInt(SaveKeys.OnLevel, 2)).Open())
+        {
+            // The next galaxy's node, its picture and name, below the header; the player's level above the bar.
+            Assert.True(w.Galaxy(0).Rect.CanvasCenter.Y + 115 <= Bottom(w, "Header"), "the next galaxy's node is under the header");
+            Assert.True(w.Level(2).Rect.CanvasCenter.Y - 92 >= Top(w, "BottomBar"), "the player's level is under the bar");
+        }
+        using (var w = new MapWorld(60, Four, seed: s =>
+        {
+            s.SetInt(SaveKeys.OnLevel, 6);
+            s.SetInt(SaveKeys.DFirst, 1);
+            s.SetInt(SaveKeys.ShowMapAnim, 1);
+        }).Load())
+        {
+            w.Host.Step(0.3);
+            Assert.True(w.Level(6).Rect.CanvasCenter.Y + 92 <= Bottom(w, "Header"), "level 6 is under the header");
+            Assert.True(w.Level(5).Rect.CanvasCenter.Y - 92 >= Top(w, "BottomBar"), "level 5 is under the bar");
+            Assert.False(w.Map.journeyButton!.ActiveSelf);
+        }
+    }
 }

@@ -36,9 +36,11 @@ public sealed class AnalyticsKit(string name)
     {
         if (Disabled || !AnalyticsSettings.Enabled) return;
         var sink = AnalyticsSettings.CurrentSink;
-        if (sink == null) return;
+        var export = AnalyticsSettings.Export;
+        if (sink == null && export == null) return;
         var line = Line(eventName, level, fields);
-        sink.Append(Name, line);
+        sink?.Append(Name, line);
+        export?.Append(Name, line);
         if (Verbose) Debug.Log($"[{Name}] {eventName}");
     }
 

@@ -27,6 +27,7 @@ public static class AnalyticsSettings
         public IAnalyticsSink? Sink;
         public Func<string, string?> Variables = Environment.GetEnvironmentVariable;
         public JsonlFileSink? FileSink;
+        public IAnalyticsSink? Export;
         public StartupSettings? Settings;
     }
 
@@ -40,6 +41,12 @@ public static class AnalyticsSettings
 
     /// <summary>Reads an environment variable; tests replace it.</summary>
     public static Func<string, string?> Variables { get => Of.Variables; set => Of.Variables = value; }
+
+    /// <summary>
+    /// Where the same events also go, beside the local files, when the program set one up (an
+    /// OpenTelemetry export to an endpoint the player or studio configured); its owner disposes it.
+    /// </summary>
+    public static IAnalyticsSink? Export { get => Of.Export; set => Of.Export = value; }
 
     /// <summary>The sink events go to now, or null when analytics has nowhere to write.</summary>
     public static IAnalyticsSink? CurrentSink

@@ -48,12 +48,12 @@ public sealed class shopManager : Component
 
     public int checkTheDetails(Sprite? picture) => FirstOf(picture)?.unlockAtLevel ?? UnknownUnlockLevel;
 
-    /// <summary>How many owned, equipped entries have another picture than <paramref name="picture"/>.</summary>
+    /// <summary>How many equipped entries (whose faces are in use) have another picture than <paramref name="picture"/>.</summary>
     public int equippedOtherThan(Sprite? picture)
     {
         int n = 0;
         foreach (var e in emojiDatas)
-            if (e.equip && e.buy && !ReferenceEquals(e.image, picture)) n++;
+            if (e.equip && !ReferenceEquals(e.image, picture)) n++;
         return n;
     }
 

@@ -75,7 +75,7 @@ public static class EditorScene
         tools.DataDir = AnalyticsSettings.DataDir ?? DataFolder.DefaultDataDir() ?? "";
         tools.solutionPath = tools.GameObject.AddComponent<SolutionPath>();
         tools.solutionPath.board = mgr;
-        tools.solutionPath.track = Pictures.SegmentPart(0);
+        tools.solutionPath.track = Pictures.SliderFill;
         tools.solutionPath.dot = Pictures.Marker;
         tools.idleColor = Idle;
         tools.activeColor = Active;
@@ -87,10 +87,10 @@ public static class EditorScene
         tools.status = Ui.Label(hud, "Status", "", 42, Anchor.Top, new Vector2(0, -140), new Vector2(1040, 64), color: InkDim);
         tools.message = Ui.Label(hud, "Message", "", 46, Anchor.Top, new Vector2(0, -204), new Vector2(1040, 64), color: Ink);
         // The detail line hangs from its top edge and grows down over the board when a long text wraps.
-        tools.detailBack = Ui.Image(hud, "DetailBack", Pictures.Card, Anchor.Top, new Vector2(0, -234), new Vector2(1040, 54), Color.FromHex("#160F38E6"));
+        tools.detailBack = Ui.Image(hud, "DetailBack", Pictures.Card, Anchor.Top, new Vector2(0, -240), new Vector2(1040, 54), Color.FromHex("#160F38E6"));
         tools.detailBack.Rect.Pivot = new Vector2(0.5f, 1);
         tools.detailBack.GameObject.SetActive(false);
-        tools.detail = Ui.Label(hud, "Detail", "", EditorTools.DetailSize, Anchor.Top, new Vector2(0, -239), new Vector2(1040, 54), color: InkDim);
+        tools.detail = Ui.Label(hud, "Detail", "", EditorTools.DetailSize, Anchor.Top, new Vector2(0, -248), new Vector2(1040, 54), color: InkDim);
         tools.detail.Rect.Pivot = new Vector2(0.5f, 1);
         tools.detail.ShrinkToFit = false;
 

@@ -116,7 +116,10 @@ public static class HowToPlayScene
             : "They are off now.";
         return "The game keeps anonymous play statistics: when you start and win each level, the daily and endless boards "
             + "you play, and a random id of this computer. They stay on this computer, in " + folder
-            + ", and are never sent anywhere.\n\nTurn them off in Settings (Share anonymous play statistics) "
+            + (Analytics.AnalyticsSettings.Export != null
+                ? ", and are also sent to the address set by STARLINE_OTLP_ENDPOINT.\n\nTurn them off"
+                : ", and are never sent anywhere.\n\nTurn them off")
+            + " in Settings (Share anonymous play statistics) "
             + "or with the environment variable STARLINE_ANALYTICS=off: then nothing is written and the id is removed. " + state;
     }
 
@@ -126,7 +129,8 @@ public static class HowToPlayScene
         ("Left mouse button, drag", "draw the line; drag back to undo a step; press the line to cut it"),
         ("Arrows, then Space or Enter (in a level)", "move the cursor; take up and let go of the line"),
         ("Arrows, Enter or Space (on the map)", "pick a level reached and open it"),
-        ("E, H, D, S (on the map)", "emoji shop, how to play, daily event, settings"),
+        ("E, H, D, C, S (on the map)", "emoji shop, how to play, today's daily board, past days, settings"),
+        ("C, then arrows, Enter (daily board)", "the last 14 days: pick a day and play it"),
         ("Ctrl+V (on the map)", "play the board code you copied"),
         ("R", "restart the level"),
         ("Ctrl+Z, Ctrl+Y (or Ctrl+Shift+Z)", "undo, redo a line edit"),
@@ -135,7 +139,7 @@ public static class HowToPlayScene
         ("Enter", "next level (on a win panel)"),
         ("Esc", "close a panel, or go back to the map"),
         ("Mouse wheel, drag", "scroll the map and the emoji shop"),
-        ("F11", "full screen on / off"),
+        ("F11 or Alt+Enter", "full screen on / off (on macOS also Ctrl+Cmd+F)"),
     };
 
     /// <summary>The keys page: each shortcut on the left, what it does on the right, wrapped to fit.</summary>

@@ -153,7 +153,9 @@ public static class LevelScene
         if (played != null) SharedBoard.Apply(played, loader, cm, gm, levelText, cam, BoardBuilder.BoardTemplate(played, look, hint, name: SharedBoard.Label));
         if (endless) EndlessScene.AddTo(hud.Transform, loader, cm, gm, levelText, planetName, cam, look, hint);
 
+        var calendar = eventMode ? CalendarPanel.BuildButton(hud.Transform, planetName, content.Events.Count, cm) : null;
         WinPanels.Build(hud.Transform, cm);
+        if (calendar != null) CalendarPanel.Build(hud.Transform, calendar, cm);
         Transitions.AddTo();
     }
 }

@@ -40,13 +40,16 @@ public static partial class MapScene
         Ui.Button(screen, "JourneyButton", Pictures.RoundButton, Pictures.Icon(Icon.Star), Anchor.TopLeft, new Vector2(40, -470), new Vector2(150, 150),
             () => { if (!Blocked(ui)) card.Open(); }, Accent, Gold);
 
-    /// <summary>A short line over the bottom bar, shown for a moment.</summary>
+    /// <summary>
+    /// A short line just below the header, between the menu button and the daily card, shown for a
+    /// moment: the middle of the map, where the player's level stands, stays clear.
+    /// </summary>
     static MapToast Toast(Transform screen)
     {
-        var root = Ui.Image(screen, "Toast", Pictures.Card, Anchor.Bottom, new Vector2(0, BarHeight + 120), new Vector2(760, 120), CardColor);
+        var root = Ui.Image(screen, "Toast", Pictures.Card, Anchor.Top, new Vector2(0, -300), new Vector2(540, 110), CardColor);
         var toast = root.GameObject.AddComponent<MapToast>();
         toast.group = root.GameObject.AddComponent<CanvasGroup>();
-        toast.label = Ui.Label(root.Transform, "Text", "", 48, Anchor.Stretch, new Vector2(0, 4), Vector2.Zero, color: Ink);
+        toast.label = Ui.Label(root.Transform, "Text", "", 44, Anchor.Stretch, new Vector2(0, 4), Vector2.Zero, color: Ink);
         root.GameObject.SetActive(false);
         return toast;
     }

@@ -200,6 +200,7 @@ public static partial class MapScene
         keys.shopTab = holders[0].GameObject.GetComponent<Button>();
         keys.helpTab = holders[2].GameObject.GetComponent<Button>();
         keys.eventButton = mapScreen.Transform.Find("EventSlot")?.GameObject.GetComponentInChildren<Button>();
+        keys.calendarButton = mapScreen.Transform.Find("EventSlot")?.Find("PastDays")?.GameObject.GetComponent<Button>();
         keys.settingsButton = settingsButton;
         keys.modals.AddRange(new[] { popup, ui.dotLockPanel, blocker, journey.GameObject });
         if (shop.GetComponent<Emoji.gridEmoji>() is { } shopGrid)
@@ -351,7 +352,7 @@ public static partial class MapScene
         var menu = root.GameObject.AddComponent<MenuManager>();
         menu.canvasGroup = group;
         Ui.Image(root.Transform, "Lock", Pictures.Icon(Icon.Lock), Anchor.Top, new Vector2(0, -60), new Vector2(130, 130), Primary);
-        details = Ui.Label(root.Transform, "Details", "", 56, Anchor.Center, new Vector2(0, -20), new Vector2(740, 150), color: Ink);
+        details = Ui.Label(root.Transform, "Details", "", 56, Anchor.Center, new Vector2(0, 10), new Vector2(740, 150), color: Ink);
         TextButton(root.Transform, "Close", "OK", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape)
             .AltShortcut = Key.Enter;
         root.GameObject.SetActive(false);
