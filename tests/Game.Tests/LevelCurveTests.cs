@@ -50,20 +50,20 @@ public class LevelCurveTests
     [Fact]
     public void The_daily_rules_catch_a_score_outside_the_band_a_second_solution_and_an_easier_later_weekday()
     {
-        // Day 0 is Thursday 1 January 2026; day 4 the first Monday.
-        Assert.Equal(new[] { 3, 4, 5, 6, 0, 1, 2, 3 }, Enumerable.Range(0, 8).Select(GeneratorEvents.Grade));
+        // Board 0 is graded for Saturday 2 January 2027, board 2 for the Monday after.
+        Assert.Equal(new[] { 5, 6, 0, 1, 2, 3, 4, 5 }, Enumerable.Range(0, 8).Select(GeneratorEvents.Grade));
         static Difficulty D(int choices, int solutions = 1) => new(64, choices, 20, 30, solutions, true);
-        // Scores 12 + choices + 3: rising from Monday (day 4) to Sunday (day 3).
+        // Scores 12 + choices + 3: rising from Monday (board 2) to Sunday (board 1).
         var week = Enumerable.Range(0, 7).Select(k => D(10 + GeneratorEvents.Grade(k))).ToList();
         var band = (20.0, 40.0);
         Assert.Empty(GeneratorEvents.Faults(week, band));
 
         var cases = new (string Why, Func<List<Difficulty>, List<Difficulty>> Change, string Fault)[]
         {
-            ("too easy", w => { w[4] = D(1); return w; }, "event 5: score 16.0 outside 20.0 to 40.0"),
-            ("too hard", w => { w[3] = D(30); return w; }, "event 4: score 45.0 outside 20.0 to 40.0"),
-            ("two solutions", w => { w[0] = D(13, solutions: 2); return w; }, "event 1: 2 solutions, not one"),
-            ("Friday easier than Thursday", w => { w[1] = D(12); return w; }, "Friday: median score 27.0 not above the day before's 28.0"),
+            ("too easy", w => { w[2] = D(1); return w; }, "event 3: score 16.0 outside 20.0 to 40.0"),
+            ("too hard", w => { w[1] = D(30); return w; }, "event 2: score 45.0 outside 20.0 to 40.0"),
+            ("two solutions", w => { w[0] = D(15, solutions: 2); return w; }, "event 1: 2 solutions, not one"),
+            ("Friday easier than Thursday", w => { w[6] = D(12); return w; }, "Friday: median score 27.0 not above the day before's 28.0"),
         };
         foreach (var (why, change, fault) in cases) Assert.True(GeneratorEvents.Faults(change(week.ToList()), band).Contains(fault), why);
     }

@@ -56,7 +56,7 @@ static class StatsCommand
         if (events.Count > 0)
             Console.WriteLine($"{"events",-20} {events.Count,-9} {"",-14} {events.Min(p => p.D.Score),9:0.0} {GeneratorCurve.Median(events.Select(p => p.D.Score)),6:0.0} {events.Max(p => p.D.Score),6:0.0} " +
                               $"{GeneratorCurve.Median(events.Select(p => (double)p.D.Effort)),13:0} {events.Average(p => p.D.ChoiceRate),12:0.00}");
-        // The daily boards by the weekday of the day each is first offered on.
+        // The daily boards by the weekday each is graded for.
         for (int g = 0; g < 7; g++)
         {
             var day = Enumerable.Range(0, events.Count).Where(k => GeneratorEvents.Grade(k) == g).Select(k => events[k]).ToList();
