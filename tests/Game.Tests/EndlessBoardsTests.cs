@@ -10,7 +10,7 @@ public class EndlessBoardsTests
     [InlineData(6, 8, EndlessGrade.Medium)]
     [InlineData(7, 5, EndlessGrade.Hard)]
     [InlineData(5, 7, EndlessGrade.Expert)]
-    public void A_board_has_the_size_asked_for_one_solution_and_a_winning_recorded_line(int w, int h, EndlessGrade grade)
+    public void A_board_has_the_size_and_grade_asked_for_one_solution_and_a_winning_recorded_line(int w, int h, EndlessGrade grade)
     {
         var codes = new HashSet<string>();
         for (int counter = 0; counter < 3; counter++)
@@ -22,7 +22,7 @@ public class EndlessBoardsTests
             Assert.True(r.Exact && r.Count == 1, $"{r.Count} solutions");
             BoardValidator.CheckSolution(b.Spec, BoardCode.Entry);
             Assert.Null(BoardValidator.CameraFault(b.Spec));
-            Assert.Equal(grade, b.Grade);
+            Assert.True(b.InBand, $"score {b.Difficulty.Score:0.0} is not {grade} at {b.Spec.Cells.Count} cells");
             Assert.True(codes.Add(BoardCode.Encode(b.Spec)), "two counters gave the same board");
         }
     }
