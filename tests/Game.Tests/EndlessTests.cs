@@ -134,6 +134,7 @@ public class EndlessTests
         g.Host.TapKey(Key.Escape);
         g.Host.Step(2.0);
         Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+        Assert.Null(EndlessPlay.instance);                      // a level's Next must not deal endless boards
     }
 
     [Fact]
