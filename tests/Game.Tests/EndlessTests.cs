@@ -73,6 +73,7 @@ public class EndlessTests
             g.Host.TapKey(k);
         Assert.False(picker.IsOpen);
         Assert.True(Play.IsMaking);
+        Assert.False(Play.making.ActiveSelf);                   // not in the frame of the deal itself
         g.Host.Frame();
         Assert.True(Play.making.ActiveSelf);                    // the frame after the deal shows the card
         g.Host.Frames(3);

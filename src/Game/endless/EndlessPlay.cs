@@ -57,8 +57,8 @@ public sealed class EndlessPlay : Component
         public bool Fits(int w, int h, EndlessGrade g) => Width == w && Height == h && Grade == g;
     }
     Deal? pending, ahead;
-    int waited, shownDots = -1;
-    long dealtAt;
+    int shownDots = -1;
+    long dealtAt, dealtFrame;
     readonly CancellationTokenSource stop = new();
 
     protected override void OnCreate() => instance = this;
@@ -125,7 +125,7 @@ public sealed class EndlessPlay : Component
             pending = Start(c.Width, c.Height, c.Grade);
         }
         ahead = null;
-        waited = 0;
+        dealtFrame = Time.frameCount;
         dealtAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
@@ -146,8 +146,8 @@ public sealed class EndlessPlay : Component
         var task = done.Task;
         if (!task.IsCompleted)
         {
-            // Shown only from the second frame on: a board made within a frame needs no card.
-            if (++waited >= 1 && !making.ActiveSelf) making.SetActive(true);
+            // Shown from the frame after the deal on: a board made within a frame needs no card.
+            if (Time.frameCount > dealtFrame && !making.ActiveSelf) making.SetActive(true);
             int dots = (int)(Time.unscaledTime * 3) % Dots.Length;
             if (dots != shownDots) makingText.Value = Dots[shownDots = dots];
             return;
