@@ -60,9 +60,8 @@ public class HintSolverTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         canvasManager.instance!.showHint();
         g.Host.Frame();
-        // The press and its frame do not wait for the search (which alone takes longer than this on a
-        // machine shared with other work only if something is wrong).
-        Assert.True(clock.ElapsedMilliseconds < GridManager.HintBudget.TotalMilliseconds, $"{clock.ElapsedMilliseconds} ms");
+        // The press and its frame do not wait for the search (such a search once held a frame for 1.6 s).
+        Assert.True(clock.ElapsedMilliseconds < 1000, $"{clock.ElapsedMilliseconds} ms");
         g.AwaitHint();
         Assert.Equal(5, g.Board.HintObj.Count);
         Assert.Equal(g.Cell(1, 0).Transform.Position, g.Board.HintObj[0].Transform.Position);
