@@ -28,7 +28,9 @@ public sealed class HintSearch
         var cts = stop = new CancellationTokenSource();
         task = Task.Run(() =>
         {
-            cts.CancelAfter(budget);
+            // No budget: stopped before it looks (a timer of zero would fire only after a short search).
+            if (budget <= TimeSpan.Zero) cts.Cancel();
+            else cts.CancelAfter(budget);
             return search(cts.Token);
         });
     }
