@@ -123,6 +123,7 @@ public static class Program
                 ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
                 Placement = () => PlacementOf(store),
             });
+            host.Runtime.Services.SystemLanguage = SystemLanguage.Detect();
             // Without a sound device nothing is played, and the sounds are not made at all.
             _ = content.ContinueWith(t => { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
             Analytics.AnalyticsSettings.DataDir = options.DataDir;
