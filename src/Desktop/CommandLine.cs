@@ -26,7 +26,7 @@ public static class CommandLine
           --play CODE|FILE   play one board, from its code or its file, without touching progress
           --stats            log frame timings every few seconds ("Frame stats: ...")
           --help             show this help and exit
-        Keys: Esc closes a panel or goes back, F11 toggles full screen.
+        Keys: Esc closes a panel or goes back, F11 or Alt+Enter toggles full screen.
         """;
 
     /// <summary>Reads the flags; <paramref name="defaultDataDir"/> is used when --data-dir is absent.</summary>

@@ -13,7 +13,7 @@ namespace Starline.Engine.Desktop;
 /// draw) until the window is closed or the frame limit is reached, and closes it again, so a process
 /// may run hosts one after another. Esc belongs to the game: only the window's close button ends the loop,
 /// and a request to end the process (SIGTERM, as a desktop logout sends) is taken as that button.
-/// F11 toggles full screen. The host keeps the frame rate itself and polls the system's events every
+/// F11 or Alt+Enter toggles full screen. The host keeps the frame rate itself and polls the system's events every
 /// millisecond while it waits, so a click shorter than a frame is still seen.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
@@ -291,9 +291,20 @@ public sealed partial class DesktopHost : IDisposable
     void RunFrame(float dt)
     {
         Runtime.Frame(dt);
+        LogKeys();
         input.FrameDone();
         audio.Update();
         FramesRun++;
+    }
+
+    static readonly Key[] allKeys = Enum.GetValues<Key>();
+
+    /// <summary>Writes each key press the frame was given, with its modifiers, to the log at debug level ("Key Z Control").</summary>
+    void LogKeys()
+    {
+        var state = Runtime.Input;
+        foreach (var k in allKeys)
+            if (k != Key.None && state.GetKeyDown(k)) options.Log.Write(LogLevel.Debug, $"Key {k} {state.ModifiersOf(k)}");
     }
 
     /// <summary>A still screen is drawn again after this long, in case the window system lost its picture.</summary>

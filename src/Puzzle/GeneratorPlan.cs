@@ -36,13 +36,6 @@ public static class GeneratorPlan
         new("expert: the largest boards", 30, new[] { (9, 12), (10, 12), (10, 13), (10, 14) }, (4, 8), (5, 5), (4, 6), (1, 2), (1, 2), Corridors: true),
     };
 
-    public static readonly IReadOnlyList<LevelTier> Events = new LevelTier[]
-    {
-        new("events", 12, new[] { (5, 6), (6, 6), (5, 7) }, (1, 3), (3, 3), (2, 3), (0, 1)),
-        new("events", 12, new[] { (6, 7), (6, 8), (7, 7) }, (1, 4), (3, 4), (2, 3), (0, 1), (0, 1)),
-        new("events", 12, new[] { (7, 8), (6, 8), (7, 7) }, (2, 4), (3, 4), (2, 4), (1, 1), (0, 1), Corridors: true),
-    };
-
     /// <summary>A made board with its measured difficulty.</summary>
     public sealed record Made(GeneratedBoard Board, Difficulty Difficulty, string Shape);
 

@@ -88,6 +88,7 @@ public sealed class SolverBoard
         for (int i = 0; i < n; i++) Moves[i] = moves[i].ToArray();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     bool Links(int from, int to)
     {
         for (int s = 0; s < 4; s++) if (LinkTo[from * 4 + s] == to) return true;
@@ -100,6 +101,7 @@ public sealed class SolverBoard
     /// <paramref name="to"/> is free; <paramref name="startsCovered"/> and <paramref name="covered"/> count
     /// the line's start cells and cells so far (for the wipe on the last free start cell).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool CanStep(int end, int colour, int to, int startsCovered, int covered, out int newColour)
     {
         newColour = colour;

@@ -10,6 +10,10 @@ public sealed record SolverOptions
     public bool Memo { get; init; } = true;
     /// <summary>States visited before the table is set up: small searches end before it would pay for itself.</summary>
     public long MemoAfter { get; init; } = 20_000;
-    /// <summary>Hold the free cells in a set of at least this many slots (64, 128, 256 or 512), for comparing the widths; 0 takes the narrowest that fits.</summary>
+    /// <summary>The most memory the table of dead states may take; it starts small and grows to this while it is busy.</summary>
+    public long MemoMaxBytes { get; init; } = 64L << 20;
+    /// <summary>Hold the free cells in a set of at least this many slots (64, 128, 256, 512, or more for the set sized to the board), for comparing the widths; 0 takes the narrowest that fits.</summary>
     public int MinSlots { get; init; }
+    /// <summary>Stops the search, as running out of states does: a caller's time limit.</summary>
+    public CancellationToken Cancel { get; init; }
 }

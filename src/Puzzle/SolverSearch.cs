@@ -1,13 +1,29 @@
+using System.Runtime.CompilerServices;
+
 namespace Starline.Puzzle;
+
+/// <summary>What a search over one board answers, whatever set of slots it holds the free cells in.</summary>
+interface ISolverSearch
+{
+    SolveResult Run();
+    int[]? Continue(IReadOnlyList<int> prefix);
+    int ChoicePoints(IReadOnlyList<int> line);
+}
 
 /// <summary>
 /// One search over a compiled board; <typeparamref name="T"/> holds a set of grid slots. The tests that
 /// prune a state are kept local where they can be: a step changes the free neighbours of the cell left
 /// behind only, and it can split the free cells only where the cells around the new end do not join up,
-/// so the flood fill over the whole board runs only then.
+/// so the flood fill over the whole board runs only then. The search keeps its own stack of states (one
+/// per cell of the line), so a line as long as the largest board needs no deeper call stack.
+/// The hot methods are compiled optimised on their first call: each width of set is its own compiled
+/// code, and the first boards of a width would otherwise run on unoptimised code for their whole search.
 /// </summary>
-sealed class SolverSearch<T> where T : struct, ISlotSet<T>
+sealed class SolverSearch<T> : ISolverSearch where T : struct, ISlotSet<T>
 {
+    /// <summary>Past 512 slots the free cells' connectivity is followed cell by cell rather than by whole-set shifts (a constant of each width's code).</summary>
+    static bool byCells => T.Capacity > 512;
+
     readonly SolverBoard b;
     readonly SolverOptions opt;
     readonly int n, gw;
@@ -43,7 +59,16 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
     T[] memoKey = Array.Empty<T>();
     ulong[] memoHash = Array.Empty<ulong>();
     int memoBits, memoStores;
-    const int MemoMaxBits = 20;
+    readonly int memoMaxBits;
+
+    // The search's own stack: for the state at each line length, the next move to try, the dead cell,
+    // the colour it was entered with, its hash and the solutions found before it.
+    readonly int[] frameMove, frameDead, frameColour;
+    readonly ulong[] frameKey;
+    readonly long[] frameRaw;
+    // Scratch for following connectivity cell by cell.
+    readonly int[] seen, queue;
+    int seenMark;
 
     static readonly (int X, int Y)[] Around = { (-1, -1), (0, -1), (1, -1), (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0) };
 
@@ -57,6 +82,14 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         slotOf = board.Slot;
         path = new int[n];
         isFinal = new bool[n];
+        frameMove = new int[n]; frameDead = new int[n]; frameColour = new int[n];
+        frameKey = new ulong[n]; frameRaw = new long[n];
+        seen = byCells ? new int[n] : Array.Empty<int>();
+        queue = byCells ? new int[n] : Array.Empty<int>();
+        // The dead-state table is held to the options' size: each entry holds a set of free cells.
+        long entryBytes = Unsafe.SizeOf<T>() + sizeof(ulong) + (byCells ? 8L * ((board.GridWidth * board.GridHeight + 63) / 64) + 24 : 0);
+        memoMaxBits = 10;
+        while (memoMaxBits < 20 && (entryBytes << (memoMaxBits + 1)) <= options.MemoMaxBytes) memoMaxBits++;
         freeStarts = new int[board.ColourCount];
         freeHalves = new int[board.ColourCount];
         zobrist = new ulong[n];
@@ -79,6 +112,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
             {
                 if (!near[i].Contains(j)) near[i].Add(j);
                 if (!near[j].Contains(i)) near[j].Add(i);
+                if (byCells) continue;
                 int d = board.Slot[j] - board.Slot[i];
                 if (d == 1) edgeRight |= bit[i];
                 else if (d == -1) edgeRight |= bit[j];
@@ -152,7 +186,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
             // With two start cells or more the line ends on one: reaching the last one earlier wipes it.
             finalMask = (b.StartCount >= 2 ? startMask : all) & parityMask[finalParity];
             Begin(s);
-            Visit(-1, -1);
+            Search();
         }
         return new SolveResult(found.Count, capped, outOfBudget, nodes, found);
     }
@@ -201,7 +235,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
             Step(to, next);
         }
         anyDirection = true;
-        Visit(-1, -1);
+        Search();
         return found.Count > 0 && !outOfBudget ? found[0] : null;
     }
 
@@ -233,9 +267,10 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         return choices;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Step(int to, int next)
     {
-        free ^= bit[to]; hash ^= zobrist[to];
+        T.Flip(ref free, in bit[to], slotOf[to]); hash ^= zobrist[to];
         if (isFinal[to]) finalFree--;
         path[covered++] = to;
         if (b.Kind[to] == CellKind.Start) { starts++; freeStarts[b.StartColour[to]]--; }
@@ -243,6 +278,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         end = to; colour = next;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Unstep(int a, int col, int to)
     {
         end = a; colour = col;
@@ -250,20 +286,54 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         else if (b.Kind[to] == CellKind.Split) { freeHalves[b.Half0[to]]++; freeHalves[b.Half1[to]]++; }
         covered--;
         if (isFinal[to]) finalFree++;
-        free ^= bit[to]; hash ^= zobrist[to];
+        T.Flip(ref free, in bit[to], slotOf[to]); hash ^= zobrist[to];
     }
 
     bool IsFree(int i) => free.Has(slotOf[i]);
 
     /// <summary>
-    /// Explores from the present state, reached by a step from <paramref name="from"/> (-1 for the
-    /// first cell) with <paramref name="dead"/> the one free cell that could only be the last (-1 for
-    /// none) before that step; true when some winning line continues it.
+    /// Explores every line on from the present state (a start cell, or a drawn start of a line), depth
+    /// first, moves in the board's order; a state's tests run when it is entered, and a state from which
+    /// no winning line was found is remembered as dead.
     /// </summary>
-    bool Visit(int from, int dead)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Search()
     {
-        if (++nodes > opt.MaxNodes) { outOfBudget = stop = true; return false; }
-        if (covered == n) return Complete();
+        int root = covered - 1;
+        if (!Enter(-1, -1)) return;
+        while (true)
+        {
+            int top = covered - 1, a = path[top], col = frameColour[top];
+            var moves = b.Moves[a];
+            int k = frameMove[top];
+            bool entered = false;
+            while (k < moves.Length && !stop)
+            {
+                int to = moves[k++];
+                if (!free.Has(slotOf[to]) || !b.CanStep(a, col, to, starts, covered, out int next)) continue;
+                frameMove[top] = k;
+                Step(to, next);
+                if (Enter(a, frameDead[top])) { entered = true; break; }
+                Unstep(a, col, to);
+            }
+            if (entered) continue;
+            // Every move from this state is tried (or the search stopped): back to the state before it.
+            if (!stop && raw == frameRaw[top] && memoBits > 0) Remember(frameKey[top]);
+            if (top == root) return;
+            Unstep(path[top - 1], frameColour[top - 1], a);
+        }
+    }
+
+    /// <summary>
+    /// Tests the state just reached by a step from <paramref name="from"/> (-1 for the first cell), with
+    /// <paramref name="dead"/> the one free cell that could only be the last (-1 for none) before that
+    /// step; true when it is worth exploring, with its frame set up. A covered board is counted here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool Enter(int from, int dead)
+    {
+        if (++nodes > opt.MaxNodes || ((nodes & 1023) == 0 && opt.Cancel.IsCancellationRequested)) { outOfBudget = stop = true; return false; }
+        if (covered == n) { Complete(); return false; }
         if (!ColoursReachable() || finalFree == 0) return false;
         if (from < 0 ? !FirstViable(out dead) : !StepViable(from, ref dead)) return false;
 
@@ -271,7 +341,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         ulong key = (hash ^ ((ulong)(end * (b.ColourCount + 1) + colour + 1) * 0xD6E8FEB86659FD93UL)) | 1;
         if (memoBits == 0 && opt.Memo && nodes > opt.MemoAfter)
         {
-            memoBits = 14;
+            memoBits = Math.Min(14, memoMaxBits);
             memoKey = new T[1 << memoBits];
             memoHash = new ulong[1 << memoBits];
         }
@@ -280,31 +350,21 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
             int slot = (int)(key >> (64 - memoBits));
             if (memoHash[slot] == key && memoKey[slot].Same(free)) return false;
         }
-
-        long before = raw;
-        int a = end, col = colour;
-        var moves = b.Moves[a];
-        for (int k = 0; k < moves.Length; k++)
-        {
-            int to = moves[k];
-            if (!free.Has(slotOf[to])) continue;
-            if (!b.CanStep(a, col, to, starts, covered, out int next)) continue;
-
-            Step(to, next);
-            Visit(a, dead);
-            Unstep(a, col, to);
-            if (stop) return raw > before;
-        }
-        if (raw == before && memoBits > 0) Remember(key);
-        return raw > before;
+        int top = covered - 1;
+        frameMove[top] = 0;
+        frameDead[top] = dead;
+        frameColour[top] = colour;
+        frameKey[top] = key;
+        frameRaw[top] = raw;
+        return true;
     }
 
     void Remember(ulong key)
     {
         memoHash[(int)(key >> (64 - memoBits))] = key;
-        memoKey[(int)(key >> (64 - memoBits))] = free;
+        memoKey[(int)(key >> (64 - memoBits))] = free.Copy();
         // Grow the table while it is busy, keeping what it holds.
-        if (++memoStores > memoHash.Length && memoBits < MemoMaxBits)
+        if (++memoStores > memoHash.Length && memoBits < memoMaxBits)
         {
             var oldKey = memoKey; var oldHash = memoHash;
             memoBits++;
@@ -323,6 +383,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
     }
 
     /// <summary>Every free start cell needs the line in its colour when it is entered: the present colour, or a colour that a free split cell can give.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool ColoursReachable()
     {
         int outColour = colour, inColour = -1;
@@ -341,9 +402,23 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
     /// (the end counts) can only be the last cell, so there is at most one and it may end the line; the
     /// free cells form one piece that the end touches.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool FirstViable(out int dead)
     {
         dead = -1;
+        if (byCells)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (!IsFree(i)) continue;
+                int degree = 0;
+                foreach (int e in adj[i]) if (e == end || IsFree(e)) degree++;
+                if (degree >= 2) continue;
+                if (dead >= 0 || !isFinal[i]) return false;
+                dead = i;
+            }
+            return Touches() && Connected();
+        }
         T avail = free | bit[end];
         T r = (avail >> 1) & edgeRight;
         T l = (avail & edgeRight) << 1;
@@ -364,6 +439,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
     /// The same tests after a step from <paramref name="from"/> to the end: only the free cells beside
     /// <paramref name="from"/> lost a neighbour, and the free cells can only have come apart at the end.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool StepViable(int from, ref int dead)
     {
         if (dead == end) dead = -1;
@@ -392,6 +468,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         }
         if ((joined[word] & mbit) != 0) return true;
         // Otherwise the free cells stay one piece when the free cells beside the end still reach each other.
+        if (byCells) return BesideJoined();
         T beside = default;
         foreach (int c in adj[end]) if (IsFree(c)) beside |= bit[c];
         T reach = beside.Lowest;
@@ -404,6 +481,7 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     T Grow(T reach) => (reach | ((reach & edgeRight) << 1) | ((reach >> 1) & edgeRight) | ((reach & edgeUp) << gw) | ((reach >> gw) & edgeUp)) & free;
 
     bool Touches()
@@ -413,8 +491,15 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
     }
 
     /// <summary>Whether the free cells form one piece: a flood fill from the lowest one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool Connected()
     {
+        if (byCells)
+        {
+            int first = -1;
+            for (int i = 0; i < n && first < 0; i++) if (IsFree(i)) first = i;
+            return first < 0 || Flood(first, -1) == n - covered;
+        }
         T reach = free.Lowest;
         while (true)
         {
@@ -423,6 +508,44 @@ sealed class SolverSearch<T> where T : struct, ISlotSet<T>
             reach = grown;
         }
         return reach.Same(free);
+    }
+
+    /// <summary>Whether the free cells beside the end reach each other through free cells, followed cell by cell.</summary>
+    bool BesideJoined()
+    {
+        int first = -1;
+        foreach (int c in adj[end])
+            if (first < 0 && IsFree(c)) first = c;
+        return Flood(first, end) >= 0;
+    }
+
+    /// <summary>
+    /// A breadth-first walk over the free cells from <paramref name="first"/>. With <paramref name="besideOf"/>
+    /// a cell, it stops once every free cell beside that one is reached (answering the cells reached) or
+    /// answers -1 when they are not all reached; with -1, it answers how many free cells it reached.
+    /// </summary>
+    int Flood(int first, int besideOf)
+    {
+        int want = 0;
+        if (besideOf >= 0) foreach (int c in adj[besideOf]) if (IsFree(c)) want++;
+        if (++seenMark == int.MaxValue) { Array.Clear(seen); seenMark = 1; }
+        int head = 0, tail = 0, found = 0;
+        seen[first] = seenMark;
+        queue[tail++] = first;
+        while (head < tail)
+        {
+            int c = queue[head++];
+            if (besideOf >= 0 && IsBeside(c, besideOf) && ++found == want) return tail;
+            foreach (int e in adj[c])
+                if (seen[e] != seenMark && IsFree(e)) { seen[e] = seenMark; queue[tail++] = e; }
+        }
+        return besideOf >= 0 ? -1 : tail;
+    }
+
+    bool IsBeside(int c, int of)
+    {
+        foreach (int e in adj[of]) if (e == c) return true;
+        return false;
     }
 
     bool Complete()

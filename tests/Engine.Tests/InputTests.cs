@@ -60,6 +60,51 @@ public class InputTests
         Assert.True(state.GetKey(Key.Enter));
     }
 
+    [Fact]
+    public void Every_key_press_shows_on_a_frame_of_its_own_with_the_modifiers_it_went_down_with()
+    {
+        var state = new InputState();
+        state.BeginFrame();
+        // Undo, redo and a plain M before one frame, then undo again: the second press of Z waits, and
+        // what came after it waits behind it, so the order holds.
+        state.PressKey(Key.Z, KeyMods.Control);
+        state.PressKey(Key.Z, KeyMods.Control | KeyMods.Shift);
+        state.PressKey(Key.M);
+        state.PressKey(Key.Z, KeyMods.Control);
+        var frames = new List<string>();
+        for (int f = 0; f < 4; f++)
+        {
+            if (f > 0) state.BeginFrame();
+            frames.Add(string.Join(",", new[] { Key.Z, Key.M }.Where(state.GetKeyDown).Select(k => $"{k}:{state.ModifiersOf(k)}")));
+        }
+        Assert.Equal(new[] { "Z:Control", "Z:Shift, Control,M:None", "Z:Control", "" }, frames);
+        state.BeginFrame();
+        state.PressKey(Key.Y, KeyMods.Control);
+        Assert.True(state.GetKeyDown(Key.Y, KeyMods.Control));
+        Assert.False(state.GetKeyDown(Key.Y, KeyMods.None));
+        Assert.True(state.GetKeyDown(Key.Y));
+    }
+
+    [Fact]
+    public void The_pointer_trail_holds_every_reported_position_since_the_last_frame()
+    {
+        var state = new InputState { PointerPosition = new(1, 1) };
+        state.BeginFrame();
+        state.SetButton(0, true, wentDown: true);
+        state.MovePointer(new(5, 1), true);
+        state.MovePointer(new(9, 4), true);
+        Assert.Equal(new[] { new PointerSample(new(1, 1), false), new(new(5, 1), true), new(new(9, 4), true) }, state.PointerTrail.ToArray());
+        Assert.Equal(new Vector2(9, 4), state.PointerPosition);
+
+        // A layer that places the pointer (the keyboard cursor) replaces what the device reported.
+        state.PointerPosition = new(20, 20);
+        Assert.Equal(new[] { new PointerSample(new(1, 1), false), new(new(20, 20), true) }, state.PointerTrail.ToArray());
+
+        // The next frame starts where this one left the pointer; with nothing reported it is all there is.
+        state.BeginFrame();
+        Assert.Equal(new[] { new PointerSample(new(20, 20), true) }, state.PointerTrail.ToArray());
+    }
+
     static (HeadlessHost Host, RectTransform Rect, Func<int> Clicks) ButtonScene()
     {
         var host = new HeadlessHost();

@@ -54,6 +54,33 @@ public class PickingTests
         Assert.Null(Physics2D.OverlapPoint(new Vector2(-1, 0)));
     }
 
+    /// <summary>A 3 x 2 block of unit boxes centred on whole numbers, (0, 0) to (2, 1), and a segment across it.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 2f, 0f, "0,0 1,0 2,0")]                 // along a row, the first box entered at 0
+    [InlineData(2f, 0f, 0f, 0f, "2,0 1,0 0,0")]                 // the other way
+    [InlineData(0f, 1f, 1.3f, 0f, "0,1 1,1 1,0")]               // cuts a corner through (1, 1), the box entered first
+    [InlineData(0f, 1f, 0.7f, 0f, "0,1 0,0 1,0")]               // a little further left: through (0, 0)
+    [InlineData(-3f, 0f, -2f, 0f, "")]
+    public void Segment_query_lists_the_boxes_in_the_order_the_segment_enters_them(float ax, float ay, float bx, float by, string order)
+    {
+        using var host = new HeadlessHost();
+        host.Register(0, () =>
+        {
+            for (int y = 0; y < 2; y++)
+                for (int x = 0; x < 3; x++)
+                {
+                    var go = new GameObject($"{x},{y}");
+                    go.Transform.LocalPosition = new(x, y, 0);
+                    go.AddComponent<BoxCollider2D>();
+                }
+        });
+        host.LoadScene(0);
+        var hits = new List<SegmentHit>();
+        Physics2D.OverlapSegment(new(ax, ay), new(bx, by), hits);
+        Assert.Equal(order, string.Join(" ", hits.Select(h => h.Collider.GameObject.Name)));
+        Assert.All(hits, h => Assert.True(h.Enter <= h.Exit && h.Enter >= 0 && h.Exit <= 1));
+    }
+
     [Fact]
     public void A_press_and_release_on_a_button_clicks_it_but_a_release_elsewhere_does_not()
     {

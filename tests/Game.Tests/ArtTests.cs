@@ -14,7 +14,7 @@ public class ArtTests
         { "top half", () => Pictures.SplitHalf(HalfSide.Top) }, { "side 3 half", () => Pictures.SplitHalfForSide(3) },
         { "segment 0", () => Pictures.SegmentPart(0) }, { "segment 2", () => Pictures.SegmentPart(2) },
         { "cap", () => Pictures.SegmentCap }, { "marker", () => Pictures.Marker }, { "arrow", () => Pictures.HintArrow },
-        { "particle", () => Pictures.Particle }, { "face 3", () => Pictures.Face(3) }, { "mark 3", () => Pictures.FaceMark(3) },
+        { "wall bar", () => Pictures.WallBar }, { "particle", () => Pictures.Particle }, { "face 3", () => Pictures.Face(3) }, { "mark 3", () => Pictures.FaceMark(3) },
         { "shop face 3", () => Pictures.ShopFace(3) }, { "card", () => Pictures.Card }, { "button", () => Pictures.Button },
         { "icon by enum", () => Pictures.Icon(Icon.Retry) }, { "icon by name", () => Pictures.Icon("sound-off") },
         { "gift", () => Pictures.Gift }, { "sky 1", () => Pictures.Sky(1, 210f) }, { "sky blur 1", () => Pictures.SkyBlur(1, 210f) },

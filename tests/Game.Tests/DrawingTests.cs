@@ -162,8 +162,9 @@ public class DrawingTests
         g.DragThrough(g.Cell(1, 2), g.Cell(1, 1));
         g.Host.Frames(5);
         long held = Allocated(() => g.Host.Frames(12));             // on the line's end
-        // Two diagonal cells, a covered cell and the end again, three times over.
-        var refused = Enumerable.Repeat(g.Cells((2, 2), (0, 0), (0, 2), (1, 1)), 3).SelectMany(c => c).Select(c => c.Transform.Position).ToArray();
+        // Two diagonal cells and the covered start cell, back on the end between them, twice over (each
+        // move passes exactly through a corner, so it crosses no cell beside it).
+        var refused = Enumerable.Repeat(g.Cells((2, 2), (1, 1), (0, 0), (1, 1), (0, 2), (1, 1)), 2).SelectMany(c => c).Select(c => c.Transform.Position).ToArray();
         long over = Allocated(() => g.Host.DragThrough(refused));
         Assert.Equal(new[] { (0, 2), (1, 2), (1, 1) }, g.Line);
         Assert.True(over <= held, $"twelve frames over refused cells allocated {over} bytes, twelve frames held still {held}");
@@ -267,6 +268,7 @@ public class DrawingTests
         Assert.Equal(LineColors.Get(0), g.Controller.LineColor);
 
         Progression.canvasManager.instance!.showHint();   // the line parts from the solution after its first cell
+        g.AwaitHint();
         Assert.Equal(new[] { (2, 1) }, g.Line);
         Assert.Equal(LineColors.Get(0), g.Controller.LineColor);
         g.Draw(g.Cells((2, 1), (2, 0)));

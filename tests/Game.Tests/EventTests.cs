@@ -79,7 +79,7 @@ public class EventTests
         int events = Scenes.GameContent.Current.Events.Count;
         w.Host.Click(Button.playButton!.GetComponent<RectTransform>()!);
         w.Host.Frame();
-        Assert.Equal(33 % events, w.Store.GetInt(SaveKeys.EventInt, -1));
+        Assert.Equal(DailyDays.IndexFor(72, events), w.Store.GetInt(SaveKeys.EventInt, -1));
         Assert.Equal(Scenes.Scenes.Event, SceneManager.ActiveSceneIndex);
         Assert.Equal(0, w.Store.GetInt(SaveKeys.LastShow, 0));
     }
@@ -94,14 +94,6 @@ public class EventTests
         Assert.False(w.Store.HasKey(SaveKeys.EventInt));
     }
 
-    [Theory]
-    [InlineData(1, 0)]
-    [InlineData(10, 3)]
-    [InlineData(33, 0)]
-    [InlineData(34, 33)]
-    [InlineData(100, 33)]
-    public void The_event_offered_is_33_wrapped_into_the_list_whatever_the_day(int count, int index) =>
-        Assert.Equal(index, LoadLevelByDate.IndexFor(count));
 
     [Theory]
     [InlineData("10:00:00", "14:00:00", "13:59:59")]
@@ -124,7 +116,7 @@ public class EventTests
     /// March and back from 03:00 to 02:00 on the last Sunday of October (29 March and 25 October 2026);
     /// with <paramref name="atMidnight"/> the spring change is made at midnight, which that night skips.
     /// </summary>
-    static TimeZoneInfo SummerTime(bool atMidnight = false)
+    internal static TimeZoneInfo SummerTime(bool atMidnight = false)
     {
         var start = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, atMidnight ? 0 : 2, 0, 0), 3, 5, DayOfWeek.Sunday);
         var end = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday);

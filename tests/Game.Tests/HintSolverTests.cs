@@ -21,6 +21,7 @@ public class HintSolverTests
         // The other way round: down the right side first, then through the middle.
         g.Draw(g.Cells((0, 2), (1, 2), (2, 2), (2, 1), (2, 0)));
         canvasManager.instance!.showHint();
+        g.AwaitHint();
         Assert.Equal(new[] { (0, 2), (1, 2), (2, 2), (2, 1), (2, 0) }, g.Line);
         Assert.Equal(g.Cell(2, 0).Transform.Position, g.Board.HintObj[0].Transform.Position);
         Assert.Equal(new System.Numerics.Vector3(180, 90, 0), g.Board.HintObj[0].Transform.LocalEulerAngles);   // on to (1, 0)
@@ -33,8 +34,78 @@ public class HintSolverTests
         // Into the middle from the top row leaves (2, 2)'s side unreachable in one line: cut back to (1, 2).
         g.Draw(g.Cells((0, 2), (1, 2), (1, 1), (1, 0)));
         canvasManager.instance!.showHint();
+        g.AwaitHint();
         Assert.Equal(new[] { (0, 2), (1, 2) }, g.Line);
         Assert.Equal(g.Cell(1, 2).Transform.Position, g.Board.HintObj[0].Transform.Position);
+    }
+
+    [Fact]
+    public void A_hint_whose_search_runs_out_of_time_follows_the_recorded_solution()
+    {
+        var budget = GridManager.HintBudget;
+        try
+        {
+            GridManager.HintBudget = TimeSpan.Zero;
+            using var g = Open();
+            g.Draw(g.Cells((0, 2), (1, 2), (2, 2), (2, 1), (2, 0)));
+            canvasManager.instance!.showHint();
+            g.AwaitHint();
+            // The recorded line goes by the rows: the line is cut back to where it parts from it.
+            Assert.Equal(new[] { (0, 2), (1, 2), (2, 2), (2, 1) }, g.Line);
+            Assert.Equal(g.Cell(2, 1).Transform.Position, g.Board.HintObj[0].Transform.Position);
+        }
+        finally { GridManager.HintBudget = budget; }
+    }
+
+    [Fact]
+    public void A_hint_on_a_large_board_is_searched_beside_the_frame_and_its_arrows_come_when_it_answers()
+    {
+        using var g = new GameHost(new[] { Boards.Corridor(24, 24) }, s => s.SetInt(SaveKeys.Hint, 3)).OpenLevel(1);
+        g.Draw(g.Cells((0, 0), (1, 0)));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        canvasManager.instance!.showHint();
+        g.Host.Frame();
+        // The press and its frame do not wait for the search (which alone takes longer than this on a
+        // machine shared with other work only if something is wrong).
+        Assert.True(clock.ElapsedMilliseconds < GridManager.HintBudget.TotalMilliseconds, $"{clock.ElapsedMilliseconds} ms");
+        g.AwaitHint();
+        Assert.Equal(5, g.Board.HintObj.Count);
+        Assert.Equal(g.Cell(1, 0).Transform.Position, g.Board.HintObj[0].Transform.Position);
+        Assert.Equal(g.Cell(5, 0).Transform.Position, g.Board.HintObj[4].Transform.Position);
+    }
+
+    [Fact]
+    public void A_search_stopped_at_its_budget_answers_nothing_and_a_new_search_drops_the_one_before()
+    {
+        var search = new HintSearch();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        search.Start(new[] { 0 }, TimeSpan.FromMilliseconds(100), stop =>
+        {
+            while (!stop.IsCancellationRequested) Thread.Sleep(1);
+            return (1, new[] { 0, 1 });
+        });
+        Assert.True(clock.ElapsedMilliseconds < 50, "starting waits for the search");
+        Assert.False(search.TryTake(out _, out _, out _));
+        while (!search.TryTake(out _, out _, out _) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
+        Assert.InRange(clock.ElapsedMilliseconds, 80, 19_000);   // timers may fire a little early
+        Assert.False(search.Pending);
+
+        // The real solver, stopped at once on the largest board, gives up rather than answer late.
+        var board = new SolverBoard(Boards.Corridor(200, 200));
+        using var stopped = new CancellationTokenSource();
+        stopped.Cancel();
+        var (stoppedKeep, stoppedLine) = Solver.HintLine(board, new[] { 0 }, stopped.Token);
+        Assert.Equal(0, stoppedKeep);
+        Assert.Null(stoppedLine);
+
+        search.Start(new[] { 0 }, TimeSpan.FromSeconds(30), stop => { while (!stop.IsCancellationRequested) Thread.Sleep(1); return (1, null); });
+        search.Start(new[] { 0, 1 }, TimeSpan.FromSeconds(30), _ => (2, new[] { 0, 1, 2 }));
+        int[] drawn; int keep; int[]? line;
+        while (!search.TryTake(out drawn, out keep, out line) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
+        Assert.Equal(new[] { 0, 1 }, drawn);
+        Assert.Equal(2, keep);
+        Assert.Equal(new[] { 0, 1, 2 }, line);
+        Assert.False(search.Pending);
     }
 
     [Fact]

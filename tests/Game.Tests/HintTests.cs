@@ -31,6 +31,7 @@ public class HintTests
         using var g = Open(LongRow());
         g.Draw(g.Cells(Enumerable.Range(0, 7).Select(x => (x, 0)).ToArray()));
         canvasManager.instance!.showHint();
+        g.AwaitHint();
         var arrows = g.Board.HintObj;
         Assert.Equal(5, arrows.Count);
         for (int i = 0; i < 5; i++)
@@ -57,6 +58,7 @@ public class HintTests
         using var g = Open(Boards.Parse(new[] { "...r", "r..." }, null, sol));
         g.Draw(g.Cells((0, 0), (1, 0), (1, 1), (2, 1)));
         canvasManager.instance!.showHint();
+        g.AwaitHint();
         Assert.Equal(new[] { (0, 0), (1, 0) }, g.Line);
         Assert.Equal(g.Cell(1, 0).Transform.Position, g.Board.HintObj[0].Transform.Position);
     }
@@ -78,11 +80,13 @@ public class HintTests
     {
         using var g = Open(LongRow());
         canvasManager.instance!.showHint();
+        g.AwaitHint();
         Assert.Equal(g.Cell(0, 0).Transform.Position, g.Board.HintObj[0].Transform.Position);
 
         g.Draw(g.Cells(Enumerable.Range(0, 12).Select(x => (x, 0)).ToArray()));
         var before = g.Board.hintList;
         canvasManager.instance.showHint();
+        g.AwaitHint();
         Assert.Equal(5 + 2, g.Board.HintObj.Count);
         Assert.Same(before, g.Board.hintList);
     }
@@ -109,6 +113,7 @@ public class HintTests
         using var g = Open(Boards.Parse(new[] { "r.....r" }, null, sol));
         g.Draw(g.Cells((0, 0), (1, 0), (2, 0), (3, 0), (4, 0)));
         canvasManager.instance!.showHint();
+        g.AwaitHint();
         Assert.Equal(new[] { (0, 0), (1, 0), (2, 0) }, g.Line);
         Assert.Empty(g.Board.HintObj);
     }
@@ -119,6 +124,7 @@ public class HintTests
         using var g = Open(LongRow());
         g.Draw(g.Cells(Enumerable.Range(0, 14).Select(x => (x, 0)).ToArray()));
         canvasManager.instance!.showHint();
+        g.AwaitHint();
         Assert.Empty(g.Board.HintObj);
         Assert.Equal(3, canvasManager.instance.hintCount);
     }

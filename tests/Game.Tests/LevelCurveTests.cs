@@ -19,8 +19,11 @@ public class LevelCurveTests
         var galaxies = Galaxies.Load(RepoPaths.Content).Kept(levels.Count);
         var shapes = Enumerable.Range(0, files.Count).Select(k => (Path.GetRelativePath(RepoPaths.Content, files[k].File), Difficulty.ShapeKey(specs[k].Solution))).ToList();
         Assert.Empty(GeneratorCurve.Faults(levels, galaxies.Select(g => g.LastLevel).ToList(), shapes));
-        // The events are unique too, and the last galaxy reaches 10 x 14.
-        Assert.All(Enumerable.Range(0, files.Count).Where(k => files[k].Folder == "events"), k => Assert.Equal(1, measured[k].Solutions));
+        // A daily board for every day of a year: unique, graded by weekday within levels 40 to 200.
+        var events = Enumerable.Range(0, files.Count).Where(k => files[k].Folder == "events").Select(k => measured[k]).ToList();
+        Assert.Equal(GeneratorEvents.Days, events.Count);
+        Assert.Empty(GeneratorEvents.Faults(events, GeneratorEvents.Band(levels)));
+        // The last galaxy reaches 10 x 14.
         Assert.Contains(specs, s => s.Bounds == (0, 0, 9, 13));
     }
 
@@ -42,6 +45,36 @@ public class LevelCurveTests
         var two = good.ToList(); two[9] = D(40L << 9, solutions: 2);
         Assert.Contains(GeneratorCurve.Faults(two, last, shapes), f => f.StartsWith("level 10: 2 solutions"));
         Assert.Contains(GeneratorCurve.Faults(good, last, new List<(string, string)> { ("a", "x"), ("b", "x") }), f => f == "a, b: the same line shape");
+    }
+
+    [Fact]
+    public void The_daily_rules_catch_a_score_outside_the_band_a_second_solution_and_an_easier_later_weekday()
+    {
+        // Board 0 is graded for Saturday 2 January 2027, board 2 for the Monday after.
+        Assert.Equal(new[] { 5, 6, 0, 1, 2, 3, 4, 5 }, Enumerable.Range(0, 8).Select(GeneratorEvents.Grade));
+        static Difficulty D(int choices, int solutions = 1) => new(64, choices, 20, 30, solutions, true);
+        // Scores 12 + choices + 3: rising from Monday (board 2) to Sunday (board 1).
+        var week = Enumerable.Range(0, 7).Select(k => D(10 + GeneratorEvents.Grade(k))).ToList();
+        var band = (20.0, 40.0);
+        Assert.Empty(GeneratorEvents.Faults(week, band));
+
+        var cases = new (string Why, Func<List<Difficulty>, List<Difficulty>> Change, string Fault)[]
+        {
+            ("too easy", w => { w[2] = D(1); return w; }, "event 3: score 16.0 outside 20.0 to 40.0"),
+            ("too hard", w => { w[1] = D(30); return w; }, "event 2: score 45.0 outside 20.0 to 40.0"),
+            ("two solutions", w => { w[0] = D(15, solutions: 2); return w; }, "event 1: 2 solutions, not one"),
+            ("Friday easier than Thursday", w => { w[6] = D(12); return w; }, "Friday: median score 27.0 not above the day before's 28.0"),
+        };
+        foreach (var (why, change, fault) in cases) Assert.True(GeneratorEvents.Faults(change(week.ToList()), band).Contains(fault), why);
+    }
+
+    [Fact]
+    public void The_daily_boards_come_out_the_same_from_the_same_seed_and_a_band_too_narrow_is_refused()
+    {
+        static List<string> Week(ulong seed) => GeneratorEvents.Year(seed, new HashSet<string>(), (0, 100), days: 7).Select(m => BoardFile.Write(m.Board.Spec)).ToList();
+        Assert.Equal(Week(5), Week(5));
+        var e = Assert.Throws<InvalidOperationException>(() => GeneratorEvents.Year(5, new HashSet<string>(), (0, 1), days: 7));
+        Assert.Contains("within scores 0.0 to 1.0", e.Message);
     }
 
     [Fact]

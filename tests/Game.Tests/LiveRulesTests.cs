@@ -131,6 +131,8 @@ public class LiveRulesTests
         readonly List<string> trail = new();
         List<Grid> cells = new();
         bool held, wasComplete;
+        // Where the pointer is, in board units (cell centres at whole numbers); unknown on a board just opened.
+        (double X, double Y)? pointer;
 
         public Player(GameHost g, BoardData board, LineRules rules, Random rng, string name)
         {
@@ -157,6 +159,7 @@ public class LiveRulesTests
             g.Release();
             open();
             held = false;
+            pointer = null;
             cells = GridManager.instance!.allGrids;
             Assert.Equal(board.Cells.Count, cells.Count);
             Rules = new LineState(board, rules);
@@ -244,6 +247,7 @@ public class LiveRulesTests
             int nxt = g.Host.Log.Count("NXt");
             bool playing = Playing;
             g.PressOn(cells[cell]);
+            pointer = Centre(cell);
             held = true;
             if (playing)
             {
@@ -259,8 +263,44 @@ public class LiveRulesTests
             int nxt = g.Host.Log.Count("NXt");
             bool playing = Playing;
             g.DragThrough(cells[cell]);
-            if (held && playing) Rules.MoveTo(cell);
+            if (held && playing)
+            {
+                if (pointer is { } from && from != Centre(cell)) Walk(from, Centre(cell));
+                else if (Rules.End >= 0) Rules.MoveTo(cell);
+            }
+            pointer = Centre(cell);
             Check($"{(held ? "drag to" : "move unpressed to")} {At(cell)}", nxt);
+        }
+
+        (double X, double Y) Centre(int cell) => (board.Cells[cell].X, board.Cells[cell].Y);
+
+        /// <summary>
+        /// A drag of the pointer in a straight line: every cell the line passes through (for more than a
+        /// touch at a corner), moved onto in the order it enters them, as a slow drag would.
+        /// </summary>
+        void Walk((double X, double Y) a, (double X, double Y) b)
+        {
+            double dx = b.X - a.X, dy = b.Y - a.Y, length = Math.Sqrt(dx * dx + dy * dy);
+            var entered = new List<(double Enter, double Exit, int Cell)>();
+            for (int i = 0; i < board.Cells.Count; i++)
+            {
+                double enter = 0, exit = 1;
+                bool Slab(double from, double d, double centre)
+                {
+                    if (d == 0) return Math.Abs(from - centre) <= 0.5;
+                    double t0 = (centre - 0.5 - from) / d, t1 = (centre + 0.5 - from) / d;
+                    enter = Math.Max(enter, Math.Min(t0, t1));
+                    exit = Math.Min(exit, Math.Max(t0, t1));
+                    return enter <= exit;
+                }
+                if (Slab(a.X, dx, board.Cells[i].X) && Slab(a.Y, dy, board.Cells[i].Y) && enter > 0 && (exit - enter) * length > 1e-3)
+                    entered.Add((enter, exit, i));
+            }
+            foreach (var (_, _, cell) in entered.OrderBy(e => e.Enter).ThenBy(e => e.Exit))
+            {
+                if (Rules.End < 0) return;
+                Rules.MoveTo(cell);
+            }
         }
 
         public void ReleaseIfHeld()
@@ -280,6 +320,7 @@ public class LiveRulesTests
         {
             if (rules != LineRules.Game || !Playing) return;
             canvasManager.instance!.showHint();
+            g.AwaitHint();
             int keep;
             if (board.Solution.Count == board.Cells.Count)
             {

@@ -204,18 +204,19 @@ public class MapBuildTests
     }
 
     [Theory]
-    [InlineData(3, true)]
-    [InlineData(5, true)]
-    [InlineData(6, false)]
-    [InlineData(25, false)]
-    public void The_map_opens_centred_on_the_current_level_with_the_offset_for_the_first_levels(int onLevel, bool withOffset)
+    [InlineData(3, true, true)]      // the next galaxy's node is in view: the map opens a little higher to show it whole
+    [InlineData(5, true, false)]
+    [InlineData(6, false, false)]
+    [InlineData(25, false, false)]
+    public void The_map_opens_centred_on_the_current_level_with_the_offset_for_the_first_levels(int onLevel, bool withOffset, bool lifted)
     {
         var offset = new Vector2(0, 0.04f);
         using var w = new MapWorld(60, new[] { 5, 20, 40, 60 }, seed: s => s.SetInt(SaveKeys.OnLevel, onLevel), offset: offset).Open();
         var node = w.Level(onLevel).Rect;
         var focus = ScrollViewFocusFunctions.CalculateFocusedScrollPosition(w.Scroll, node);
         var want = focus + (withOffset ? offset : Vector2.Zero);
-        Assert.Equal(want.Y, w.Scroll.NormalizedPosition.Y, 4);
+        if (lifted) Assert.True(w.Scroll.NormalizedPosition.Y > want.Y + 0.001f);
+        else Assert.Equal(want.Y, w.Scroll.NormalizedPosition.Y, 4);
         if (focus.Y > 0 && focus.Y < 1 && !withOffset)
             Assert.Equal(Canvas.ReferenceHeight / 2, MapWorld.Centre(node).Y, 1);
         Assert.False(w.Changer.canChange);

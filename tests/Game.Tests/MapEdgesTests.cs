@@ -20,7 +20,7 @@ public class MapEdgesTests
         new MapWorld(60, Four, seed: s => { s.SetInt(SaveKeys.OnLevel, 61); seed?.Invoke(s); }).Open();
 
     static JourneyCard Card(MapWorld w) => w.Map.journey!;
-    static Button ButtonNamed(GameObject root, string name) => root.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
+    static Button ButtonNamed(GameObject root, string name) => root.Transform.Find("Card")!.Find(name)!.GameObject.GetComponent<Button>()!;
     static RectTransform RectOf(Component c) => c.GameObject.GetComponent<RectTransform>()!;
 
     [Fact]
@@ -33,6 +33,10 @@ public class MapEdgesTests
         Assert.Matches(@"^\d+ of \d+ emoji collected$", card.emojiText!.Value);
         Assert.Equal(1, w.Store.GetInt(SaveKeys.JourneyCardSeen));
         Assert.True(w.Map.journeyButton!.ActiveSelf);
+        // The nodes behind the card take no press while it is up.
+        w.Host.Click(w.Level(59).Rect);
+        w.Host.Step(0.4);
+        Assert.False(w.Store.HasKey(SaveKeys.ClickedLevel));
 
         // Esc plays any level: back to the map; the map opened again does not show the card again.
         w.Host.TapKey(Key.Escape);
@@ -217,6 +221,32 @@ public class MapEdgesTests
             w.Host.Frame();
             if (w.Changer.MapSliderParent!.ActiveInHierarchy)
                 Assert.Equal("Galaxy 1 0/15", w.Changer.Showname[1].Value + " " + w.Map.pertext!.Value);
+        }
+    }
+
+    static float Bottom(MapWorld w, string name) { var r = w.Find(name).GetComponent<RectTransform>()!; return r.CanvasCenter.Y - r.Size.Y / 2; }
+    static float Top(MapWorld w, string name) { var r = w.Find(name).GetComponent<RectTransform>()!; return r.CanvasCenter.Y + r.Size.Y / 2; }
+
+    [Fact]
+    public void The_first_view_and_the_reveal_show_the_node_above_whole_below_the_header()
+    {
+        using (var w = new MapWorld(60, Four, seed: s => s.SetInt(SaveKeys.OnLevel, 2)).Open())
+        {
+            // The next galaxy's node, its picture and name, below the header; the player's level above the bar.
+            Assert.True(w.Galaxy(0).Rect.CanvasCenter.Y + 115 <= Bottom(w, "Header"), "the next galaxy's node is under the header");
+            Assert.True(w.Level(2).Rect.CanvasCenter.Y - 92 >= Top(w, "BottomBar"), "the player's level is under the bar");
+        }
+        using (var w = new MapWorld(60, Four, seed: s =>
+        {
+            s.SetInt(SaveKeys.OnLevel, 6);
+            s.SetInt(SaveKeys.DFirst, 1);
+            s.SetInt(SaveKeys.ShowMapAnim, 1);
+        }).Load())
+        {
+            w.Host.Step(0.3);
+            Assert.True(w.Level(6).Rect.CanvasCenter.Y + 92 <= Bottom(w, "Header"), "level 6 is under the header");
+            Assert.True(w.Level(5).Rect.CanvasCenter.Y - 92 >= Top(w, "BottomBar"), "level 5 is under the bar");
+            Assert.False(w.Map.journeyButton!.ActiveSelf);
         }
     }
 }

@@ -262,8 +262,7 @@ public class SharedBoardTests
         if (text != null) clipboard.SetText(text);
         g.Host.LoadScene(Scenes.Scenes.Map);
         g.Host.Step(1.0);
-        g.Host.Input.Tap(Key.LeftControl);
-        g.Host.TapKey(Key.V);
+        g.Host.TapKey(Key.V, KeyMods.Control);
         g.Host.Step(2.0);
         var ui = UIManager.instance;
         if (plays)

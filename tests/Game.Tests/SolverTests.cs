@@ -83,6 +83,47 @@ public class SolverTests
         Assert.False(Solver.Solve(walled).Solvable);
     }
 
+    [Theory]
+    [InlineData(24, 24)]    // past 512 grid slots
+    [InlineData(200, 200)]  // the largest board the format allows: a line as long as the board
+    public void Corridors_up_to_the_largest_board_are_solved_with_their_one_line(int w, int h)
+    {
+        var data = Boards.Corridor(w, h);
+        var result = Solver.Solve(data);
+        Assert.True(result.Exact);
+        Assert.Equal(1, result.Count);
+        Assert.Equal(BoardRules.SolutionIndices(data), result.First);
+        // A hint from the first cell follows the corridor too.
+        var (keep, line) = Solver.HintLine(new SolverBoard(data), new[] { 0 });
+        Assert.Equal(1, keep);
+        Assert.Equal(BoardRules.SolutionIndices(data), line);
+    }
+
+    [Fact]
+    public void The_level_tools_solve_command_solves_a_board_past_512_grid_slots_and_exits_cleanly()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "starline-solve-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var output = Console.Out;
+        try
+        {
+            string file = Path.Combine(dir, "corridor.json");
+            File.WriteAllText(file, BoardFile.Write(Boards.Corridor(24, 24)));
+            var said = new StringWriter();
+            Console.SetOut(said);
+            var main = System.Reflection.Assembly.Load("Levels").EntryPoint!;
+            int code = (int)main.Invoke(null, new object[] { new[] { "solve", file, "--cap", "2" } })!;
+            Assert.Equal(0, code);
+            Assert.Contains("solutions: 1\n", said.ToString().ReplaceLineEndings("\n"));
+            Assert.Contains("recorded solution: a winning line", said.ToString());
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>Small generated boards, some with a start colour or a split's halves changed so that they may be unsolvable.</summary>
     static IEnumerable<BoardData> SmallBoards()
     {
@@ -143,7 +184,8 @@ public class SolverTests
         foreach (var data in SmallBoards())
         {
             var narrow = Solver.Solve(data, new SolverOptions { Cap = 1000, MemoAfter = 0 });
-            foreach (int width in new[] { 128, 256, 512 })
+            // Past 512 the set is sized to the board and connectivity is followed cell by cell.
+            foreach (int width in new[] { 128, 256, 512, 1024 })
             {
                 var wide = Solver.Solve(data, new SolverOptions { Cap = 1000, MemoAfter = 0, MinSlots = width });
                 Assert.Equal(narrow.Count, wide.Count);

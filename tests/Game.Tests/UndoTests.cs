@@ -17,11 +17,7 @@ public class UndoTests
 
     static GameHost Open() => new GameHost(new[] { Boards.Parse(Rows, Splits) }, s => s.SetInt(SaveKeys.First, 1)).OpenLevel(1);
 
-    static void Ctrl(GameHost g, Key key)
-    {
-        g.Host.Input.Tap(Key.LeftControl);
-        g.Host.TapKey(key);
-    }
+    static void Ctrl(GameHost g, Key key) => g.Host.TapKey(key, KeyMods.Control);
 
     /// <summary>What a player sees of the line: cells in order, the colour of each segment, which cells are covered.</summary>
     static string Seen(GameHost g)

@@ -30,8 +30,24 @@ static class GenerateCommand
         }
         bool all = true;
         if (only != "events") all &= Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken);
-        if (only != "levels") all &= Write(Path.Combine(dir, "events"), "events", Trim(GeneratorPlan.Events, count), eventSeed, 1, prune, taken);
+        if (only != "levels") all &= WriteEvents(dir, Math.Min(count ?? GeneratorEvents.Days, GeneratorEvents.Days), eventSeed, prune);
         return all ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The daily boards, one per day of the year in day order, graded by weekday within the scores of
+    /// the levels now in the folder (levels 40 to 200, all of them when there are fewer), and clear of
+    /// their line shapes: the same boards whether the levels were made in the same run or before.
+    /// </summary>
+    static bool WriteEvents(string dir, int days, ulong seed, bool prune)
+    {
+        var levels = BoardValidator.ContentFiles(dir).Where(f => f.Folder == "levels").Select(f => BoardFile.Load(f.File)).ToList();
+        var taken = levels.Select(l => Difficulty.ShapeKey(l.Solution)).ToHashSet();
+        var scores = new Difficulty[levels.Count];
+        Parallel.For(0, levels.Count, k => scores[k] = Difficulty.Of(levels[k]));
+        var band = GeneratorEvents.Band(scores) ?? (scores.Length > 0 ? (scores.Min(d => d.Score), scores.Max(d => d.Score)) : (0, double.MaxValue));
+        Console.WriteLine($"events: scores from {band.Item1:0.0} to {band.Item2:0.0}");
+        return Write(Path.Combine(dir, "events"), "events", (t, p) => GeneratorEvents.Year(seed, t, band, days, p), days, seed, 1, prune, taken);
     }
 
     /// <summary>--size WxH --count N --seed S --out DIR: that many boards of one size with one solution each.</summary>
@@ -88,14 +104,17 @@ static class GenerateCommand
         return list;
     }
 
-    /// <summary>Writes the series; false when it made fewer boards than its tiers ask for.</summary>
-    static bool Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken)
+    static bool Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken) =>
+        Write(dir, what, (t, p) => GeneratorPlan.Series(tiers, seed, t, p), tiers.Sum(t => t.Count), seed, first, prune, taken);
+
+    /// <summary>Writes the boards <paramref name="make"/> makes; false when it made fewer than <paramref name="asked"/>.</summary>
+    static bool Write(string dir, string what, Func<ISet<string>, Action<int, int>, List<GeneratorPlan.Made>> make, int asked, ulong seed, int first, bool prune, ISet<string> taken)
     {
         Directory.CreateDirectory(dir);
         var clock = Stopwatch.StartNew();
         var gate = new object();
         int shown = 0;
-        var boards = GeneratorPlan.Series(tiers, seed, taken, (done, total) =>
+        var boards = make(taken, (done, total) =>
         {
             lock (gate)
             {
@@ -127,6 +146,6 @@ static class GenerateCommand
         Console.WriteLine($"{what}: wrote {boards.Count} boards ({first:000}..{first + boards.Count - 1:000}) to {dir} in {clock.Elapsed.TotalSeconds:0.0} s " +
                           $"(seed {seed}; {boards.Count(b => b.Board.Solutions == 1)} with one solution, " +
                           $"{boards.Count(b => b.Difficulty.Choices * GeneratorPlan.ChoiceEvery < b.Difficulty.Steps)} with fewer than one real choice in {GeneratorPlan.ChoiceEvery} steps)");
-        return Made(boards.Count, tiers.Sum(t => t.Count)) == 0;
+        return Made(boards.Count, asked) == 0;
     }
 }

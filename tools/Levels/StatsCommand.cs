@@ -56,10 +56,19 @@ static class StatsCommand
         if (events.Count > 0)
             Console.WriteLine($"{"events",-20} {events.Count,-9} {"",-14} {events.Min(p => p.D.Score),9:0.0} {GeneratorCurve.Median(events.Select(p => p.D.Score)),6:0.0} {events.Max(p => p.D.Score),6:0.0} " +
                               $"{GeneratorCurve.Median(events.Select(p => (double)p.D.Effort)),13:0} {events.Average(p => p.D.ChoiceRate),12:0.00}");
+        // The daily boards by the weekday each is graded for.
+        for (int g = 0; g < 7; g++)
+        {
+            var day = Enumerable.Range(0, events.Count).Where(k => GeneratorEvents.Grade(k) == g).Select(k => events[k]).ToList();
+            if (day.Count == 0) continue;
+            var sizes = day.Select(p => BoardText.Size(p.Spec)).Distinct().Order().ToList();
+            Console.WriteLine($"{"  " + GeneratorEvents.Weekdays[g].Idea,-20} {day.Count,-9} {(sizes.Count <= 2 ? string.Join(" ", sizes) : $"{sizes[0]}..{sizes[^1]}"),-14} {day.Min(p => p.D.Score),9:0.0} {GeneratorCurve.Median(day.Select(p => p.D.Score)),6:0.0} {day.Max(p => p.D.Score),6:0.0} " +
+                              $"{GeneratorCurve.Median(day.Select(p => (double)p.D.Effort)),13:0} {day.Average(p => p.D.ChoiceRate),12:0.00}");
+        }
 
         var shapes = rows.Where(r => r.Folder != "tutorial").Select(r => ($"{r.Folder}/{r.Name}", Difficulty.ShapeKey(r.Spec.Solution))).ToList();
         var faults = GeneratorCurve.Faults(levels.Select(l => l.D).ToList(), galaxies.Select(g => g.LastLevel).ToList(), shapes);
-        foreach (var e in events.Where(e => e.D.Solutions != 1 || !e.D.Exact)) faults.Add($"events/{e.Name}: {e.D.Solutions} solutions, not one");
+        faults.AddRange(GeneratorEvents.Faults(events.Select(e => e.D).ToList(), GeneratorEvents.Band(levels.Select(l => l.D).ToList())));
         Console.WriteLine();
         Console.WriteLine(faults.Count == 0 ? "curve: every rule holds" : $"curve: {faults.Count} faults");
         foreach (var f in faults) Console.WriteLine("  " + f);

@@ -83,6 +83,7 @@ public sealed class Runtime : IDisposable
     {
         current = this;
         Time.Advance(deltaSeconds);
+        Input.BeginFrame();
         Services.InputSource.Sample(Input);
         for (int i = 0; i < InputLayers.Count; i++) InputLayers[i].Sample(Input);
         Events.Process();

@@ -82,6 +82,16 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// With the button held, reports the pointer at each world point in turn before one frame, as a fast
+    /// hand moves between two frames, then runs that frame.
+    /// </summary>
+    public void MoveWithinFrame(params Vector3[] worlds)
+    {
+        foreach (var w in worlds) Input.MoveTo(ToScreen(w));
+        Frame();
+    }
+
     /// <summary>Releases the primary button where the pointer is, then runs a frame.</summary>
     public void Release()
     {
@@ -120,9 +130,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>A fast click on a world point (a cell, a map node), through the camera.</summary>
     public void QuickPressAt(Vector3 world) => QuickClickScreen(ToScreen(world));
 
-    public void TapKey(Key key)
+    public void TapKey(Key key, KeyMods mods = KeyMods.None)
     {
-        Input.Tap(key);
+        Input.Tap(key, mods);
         Frame();
     }
 

@@ -17,6 +17,12 @@ public static class SaveKeys
     public const string EventInt = "EventInt";
     public const string CurrentDayOfYear = "CurrentDayOfYear";
     public const string CompletedLevel = "CompletedLevel_";
+    /// <summary>"DailyWon_" + a day number: 2 = that day's board was won on the day, 1 = won later, absent = not won.</summary>
+    public const string DailyWonPrefix = "DailyWon_";
+    /// <summary>The longest run of days won on their own day.</summary>
+    public const string DailyBestStreak = "DailyBestStreak";
+    /// <summary>The day number whose board the event scene plays (with "EventInt", its board).</summary>
+    public const string DailyPlayDay = "DailyPlayDay";
     public const string BuyCount = "buy_count";
     public const string BuyPrefix = "buy_";
     public const string EquipCount = "equip_count";

@@ -134,6 +134,21 @@ public static class BoardArt
     }
 
     /// <summary>
+    /// A wall between two cells: a dark upright bar with a light rim, so it reads on light tiles, on the
+    /// dark sky and beside any line colour; drawn 0.26 x 0.96 world units, across the gap between tiles
+    /// and over their edges.
+    /// </summary>
+    public static Sprite WallBar()
+    {
+        const int w = 32, h = 128;
+        var r = new Raster(w, h);
+        var bar = Shapes.RoundRect(4, 4, w - 4, h - 4, 7);
+        r.Fill(bar.Grow(3), new Color(0.97f, 0.96f, 1f, 0.95f));
+        r.Fill(bar, Paint.Linear(0, 4, 0, h - 4, new Color(0.20f, 0.14f, 0.46f), new Color(0.11f, 0.07f, 0.29f)));
+        return new Sprite("wall-bar", r.ToImage(), PixelsPerUnit);
+    }
+
+    /// <summary>
     /// An arrow pointing along local +x, white with a dark outline so it reads on any tile;
     /// 0.7 x 0.5 world units.
     /// </summary>

@@ -12,7 +12,7 @@ namespace Starline.Game.Art;
 /// </summary>
 public static class Pictures
 {
-    static Sprite? cellTile, startTile, segmentCap, marker, hintArrow, particle;
+    static Sprite? cellTile, startTile, segmentCap, marker, hintArrow, particle, wallBar;
     static Sprite? card, button, roundButton, sliderTrack, sliderFill, levelNode, gift;
     static readonly Sprite?[] splitHalves = new Sprite?[4];
     static readonly Sprite?[] segmentParts = new Sprite?[3];
@@ -50,6 +50,7 @@ public static class Pictures
     public static Sprite SegmentCap => segmentCap ?? Once(ref segmentCap, () => ArtCache.Picture("segment-cap", BoardArt.SegmentCap));
     public static Sprite Marker => marker ?? Once(ref marker, () => ArtCache.Picture("marker", BoardArt.Marker));
     public static Sprite HintArrow => hintArrow ?? Once(ref hintArrow, () => ArtCache.Picture("hint-arrow", BoardArt.HintArrow));
+    public static Sprite WallBar => wallBar ?? Once(ref wallBar, () => ArtCache.Picture("wall-bar", BoardArt.WallBar));
     public static Sprite Particle => particle ?? Once(ref particle, () => ArtCache.Picture("particle", BoardArt.Particle));
 
     // Faces.

@@ -19,6 +19,8 @@ public sealed class BoardLook
     public required Sprite Marker { get; init; }
     public required Sprite HintArrow { get; init; }
     public required Sprite Particle { get; init; }
+    /// <summary>The bar on the edge between two cells that a wall parts; the cell tile when not given.</summary>
+    public Sprite? WallBar { get; init; }
 }
 
 /// <summary>
@@ -32,7 +34,7 @@ public static class BoardBuilder
     public const float FaceSize = 0.58f;
 
     // Drawing order of the board's layers.
-    public const int TileOrder = -3, HalfOrder = -2, MarkerOrder = -1, SegmentOrder = 0, StartFaceOrder = 1, SegmentFaceOrder = 2, ArrowOrder = 3;
+    public const int TileOrder = -3, HalfOrder = -2, MarkerOrder = -1, WallOrder = -1, SegmentOrder = 0, StartFaceOrder = 1, SegmentFaceOrder = 2, ArrowOrder = 3;
 
     public static Template BoardTemplate(BoardData board, BoardLook look, Template hintPrefab, bool tutorial = false, string name = "Board")
         => new(name, () => BuildBoard(board, look, hintPrefab, tutorial, name));
@@ -73,6 +75,9 @@ public static class BoardBuilder
             grids[i].AllSides = sides.ToArray();
         }
         mgr.allGrids.AddRange(grids);
+        var walls = root.AddComponent<WallBars>();
+        walls.bar = look.WallBar ?? look.Tile;
+        walls.Refresh();
         foreach (var p in board.Solution)
         {
             int j = board.IndexAt(p.X, p.Y);

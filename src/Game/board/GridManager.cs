@@ -9,7 +9,8 @@ namespace Starline.Game.Board;
 
 /// <summary>
 /// The manager on a board's root object: the cell list, the win check and win sequence, hints along the
-/// recorded solution, board layout and centring for authoring, and the appearing animation.
+/// recorded solution (or a winning line that continues the player's, found on a worker), board layout
+/// and centring for authoring, and the appearing animation.
 /// </summary>
 public sealed class GridManager : Component
 {
@@ -31,8 +32,16 @@ public sealed class GridManager : Component
     public bool Tutorial;
     /// <summary>The board file the board was built from, when there is one: hints then follow a solution that continues the player's line.</summary>
     public BoardData? Spec;
-    SolverBoard? solverBoard;
+    Lazy<SolverBoard>? solverBoard;   // compiled on the hint's worker, once
+    Dictionary<Grid, int>? cellNumbers;   // each cell's index in allGrids, for the hint's search
     List<Grid>? followed;   // the winning line the present hint follows, when not the recorded one
+    readonly HintSearch hintSearch = new();
+
+    /// <summary>How long a hint's search for a line that continues the player's may run; past it the hint follows the recorded solution.</summary>
+    public static TimeSpan HintBudget { get; set; } = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>Whether a hint is waiting for its search: its arrows come on the frame the search answers.</summary>
+    public bool HintPending => hintSearch.Pending;
 
     protected override void OnCreate() => instance = this;
 
@@ -54,6 +63,40 @@ public sealed class GridManager : Component
         GameEvents.checkForWin.Unsubscribe(CheckForWin);
         GameEvents.addInHintGrid.Unsubscribe(addInHintGrid);
         GameEvents.showHint.Unsubscribe(showHint);
+        hintSearch.Cancel();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!hintSearch.TryTake(out var drawn, out int keep, out var win)) return;
+        var ctrl = ControllerInput.instance;
+        var line = ctrl?.allLineCreated;
+        // The answer holds for the line it was asked about; a line changed meanwhile gets the recorded rule.
+        if (ctrl != null && line != null && win != null && keep >= 1 && IsDrawn(line, drawn))
+        {
+            if (keep < line.Count) ctrl.ClearingTillHere(line[keep - 1]);
+            followed = win.Select(i => allGrids[i]).ToList();
+            PlaceArrows(keep);
+        }
+        else PlaceArrows(comparingList());
+    }
+
+    /// <summary>A cell's index in <see cref="allGrids"/>, or -1; the board's cells do not change in play.</summary>
+    int CellNumber(Grid g)
+    {
+        if (cellNumbers == null || cellNumbers.Count != allGrids.Count)
+        {
+            cellNumbers = new Dictionary<Grid, int>(allGrids.Count);
+            for (int i = 0; i < allGrids.Count; i++) cellNumbers.TryAdd(allGrids[i], i);
+        }
+        return cellNumbers.TryGetValue(g, out int n) ? n : -1;
+    }
+
+    bool IsDrawn(List<Grid> line, int[] drawn)
+    {
+        if (line.Count != drawn.Length) return false;
+        for (int i = 0; i < drawn.Length; i++) if (CellNumber(line[i]) != drawn[i]) return false;
+        return true;
     }
 
     public bool checkingForWin()
@@ -96,9 +139,8 @@ public sealed class GridManager : Component
     {
         var ctrl = ControllerInput.instance;
         var line = ctrl?.allLineCreated;
-        if (line == null) return 0;
         followed = null;
-        if (Spec != null && !Tutorial && line.Count > 0 && FollowWinningLine(ctrl!, line) is int kept) return kept;
+        if (line == null) return 0;
         if (sameTill()) return line.Count;
         if (line.Count == 0) return 0;
         int p = 0;
@@ -110,25 +152,32 @@ public sealed class GridManager : Component
     /// <summary>
     /// On a board with several solutions the recorded one is not the only right line: when the player's
     /// line can still win, the hint follows a solution that continues it; when it cannot, the line is cut
-    /// back to its longest start that can and the hint goes on from there. Null when even the line's
-    /// first cell cannot win (the recorded solution's rule applies then).
+    /// back to its longest start that can and the hint goes on from there. The search runs on a worker
+    /// (see <see cref="HintSearch"/>); false when the board has no file to search, and the recorded
+    /// solution's rule applies at once.
     /// </summary>
-    int? FollowWinningLine(ControllerInput ctrl, List<Grid> line)
+    bool StartFollowing()
     {
-        var drawn = line.Select(g => allGrids.IndexOf(g)).ToList();
+        var line = ControllerInput.instance?.allLineCreated;
+        if (Spec == null || Tutorial || line == null || line.Count == 0) return false;
+        var drawn = line.Select(CellNumber).ToArray();
         // Boards saved without a full solution keep the recorded line's rule.
-        if (drawn.Contains(-1) || Spec!.Cells.Count != allGrids.Count || HintGrid.Count != allGrids.Count) return null;
-        solverBoard ??= new SolverBoard(Spec);
-        var (keep, win) = Solver.HintLine(solverBoard, drawn);
-        if (win == null) return null;
-        if (keep < line.Count) ctrl.ClearingTillHere(line[keep - 1]);
-        followed = win.Select(i => allGrids[i]).ToList();
-        return keep;
+        if (drawn.Contains(-1) || Spec.Cells.Count != allGrids.Count || HintGrid.Count != allGrids.Count) return false;
+        var spec = Spec;
+        var board = solverBoard ??= new Lazy<SolverBoard>(() => new SolverBoard(spec));
+        hintSearch.Start(drawn, HintBudget, stop => Solver.HintLine(board.Value, drawn, stop));
+        return true;
     }
 
     void showHint()
     {
-        int a = comparingList();
+        if (StartFollowing()) return;
+        PlaceArrows(comparingList());
+    }
+
+    /// <summary>Up to five arrows along the hint's line from the cell before its <paramref name="a"/>-th.</summary>
+    void PlaceArrows(int a)
+    {
         var HintGrid = followed ?? this.HintGrid;
         int s = Math.Max(0, a - 1);
         for (int i = 0; i <= 4; i++)
@@ -188,17 +237,18 @@ public sealed class GridManager : Component
         foreach (var g in allGrids) g.RegisterAll();
     }
 
-    /// <summary>Moves every direct child so that their mean position falls on the board's origin.</summary>
+    /// <summary>Moves every direct child so that the mean position of the cells among them falls on the board's origin (wall bars move along).</summary>
     public void BringToCenter()
     {
         var children = new List<Transform>();
         for (int i = 0; i < Transform.ChildCount; i++) children.Add(Transform.GetChild(i));
         var temp = new GameObject("temp", Transform);
-        if (children.Count > 0)
+        var cells = children.Where(c => c.GameObject.GetComponent<Grid>() != null).ToList();
+        if (cells.Count > 0)
         {
             var mean = Vector3.Zero;
-            foreach (var c in children) mean += c.Position;
-            mean /= children.Count;
+            foreach (var c in cells) mean += c.Position;
+            mean /= cells.Count;
             temp.Transform.LocalPosition = Vector3.Zero;
             temp.Transform.Position = mean;
             var offsets = new Vector3[children.Count];

@@ -60,6 +60,7 @@ public sealed class EditorTools : Component
         "Split: click to split left/right, again to turn it top/bottom",
         "Unsplit: click a split cell to make it whole",
         "Halves: click = first half, right click or Down = second half",
+        "Walls: click near an edge to add or remove a wall (Shift+click in any tool)",
     };
 
     static gameManager? Gm => gameManager.instance;
@@ -67,6 +68,10 @@ public sealed class EditorTools : Component
     protected override void OnUpdate()
     {
         if (Recording && Gm != null && Gm.gameState == gameManager.gState.UI) FinishRecording();
+        // The walls tool has its key and no button: the tool bar's grid is full.
+        if (Engine.Input.GetKeyDown(Key.D8) && !Recording) SetMode(levelDesign.lmode.Walls);
+        // A wall's edit says what it did, before the refresh after an edit (which then keeps its words).
+        if (editor.Notice is { } notice) { editor.Notice = null; Say(notice); }
         if (!Recording) RefreshAfterEdit();
         if (editor.EditMode != shownMode) ShowMode();
         if (editor.ColorCounter != shownCounter && nextMarker != null)
@@ -145,6 +150,7 @@ public sealed class EditorTools : Component
     {
         if (Busy()) return;
         foreach (var g in board.allGrids) if (!g.Split) g.RegisterAll();
+        board.GetComponent<WallBars>()?.Refresh();
         Say("Neighbours recomputed");
     }
 
@@ -152,6 +158,7 @@ public sealed class EditorTools : Component
     {
         if (Busy()) return;
         board.BringToCenter();
+        board.GetComponent<WallBars>()?.Refresh();
         Say("Board centred");
     }
 
@@ -323,6 +330,7 @@ public sealed class EditorTools : Component
             if (first == Grid.side.top) { g.setTopSplitColor(LineColors.Get(c.Halves[0])); g.setBottomSplitColor(LineColors.Get(c.Halves[1])); }
             else { g.setLeftSplitColor(LineColors.Get(c.Halves[0])); g.setRightSplitColor(LineColors.Get(c.Halves[1])); }
         }
+        board.GetComponent<WallBars>()?.Refresh();
     }
 
     /// <summary>A board fault without the file name it starts with; the status line has little room.</summary>

@@ -8,12 +8,13 @@ namespace Starline.Game.Editor;
 /// <summary>
 /// The board editor on a board's root object, beside its <see cref="GridManager"/>. While the game state
 /// is <c>Edit</c> it shapes the board with the pointer: select the cells to keep (Space deletes the
-/// rest), colour start cells from the palette, make split cells, turn them and colour their halves.
-/// Its palette also gives new split cells their first two colours.
+/// rest), colour start cells from the palette, make split cells, turn them and colour their halves,
+/// and put walls between cells or take them away (the walls tool, or a Shift+click in any tool, on
+/// the edge nearest the pointer). Its palette also gives new split cells their first two colours.
 /// </summary>
 public sealed class levelDesign : Component
 {
-    public enum lmode { selectGrid = 0, deSelectGrid = 1, AddColor = 2, RemoveColor = 3, AddSplit = 4, RemoveSplit = 5, ChangeSplitColor = 6 }
+    public enum lmode { selectGrid = 0, deSelectGrid = 1, AddColor = 2, RemoveColor = 3, AddSplit = 4, RemoveSplit = 5, ChangeSplitColor = 6, Walls = 7 }
 
     public static levelDesign? instance { get => Singleton<levelDesign>.Value; set => Singleton<levelDesign>.Value = value; }
     public lmode EditMode;
@@ -32,6 +33,9 @@ public sealed class levelDesign : Component
     public static readonly Color SelectedColor = new(1, 1, 1, 1);
 
     public int ColorCounter => colorCounter;
+
+    /// <summary>What the last edit that has something to say did, for the status line; taken by the tool bar.</summary>
+    public string? Notice;
 
     protected override void OnCreate()
     {
@@ -86,6 +90,16 @@ public sealed class levelDesign : Component
 
         var g = Input.LineDrawing.CellUnderPointer();
         if (g == null) return;
+        // Walls go on the edge nearest the pointer: with the walls tool, or Shift and a click in any tool.
+        if (EditMode == lmode.Walls || Engine.Input.GetKey(Key.LeftShift))
+        {
+            if (primaryDown && GetComponent<GridManager>() is { } board)
+            {
+                var cam = Camera.main;
+                if (cam != null) Notice = WallEdit.Toggle(board, g, WallEdit.NearestSide(g, cam.ScreenToWorldPoint(Engine.Input.mousePosition)));
+            }
+            return;
+        }
         switch (EditMode)
         {
             case lmode.selectGrid:
@@ -110,6 +124,7 @@ public sealed class levelDesign : Component
                 {
                     g.Split = true;
                     g.toggleSplit(true);
+                    GetComponent<WallBars>()?.Refresh();
                 }
                 break;
             case lmode.RemoveSplit:
@@ -117,6 +132,7 @@ public sealed class levelDesign : Component
                 {
                     g.Split = false;
                     g.toggleSplit(false);
+                    GetComponent<WallBars>()?.Refresh();
                 }
                 break;
             case lmode.ChangeSplitColor:
@@ -165,6 +181,7 @@ public sealed class levelDesign : Component
         _allGrids.AddRange(selectedGrid);
         selectedGrid.Clear();
         startFaces.Clear();
+        GetComponent<WallBars>()?.Refresh();
         return true;
     }
 

@@ -7,7 +7,8 @@ using Starline.Game.App;
 namespace Starline.Game.DailyEvent;
 
 /// <summary>
-/// The daily event button: offers one event level per calendar day, shows whether today's is done,
+/// The daily event button: offers one event level per calendar day (the day number's board, see
+/// <see cref="DailyDays"/>), shows whether today's is done, the days won in a row and the best run,
 /// and counts down to the next local midnight, when a new day's event opens.
 /// </summary>
 public sealed class LoadLevelByDate : Component
@@ -19,15 +20,17 @@ public sealed class LoadLevelByDate : Component
     bool completedLevels;
     public Text? playButtonText;
     public Button? playButton;
+    /// <summary>The run of days won and the best run; may be left unset.</summary>
+    public Text? streakText;
 
     /// <summary>Shown while today's event is open, and once it is completed; either may be left unset.</summary>
     public GameObject? openLook, completedLook;
 
-    /// <summary>The event's index is a fixed number wrapped into the list, not the day of the year.</summary>
-    public const int EventNumber = 33;
     public const string PlayLabel = " PLAY EVENT", CompletedLabel = "COMPLETED";
 
     static readonly Wait OneSecond = Wait.Seconds(1f);
+
+    int day;
 
     public int LevelIndex => levelIndex;
     public bool Completed => completedLevels;
@@ -49,7 +52,9 @@ public sealed class LoadLevelByDate : Component
         ShowState();
         Prefs.SetInt(SaveKeys.CurrentDayOfYear, today);
 
-        levelIndex = IndexFor(levels.Length);
+        day = DailyDays.DayNumber(now);
+        levelIndex = DailyDays.IndexFor(day, levels.Length);
+        if (streakText != null) streakText.Value = StreakLabel(DailyDays.Streak(day), DailyDays.Best(day));
         StartRoutine(Countdown(UntilMidnight(Clock.Now, Clock.Zone)));
     }
 
@@ -75,8 +80,9 @@ public sealed class LoadLevelByDate : Component
         return zone.IsInvalidTime(t) ? t - zone.BaseUtcOffset : TimeZoneInfo.ConvertTimeToUtc(t, zone);
     }
 
-    /// <summary>The event level offered with <paramref name="count"/> event levels.</summary>
-    public static int IndexFor(int count) => count <= 0 ? 0 : EventNumber % count;
+    /// <summary>The card's line for a run of days won and the best run.</summary>
+    public static string StreakLabel(int streak, int best) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Streak {streak} \u00b7 Best {best}");
 
     void ShowState()
     {
@@ -86,11 +92,14 @@ public sealed class LoadLevelByDate : Component
         completedLook?.SetActive(completedLevels);
     }
 
-    /// <summary>The play button: remembers which event level to show and opens the event scene at once.</summary>
-    public void playThisEvent()
+    /// <summary>The play button: remembers which event level to show (today's) and opens the event scene at once.</summary>
+    public void playThisEvent() => DailyDays.Play(day, levels.Length);
+
+    /// <summary>The calendar button: opens the event scene on today's board with the calendar of past days open.</summary>
+    public void openCalendar()
     {
-        Prefs.SetInt(SaveKeys.EventInt, levelIndex);
-        SceneManager.LoadScene(Scenes.Scenes.Event);
+        DailyCalendar.OpenAtStart();
+        playThisEvent();
     }
 
     /// <summary>Shows the time left, one second less each second of game time, until it runs out.</summary>

@@ -9,8 +9,10 @@ namespace Starline.Game.Input;
 /// begins on a start cell, grows one neighbour at a time, changes colour through split cells, backs up
 /// when the pointer returns to the previous cell, is cut back by pressing one of its own cells, and
 /// ends on a start cell of its colour. The game's drawing rules decide each press and step; this
-/// controller lays the segments, colours, marker and sounds that follow. Every frame the pointer is held
-/// on a line it raises the win check. Ctrl+Z and Ctrl+Y (or Ctrl+Shift+Z) undo and redo line edits: each
+/// controller lays the segments, colours, marker and sounds that follow. A press acts where the button
+/// went down, and a drag steps through every cell the pointer's path crossed since the last frame, up to
+/// where the button came up. Every frame the pointer is held on a line (and the frame it is let go) it
+/// raises the win check. Ctrl+Z and Ctrl+Y (or Ctrl+Shift+Z) undo and redo line edits: each
 /// stroke (press to release), a cut back and a restart is one step, kept in <see cref="History"/> until the
 /// board is replaced.
 /// </summary>
@@ -33,10 +35,22 @@ public sealed class ControllerInput : LineDrawing
         var gm = gameManager.instance;
         if (gm == null || gm.gameState != gameManager.gState.game) return;
 
-        if (Engine.Input.GetKey(Key.LeftControl))
+        // The modifiers are the ones held as the key went down, however quickly the chord was let go.
+        if (Engine.Input.GetKeyDown(Key.Z, KeyMods.Control)) Undo();
+        else if (Engine.Input.GetKeyDown(Key.Z, KeyMods.Control | KeyMods.Shift)) Redo();
+        if (Engine.Input.GetKeyDown(Key.Y, KeyMods.Control)) Redo();
+
+        int from = 0;
+        if (Engine.Input.GetMouseButtonDown(0))
         {
-            if (Engine.Input.GetKeyDown(Key.Z)) { if (Engine.Input.GetKey(Key.LeftShift)) Redo(); else Undo(); }
-            else if (Engine.Input.GetKeyDown(Key.Y)) Redo();
+            from = PressSample(Engine.Input.pointerTrail);
+            Press(Engine.Input.pointerTrail[from].Position);
+        }
+
+        if ((Engine.Input.GetMouseButton(0) || Engine.Input.GetMouseButtonUp(0)) && first != null)
+        {
+            FollowPointer(from);
+            GameEvents.RaiseCheckForWin();
         }
 
         if (Engine.Input.GetMouseButtonUp(0))
@@ -44,22 +58,13 @@ public sealed class ControllerInput : LineDrawing
             MarkShrink();
             History.Commit(allLineCreated);
         }
-
-        if (Engine.Input.GetMouseButtonDown(0)) Press();
-
-        if (Engine.Input.GetMouseButton(0) && first != null)
-        {
-            var g = CellUnderPointer();
-            if (g != null) Drag(g);
-            GameEvents.RaiseCheckForWin();
-        }
     }
 
     protected override LineRules Rules => LineRules.Game;
 
-    void Press()
+    void Press(System.Numerics.Vector2 at)
     {
-        var g = CellUnderPointer();
+        var g = CellAt(at);
         if (g == null) return;
         var press = Live.Press(g);
         if (first != null)
@@ -95,30 +100,30 @@ public sealed class ControllerInput : LineDrawing
         }
     }
 
-    void Drag(Grid g) => Extend(g, sound: true);
+    protected override LineMove MoveOnto(Grid g) => Extend(g, sound: true);
 
-    /// <summary>Carries out what the rules decide for a move onto <paramref name="g"/>; true when the line grew.</summary>
-    bool Extend(Grid g, bool sound)
+    /// <summary>Carries out what the rules decide for a move onto <paramref name="g"/>, and says what it was.</summary>
+    LineMove Extend(Grid g, bool sound)
     {
-        switch (Live.MoveTo(g))
+        var move = Live.MoveTo(g);
+        switch (move)
         {
             case LineMove.Step:
                 StepInto(g, withFace: true);
                 if (sound) AudioManager.instance?.PlayRandomSound();
-                return true;
+                break;
             case LineMove.Wipe:
                 StepInto(g, withFace: true);
                 ResetBoard();
-                return false;
+                break;
             case LineMove.EnterSplit:
                 EnterSplit(g, Live.Colour, withFace: true, sound);
-                return true;
+                break;
             case LineMove.BackUp:
                 BackUpTo(g, plainSound: null);
-                return false;
-            default:
-                return false;
+                break;
         }
+        return move;
     }
 
     /// <summary>
@@ -200,7 +205,7 @@ public sealed class ControllerInput : LineDrawing
             StartAt(line[0]);
             MarkDim();
             for (int i = 1; i < line.Length; i++)
-                if (!Extend(line[i], sound: false)) break;
+                if (Extend(line[i], sound: false) is not (LineMove.Step or LineMove.EnterSplit)) break;
         }
         if (allLineCreated.Count > 0) AudioManager.instance?.PlayRandomSound();
         else AudioManager.instance?.PlaySound("SB6");

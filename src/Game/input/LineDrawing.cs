@@ -12,6 +12,8 @@ namespace Starline.Game.Input;
 /// rules decide (<see cref="LineState"/>, through <see cref="Live"/>); the cells, segments and lists here
 /// follow what they decided. The level's controller and the tutorial's derive from it and differ in
 /// their rules' option, when they act, which sounds they ask for and whether segments carry faces.
+/// A drag follows the pointer's whole path between frames (<see cref="FollowPointer"/>), so a hand
+/// faster than a cell per frame is stepped through every cell it crosses.
 /// </summary>
 public abstract class LineDrawing : Component
 {
@@ -34,13 +36,74 @@ public abstract class LineDrawing : Component
     protected override void OnDisable() => GameEvents.clearLine.Unsubscribe(clearLine);
 
     /// <summary>The cell under the pointer: screen to world through the main camera, then a point query.</summary>
-    public static Grid? CellUnderPointer()
+    public static Grid? CellUnderPointer() => CellAt(Engine.Input.mousePosition);
+
+    /// <summary>The cell at a screen point, through the main camera.</summary>
+    public static Grid? CellAt(Vector2 screen)
     {
         var cam = Camera.main;
         if (cam == null) return null;
-        var w = cam.ScreenToWorldPoint(Engine.Input.mousePosition);
-        var hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y));
+        var hit = Physics2D.OverlapPoint(World(cam, screen));
         return hit?.GameObject.GetComponent<Grid>();
+    }
+
+    static Vector2 World(Camera cam, Vector2 screen)
+    {
+        var w = cam.ScreenToWorldPoint(screen);
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>Where this frame's press went down: the first position of the trail reported with the button down.</summary>
+    protected static int PressSample(ReadOnlySpan<PointerSample> trail)
+    {
+        for (int i = 1; i < trail.Length; i++) if (trail[i].Down) return i;
+        return trail.Length - 1;
+    }
+
+    /// <summary>The pointer moved onto a cell during a drag: the controller carries out what the rules decide.</summary>
+    protected abstract LineMove MoveOnto(Grid g);
+
+    // A stretch of the path that meets a cell for less than this (world units) only touches its corner or edge.
+    const float Touch = 1e-3f;
+    readonly List<SegmentHit> crossed = new();
+
+    /// <summary>
+    /// Drags the line along the pointer's path since the last frame, from trail sample <paramref name="from"/>
+    /// up to the first sample with the button up: every cell the path enters between two samples is moved
+    /// onto in the order it is entered, exactly as a slow drag moves onto each cell in turn. The rules take
+    /// only a cell next to the line's end, so the line stops at the first step they refuse and never gets
+    /// past it; a later cell the path enters next to the end (the pointer coming back) is taken, as it
+    /// would be slowly. A path that cuts a corner goes through the cell it enters first; one that passes
+    /// exactly through a corner point enters neither cell beside it. With the pointer still, the cell
+    /// under it is moved onto, as on every frame of a slow drag.
+    /// </summary>
+    protected void FollowPointer(int from)
+    {
+        var cam = Camera.main;
+        if (cam == null || first == null) return;
+        var trail = Engine.Input.pointerTrail;
+        bool moved = false;
+        for (int i = from + 1; i < trail.Length && first != null; i++)
+        {
+            var a = World(cam, trail[i - 1].Position);
+            var b = World(cam, trail[i].Position);
+            if (a != b) { moved = true; Cross(a, b); }
+            if (!trail[i].Down) break;
+        }
+        if (!moved && first != null && trail[^1].Down && CellUnderPointer() is { } g && g != first) MoveOnto(g);
+    }
+
+    void Cross(Vector2 a, Vector2 b)
+    {
+        Physics2D.OverlapSegment(a, b, crossed);
+        foreach (var hit in crossed)
+        {
+            // Where the stretch begins was moved onto with the one before; a wipe ends the line.
+            if (first == null) return;
+            if (hit.Enter <= 0 || (hit.Exit - hit.Enter) * (b - a).Length() < Touch) continue;
+            var g = hit.Collider.GameObject.GetComponent<Grid>();
+            if (g != null && g != first) MoveOnto(g);
+        }
     }
 
     protected void StartAt(Grid s)

@@ -10,8 +10,8 @@ namespace Starline.Game.Map;
 /// Plays the map from the keyboard. The arrows move a focus ring between the levels already reached
 /// (Up and Right toward newer levels, Down and Left toward older ones), scrolling the map to it, and the
 /// header then names the galaxy in view; Enter or Space opens the focused level as a press on its node
-/// would, the player's own level before any arrow. E opens the emoji shop, H how to
-/// play, D the daily event and S the settings, each as a press of its button. The ring shows from the
+/// would, the player's own level before any arrow. E opens the emoji shop, H how to play, D the daily
+/// event, C its calendar of past days and S the settings, each as a press of its button. The ring shows from the
 /// first arrow; nothing here acts while a panel, the reveal or a scene change holds the map.
 /// In the emoji shop the arrows move a frame over the tiles (rows of <see cref="shopColumns"/>) and
 /// Enter or Space presses the framed tile.
@@ -22,7 +22,7 @@ public sealed class MapKeyboard : Component
     public UIManager ui = null!;
     /// <summary>The ring; it is moved onto the focused node so that it scrolls with it.</summary>
     public Image ring = null!;
-    public Button? shopTab, helpTab, eventButton, settingsButton;
+    public Button? shopTab, helpTab, eventButton, settingsButton, calendarButton;
     /// <summary>Panels that take the keys while they are shown.</summary>
     public List<GameObject> modals = new();
 
@@ -46,6 +46,7 @@ public sealed class MapKeyboard : Component
         if (ui.scrollAnimator?.CurrentState == Scenes.MapScene.ShopState) { ShopKeys(); return; }
         if (!MapInView()) return;
         if (Engine.Input.GetKeyDown(Key.D)) { eventButton?.Click(); return; }
+        if (Engine.Input.GetKeyDown(Key.C)) { calendarButton?.Click(); return; }
         int step = 0;
         if (Engine.Input.GetKeyDown(Key.Up) || Engine.Input.GetKeyDown(Key.Right)) step = 1;
         if (Engine.Input.GetKeyDown(Key.Down) || Engine.Input.GetKeyDown(Key.Left)) step = -1;

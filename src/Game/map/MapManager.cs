@@ -145,6 +145,7 @@ public sealed class MapManager : Component
         instance = this;
         blocker?.SetActive(false);
         onLvl = Prefs.GetInt(SaveKeys.OnLevel, 1);
+        journeyButton?.SetActive(AllWon);
         if (checkPoints.Count > 0) checkPoints[^1].checkPointInt = HowManyLvl;
         if (groundChanger != null) groundChanger.canChange = true;
         UIManager.instance?.Loading?.SetActive(Prefs.GetInt(SaveKeys.First, 0) == 0);
@@ -357,7 +358,6 @@ public sealed class MapManager : Component
             groundChanger.index = getBGInt(onLvl);
         }
         StartRoutine(centre());
-        journeyButton?.SetActive(AllWon);
         // The card of a finished journey opens by itself once; after that its button opens it.
         if (AllWon && Prefs.GetInt(SaveKeys.JourneyCardSeen, 0) == 0) journey?.Open();
         if (Prefs.GetInt(SaveKeys.First, 0) == 0)
@@ -394,7 +394,7 @@ public sealed class MapManager : Component
         yield return Wait.Seconds(0);
         var node = NodeOfLevel(FaceLevel);
         if (node != null && mapScrollRect != null)
-            ScrollViewFocusFunctions.FocusOnItem(mapScrollRect, node.Rect, onLvl <= 5 ? offset : Vector2.Zero);
+            mapScrollRect.NormalizedPosition = FocusBelow(node, Galaxy(getBGInt(FaceLevel))) + (onLvl <= 5 ? offset : Vector2.Zero);
         yield return Wait.Seconds(0.01f);
         groundChanger?.ChangeMapSlider(a);
         Debug.Log("BG : " + getBGInt(onLvl).ToString(Inv));
@@ -456,6 +456,30 @@ public sealed class MapManager : Component
         toast?.Show("Win level " + level.ToString(Inv) + " first");
     }
 
+    /// <summary>Canvas units the header covers at the top of the view and the bottom bar at its foot, each with a little room.</summary>
+    public float headerRoom = 290f, barRoom = 260f;
+
+    /// <summary>
+    /// The focus on <paramref name="node"/>, moved up so that the node above it (the next galaxy's node
+    /// with its name, say), when in view, shows below the header rather than half under it: as far as
+    /// that takes, or as far as <paramref name="node"/> stays clear of the bottom bar.
+    /// </summary>
+    Vector2 FocusBelow(piece node, piece? above)
+    {
+        var scroll = mapScrollRect!;
+        var focus = ScrollViewFocusFunctions.CalculateFocusedScrollPosition(scroll, node.Rect);
+        if (above == null || Layout is not { } l || mapContent == null) return focus;
+        float size = mapContent.Size.Y, view = mapContent.ParentRect?.Size.Y ?? Canvas.ReferenceHeight;
+        if (size <= view) return focus;
+        float centre = focus.Y * (size - view) + view / 2;
+        float aboveY = l.At(above.index).Y, nodeY = l.At(node.index).Y;
+        // The node above reaches 131 up (a galaxy's halo) and 190 down (its name); wholly out of view, it stays so.
+        if (aboveY - 190 >= centre + view / 2 || aboveY <= nodeY) return focus;
+        float need = aboveY + 131 + headerRoom - view / 2, allowed = nodeY - 92 - barRoom + view / 2;
+        float to = MathF.Min(need, allowed);
+        return to <= centre ? focus : ScrollViewFocusFunctions.CalculateFocusedScrollPosition(scroll, new Vector2(0, to));
+    }
+
     // The first-galaxy reveal.
 
     int LastLevelOfGalaxy(int j) => checkPoints.Count > j ? checkPoints[j].checkPointInt : 0;
@@ -483,11 +507,12 @@ public sealed class MapManager : Component
             groundChanger.dIndex = 1;
             groundChanger.ChangeMapSlider(1);
         }
+        // Level 5 in view with level 6 above it whole, below the header: the marker travels between them.
         var five = Node(c0 - 1);
-        if (five != null && mapScrollRect != null) ScrollViewFocusFunctions.FocusOnItem(mapScrollRect, five.Rect, offset);
+        if (five != null && mapScrollRect != null) mapScrollRect.NormalizedPosition = FocusBelow(five, Node(c0)) + offset;
         yield return Wait.Seconds(0.01f);
 
-        if (five != null && mapScrollRect != null) ScrollViewFocusFunctions.FocusOnItem(mapScrollRect, five.Rect, offset);
+        if (five != null && mapScrollRect != null) mapScrollRect.NormalizedPosition = FocusBelow(five, Node(c0)) + offset;
         if (groundChanger != null)
         {
             if (groundChanger.TopImage != null) groundChanger.TopImage.Sprite = Sky(0);

@@ -17,7 +17,7 @@ public sealed class PasteCode : Component
 
     protected override void OnUpdate()
     {
-        if (!Engine.Input.GetKey(Key.LeftControl) || !Engine.Input.GetKeyDown(Key.V) || keys.Held()) return;
+        if (!Engine.Input.GetKeyDown(Key.V, KeyMods.Control) || keys.Held()) return;
         Paste(Clipboard.GetText());
     }
 

@@ -70,14 +70,15 @@ public sealed class canvasManager : Component
     /// player who leaves by the map button, Esc, closing the window or a crash still finds it open.
     /// The mark as it stood is kept for the dispatch, which still tells the newest level from a replay;
     /// the next-level step later finds the mark already raised and leaves it. A won event board marks
-    /// today's event completed instead, and only a won event board does; a won shared board marks nothing.
+    /// its day won instead (today's also completes today's event), and only a won event board does;
+    /// a won shared board marks nothing.
     /// </summary>
     public void recordWin()
     {
         if (Shared) return;
         if (Event)
         {
-            Prefs.SetInt(SaveKeys.CompletedLevel, 1);
+            DailyEvent.DailyCalendar.RecordWin();
             return;
         }
         int level = LevelLoader.instance?.currentLevel ?? 0;

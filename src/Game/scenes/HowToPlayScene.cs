@@ -115,7 +115,7 @@ public static class HowToPlayScene
     }
 
     /// <summary>The keys page's rows, by the name of their texts ("keys.NAME" and "keys.NAME.does").</summary>
-    static readonly string[] shortcutRows = { "draw", "cursor", "mapPick", "mapLetters", "paste", "restart", "undo", "hint", "sound", "next", "escape", "wheel", "fullScreen" };
+    static readonly string[] shortcutRows = { "draw", "cursor", "mapPick", "mapLetters", "calendar", "paste", "restart", "undo", "hint", "sound", "next", "escape", "wheel", "fullScreen" };
 
     /// <summary>Every key and pointer action of the game, as the README's controls table has them, in the current language.</summary>
     public static (string Keys, string Does)[] Shortcuts => shortcutRows.Select(r => (Strings.Get("keys." + r), Strings.Get("keys." + r + ".does"))).ToArray();

@@ -152,7 +152,9 @@ public static class LevelScene
 
         if (played != null) SharedBoard.Apply(played, loader, cm, gm, levelText, cam, BoardBuilder.BoardTemplate(played, look, hint, name: SharedBoard.Label));
 
+        var calendar = eventMode ? CalendarPanel.BuildButton(hud.Transform, planetName, content.Events.Count, cm) : null;
         WinPanels.Build(hud.Transform, cm);
+        if (calendar != null) CalendarPanel.Build(hud.Transform, calendar, cm);
         Transitions.AddTo();
     }
 }

@@ -13,7 +13,7 @@ public static class Looks
         HalfTop = Pictures.SplitHalf(HalfSide.Top), HalfBottom = Pictures.SplitHalf(HalfSide.Bottom),
         HalfLeft = Pictures.SplitHalf(HalfSide.Left), HalfRight = Pictures.SplitHalf(HalfSide.Right),
         SegmentParts = new[] { Pictures.SegmentPart(0), Pictures.SegmentPart(1), Pictures.SegmentPart(2) },
-        Marker = Pictures.Marker, HintArrow = Pictures.HintArrow, Particle = Pictures.Particle,
+        Marker = Pictures.Marker, HintArrow = Pictures.HintArrow, Particle = Pictures.Particle, WallBar = Pictures.WallBar,
     };
 
     /// <summary>The faces of levels 1 to 3: those of the emoji owned from the start.</summary>

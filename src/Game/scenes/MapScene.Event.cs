@@ -15,13 +15,13 @@ public static partial class MapScene
     public const float EventCardLeft = Canvas.ReferenceWidth - EventSlotRight - EventSlotWidth / 2 - EventCardWidth / 2;
 
     /// <summary>
-    /// The daily event's card: "Daily", a round calendar button, the play label and the time left until
-    /// midnight. The event component lives outside the map screen, so its countdown keeps running while
-    /// how to play hides the map.
+    /// The daily event's card: "Daily", a round calendar button, the play label, the time left until
+    /// midnight, the run of days won and a button for the calendar of past days (C). The event component
+    /// lives outside the map screen, so its countdown keeps running while how to play hides the map.
     /// </summary>
     static void BuildEventButton(Transform slot)
     {
-        var card = Ui.Image(slot, "EventCard", Pictures.Card, Anchor.Top, new Vector2(0, 18), new Vector2(EventCardWidth, 316), CardColor, catchesPointer: true);
+        var card = Ui.Image(slot, "EventCard", Pictures.Card, Anchor.Top, new Vector2(0, 18), new Vector2(EventCardWidth, 420), CardColor, catchesPointer: true);
         var button = card.GameObject.AddComponent<Button>();
         Ui.Label(card.Transform, "Title", "Daily", 46, Anchor.Top, new Vector2(0, -34), new Vector2(190, 60), color: Ink);
 
@@ -49,5 +49,11 @@ public static partial class MapScene
         ev.openLook = open;
         ev.completedLook = done;
         button.OnClick.AddListener(ev.playThisEvent);
+        // On the card but not in it: a completed card dims what it holds, and these stay in use.
+        var streak = Ui.Label(slot, "Streak", "", 26, Anchor.Top, new Vector2(0, 18 - 304), new Vector2(216, 36), color: Ink);
+        var days = Ui.Button(slot, "PastDays", Pictures.Button, null, Anchor.Top, new Vector2(0, 18 - 348), new Vector2(196, 56), ev.openCalendar, Accent);
+        var daysLabel = Ui.Label(days.Transform, "Label", "Past days", 28, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
+        daysLabel.Shadow = false;
+        ev.streakText = streak;
     }
 }

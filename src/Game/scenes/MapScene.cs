@@ -202,6 +202,7 @@ public static partial class MapScene
         keys.shopTab = holders[0].GameObject.GetComponent<Button>();
         keys.helpTab = holders[2].GameObject.GetComponent<Button>();
         keys.eventButton = mapScreen.Transform.Find("EventSlot")?.GameObject.GetComponentInChildren<Button>();
+        keys.calendarButton = mapScreen.Transform.Find("EventSlot")?.Find("PastDays")?.GameObject.GetComponent<Button>();
         keys.settingsButton = settingsButton;
         keys.modals.AddRange(new[] { popup, ui.dotLockPanel, blocker, journey.GameObject });
         if (shop.GetComponent<Emoji.gridEmoji>() is { } shopGrid)

@@ -58,13 +58,14 @@ public sealed class TutController : LineDrawing
 
     protected override void OnUpdate()
     {
-        if (Engine.Input.GetMouseButtonUp(0)) MarkShrink();
-        if (Engine.Input.GetMouseButtonDown(0)) Press();
-        if (Engine.Input.GetMouseButton(0) && first != null)
+        int from = 0;
+        if (Engine.Input.GetMouseButtonDown(0))
         {
-            var g = CellUnderPointer();
-            if (g != null) Drag(g);
+            from = PressSample(Engine.Input.pointerTrail);
+            Press(Engine.Input.pointerTrail[from].Position);
         }
+        if ((Engine.Input.GetMouseButton(0) || Engine.Input.GetMouseButtonUp(0)) && first != null) FollowPointer(from);
+        if (Engine.Input.GetMouseButtonUp(0)) MarkShrink();
         WatchBoard();
     }
 
@@ -107,9 +108,9 @@ public sealed class TutController : LineDrawing
         foreach (var f in tutfinger) f.SetActive(on);
     }
 
-    void Press()
+    void Press(Vector2 at)
     {
-        var g = CellUnderPointer();
+        var g = CellAt(at);
         if (g == null) return;
         var press = Live.Press(g);
         if (first != null)
@@ -145,9 +146,10 @@ public sealed class TutController : LineDrawing
         }
     }
 
-    void Drag(Grid g)
+    protected override LineMove MoveOnto(Grid g)
     {
-        switch (Live.MoveTo(g))
+        var move = Live.MoveTo(g);
+        switch (move)
         {
             case LineMove.Step:
                 StepInto(g, withFace: false);
@@ -166,5 +168,6 @@ public sealed class TutController : LineDrawing
                 BackUpTo(g, plainSound: Step);
                 break;
         }
+        return move;
     }
 }

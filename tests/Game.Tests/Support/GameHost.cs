@@ -65,6 +65,17 @@ public sealed class GameHost : IDisposable
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
 
+    /// <summary>Runs frames until the board's hint has its answer: its search runs on a worker.</summary>
+    public void AwaitHint()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GridManager.instance is { HintPending: true } && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(1);
+            Host.Frame();
+        }
+    }
+
     public int Plays(string sound) => Audio.Events.Count(e => e.Action == "play" && e.Clip == sound);
 
     public void Dispose()
@@ -96,9 +107,10 @@ public static class Boards
     /// Builds a board from rows: '.' plain, '#' hole, a lower-case letter a start cell of that palette
     /// colour (r red, b blue, y yellow, g green, p purple, o orange, c cyan, k pink), and a digit for a
     /// split cell described in <paramref name="splits"/> ("tb red blue" or "lr red blue").
-    /// Links follow adjacency; split cells link only along their halves.
+    /// Links follow adjacency; split cells link only along their halves; a wall, given as a cell and a side
+    /// ('l', 'r', 't' or 'b'), leaves that cell and the one beside it without a link to each other.
     /// </summary>
-    public static BoardData Parse(string[] rows, string[]? splits = null, (int X, int Y)[]? solution = null)
+    public static BoardData Parse(string[] rows, string[]? splits = null, (int X, int Y)[]? solution = null, (int X, int Y, char Side)[]? walls = null)
     {
         var colour = new Dictionary<char, string> { ['r'] = "red", ['b'] = "blue", ['y'] = "yellow", ['g'] = "green", ['p'] = "purple", ['o'] = "orange", ['c'] = "cyan", ['k'] = "pink" };
         var cells = new List<string>();
@@ -113,6 +125,8 @@ public static class Boards
             var (x, y) = p;
             var q = side switch { 'l' => (x - 1, y), 'r' => (x + 1, y), 't' => (x, y + 1), _ => (x, y - 1) };
             if (!kinds.ContainsKey(q)) return false;
+            char back = side switch { 'l' => 'r', 'r' => 'l', 't' => 'b', _ => 't' };
+            if (walls != null && (walls.Contains((x, y, side)) || walls.Contains((q.Item1, q.Item2, back)))) return false;
             var k = kinds[p];
             if (char.IsDigit(k) && !Split(k).StartsWith(side is 'l' or 'r' ? "lr" : "tb")) return false;
             var o = kinds[q];
@@ -135,5 +149,30 @@ public static class Boards
         float camera = MathF.Max((w + 1.2f) / (2 * 0.5625f), (h + 1.2f) / (2 * 0.7f));
         var sol = solution == null ? "" : ", \"solution\": [" + string.Join(", ", solution.Select(s => $"[{s.X}, {s.Y}]")) + "]";
         return BoardFile.Parse($"{{\"camera\": {camera.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"cells\": [{string.Join(", ", cells)}]{sol}}}", "inline.json");
+    }
+
+    /// <summary>
+    /// A w x h board that is one corridor: rows walked left to right, then right to left, each linked
+    /// only to the next, with red start cells at both ends; its one solution is the walk.
+    /// </summary>
+    public static BoardData Corridor(int w, int h)
+    {
+        var walk = new List<(int X, int Y)>(w * h);
+        for (int y = 0; y < h; y++)
+            for (int i = 0; i < w; i++) walk.Add((y % 2 == 0 ? i : w - 1 - i, y));
+        var cells = new List<CellData>(walk.Count);
+        for (int k = 0; k < walk.Count; k++)
+        {
+            var links = new List<Side>(2);
+            foreach (int j in new[] { k - 1, k + 1 })
+            {
+                if (j < 0 || j >= walk.Count) continue;
+                var (dx, dy) = (walk[j].X - walk[k].X, walk[j].Y - walk[k].Y);
+                links.Add(dx == 1 ? Side.Right : dx == -1 ? Side.Left : dy == 1 ? Side.Top : Side.Bottom);
+            }
+            bool end = k == 0 || k == walk.Count - 1;
+            cells.Add(new CellData(walk[k].X, walk[k].Y, end ? CellKind.Start : CellKind.Plain, end ? 0 : -1, SplitOrientation.TopBottom, Array.Empty<int>(), links.ToArray()));
+        }
+        return new BoardData { Name = $"Corridor {w}x{h}", Camera = Math.Max(w, h), Cells = cells, Solution = walk };
     }
 }

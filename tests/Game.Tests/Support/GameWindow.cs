@@ -17,14 +17,20 @@ public sealed class GameWindow : IDisposable
     Raylib_cs.Image shot;
 
     /// <param name="scene">The scene to start in; <paramref name="build"/>, when given, is registered as scene 99 and started instead.</param>
-    public GameWindow(GameContent content, IKeyValueStore store, int scene, int frames, IInputSource? input = null, Action? build = null, Action<Runtime>? inspect = null)
+    /// <param name="afterFrame">Called on the window's thread after each frame with the frame's number (real input can be sent from here).</param>
+    public GameWindow(GameContent content, IKeyValueStore store, int scene, int frames, IInputSource? input = null, Action? build = null, Action<Runtime>? inspect = null,
+        Action<int>? afterFrame = null)
     {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "shot.png");
         using (WindowLock.Acquire())
             WindowThread.Run(() =>
             {
-                using var host = new DesktopHost(new DesktopHostOptions { DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path });
+                using var host = new DesktopHost(new DesktopHostOptions
+                {
+                    DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path,
+                    AfterFrame = afterFrame == null ? null : (frame, _, _) => afterFrame(frame),
+                });
                 GameContent.Current = content;
                 Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
                 if (build != null) host.Runtime.Scenes.Register(99, build);

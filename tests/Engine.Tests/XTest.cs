@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+
+namespace Starline.Testing;
+
+/// <summary>
+/// Real key, button and pointer events for real-window tests, sent through the X server's test
+/// extension on a connection of their own, so the window sees them exactly as it sees a keyboard and a
+/// mouse. Null from <see cref="Open"/> where there is no X display or no extension.
+/// </summary>
+public sealed class XTest : IDisposable
+{
+    readonly nint display;
+
+    XTest(nint display) => this.display = display;
+
+    public static XTest? Open()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var d = XOpenDisplay(null);
+            if (d == 0) return null;
+            if (!XTestQueryExtension(d, out _, out _, out _, out _)) { XCloseDisplay(d); return null; }
+            return new XTest(d);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>Presses or lets go of a key named by its X key symbol ("z", "Control_L", "Return", ...).</summary>
+    public XTest Key(string keysym, bool down)
+    {
+        uint code = XKeysymToKeycode(display, XStringToKeysym(keysym));
+        if (code == 0) throw new ArgumentException($"no key for '{keysym}'", nameof(keysym));
+        XTestFakeKeyEvent(display, code, down, 0);
+        return this;
+    }
+
+    /// <summary>Presses the keys in order, then lets them go in reverse order: a chord such as Control_L+z.</summary>
+    public XTest Chord(params string[] keysyms)
+    {
+        foreach (var k in keysyms) Key(k, true);
+        for (int i = keysyms.Length - 1; i >= 0; i--) Key(keysyms[i], false);
+        return this;
+    }
+
+    /// <summary>Moves the pointer to a point of the screen.</summary>
+    public XTest Move(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        return this;
+    }
+
+    /// <summary>Presses or lets go of a mouse button (1 left, 2 middle, 3 right).</summary>
+    public XTest Button(int button, bool down)
+    {
+        XTestFakeButtonEvent(display, (uint)button, down, 0);
+        return this;
+    }
+
+    /// <summary>Sends what was queued and waits until the server has it.</summary>
+    public void Send() => XSync(display, false);
+
+    public void Dispose() => XCloseDisplay(display);
+
+    const string X11 = "libX11.so.6", Xtst = "libXtst.so.6";
+    [DllImport(X11)] static extern nint XOpenDisplay(string? name);
+    [DllImport(X11)] static extern int XCloseDisplay(nint display);
+    [DllImport(X11)] static extern int XSync(nint display, bool discard);
+    [DllImport(X11)] static extern nuint XStringToKeysym(string name);
+    [DllImport(X11)] static extern byte XKeysymToKeycode(nint display, nuint keysym);
+    [DllImport(Xtst)] static extern bool XTestQueryExtension(nint display, out int eventBase, out int errorBase, out int major, out int minor);
+    [DllImport(Xtst)] static extern int XTestFakeKeyEvent(nint display, uint keycode, bool isPress, nuint delay);
+    [DllImport(Xtst)] static extern int XTestFakeButtonEvent(nint display, uint button, bool isPress, nuint delay);
+    [DllImport(Xtst)] static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+}
