@@ -55,6 +55,9 @@ public static class Strings
     public static string Format(string key, string name, object value, string name2, object value2) =>
         Fill(Fill(Get(key), name, value), name2, value2);
 
+    public static string Format(string key, string name, object value, string name2, object value2, string name3, object value3) =>
+        Fill(Fill(Fill(Get(key), name, value), name2, value2), name3, value3);
+
     static string Fill(string text, string name, object value) =>
         text.Replace("{" + name + "}", Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }
