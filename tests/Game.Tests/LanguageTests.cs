@@ -159,6 +159,17 @@ public class LanguageTests
     }
 
     [Theory]
+    [InlineData(2, "Rot kommt nur von links in diese Hälfte")]
+    [InlineData(3, "El rojo solo entra en esta mitad desde la izquierda")]
+    [InlineData(4, "Le rouge n'entre dans cette moitié que par la gauche")]
+    public void A_hint_sentence_is_put_together_in_the_players_language(int language, string sentence)
+    {
+        using var g = new GameHost(seed: s => s.SetInt(SaveKeys.Language, language));
+        var board = Boards.Parse(new[] { "r0b" }, new[] { "lr red blue" });
+        Assert.Equal(sentence, Board.HintReasons.Explain(board, new[] { board.IndexAt(0, 0) }, board.IndexAt(1, 0)));
+    }
+
+    [Theory]
     [InlineData("de_DE.UTF-8", null, null, "de")]
     [InlineData(null, "fr_CA.UTF-8", "de_DE.UTF-8", "fr")]   // LC_MESSAGES before LANG
     [InlineData("es_ES", "fr_FR", "de_DE", "es")]             // LC_ALL first
