@@ -37,8 +37,13 @@ public sealed class GridManager : Component
     List<Grid>? followed;   // the winning line the present hint follows, when not the recorded one
     readonly HintSearch hintSearch = new();
 
-    /// <summary>How long a hint's search for a line that continues the player's may run; past it the hint follows the recorded solution.</summary>
-    public static TimeSpan HintBudget { get; set; } = TimeSpan.FromMilliseconds(300);
+    sealed class HintSettings { public TimeSpan Budget = TimeSpan.FromMilliseconds(300); }
+
+    /// <summary>
+    /// How long a hint's search for a line that continues the player's may run; past it the hint follows
+    /// the recorded solution. Each engine runtime has its own (300 ms unless set).
+    /// </summary>
+    public static TimeSpan HintBudget { get => RuntimeLocal<HintSettings>.Value.Budget; set => RuntimeLocal<HintSettings>.Value.Budget = value; }
 
     /// <summary>Whether a hint is waiting for its search: its arrows come on the frame the search answers.</summary>
     public bool HintPending => hintSearch.Pending;

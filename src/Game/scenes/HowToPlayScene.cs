@@ -17,6 +17,8 @@ public static class HowToPlayScene
     static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#C9C3F0");
     static readonly Color Primary = Color.FromHex("#FFB547"), PrimaryInk = Color.FromHex("#2A1E00");
     const float PageWidth = 1000f, PageHeight = 1180f, TryItTop = 250f, TryItHeight = 110f;
+    /// <summary>How far the page arrows reach up over the bottom of the pages (arrows at 150 above the bottom, 120 high; pages from 210).</summary>
+    const float ArrowsOverPage = 150 + 120 - 210 + 20;
 
     public static void Build() => Build(GameContent.Current);
 
@@ -130,8 +132,10 @@ public static class HowToPlayScene
         int Count(string t) => t.Count(c => c == '\n') + 1;
         float total = rows.Sum(r => Math.Max(Count(r.Keys), Count(r.Does)) * Line + Gap) - Gap;
         // The list sits under the title, centred in the room left; shorter pages leave it its own size.
-        float top = -130 - MathF.Max(0, (height - 170 - total) / 2);
-        float scale = MathF.Min(1, (height - 170) / total);
+        // The room under the title ends above the page arrows, which sit over the card's lower corners.
+        float room = height - 130 - ArrowsOverPage;
+        float top = -130 - MathF.Max(0, (room - total) / 2);
+        float scale = MathF.Min(1, room / total);
         for (int i = 0; i < rows.Length; i++)
         {
             float h = Math.Max(Count(rows[i].Keys), Count(rows[i].Does)) * Line * scale;

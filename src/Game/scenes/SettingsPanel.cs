@@ -10,25 +10,25 @@ namespace Starline.Game.Scenes;
 /// <summary>
 /// The settings screen's layout: a dimmed backdrop and a card with the title, two volume sliders, the
 /// full-screen and colour-symbol switches (with the eight symbols on their colours), the play-statistics
-/// switch, the language, and Quit beside Done.
+/// switch, the language, the way into the endless boards, and Quit beside Done.
 /// </summary>
 public static class SettingsPanel
 {
     static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#B9B3E6");
     static readonly Color Primary = Color.FromHex("#FFB547"), PrimaryInk = Color.FromHex("#2A1E00");
     static readonly Color Switch = Color.FromHex("#3A2F7A"), QuitColor = Color.FromHex("#FF5A6A");
-    const float RowWidth = 820, RowHeight = 150, Top = -200, Pitch = 175;
+    const float RowWidth = 820, RowHeight = 140, Top = -200, Pitch = 160;
 
     public static SettingsScreen Build(Transform parent)
     {
         var root = Ui.Image(parent, "Settings", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.FromHex("#0B0A24B0"), catchesPointer: true).GameObject;
-        var card = Ui.Image(root.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 20), new Vector2(940, 1680), Color.FromHex("#221B4DF8"), catchesPointer: true);
+        var card = Ui.Image(root.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 20), new Vector2(940, 1750), Color.FromHex("#221B4DF8"), catchesPointer: true);
         card.GameObject.AddComponent<CanvasGroup>();
         var menu = card.GameObject.AddComponent<MenuManager>();
         var c = card.Transform;
         Ui.Label(c, "Title", Strings.Get("settings.title"), 100, Anchor.Top, new Vector2(0, -50), new Vector2(800, 130), color: Ink);
 
-        var rows = new RectTransform[8];
+        var rows = new RectTransform[9];
         var ring = Ui.Image(c, "Focus", Art.FocusArt.Frame, Anchor.Top, Vector2.Zero, new Vector2(RowWidth, RowHeight), Primary);
         var musicRow = Row(c, 0, rows);
         var music = VolumeSlider(musicRow, Strings.Get("settings.music"), out var musicValue);
@@ -45,11 +45,13 @@ public static class SettingsPanel
 
         var languageRow = Row(c, 5, rows, extra: 120);
         var language = SwitchButton(languageRow, Strings.Get("settings.language"), out var languageText, switchWidth: 320);
+        var endlessRow = Row(c, 6, rows, extra: 120);
+        var endless = MapScene.TextButton(endlessRow, "Endless", Strings.Get("settings.endless"), Anchor.Center, Vector2.Zero, new Vector2(560, 130), Switch, Ink, () => { });
 
         // Quit and Done share the last row, each its own stop of the focus ring.
-        var quitRow = HalfRow(c, 6, rows, -1);
+        var quitRow = HalfRow(c, 7, rows, -1);
         var quit = MapScene.TextButton(quitRow, "Quit", Strings.Get("settings.quit"), Anchor.Center, Vector2.Zero, new Vector2(HalfWidth, 130), QuitColor, Color.white, () => { });
-        var doneRow = HalfRow(c, 7, rows, +1);
+        var doneRow = HalfRow(c, 8, rows, +1);
         var done = MapScene.TextButton(doneRow, "Done", Strings.Get("settings.done"), Anchor.Center, Vector2.Zero, new Vector2(HalfWidth, 130), Primary, PrimaryInk, () => { }, Key.Escape);
 
         var screen = root.AddComponent<SettingsScreen>();
@@ -60,7 +62,7 @@ public static class SettingsPanel
         screen.colourSymbols = symbols; screen.colourSymbolsText = symbolText;
         screen.statistics = statistics; screen.statisticsText = statisticsText;
         screen.language = language; screen.languageText = languageText;
-        screen.quit = quit; screen.done = done;
+        screen.endless = endless; screen.quit = quit; screen.done = done;
         screen.focusRing = ring.Rect;
         screen.rows = rows;
         screen.symbolPreview = preview;
@@ -80,7 +82,7 @@ public static class SettingsPanel
     /// <summary>A row of half the width, on the left (side -1) or the right (+1) of the line under the language row.</summary>
     static Transform HalfRow(Transform card, int i, RectTransform[] rows, int side)
     {
-        var row = Ui.Panel(card, "Row " + i, Anchor.Top, new Vector2(side * (RowWidth - HalfWidth) / 2, Top - 6 * Pitch - 150), new Vector2(HalfWidth, RowHeight));
+        var row = Ui.Panel(card, "Row " + i, Anchor.Top, new Vector2(side * (RowWidth - HalfWidth) / 2, Top - 7 * Pitch - 120), new Vector2(HalfWidth, RowHeight));
         rows[i] = row.GetComponent<RectTransform>()!;
         return row.Transform;
     }

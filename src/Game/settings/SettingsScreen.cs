@@ -5,8 +5,8 @@ using Starline.Game.App;
 namespace Starline.Game.Settings;
 
 /// <summary>
-/// The settings screen: music and effect volume, full screen, the colour symbols, the play statistics, the
-/// language and Quit. Every change
+/// The settings screen: music and effect volume, full screen, the colour symbols, the play statistics,
+/// the language, the way into the endless boards, and Quit. Every change
 /// is saved at once. From the keyboard, Up and Down pick a row (a ring shows which), Left and Right
 /// move a slider or flip a switch, Enter presses the row's button; Esc closes the screen (its Done
 /// button's key). The dimmed backdrop on <see cref="GameObject"/> holds the card, which opens and
@@ -15,13 +15,13 @@ namespace Starline.Game.Settings;
 public sealed class SettingsScreen : Component
 {
     public const int VolumeStep = 10;
-    public enum Row { Music, Effects, FullScreen, ColourSymbols, Statistics, Language, Quit, Done }
+    public enum Row { Music, Effects, FullScreen, ColourSymbols, Statistics, Language, Endless, Quit, Done }
     static readonly int RowCount = Enum.GetValues<Row>().Length;
 
     public MenuManager card = null!;
     public Slider music = null!, effects = null!;
     public Text musicValue = null!, effectsValue = null!;
-    public Button fullScreen = null!, colourSymbols = null!, statistics = null!, language = null!, quit = null!, done = null!;
+    public Button fullScreen = null!, colourSymbols = null!, statistics = null!, language = null!, endless = null!, quit = null!, done = null!;
     public Text fullScreenText = null!, colourSymbolsText = null!, statisticsText = null!, languageText = null!;
     /// <summary>The ring around the picked row, and the rows' rectangles it moves to (in <see cref="Row"/> order).</summary>
     public RectTransform focusRing = null!;
@@ -43,6 +43,7 @@ public sealed class SettingsScreen : Component
         colourSymbols.OnClick.AddListener(() => { GameSettings.ColourSymbols = !GameSettings.ColourSymbols; Refresh(); });
         statistics.OnClick.AddListener(() => { GameSettings.ShareStatistics = !GameSettings.ShareStatistics; Refresh(); });
         language.OnClick.AddListener(() => ChangeLanguage(+1));
+        endless.OnClick.AddListener(OpenEndless);
         quit.OnClick.AddListener(GameSettings.Quit);
         done.OnClick.AddListener(Close);
     }
@@ -147,9 +148,18 @@ public sealed class SettingsScreen : Component
             case Row.ColourSymbols: colourSymbols.Click(); break;
             case Row.Statistics: statistics.Click(); break;
             case Row.Language: language.Click(); break;
+            case Row.Endless: endless.Click(); break;
             case Row.Quit: quit.Click(); break;
             case Row.Done: done.Click(); break;
         }
+    }
+
+    /// <summary>Opens the endless boards' scene.</summary>
+    static void OpenEndless()
+    {
+        AudioManager.instance?.PlaySound("SB1");
+        if (AnimCanvas.Instance != null) AnimCanvas.Instance.LoadToScene(Scenes.Scenes.Endless);
+        else SceneManager.LoadScene(Scenes.Scenes.Endless);
     }
 
     static string OnOff(bool on) => Strings.Get(on ? "settings.on" : "settings.off");
