@@ -33,7 +33,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     else if (args[i] == "--shots") Script.ShotsDir = Directory.CreateDirectory(args[i + 1]).FullName;
     else { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
 }
-using var pictures = Starline.Game.Art.ArtCache.UseDataFolder(cacheDir, log);
+var pictures = new Starline.Game.Art.PictureSet(Starline.Game.Art.ArtCache.ForDataFolder(cacheDir, log));
 const int OnLevel = 40;
 var store = SqliteStore.Open(data.FullName, log, ProgressKeys.MergeRules);
 store.SetInt(SaveKeys.First, 1);
@@ -51,6 +51,7 @@ using (var host = new DesktopHost(new DesktopHostOptions
     BeforeFirstScene = () => GameContent.Current = content,
 }))
 {
+    Starline.Game.Art.PictureSet.Current = host.Runtime.Own(pictures);
     Scenes.RegisterAll(host.Runtime.Scenes);
     script.Start(host, OnLevel);
     host.Run(Scenes.Map);

@@ -29,6 +29,10 @@ public sealed record BoardRecipe
     /// <summary>Solver effort allowed per measurement; a board that needs more is dropped.</summary>
     public long MaxNodes { get; init; } = 4_000_000;
     public int Attempts { get; init; } = 60;
+    /// <summary>Walls (two side-by-side cells of the board without a link, off the line) laid before the count.</summary>
+    public int Walls { get; init; }
+    /// <summary>Walls the board may have in all: past <see cref="Walls"/>, others rule out other solutions as split cells do.</summary>
+    public int MaxWalls { get; init; }
 }
 
 /// <summary>A generated board with what the solver measured on it.</summary>
@@ -51,9 +55,10 @@ public static class Generator
     /// <summary>
     /// A board for the recipe, or null when no attempt gave one within its limits. With
     /// <see cref="BoardRecipe.ParallelAttempts"/> attempts run on every core, taken in order; the board is
-    /// still the first attempt's that succeeds, as when they are tried one by one.
+    /// still the first attempt's that succeeds, as when they are tried one by one. A cancelled
+    /// <paramref name="cancel"/> stops the attempts at their next count and gives null.
     /// </summary>
-    public static GeneratedBoard? Make(BoardRecipe recipe, ulong seed, string name = "")
+    public static GeneratedBoard? Make(BoardRecipe recipe, ulong seed, string name = "", CancellationToken cancel = default)
     {
         if (recipe.Width * recipe.Height - recipe.Holes < 3) throw new ArgumentException("a board needs at least three cells", nameof(recipe));
         var made = new GeneratedBoard?[recipe.Attempts];
@@ -63,9 +68,9 @@ public static class Generator
             while (true)
             {
                 int k = Interlocked.Increment(ref next);
-                if (k >= recipe.Attempts || k > Volatile.Read(ref first)) return;
+                if (k >= recipe.Attempts || k > Volatile.Read(ref first) || cancel.IsCancellationRequested) return;
                 // An attempt after one that has succeeded is not needed: it gives up at its next count.
-                var m = TryMake(recipe, new GeneratorRandom(GeneratorRandom.Derive(seed, k)), name, () => k > Volatile.Read(ref first));
+                var m = TryMake(recipe, new GeneratorRandom(GeneratorRandom.Derive(seed, k)), name, () => k > Volatile.Read(ref first) || cancel.IsCancellationRequested);
                 if (m == null) continue;
                 made[k] = m;
                 int seen;
@@ -80,6 +85,7 @@ public static class Generator
             try { Task.WaitAll(tasks); }
             catch (AggregateException e) when (e.InnerExceptions.Count > 0) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]); }
         }
+        if (cancel.IsCancellationRequested) return null;
         return first < made.Length ? made[first]! with { Seed = seed } : null;
     }
 
@@ -132,18 +138,26 @@ public static class Generator
             }
             var other = result.Solutions.FirstOrDefault(s => !Solver.SameDrawing(s, recorded));
             if (other == null) return null;
-            var candidates = layout.SplitCandidates(Solver.Positions(board, other));
-            if (candidates.Count == 0) return null;
+            var otherLine = Solver.Positions(board, other);
+            var candidates = layout.SplitCandidates(otherLine);
+            // Where walls are allowed, a wall across a step of the other solution rules it out as well.
+            var walls = layout.WallCount < r.MaxWalls ? layout.WallCandidates(otherLine) : new List<int>();
+            if (candidates.Count == 0 && walls.Count == 0) return null;
             // Try a few places and keep the one that leaves the fewest solutions (the most effort on a tie),
             // so that few split cells are needed.
             GeneratorLayout? best = null;
             (int Count, long Nodes) bestScore = (int.MaxValue, 0);
-            for (int t = 0; t < SplitTrials && candidates.Count > 0; t++)
+            // Split cells and walls take turns; without walls, the split cells alone.
+            for (int t = 0; t < SplitTrials * 2 && (candidates.Count > 0 || walls.Count > 0); t++)
             {
-                int at = candidates[rng.Next(candidates.Count)];
-                candidates.Remove(at);
+                bool wall = t % 2 == 1 || candidates.Count == 0;
+                if (wall && walls.Count == 0) continue;
                 var next = layout.Clone();
-                next.AddSplitAt(at);
+                var from = wall ? walls : candidates;
+                int at = from[rng.Next(from.Count)];
+                from.Remove(at);
+                if (wall) next.AddWallAt(at);
+                else next.AddSplitAt(at);
                 var tried = Solver.Solve(next.Build(name), trial);
                 if (tried.OutOfBudget) continue;
                 if (tried.Count < bestScore.Count || (tried.Count == bestScore.Count && tried.Nodes > bestScore.Nodes))

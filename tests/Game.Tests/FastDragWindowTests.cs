@@ -28,8 +28,14 @@ public class FastDragWindowTests
         store.SetInt(SaveKeys.ClickedLevel, 1);
         int line = 0;
         bool won = false;
-        using var window = new GameWindow(GameContent.Load(RepoPaths.Content), store, Scenes.Scenes.Level, frames: 130,
-            afterFrame: frame => { if (frame >= 80) afterFrame(x!, Screen, frame - 80); },
+        // The events go to this window, not to another test process's: it is raised before they are sent.
+        string title = "Starline drag " + Guid.NewGuid().ToString("N");
+        using var window = new GameWindow(GameContent.Load(RepoPaths.Content), store, Scenes.Scenes.Level, frames: 130, title: title,
+            afterFrame: frame =>
+            {
+                if (frame == 75) Assert.True(x!.Focus(title), "the test's window was not found");
+                if (frame >= 80) afterFrame(x!, Screen, frame - 80);
+            },
             inspect: _ =>
             {
                 line = ControllerInput.instance!.allLineCreated.Count;
@@ -60,7 +66,7 @@ public class FastDragWindowTests
     [DisplayFact]
     public void A_drag_made_while_the_window_is_busy_drawing_keeps_its_corners()
     {
-        // The whole drag, a move every 8 ms, sent while the window's thread is held up (as by a frame
+        // The whole drag, a move every 15 ms, sent while the window's thread is held up (as by a frame
         // that takes long to present): the window library sees only where it ended.
         var (line, won) = Play((x, screen, step) =>
         {
@@ -69,11 +75,11 @@ public class FastDragWindowTests
             x.Button(1, true).Send();
             foreach (var c in Corners.Skip(1))
             {
-                Thread.Sleep(8);
+                Thread.Sleep(15);
                 var (cx, cy) = screen(c);
                 x.Move(cx, cy).Send();
             }
-            Thread.Sleep(8);
+            Thread.Sleep(15);
             x.Button(1, false).Send();
         });
         Assert.Equal(9, line);

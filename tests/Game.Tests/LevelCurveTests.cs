@@ -10,15 +10,21 @@ public class LevelCurveTests
     [Fact]
     public void The_shipped_levels_keep_every_rule_of_the_curve()
     {
-        var files = BoardValidator.ContentFiles(RepoPaths.Content).Where(f => f.Folder != "tutorial").ToList();
+        var files = BoardValidator.ContentFiles(RepoPaths.Content).ToList();
         var specs = files.Select(f => BoardFile.Load(f.File)).ToArray();
         var measured = new Difficulty[specs.Length];
         Parallel.For(0, specs.Length, k => measured[k] = Difficulty.Of(specs[k]));
         var levels = Enumerable.Range(0, files.Count).Where(k => files[k].Folder == "levels").Select(k => measured[k]).ToList();
+        // The guided boards' shapes count too; their many solutions do not.
         Assert.Equal(320, levels.Count);
         var galaxies = Galaxies.Load(RepoPaths.Content).Kept(levels.Count);
         var shapes = Enumerable.Range(0, files.Count).Select(k => (Path.GetRelativePath(RepoPaths.Content, files[k].File), Difficulty.ShapeKey(specs[k].Solution))).ToList();
         Assert.Empty(GeneratorCurve.Faults(levels, galaxies.Select(g => g.LastLevel).ToList(), shapes));
+        var levelSpecs = Enumerable.Range(0, files.Count).Where(k => files[k].Folder == "levels").Select(k => specs[k]).ToList();
+        var facts = levelSpecs.Select((s, k) => LevelFacts.Of(s, levels[k])).ToList();
+        Assert.Empty(GeneratorCurveLate.Faults(facts, galaxies.Select(g => g.LastLevel).ToList(), GeneratorPlan.Levels));
+        var grades = levelSpecs.Select(s => Deduction.Run(s).Grade).ToList();
+        Assert.Empty(GeneratorCurveReasoning.Faults(grades, galaxies.Select(g => g.LastLevel).ToList()));
         // A daily board for every day of a year: unique, graded by weekday within levels 40 to 200.
         var events = Enumerable.Range(0, files.Count).Where(k => files[k].Folder == "events").Select(k => measured[k]).ToList();
         Assert.Equal(GeneratorEvents.Days, events.Count);
@@ -45,6 +51,53 @@ public class LevelCurveTests
         var two = good.ToList(); two[9] = D(40L << 9, solutions: 2);
         Assert.Contains(GeneratorCurve.Faults(two, last, shapes), f => f.StartsWith("level 10: 2 solutions"));
         Assert.Contains(GeneratorCurve.Faults(good, last, new List<(string, string)> { ("a", "x"), ("b", "x") }), f => f == "a, b: the same line shape");
+    }
+
+    [Fact]
+    public void The_later_rules_catch_a_long_forced_run_a_weak_opening_a_falling_median_one_way_splits_and_missing_walls()
+    {
+        static LevelFacts F(long effort, int run = 5, int walls = 0, bool both = true) => new(new Difficulty(effort, 5, 20, 21, 1, true), run, walls, both);
+        // Four galaxies of three levels; the last two have walls from their first board.
+        var last = new[] { 3, 6, 9, 12 };
+        var tiers = new[] { GeneratorPlan.Levels[0], GeneratorPlan.Levels[1], GeneratorPlan.Levels[2] };
+        var good = Enumerable.Range(0, 12).Select(i => F(100L << i, walls: i >= 6 ? 1 : 0)).ToList();
+        static List<string> Faults(List<LevelFacts> l, int[] last, LevelTier[] tiers) => GeneratorCurveLate.Faults(l, last, tiers);
+        var cases = new (string Fault, Action<List<LevelFacts>> Break)[]
+        {
+            ("level 8: 21 forced steps in a row", l => l[7] = l[7] with { ForcedRun = 21 }),
+            ("galaxy 2: opens at effort", l => l[6] = l[6] with { Difficulty = l[6].Difficulty with { Effort = 200 } }),
+            ("galaxy 3: median effort", l => { for (int i = 9; i < 12; i++) l[i] = l[i] with { Difficulty = l[i].Difficulty with { Effort = 100L << 6 } }; }),
+            ("level 5: split cells of one orientation only", l => l[4] = l[4] with { BothSplitWays = false }),
+            ("level 8: no wall", l => l[7] = l[7] with { Walls = 0 }),
+        };
+        var wallsNeeded = Faults(good, last, tiers);
+        Assert.All(wallsNeeded, f => Assert.Contains("with walls, fewer than 40", f));
+        foreach (var (fault, breakIt) in cases)
+        {
+            var l = good.ToList();
+            breakIt(l);
+            Assert.Contains(Faults(l, last, tiers), f => f.StartsWith(fault));
+        }
+    }
+
+    [Fact]
+    public void The_reasoning_rules_catch_a_falling_median_two_new_techniques_and_one_brought_in_late()
+    {
+        static DeductionGrade G(Technique t) => new(t, 1, true, 10);
+        // Galaxies 0 and 1 set what is known; galaxy 2 has twelve boards, so its last two lie past the first ten.
+        var last = new[] { 2, 4, 16 };
+        var known = new[] { G(Technique.Corner), G(Technique.Colours), G(Technique.Colours), G(Technique.NoLoop) };
+        List<string> Faults(params Technique[] third) => GeneratorCurveReasoning.Faults(known.Concat(third.Select(G)).ToList(), last);
+        var same = Enumerable.Repeat(Technique.NoLoop, 12).ToArray();
+        Assert.Empty(Faults(same));
+        var newEarly = same.ToArray(); newEarly[1] = Technique.Parity;
+        Assert.Empty(Faults(newEarly));
+        var newLate = same.ToArray(); newLate[11] = Technique.Parity;
+        Assert.Contains(Faults(newLate), f => f == "galaxy 2: brings in Parity, but none of its first 10 boards needs it");
+        var two = same.ToArray(); two[0] = Technique.Parity; two[1] = Technique.Cut;
+        Assert.Contains(Faults(two), f => f.StartsWith("galaxy 2: brings in 2 techniques"));
+        var easier = Enumerable.Repeat(Technique.Corner, 12).ToArray();
+        Assert.Contains(Faults(easier), f => f.StartsWith("galaxy 2: median hardest technique needs Corner, below galaxy 1's Colours"));
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public static class LevelScene
         return list;
     }
 
-    public static void Build(GameContent content, bool eventMode = false, BoardData? played = null)
+    public static void Build(GameContent content, bool eventMode = false, BoardData? played = null, bool endless = false)
     {
         // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
@@ -146,11 +146,14 @@ public static class LevelScene
             () => cm.showHint(), ButtonColor, shortcut: Key.H);
         var badge = Ui.Image(cm.hintButton.Transform, "Badge", HintBadge.Sprite, Anchor.TopRight, new Vector2(22, 22), new Vector2(HintBadge.Height, HintBadge.Height), Color.FromHex("#FF5C8A"));
         cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", HintBadge.FontSize, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
+        var reason = Ui.Label(hud.Transform, "HintReason", "", 44, Anchor.Bottom, new Vector2(0, 228), new Vector2(1000, 64), color: HudText);
+        reason.GameObject.AddComponent<Board.HintReasonLabel>().text = reason;
         var fit = badge.GameObject.AddComponent<HintBadge>();
         fit.count = cm.hintCountText;
         fit.badge = badge.Rect;
 
         if (played != null) SharedBoard.Apply(played, loader, cm, gm, levelText, cam, BoardBuilder.BoardTemplate(played, look, hint, name: SharedBoard.Label));
+        if (endless) EndlessScene.AddTo(hud.Transform, loader, cm, gm, levelText, planetName, cam, look, hint);
 
         var calendar = eventMode ? CalendarPanel.BuildButton(hud.Transform, planetName, content.Events.Count, cm) : null;
         WinPanels.Build(hud.Transform, cm);

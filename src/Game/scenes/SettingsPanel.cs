@@ -10,7 +10,7 @@ namespace Starline.Game.Scenes;
 /// <summary>
 /// The settings screen's layout: a dimmed backdrop and a card with the title, two volume sliders, the
 /// full-screen and colour-symbol switches (with the eight symbols on their colours), the play-statistics
-/// switch, Quit and Done.
+/// switch, the way into the endless boards, Quit and Done.
 /// </summary>
 public static class SettingsPanel
 {
@@ -22,13 +22,13 @@ public static class SettingsPanel
     public static SettingsScreen Build(Transform parent)
     {
         var root = Ui.Image(parent, "Settings", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.FromHex("#0B0A24B0"), catchesPointer: true).GameObject;
-        var card = Ui.Image(root.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 20), new Vector2(940, 1680), Color.FromHex("#221B4DF8"), catchesPointer: true);
+        var card = Ui.Image(root.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 20), new Vector2(940, 1750), Color.FromHex("#221B4DF8"), catchesPointer: true);
         card.GameObject.AddComponent<CanvasGroup>();
         var menu = card.GameObject.AddComponent<MenuManager>();
         var c = card.Transform;
         Ui.Label(c, "Title", "Settings", 100, Anchor.Top, new Vector2(0, -50), new Vector2(800, 130), color: Ink);
 
-        var rows = new RectTransform[7];
+        var rows = new RectTransform[8];
         var ring = Ui.Image(c, "Focus", Art.FocusArt.Frame, Anchor.Top, Vector2.Zero, new Vector2(RowWidth, RowHeight), Primary);
         var musicRow = Row(c, 0, rows);
         var music = VolumeSlider(musicRow, "Music", out var musicValue);
@@ -43,9 +43,11 @@ public static class SettingsPanel
         var statisticsRow = Row(c, 4, rows, extra: 120);
         var statistics = SwitchButton(statisticsRow, "Share anonymous\nplay statistics", out var statisticsText);
 
-        var quitRow = Row(c, 5, rows, extra: 150);
+        var endlessRow = Row(c, 5, rows, extra: 150);
+        var endless = MapScene.TextButton(endlessRow, "Endless", "Endless boards", Anchor.Center, Vector2.Zero, new Vector2(560, 130), Switch, Ink, () => { });
+        var quitRow = Row(c, 6, rows, extra: 130);
         var quit = MapScene.TextButton(quitRow, "Quit", "Quit game", Anchor.Center, Vector2.Zero, new Vector2(480, 130), QuitColor, Color.white, () => { });
-        var doneRow = Row(c, 6, rows, extra: 150);
+        var doneRow = Row(c, 7, rows, extra: 110);
         var done = MapScene.TextButton(doneRow, "Done", "Done", Anchor.Center, Vector2.Zero, new Vector2(480, 130), Primary, PrimaryInk, () => { }, Key.Escape);
 
         var screen = root.AddComponent<SettingsScreen>();
@@ -55,7 +57,7 @@ public static class SettingsPanel
         screen.fullScreen = full; screen.fullScreenText = fullText;
         screen.colourSymbols = symbols; screen.colourSymbolsText = symbolText;
         screen.statistics = statistics; screen.statisticsText = statisticsText;
-        screen.quit = quit; screen.done = done;
+        screen.endless = endless; screen.quit = quit; screen.done = done;
         screen.focusRing = ring.Rect;
         screen.rows = rows;
         screen.symbolPreview = preview;

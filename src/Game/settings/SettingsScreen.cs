@@ -5,7 +5,8 @@ using Starline.Game.App;
 namespace Starline.Game.Settings;
 
 /// <summary>
-/// The settings screen: music and effect volume, full screen, the colour symbols, the play statistics and Quit. Every change
+/// The settings screen: music and effect volume, full screen, the colour symbols, the play statistics,
+/// the way into the endless boards, and Quit. Every change
 /// is saved at once. From the keyboard, Up and Down pick a row (a ring shows which), Left and Right
 /// move a slider or flip a switch, Enter presses the row's button; Esc closes the screen (its Done
 /// button's key). The dimmed backdrop on <see cref="GameObject"/> holds the card, which opens and
@@ -14,13 +15,13 @@ namespace Starline.Game.Settings;
 public sealed class SettingsScreen : Component
 {
     public const int VolumeStep = 10;
-    public enum Row { Music, Effects, FullScreen, ColourSymbols, Statistics, Quit, Done }
+    public enum Row { Music, Effects, FullScreen, ColourSymbols, Statistics, Endless, Quit, Done }
     static readonly int RowCount = Enum.GetValues<Row>().Length;
 
     public MenuManager card = null!;
     public Slider music = null!, effects = null!;
     public Text musicValue = null!, effectsValue = null!;
-    public Button fullScreen = null!, colourSymbols = null!, statistics = null!, quit = null!, done = null!;
+    public Button fullScreen = null!, colourSymbols = null!, statistics = null!, endless = null!, quit = null!, done = null!;
     public Text fullScreenText = null!, colourSymbolsText = null!, statisticsText = null!;
     /// <summary>The ring around the picked row, and the rows' rectangles it moves to (in <see cref="Row"/> order).</summary>
     public RectTransform focusRing = null!;
@@ -41,6 +42,7 @@ public sealed class SettingsScreen : Component
         fullScreen.OnClick.AddListener(() => { GameSettings.FullScreen = !GameSettings.FullScreen; Refresh(); });
         colourSymbols.OnClick.AddListener(() => { GameSettings.ColourSymbols = !GameSettings.ColourSymbols; Refresh(); });
         statistics.OnClick.AddListener(() => { GameSettings.ShareStatistics = !GameSettings.ShareStatistics; Refresh(); });
+        endless.OnClick.AddListener(OpenEndless);
         quit.OnClick.AddListener(GameSettings.Quit);
         done.OnClick.AddListener(Close);
     }
@@ -107,9 +109,18 @@ public sealed class SettingsScreen : Component
             case Row.FullScreen: fullScreen.Click(); break;
             case Row.ColourSymbols: colourSymbols.Click(); break;
             case Row.Statistics: statistics.Click(); break;
+            case Row.Endless: endless.Click(); break;
             case Row.Quit: quit.Click(); break;
             case Row.Done: done.Click(); break;
         }
+    }
+
+    /// <summary>Opens the endless boards' scene.</summary>
+    static void OpenEndless()
+    {
+        AudioManager.instance?.PlaySound("SB1");
+        if (AnimCanvas.Instance != null) AnimCanvas.Instance.LoadToScene(Scenes.Scenes.Endless);
+        else SceneManager.LoadScene(Scenes.Scenes.Endless);
     }
 
     static string OnOff(bool on) => on ? "On" : "Off";
