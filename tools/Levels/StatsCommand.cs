@@ -1,4 +1,3 @@
-using Starline.Game.Map;
 using Starline.Puzzle;
 
 namespace Starline.Tools.Levels;
