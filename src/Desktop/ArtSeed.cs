@@ -124,7 +124,7 @@ public static class ArtSeed
     {
         Scenes.GameContent content;
         try { content = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory); }
-        catch (Scenes.ContentException e)
+        catch (Puzzle.ContentException e)
         {
             stderr.WriteLine($"starline: {e.Message}");
             return 1;

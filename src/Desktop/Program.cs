@@ -88,7 +88,7 @@ public static class Program
                 WindowSettings.Save(session.Store, session.Host.Placement);
                 return ok ? 0 : 1;
             }
-            catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException or SaveFileRefusedException)
+            catch (Exception e) when (e is WindowUnavailableException or Puzzle.ContentException or SaveFileRefusedException)
             {
                 // A bad content file, a save file that is another program's, or no display: one clear line
                 // (on standard error and in the log file).

@@ -1,3 +1,5 @@
+using System.Buffers.Text;
+
 namespace Starline.Puzzle;
 
 /// <summary>
@@ -107,8 +109,6 @@ public static class BoardCode
         return text.ToString();
     }
 
-    static string Base64Text(byte[] bytes) => Prefix + Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
     /// <summary>A body character's value, read as a person may have typed it; -1 for one no code holds.</summary>
     static int Value(char c)
     {
@@ -165,9 +165,10 @@ public static class BoardCode
         if (bad < body.Length) throw Fail($"has a character that no board code holds at place {Prefix.Length + bad + 1} (letters, digits, '-' and '_' only)");
         if (body.Length % 4 == 1 || body.Length / 4 * 3 > MaxBytes) throw Damaged();
         byte[] bytes;
-        try { bytes = Convert.FromBase64String(body.Replace('-', '+').Replace('_', '/') + new string('=', (4 - body.Length % 4) % 4)); }
+        try { bytes = Base64Url.DecodeFromChars(body); }
         catch (FormatException) { throw Damaged(); }
-        if (bytes.Length < 3 || Base64Text(bytes) != Prefix + body) throw Damaged();
+        // Only the text an encoder of that version wrote is accepted, so a changed last character is caught too.
+        if (bytes.Length < 3 || Base64Url.EncodeToString(bytes) != body) throw Damaged();
         return bytes;
     }
 

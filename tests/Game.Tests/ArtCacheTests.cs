@@ -317,17 +317,17 @@ public sealed class ArtCacheTests : IDisposable
     {
         var data = new byte[77];
         for (int i = 0; i < data.Length; i++) data[i] = (byte)(i * 37);
-        var sums = new HashSet<ulong> { ArtCache.Checksum(0, data) };
+        var sums = new HashSet<ulong> { ArtCache.Checksum(data) };
         for (int i = 0; i < data.Length; i++)
         {
             var changed = (byte[])data.Clone();
             changed[i] ^= 1;
-            Assert.True(sums.Add(ArtCache.Checksum(0, changed)), $"byte {i}");
+            Assert.True(sums.Add(ArtCache.Checksum(changed)), $"byte {i}");
         }
         // Two bytes swapped, and the same bytes one shorter.
         (data[3], data[40]) = (data[40], data[3]);
-        Assert.True(sums.Add(ArtCache.Checksum(0, data)));
-        Assert.True(sums.Add(ArtCache.Checksum(0, data.AsSpan(0, 76))));
+        Assert.True(sums.Add(ArtCache.Checksum(data)));
+        Assert.True(sums.Add(ArtCache.Checksum(data.AsSpan(0, 76))));
     }
 
     /// <summary>Where a picture's entry is: written by this run, read from the data folder, or read from the seed.</summary>

@@ -38,7 +38,7 @@ public sealed class BakedSeed : IDisposable
         {
             var bytes = File.ReadAllBytes(path);
             int width = BitConverter.ToInt32(bytes, 16), height = BitConverter.ToInt32(bytes, 20);
-            found.Add((width, height, ArtCache.Checksum(0, bytes.AsSpan(bytes.Length - 4 * width * height))));
+            found.Add((width, height, ArtCache.Checksum(bytes.AsSpan(bytes.Length - 4 * width * height))));
         }
         return found;
     }
@@ -48,7 +48,7 @@ public sealed class BakedSeed : IDisposable
 
 public sealed class ArtSeedTests(BakedSeed seed) : IClassFixture<BakedSeed>
 {
-    static (int, int, ulong) Key(PixelImage image) => (image.Width, image.Height, ArtCache.Checksum(0, MemoryMarshal.AsBytes(image.Pixels.AsSpan())));
+    static (int, int, ulong) Key(PixelImage image) => (image.Width, image.Height, ArtCache.Checksum(MemoryMarshal.AsBytes(image.Pixels.AsSpan())));
 
     [Fact]
     public void The_bake_says_what_it_made_and_the_entries_are_of_this_build()

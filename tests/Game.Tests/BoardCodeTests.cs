@@ -72,6 +72,7 @@ public class BoardCodeTests
     public static TheoryData<string, string> BadCodes()
     {
         string good = BoardCode.Encode(BoardFile.Load(Files[0].File));
+        const string first = "SLAQAAAwOCqwX____1AgkGXyNi_Q"; // level 1 in the first version's form
         char swapped = good[10] == 'A' ? 'B' : 'A';
         return new()
         {
@@ -82,6 +83,11 @@ public class BoardCodeTests
             { good[..10] + swapped + good[11..], "is damaged or cut short" },
             { good[..8] + " " + good[8..], "has a character that no board code holds at place 9" },
             { good + "A", "is damaged or cut short" },
+            // The first version's base64: unused bits set, a character too many, padding, a character cut.
+            { first[..^1] + "R", "is damaged or cut short" },
+            { first + "A", "is damaged or cut short" },
+            { first + "==", "has a character that no board code holds at place 29" },
+            { first[..^1], "is damaged or cut short" },
         };
     }
 

@@ -189,7 +189,7 @@ public class ContentTests
         {
             File.WriteAllText(Path.Combine(dir, "001.json"), Row);
             File.WriteAllText(Path.Combine(dir, "002.json"), Row.Replace("[[0, 0],", "[[\"0\", 0],"));
-            var e = Assert.Throws<Scenes.ContentException>(() => Scenes.GameContent.LoadBoards(dir));
+            var e = Assert.Throws<ContentException>(() => Scenes.GameContent.LoadBoards(dir));
             Assert.Equal($"{Path.Combine(dir, "002.json")}: solution step 0: must be [x, y] with whole numbers, not [\"0\", 0]", e.Message);
         }
         finally { Directory.Delete(dir, true); }
@@ -213,11 +213,11 @@ public class ContentTests
             Assert.False(list.IsRead(1));
             Assert.Same(list[0], list[0]);
             // The damaged board tells its fault when it is needed, as a content fault.
-            var e = Assert.Throws<Scenes.ContentException>(() => list[1]);
+            var e = Assert.Throws<ContentException>(() => list[1]);
             Assert.Equal($"{Path.Combine(dir, "002.json")}: solution step 0: must be [x, y] with whole numbers, not [\"0\", 0]", e.Message);
 
             File.WriteAllText(Path.Combine(dir, "004.json"), Row.Replace("\"camera\": 3", "\"camera\": -1"));
-            e = Assert.Throws<Scenes.ContentException>(() => Scenes.BoardList.Open(dir).Camera(3));
+            e = Assert.Throws<ContentException>(() => Scenes.BoardList.Open(dir).Camera(3));
             Assert.StartsWith($"{Path.Combine(dir, "004.json")}: \"camera\": must be", e.Message);
         }
         finally { Directory.Delete(dir, true); }

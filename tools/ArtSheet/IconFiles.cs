@@ -19,11 +19,11 @@ public static class IconFiles
     {
         Directory.CreateDirectory(dir);
         var png = new Dictionary<int, byte[]>();
-        byte[] Png(int size) => png.TryGetValue(size, out var b) ? b : png[size] = ArtSheet.Png.Encode(IconArt.Render(size));
+        byte[] PngOf(int size) => png.TryGetValue(size, out var b) ? b : png[size] = Png.Encode(IconArt.Render(size));
 
-        foreach (var s in pngSizes) File.WriteAllBytes(Path.Combine(dir, $"starline-{s}.png"), Png(s));
-        File.WriteAllBytes(Path.Combine(dir, "starline.ico"), Ico(icoSizes.Select(s => (s, Png(s))).ToList()));
-        File.WriteAllBytes(Path.Combine(dir, "starline.icns"), Icns(icnsTypes.Select(t => (t.Type, Png(t.Size))).ToList()));
+        foreach (var s in pngSizes) File.WriteAllBytes(Path.Combine(dir, $"starline-{s}.png"), PngOf(s));
+        File.WriteAllBytes(Path.Combine(dir, "starline.ico"), Ico(icoSizes.Select(s => (s, PngOf(s))).ToList()));
+        File.WriteAllBytes(Path.Combine(dir, "starline.icns"), Icns(icnsTypes.Select(t => (t.Type, PngOf(t.Size))).ToList()));
         Console.WriteLine($"wrote the icon files to {dir}");
     }
 

@@ -1,4 +1,4 @@
-using Starline.Game.Map;
+using Starline.Game.Art;
 using Starline.Puzzle;
 
 namespace Starline.Tools.Levels;
@@ -90,7 +90,7 @@ static class StatsCommand
         if (png != "off" && levels.Count > 0)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(png))!);
-            PngFile.Write(png, CurvePicture.Draw(levels.Select(l => l.D.Score).ToList(), galaxies.Select(g => (g.LastLevel, g.Hue)).ToList()));
+            Png.Write(png, CurvePicture.Draw(levels.Select(l => l.D.Score).ToList(), galaxies.Select(g => (g.LastLevel, g.Hue)).ToList()));
             Console.WriteLine($"curve picture: {png}");
         }
         return faults.Count == 0 ? 0 : 3;

@@ -20,7 +20,7 @@ public sealed record GameContent
     public required BoardLook Look { get; init; }
     /// <summary>In-game faces handed out on levels 1 to 3.</summary>
     public required IReadOnlyList<Sprite> DefaultFaces { get; init; }
-    public required Map.Galaxies Galaxies { get; init; }
+    public required Galaxies Galaxies { get; init; }
     public required Starline.Game.Emoji.EmojiCatalogue Emoji { get; init; }
     /// <summary>The texts a player sees, per language.</summary>
     public required StringTables Strings { get; init; }
@@ -69,7 +69,7 @@ public sealed record GameContent
             Levels = BoardList.Open(Path.Combine(dir, "levels")),
             Events = BoardList.Open(Path.Combine(dir, "events")),
             TutorialBoards = BoardList.Open(Path.Combine(dir, "tutorial")),
-            Galaxies = Map.Galaxies.Load(dir),
+            Galaxies = Galaxies.Load(dir),
             Emoji = Starline.Game.Emoji.EmojiCatalogue.Load(dir),
             Sounds = LoadSounds(dir),
             Strings = StringTables.Load(dir),
@@ -102,6 +102,3 @@ public sealed record GameContent
         return list;
     }
 }
-
-/// <summary>A content file that cannot be used; the message names the file, the entry and the fault.</summary>
-public sealed class ContentException(string message) : Exception(message);

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
@@ -47,7 +47,7 @@ public sealed class ArtCache : IDisposable
     // memory): magic, format, checksum of everything after it, width, height, pixels per
     // unit, border (4 floats), key length, name length, key (UTF-8), name (UTF-8), pixels (4 bytes each).
     const uint Magic = 0x58504C53; // "SLPX"
-    const uint Format = 1;
+    const uint Format = 2; // 2: XxHash3 checksums
     const int HeaderBytes = 48, ChecksumAt = 8, SummedFrom = 16;
     const int MaxSide = 4096, MaxText = 1024;
 
@@ -119,7 +119,7 @@ public sealed class ArtCache : IDisposable
             if (readable.Length >= 40) break;
             readable.Append(char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
         }
-        var hash = Checksum(0, Encoding.UTF8.GetBytes(recipe));
+        var hash = Checksum(Encoding.UTF8.GetBytes(recipe));
         return $"{readable}-{hash:x16}{Extension}";
     }
 
@@ -251,7 +251,7 @@ public sealed class ArtCache : IDisposable
         var image = PixelImage.ToBeFilled(width, height);
         var pixels = MemoryMarshal.AsBytes(image.Pixels.AsSpan());
         if (RandomAccess.Read(file, pixels, HeaderBytes + text.Length) != pixels.Length) return "is too short";
-        if (Checksum(Checksum(Checksum(0, head[SummedFrom..]), text), pixels) != BinaryPrimitives.ReadUInt64LittleEndian(head[ChecksumAt..])) return "fails its checksum";
+        if (EntrySum(head[SummedFrom..], text, pixels) != BinaryPrimitives.ReadUInt64LittleEndian(head[ChecksumAt..])) return "fails its checksum";
 
         float ppu = F32(head, 24);
         var border = new Vector4(F32(head, 28), F32(head, 32), F32(head, 36), F32(head, 40));
@@ -294,7 +294,7 @@ public sealed class ArtCache : IDisposable
         name.CopyTo(h[(HeaderBytes + key.Length)..]);
 
         var pixels = MemoryMarshal.AsBytes(image.Pixels.AsSpan());
-        BinaryPrimitives.WriteUInt64LittleEndian(h[ChecksumAt..], Checksum(Checksum(Checksum(0, h[SummedFrom..HeaderBytes]), h[HeaderBytes..]), pixels));
+        BinaryPrimitives.WriteUInt64LittleEndian(h[ChecksumAt..], EntrySum(h[SummedFrom..HeaderBytes], h[HeaderBytes..], pixels));
 
         var temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}.tmp";
         try
@@ -371,31 +371,16 @@ public sealed class ArtCache : IDisposable
     static uint U32(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt32LittleEndian(b[at..]);
     static float F32(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadSingleLittleEndian(b[at..]);
 
-    const ulong P1 = 0x9E3779B185EBCA87, P2 = 0xC2B2AE3D27D4EB4F, P3 = 0x165667B19E3779F9;
+    /// <summary>A 64-bit checksum of <paramref name="data"/> (XxHash3): it catches damage, not tampering.</summary>
+    public static ulong Checksum(ReadOnlySpan<byte> data) => XxHash3.HashToUInt64(data);
 
-    /// <summary>
-    /// A 64-bit checksum of <paramref name="data"/> continuing from <paramref name="seed"/>: four lanes of
-    /// multiply-rotate rounds, so a 2 MB sky is summed in well under a millisecond. It catches damage,
-    /// not tampering.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static ulong Checksum(ulong seed, ReadOnlySpan<byte> data)
+    /// <summary>The checksum of an entry: its header from the picture's size on, its texts and its pixels.</summary>
+    static ulong EntrySum(ReadOnlySpan<byte> head, ReadOnlySpan<byte> text, ReadOnlySpan<byte> pixels)
     {
-        ulong a = seed + P1 + P2, b = seed + P2, c = seed, d = seed - P1;
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        int i = 0;
-        for (; i + 4 <= words.Length; i += 4)
-        {
-            a = BitOperations.RotateLeft(a + words[i] * P2, 31) * P1;
-            b = BitOperations.RotateLeft(b + words[i + 1] * P2, 31) * P1;
-            c = BitOperations.RotateLeft(c + words[i + 2] * P2, 31) * P1;
-            d = BitOperations.RotateLeft(d + words[i + 3] * P2, 31) * P1;
-        }
-        ulong h = BitOperations.RotateLeft(a, 1) + BitOperations.RotateLeft(b, 7) + BitOperations.RotateLeft(c, 12) + BitOperations.RotateLeft(d, 18);
-        for (; i < words.Length; i++) h = BitOperations.RotateLeft(h ^ (words[i] * P2), 27) * P1 + P3;
-        for (int j = words.Length * 8; j < data.Length; j++) h = BitOperations.RotateLeft(h ^ (data[j] * P3), 11) * P1;
-        h ^= (ulong)data.Length;
-        h ^= h >> 33; h *= P2; h ^= h >> 29; h *= P3; h ^= h >> 32;
-        return h;
+        var sum = new XxHash3();
+        sum.Append(head);
+        sum.Append(text);
+        sum.Append(pixels);
+        return sum.GetCurrentHashAsUInt64();
     }
 }

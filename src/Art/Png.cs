@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using Starline.Engine;
 
-namespace Starline.Tools.ArtSheet;
+namespace Starline.Game.Art;
 
-/// <summary>Writes an RGBA picture as a PNG file (8-bit, no filtering, zlib-compressed).</summary>
+/// <summary>Writes an RGBA picture as a PNG file (8-bit, no filtering, zlib-compressed), for the tools.</summary>
 public static class Png
 {
     public static void Write(string path, PixelImage img) => File.WriteAllBytes(path, Encode(img));
@@ -24,21 +25,18 @@ public static class Png
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
         {
+            var pixels = img.Pixels;
             var row = new byte[1 + img.Width * 4];
             for (int y = 0; y < img.Height; y++)
             {
                 row[0] = 0; // filter: none
                 for (int x = 0; x < img.Width; x++)
-                {
-                    uint p = img.Pixels[y * img.Width + x];
-                    int o = 1 + x * 4;
-                    row[o] = (byte)p; row[o + 1] = (byte)(p >> 8); row[o + 2] = (byte)(p >> 16); row[o + 3] = (byte)(p >> 24);
-                }
+                    BinaryPrimitives.WriteUInt32LittleEndian(row.AsSpan(1 + x * 4), pixels[y * img.Width + x]); // R in the low byte
                 z.Write(row);
             }
         }
         Chunk(f, "IDAT", raw.ToArray());
-        Chunk(f, "IEND", Array.Empty<byte>());
+        Chunk(f, "IEND", []);
         return f.ToArray();
     }
 
@@ -50,28 +48,11 @@ public static class Png
         var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         s.Write(typeBytes);
         s.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(b4, crc);
+        // The chunk's CRC-32 covers its type and data.
+        var crc = new Crc32();
+        crc.Append(typeBytes);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(b4, crc.GetCurrentHashAsUInt32());
         s.Write(b4);
-    }
-
-    static readonly uint[] table = MakeTable();
-
-    static uint[] MakeTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    static uint Crc(uint crc, ReadOnlySpan<byte> data)
-    {
-        foreach (byte b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
     }
 }

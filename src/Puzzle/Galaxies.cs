@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Starline.Game.Scenes;
 
-namespace Starline.Game.Map;
+namespace Starline.Puzzle;
 
 /// <summary>One galaxy: its name, the hue of its sky, and the number of its last level.</summary>
 public sealed record Galaxy(string Name, float Hue, int LastLevel);
