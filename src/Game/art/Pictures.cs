@@ -12,7 +12,7 @@ namespace Starline.Game.Art;
 /// </summary>
 public static class Pictures
 {
-    static Sprite? cellTile, startTile, segmentCap, marker, hintArrow, particle, wallBar;
+    static Sprite? cellTile, darkCellTile, startTile, segmentCap, marker, hintArrow, particle, wallBar;
     static Sprite? card, button, roundButton, sliderTrack, sliderFill, levelNode, gift;
     static readonly Sprite?[] splitHalves = new Sprite?[4];
     static readonly Sprite?[] segmentParts = new Sprite?[3];
@@ -27,6 +27,9 @@ public static class Pictures
 
     // Board.
     public static Sprite CellTile => cellTile ?? Once(ref cellTile, () => ArtCache.Picture("cell-tile", BoardArt.CellTile));
+    public static Sprite DarkCellTile => darkCellTile ?? Once(ref darkCellTile, () => ArtCache.Picture("cell-tile-dark", BoardArt.DarkCellTile));
+    /// <summary>A plain cell's tile for the colours in use: the dark one under the high-contrast colours.</summary>
+    public static Sprite PlainTile => Palette.HighContrast ? DarkCellTile : CellTile;
     public static Sprite StartTile => startTile ?? Once(ref startTile, () => ArtCache.Picture("start-tile", BoardArt.StartTile));
     public static Sprite SplitHalf(HalfSide half) => splitHalves[(int)half] ?? Once(ref splitHalves[(int)half], () => ArtCache.Picture("split-half " + half, () => BoardArt.SplitHalf(half)));
 

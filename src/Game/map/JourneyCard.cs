@@ -35,7 +35,7 @@ public sealed class JourneyCard : Component
         Prefs.SetInt(SaveKeys.JourneyCardSeen, 1);
         GameObject.SetActive(true);
         Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        Transform.TweenScale(Vector3.One, 0.3f);
+        Transform.TweenScale(Vector3.One, Settings.Motion.Length(0.3f));
         AudioManager.instance?.PlaySound("showWindowSound");
     }
 

@@ -215,7 +215,7 @@ public static class HowToPlayScene
         var red = Palette.Red;
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
-                Tile(p, At(x, y, 3, 3), x == 0 && y == 0 ? Pictures.StartTile : Pictures.CellTile, x == 0 && y == 0 ? red : Color.white);
+                Tile(p, At(x, y, 3, 3), x == 0 && y == 0 ? Pictures.StartTile : Pictures.PlainTile, x == 0 && y == 0 ? red : Color.white);
         (int X, int Y)[] path = { (0, 0), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1), (0, 2), (1, 2), (2, 2) };
         for (int i = 1; i < path.Length; i++) Stroke(p, At(path[i - 1].X, path[i - 1].Y, 3, 3), At(path[i].X, path[i].Y, 3, 3), red);
         Face(p, At(0, 0, 3, 3), 0);
@@ -227,7 +227,7 @@ public static class HowToPlayScene
     {
         Color red = Palette.Red, blue = Palette.Blue;
         Tile(p, At(0, 0, 4, 1), Pictures.StartTile, red);
-        Tile(p, At(1, 0, 4, 1), Pictures.CellTile, Color.white);
+        Tile(p, At(1, 0, 4, 1), Pictures.PlainTile, Color.white);
         Tile(p, At(2, 0, 4, 1), Pictures.SplitHalf(HalfSide.Left), red);
         Tile(p, At(2, 0, 4, 1), Pictures.SplitHalf(HalfSide.Right), blue);
         Tile(p, At(3, 0, 4, 1), Pictures.StartTile, blue);
