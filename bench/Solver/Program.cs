@@ -9,9 +9,11 @@ using Starline.Puzzle;
 // --shipped off skips the shipped boards), and corridors of 24 x 24, 32 x 32 and 200 x 200. First of
 // all, before anything warms the code up, each shipped level is solved once in order: the cost per
 // state of a first solve. Prints one "name=value" line per figure; with --last FILE (an earlier run's
-// output) each figure has that run's beside it.
+// output) each figure has that run's beside it. With --export FILE it only writes the shipped boards for
+// the reference solver in bench/CSolver and prints each board's count, effort and time beside them.
 
 string dir = Path.Combine(AppContext.BaseDirectory, "content");
+string? export = null;
 int generated = 9;
 bool shipped = true;
 for (int i = 0; i + 1 < args.Length; i += 2)
@@ -19,10 +21,37 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     if (args[i] == "--content") dir = args[i + 1];
     else if (args[i] == "--generated") generated = int.Parse(args[i + 1]);
     else if (args[i] == "--shipped") shipped = args[i + 1] != "off";
+    else if (args[i] == "--export") export = args[i + 1];
     else if (args[i] == "--last") Console.SetOut(new LastFigures(Console.Out, LastFigures.Read(args[i + 1])));
 }
 var boards = BoardValidator.ContentFiles(dir).Select(f => (f.Folder, f.File, Spec: BoardFile.Load(f.File))).ToList();
 if (boards.Count == 0) { Console.Error.WriteLine($"{dir}: no boards"); return 1; }
+
+static string BoardName(string folder, string file) => $"{folder}/{Path.GetFileNameWithoutExtension(file)}";
+if (export != null)
+{
+    Export.Write(export, boards.Select(b => (BoardName(b.Folder, b.File), b.Spec)));
+    // Warm up over all the boards first, so that the set-up code is optimised for the first ones too.
+    var all = Stopwatch.StartNew();
+    while (all.Elapsed.TotalSeconds < 3)
+        foreach (var b in boards) Solver.Solve(b.Spec, new SolverOptions { Cap = 2 });
+    foreach (var b in boards)
+    {
+        var board = new SolverBoard(b.Spec);
+        var w = Stopwatch.StartNew();
+        while (w.Elapsed.TotalMilliseconds < 20) Solver.Solve(board, new SolverOptions { Cap = 2 });
+        double best = double.MaxValue;
+        SolveResult r = null!;
+        for (int k = 0; k < 7; k++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            r = Solver.Solve(board, new SolverOptions { Cap = 2 });
+            best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        Console.WriteLine($"{BoardName(b.Folder, b.File)} solutions={r.Count} states={r.Nodes} ms={best:0.0000}");
+    }
+    return 0;
+}
 
 // The same boards with the halves of one split cell swapped: mostly unsolvable, as boards are while
 // being authored, where the search must rule everything out.

@@ -21,7 +21,7 @@ using Starline.Game.Scenes;
 var inv = CultureInfo.InvariantCulture;
 var data = Directory.CreateTempSubdirectory("starline-window-bench-");
 var log = new LogHub();
-using var pictures = Starline.Game.Art.ArtCache.UseDataFolder(args is ["--picture-cache", var cacheDir] ? Directory.CreateDirectory(cacheDir).FullName : null, log);
+var pictures = new Starline.Game.Art.PictureSet(Starline.Game.Art.ArtCache.ForDataFolder(args is ["--picture-cache", var cacheDir] ? Directory.CreateDirectory(cacheDir).FullName : null, log));
 var store = new MemoryStore();
 store.SetInt(SaveKeys.First, 1);
 store.SetInt(SaveKeys.OnLevel, 40);
@@ -38,6 +38,7 @@ using (var host = new DesktopHost(new DesktopHostOptions
     BeforeFirstScene = () => GameContent.Current = content,
 }))
 {
+    Starline.Game.Art.PictureSet.Current = host.Runtime.Own(pictures);
     Scenes.RegisterAll(host.Runtime.Scenes);
     script.Start(host, input);
     host.Run(Scenes.Map);

@@ -49,13 +49,14 @@ public static class ArtSeed
     /// <summary>
     /// Runs the first frames of a start on a headless runtime and makes every picture each frame shows
     /// (handed to <paramref name="shown"/>) and every picture those frames queue to be drawn beforehand.
-    /// Pictures go through <see cref="ArtCache.Shared"/>, as in the game.
+    /// Pictures come from <paramref name="pictures"/>, as the game's come from its run's set.
     /// </summary>
-    public static void RunFirstFrames(Action<IKeyValueStore> save, Scenes.GameContent content, FontSet fonts, Action<PixelImage> shown)
+    public static void RunFirstFrames(Action<IKeyValueStore> save, Scenes.GameContent content, FontSet fonts, PictureSet pictures, Action<PixelImage> shown)
     {
         using var host = new HeadlessHost(now: DateTime.Now);
         save(host.Store);
         host.Runtime.MakeCurrent();
+        PictureSet.Current = pictures;
         Scenes.GameContent.Current = content;
         host.Runtime.Services.TextMeasurer = fonts;
         Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
@@ -69,7 +70,7 @@ public static class ArtSeed
             FrameRenderer.MakePictures(host.Runtime, vp, fonts, shown);
         }
         host.Runtime.MakeCurrent();
-        Sprite.WaitForPrefetches();
+        host.Runtime.Prefetches.WaitUntilDone();
         // The calling thread is left as it was found, with no current runtime (this one is disposed next).
         host.Runtime.LeaveCurrent();
     }
@@ -97,14 +98,11 @@ public static class ArtSeed
         }
         // Every entry is kept: the seed holds what the first screens show, however large. The cache is
         // in place before the content is read, as at start-up, since reading it may draw pictures.
-        var cache = new ArtCache(folder, ArtCache.CurrentCodeVersion, log, long.MaxValue);
-        var before = ArtCache.Shared;
-        ArtCache.Shared = cache;
-        try { return Bake(folder, cache, clock, stdout, stderr); }
-        finally { ArtCache.Shared = before; }
+        using var pictures = new PictureSet(new ArtCache(folder, ArtCache.CurrentCodeVersion, log, long.MaxValue));
+        return Bake(folder, pictures, clock, stdout, stderr);
     }
 
-    static int Bake(string folder, ArtCache cache, Stopwatch clock, TextWriter stdout, TextWriter stderr)
+    static int Bake(string folder, PictureSet pictures, Stopwatch clock, TextWriter stdout, TextWriter stderr)
     {
         Scenes.GameContent content;
         try { content = Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory); }
@@ -119,9 +117,9 @@ public static class ArtSeed
             return 1;
         }
 
-        _ = IconArt.WindowIcons();
-        foreach (var (_, save) in Starts) RunFirstFrames(save, content, fonts, _ => { });
-        cache.Flush(Timeout.InfiniteTimeSpan);
+        _ = IconArt.WindowIcons(pictures);
+        foreach (var (_, save) in Starts) RunFirstFrames(save, content, fonts, pictures, _ => { });
+        pictures.Cache!.Flush(Timeout.InfiniteTimeSpan);
 
         var entries = new DirectoryInfo(folder).GetFiles("*" + ArtCache.Extension);
         long bytes = entries.Sum(f => f.Length);

@@ -15,9 +15,9 @@ public static class FatalNotice
 {
     const string Title = "Starline";
 
-    public static void Show(string message, DesktopHost? host, bool interactive, LogHub log)
+    public static void Show(string message, DesktopHost? host, DesktopWindow? window, bool interactive, LogHub log)
     {
-        if (host != null && DesktopHost.WindowIsOpen && host.ShowFatal(message)) return;
+        if (host != null && host.ShowFatal(message, window)) return;
         if (!interactive) return;
         try
         {

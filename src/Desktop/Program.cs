@@ -18,8 +18,11 @@ public static class Program
         return args is [ArtSeed.BakeFlag, var seed] ? ArtSeed.Bake(seed, Console.Out, Console.Error) : Run(args, Console.Out, Console.Error);
     }
 
-    /// <summary>Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line).</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Runs the game; returns the process exit status (0 ok, 1 failed, 2 bad command line). It opens its
+    /// window and closes it at the end, or runs in <paramref name="window"/> (a test process's), leaving it open.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, DesktopWindow? window = null)
     {
         StartWarmUp();
         var parsed = CommandLine.Parse(args, () => DataFolder.DefaultDataDir() ?? "");
@@ -45,6 +48,12 @@ public static class Program
             startScene = Scenes.Scenes.Level;
         }
 
+        if (SqliteStore.PathProblem(options.DataDir) is string pathProblem)
+        {
+            stderr.WriteLine($"starline: {pathProblem}");
+            return 1;
+        }
+
         try { Directory.CreateDirectory(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,33 +66,56 @@ public static class Program
         // the host's first scene.
         var making = Task.Run(() => Session.Make(options, played, startScene, stderr));
         // Where it cannot open, the host's run says why, in the log, once the log is made.
-        try { DesktopHost.OpenWindow(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight, DesktopHostOptions.DefaultTitle); }
-        catch (WindowUnavailableException) { }
-        using var session = making.GetAwaiter().GetResult();
-        try
+        DesktopWindow? own = null;
+        if (window == null)
         {
-            bool ok = session.Host.Run(startScene);
-            WindowSettings.Save(session.Store, session.Host.Placement);
-            return ok ? 0 : 1;
+            try { window = own = DesktopWindow.Open(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight, DesktopHostOptions.DefaultTitle); }
+            catch (WindowUnavailableException) { }
         }
-        catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException or SaveFileRefusedException)
+        using var closing = own;
+        Session session;
+        try { session = making.GetAwaiter().GetResult(); }
+        catch (Exception e)
         {
-            // A bad content file, a save file that is another program's, or no display: one clear line
-            // (on standard error and in the log file).
-            session.Log.Write(LogLevel.Error, e.Message);
-            FatalNotice.Show(e.Message, session.Host, options.Frames == null, session.Log);
+            stderr.WriteLine($"starline: the game could not start: {e.GetType().Name}: {e.Message}");
             return 1;
+        }
+        using (session)
+        {
+            try
+            {
+                bool ok = session.Host.Run(startScene, window);
+                WindowSettings.Save(session.Store, session.Host.Placement);
+                return ok ? 0 : 1;
+            }
+            catch (Exception e) when (e is WindowUnavailableException or Scenes.ContentException or SaveFileRefusedException)
+            {
+                // A bad content file, a save file that is another program's, or no display: one clear line
+                // (on standard error and in the log file).
+                session.Log.Write(LogLevel.Error, e.Message);
+                FatalNotice.Show(e.Message, session.Host, window, options.Frames == null, session.Log);
+                return 1;
+            }
+            catch (Exception e)
+            {
+                // Anything else that stops the game (the first frame that cannot be made, say) is one line
+                // too; the log file keeps where it came from.
+                var line = $"The game stopped: {e.GetType().Name}: {e.Message}";
+                session.Log.Write(LogLevel.Error, line);
+                session.Log.Write(LogLevel.Debug, e.ToString());
+                FatalNotice.Show(line, session.Host, window, options.Frames == null, session.Log);
+                return 1;
+            }
         }
     }
 
-    /// <summary>What a run is made of besides the window: its log, picture cache, saved state and host.</summary>
+    /// <summary>What a run is made of besides the window: its log, saved state and host (whose runtime owns its pictures).</summary>
     sealed class Session : IDisposable
     {
         public required LogHub Log { get; init; }
         public required PendingStore Store { get; init; }
         public required DesktopHost Host { get; init; }
         StreamWriter? logFile;
-        IDisposable? artCache;
         IDisposable? export;
 
         /// <summary>Makes everything but the window; on a worker, while the window opens.</summary>
@@ -91,18 +123,19 @@ public static class Program
         {
             var log = new LogHub();
             // The console shows the game's debug lines only when asked; the log file keeps them all.
-            log.Add(new TextLogSink(stderr, options.Verbose ? LogLevel.Debug : LogLevel.Information));
+            log.Add(new TextLogSink(stderr, options.Verbose ? LogLevel.Debug : LogLevel.Information, name: "standard error"));
             var logFile = OpenLogFile(options.DataDir, stderr);
-            if (logFile != null) log.Add(new TextLogSink(logFile));
+            if (logFile != null) log.Add(new TextLogSink(logFile, name: "the log file"));
             log.Write(LogLevel.Information, $"Starline {App.GameVersion.Text} starting");
-            var artCache = Art.ArtCache.UseDataFolder(options.DataDir, log, ArtSeed.Folder);
+            // The run's pictures, read from and kept in its picture cache; its runtime disposes them.
+            var pictures = new Art.PictureSet(Art.ArtCache.ForDataFolder(options.DataDir, log, ArtSeed.Folder));
 
             // Everything that does not need the window runs on worker threads while the window opens: the
             // icon, the content (read and checked; then the sounds synthesised, when there is a sound
             // device to play them) and the saved state. The host builds the first scene on a worker too,
             // once they are ready; a bad content file or a refused save file then stops start-up with its
             // one line once the window is open.
-            var icons = Task.Run(Art.IconArt.WindowIcons);
+            var icons = Task.Run(() => WindowIcons(pictures, log));
             var content = Task.Run(() => Scenes.GameContent.Load(Scenes.GameContent.DefaultDirectory));
             var store = new PendingStore(Task.Run(() => (IKeyValueStore)SqliteStore.Open(options.DataDir, log, App.ProgressKeys.MergeRules)));
             var host = new DesktopHost(new DesktopHostOptions
@@ -123,8 +156,13 @@ public static class Program
                 ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
                 Placement = () => PlacementOf(store),
             });
+            Art.PictureSet.Current = host.Runtime.Own(pictures);
             // Without a sound device nothing is played, and the sounds are not made at all.
-            _ = content.ContinueWith(t => { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }, TaskContinuationOptions.OnlyOnRanToCompletion);
+            _ = content.ContinueWith(t =>
+            {
+                try { if (host.HasSound) t.Result.Sounds.SynthesiseAll(); }
+                catch (Exception e) { log.Write(LogLevel.Warning, $"The sounds could not be made ({e.GetType().Name}: {e.Message}); some may be silent"); }
+            }, TaskContinuationOptions.OnlyOnRanToCompletion);
             Analytics.AnalyticsSettings.DataDir = options.DataDir;
             // Beside the local files, an export where one is configured (and the environment leaves the statistics on).
             var export = Analytics.AnalyticsSettings.OffByEnvironment ? null : OtlpExport.Create(Environment.GetEnvironmentVariable(OtlpExport.EndpointVariable), log);
@@ -135,7 +173,7 @@ public static class Program
             if (Display.WhyNoWindow() == null) host.Start(startScene);
             // The host's runtime is the window thread's (its run makes it current there): this worker lets it go.
             host.Runtime.LeaveCurrent();
-            return new Session { Log = log, Store = store, Host = host, logFile = logFile, artCache = artCache, export = export };
+            return new Session { Log = log, Store = store, Host = host, logFile = logFile, export = export };
         }
 
         public void Dispose()
@@ -144,8 +182,22 @@ public static class Program
             // What the export holds is sent before the log closes.
             export?.Dispose();
             Store.Dispose();
-            artCache?.Dispose();
-            logFile?.Dispose();
+            // Lines written after this (a worker ending late) go nowhere rather than to a closed file.
+            Log.Dispose();
+            // A log file that could not be written (a full disk) still holds the lines it failed on.
+            try { logFile?.Dispose(); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>The window's icons; none (the system's own) when they cannot be drawn, which is logged.</summary>
+    static PixelImage[] WindowIcons(Art.PictureSet pictures, LogHub log)
+    {
+        try { return Art.IconArt.WindowIcons(pictures); }
+        catch (Exception e)
+        {
+            log.Write(LogLevel.Warning, $"The window's icons could not be drawn ({e.GetType().Name}: {e.Message})");
+            return [];
         }
     }
 
@@ -160,9 +212,14 @@ public static class Program
     {
         new Thread(() =>
         {
-            ThreadPool.UnsafeQueueUserWorkItem(_ => { }, null);
-            Display.WhyNoWindow();
-            _ = TimeZoneInfo.Local;
+            // Whatever fails here fails again where start-up asks for it, and is reported there.
+            try
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(_ => { }, null);
+                Display.WhyNoWindow();
+                _ = TimeZoneInfo.Local;
+            }
+            catch (Exception) { }
         })
         { IsBackground = true, Name = "start-up warm-up" }.Start();
     }

@@ -7,18 +7,15 @@ namespace Starline.Engine.Desktop;
 
 public sealed partial class DesktopHost
 {
-    /// <summary>True while the window is open. A run that fails leaves it open, so the reason can be shown in it.</summary>
-    public static bool WindowIsOpen => windowOpen;
-
     /// <summary>
-    /// Shows why the game stopped in the open window: the message on a plain card until the player closes
-    /// the window or presses Esc, Enter, Space or a mouse button; with a frame limit, for that many frames,
-    /// the last one saved when a screenshot was asked for. Then the window closes (unless windows are kept
-    /// between runs). Returns false, showing nothing, when no window is open or it is another thread's.
+    /// Shows why the game stopped in <paramref name="window"/> (which a failed run leaves open; its owner
+    /// closes it after): the message on a plain card until the player closes the window or presses Esc,
+    /// Enter, Space or a mouse button; with a frame limit, for that many frames, the last one saved when a
+    /// screenshot was asked for. Returns false, showing nothing, when the window is closed or another thread's.
     /// </summary>
-    public bool ShowFatal(string message)
+    public bool ShowFatal(string message, DesktopWindow? window)
     {
-        if (!windowOpen || Thread.CurrentThread != windowThread) return false;
+        if (window is not { IsOpen: true } || Thread.CurrentThread != window.Thread) return false;
         Font? font = null;
         try
         {
@@ -43,11 +40,6 @@ public sealed partial class DesktopHost
         finally
         {
             if (font is { } f) RL.UnloadFont(f);
-            if (!KeepWindowBetweenRuns)
-            {
-                RL.CloseWindow();
-                windowOpen = false;
-            }
         }
         return true;
     }

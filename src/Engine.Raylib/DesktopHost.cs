@@ -21,6 +21,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly DesktopHostOptions options;
     readonly RaylibInput input = new();
     readonly OpeningAudio audio;
+    readonly PreparedLevels prepared = new();
     readonly PosixSignalRegistration? terminate;
     volatile bool closeAsked;
     bool ran, disposed;
@@ -33,8 +34,6 @@ public sealed partial class DesktopHost : IDisposable
         this.options = options;
         Mark("host");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Large pictures drawn on workers bring their mip levels, so showing one costs a frame little.
-        Sprite.Drawn = TextureCache.PrepareOwn;
         // The sound device opens beside the window rather than before it is asked for.
         audio = RaylibAudio.OpenInBackground(options.Log, () => Mark("sound device"));
         Runtime = new Runtime(new RuntimeServices
@@ -48,6 +47,8 @@ public sealed partial class DesktopHost : IDisposable
             Log = options.Log,
         })
         { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight };
+        // Large pictures drawn on workers bring their mip levels, so showing one costs a frame little.
+        Runtime.Prefetches.Drawn = prepared.Prepare;
         // Not on every system (Windows has no SIGTERM); where it is missing, the default applies.
         try { terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate); }
         catch (PlatformNotSupportedException) { }
@@ -70,14 +71,6 @@ public sealed partial class DesktopHost : IDisposable
     /// </summary>
     public bool HasSound => audio.HasSound;
 
-    /// <summary>
-    /// Keeps the window open between runs of hosts in one process (test processes run many): opening
-    /// the window library's window again after closing it does not always succeed on every system.
-    /// </summary>
-    public static bool KeepWindowBetweenRuns { get; set; }
-    static bool windowOpen;
-    /// <summary>The thread that opened the window: its GL context is current on that thread alone.</summary>
-    static Thread? windowThread;
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
     /// <summary>Of those, the frames drawn: a frame that shows nothing new is not drawn.</summary>
@@ -101,12 +94,12 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     Started? started;
-    static string? openTitle;
+    DesktopWindow? window;
 
     /// <summary>
     /// Sets the first scene's preparation going on workers (the fonts rasterised, then the scene built,
     /// its first frame run and its pictures made), from any thread, so a program that opens the window
-    /// first (<see cref="OpenWindow"/>) can make its host beside it; <see cref="Run"/> does it itself
+    /// first (<see cref="DesktopWindow.Open"/>) can make its host beside it; <see cref="Run"/> does it itself
     /// when it was not done. Call it once, only when a window can be opened (<see cref="Display.WhyNoWindow"/>),
     /// and then <see cref="Run"/> with the same scene.
     /// </summary>
@@ -132,7 +125,14 @@ public sealed partial class DesktopHost : IDisposable
         var placementRead = new TaskCompletionSource<WindowPlacement?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var firstScene = Task.Run(() =>
         {
-            try { PrepareFirstScene(startScene, fontsPrepared, builtInFonts.Task, placementRead, firstPictures.Add); }
+            try
+            {
+                PrepareFirstScene(startScene, fontsPrepared, builtInFonts.Task, placementRead, image =>
+                {
+                    prepared.Prepare(image);
+                    firstPictures.Add(image);
+                });
+            }
             finally
             {
                 placementRead.TrySetCanceled();
@@ -143,49 +143,22 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window on the calling thread before any host exists, so a program can ask for it first
-    /// and make its host meanwhile on a worker; the host's <see cref="Run"/>, on this thread, then finds
-    /// it open. Does nothing when a window is open. Throws <see cref="WindowUnavailableException"/> when
-    /// there is no display or the window system refuses the window.
+    /// Runs in <paramref name="window"/> (sized and titled for this host; left open), or in a window of its
+    /// own that it opens and closes, loads <paramref name="startScene"/> and runs until the window is
+    /// closed or the frame limit is reached. Returns false when a screenshot was asked for and could not be
+    /// written. Throws <see cref="WindowUnavailableException"/> when there is no display to open a window
+    /// on, and <see cref="InvalidOperationException"/> when the window given was opened on another thread.
     /// </summary>
-    public static void OpenWindow(int width, int height, string title, bool multisample = false)
-    {
-        if (windowOpen) return;
-        if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
-        EarlyMark("window asked");
-        OpenTheWindow(width, height, title, multisample);
-        EarlyMark("window open");
-    }
-
-    static void OpenTheWindow(int width, int height, string title, bool multisample)
-    {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Always run: a minimised window must still notice a request to close (the host idles itself).
-        // No multisampling by default: every picture carries its own smooth edges, and on a software
-        // renderer 4x multisampling costs about 40 % of each frame.
-        RL.SetConfigFlags((multisample ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
-        RL.InitWindow(width, height, title);
-        if (!RL.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the window system refused it");
-        windowOpen = true;
-        windowThread = Thread.CurrentThread;
-        openTitle = title;
-    }
-
-    /// <summary>
-    /// Opens the window, loads <paramref name="startScene"/> and runs until the window is closed or the
-    /// frame limit is reached. Returns false when a screenshot was asked for and could not be written.
-    /// Throws <see cref="WindowUnavailableException"/> when there is no display to open a window on, and
-    /// <see cref="InvalidOperationException"/> when the window kept from an earlier run was opened on another thread.
-    /// </summary>
-    public bool Run(int startScene)
+    public bool Run(int startScene, DesktopWindow? window = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (ran) throw new InvalidOperationException("a desktop host runs once");
         if (!Runtime.Scenes.IsRegistered(startScene)) throw new ArgumentException($"scene {startScene} is not registered", nameof(startScene));
         if (started != null && started.Scene != startScene) throw new ArgumentException($"the host was started on scene {started.Scene}", nameof(startScene));
-        // A kept window draws only on the thread that opened it; from any other, every frame would come out black.
-        if (windowOpen && Thread.CurrentThread != windowThread)
-            throw new InvalidOperationException("the window kept open between runs belongs to another thread; run the host on the thread that opened it");
+        if (window is { IsOpen: false }) throw new ObjectDisposedException(nameof(DesktopWindow), "the window given is closed");
+        // A window draws only on the thread that opened it; from any other, every frame would come out black.
+        if (window != null && Thread.CurrentThread != window.Thread)
+            throw new InvalidOperationException("the window given belongs to another thread; run the host on the thread that opened it");
         Mark("run");
         if (Display.WhyNoWindow() is string why) throw new WindowUnavailableException($"cannot open a window: {why}");
         Mark("display probed");
@@ -198,23 +171,18 @@ public sealed partial class DesktopHost : IDisposable
         using var picturesDone = firstPictures;
         FontSet? fonts = null;
         FrameRenderer? renderer = null;
-        bool completed = false;
+        DesktopWindow? own = null;
         try
         {
-            if (windowOpen)
+            if (window != null)
             {
-                // Kept from an earlier run, or opened by the program before the host was made.
+                // Opened by the program before the host was made, or kept by its owner from an earlier run.
                 if (RL.GetScreenWidth() != options.WindowWidth || RL.GetScreenHeight() != options.WindowHeight)
                     RL.SetWindowSize(options.WindowWidth, options.WindowHeight);
-                if (openTitle != options.Title) RL.SetWindowTitle(openTitle = options.Title);
+                if (window.Title != options.Title) RL.SetWindowTitle(window.Title = options.Title);
             }
-            else
-            {
-                Mark("window asked");
-                OpenTheWindow(options.WindowWidth, options.WindowHeight, options.Title, options.Multisample);
-                Mark("window open");
-            }
-            input.WindowReady = true;
+            else window = own = DesktopWindow.Open(options.WindowWidth, options.WindowHeight, options.Title, options.Multisample);
+            this.window = window;
             SetIcons(options.MakeIcons?.Invoke() ?? options.Icons);
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(180, 320);
@@ -226,13 +194,15 @@ public sealed partial class DesktopHost : IDisposable
             // What stopped the worker before it read the placement (a bad content file) is thrown here.
             try { ApplyStartPlacement(placementRead.Task.GetAwaiter().GetResult()); }
             catch (TaskCanceledException) { firstScene.GetAwaiter().GetResult(); throw; }
-            renderer = new FrameRenderer(fonts);
+            renderer = new FrameRenderer(fonts, prepared);
             foreach (var image in firstPictures.GetConsumingEnumerable()) renderer.Textures.Get(image);
+            // What stopped the worker after it read the placement (a board file that cannot be read) is thrown here.
             firstScene.GetAwaiter().GetResult();
             Mark("first pictures uploaded");
             Runtime.MakeCurrent();
+            // The window's input is read from here on: the first frame, made on the worker, saw it still.
+            input.WindowReady = true;
             Loop(renderer);
-            completed = true;
         }
         finally
         {
@@ -241,13 +211,9 @@ public sealed partial class DesktopHost : IDisposable
             input.WindowReady = false;
             renderer?.Dispose();
             (fonts ?? (fontsPrepared.IsCompletedSuccessfully ? fontsPrepared.Result : null))?.Dispose();
-            if (fullScreen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
-            // A failed run leaves the window open for ShowFatal; the host's disposal closes it otherwise.
-            if (!KeepWindowBetweenRuns && windowOpen && completed)
-            {
-                RL.CloseWindow();
-                windowOpen = false;
-            }
+            if (fullScreen && window?.IsOpen == true && RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
+            own?.Dispose();
+            this.window = null;
         }
         return options.ScreenshotPath == null || ScreenshotSaved;
     }
@@ -475,8 +441,6 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     readonly List<(string Step, DateTime At)> marks = new();
-    // Steps taken before any host exists (the program opening the window first); the next report shows them.
-    static readonly List<(string Step, DateTime At)> earlyMarks = new();
 
     /// <summary>Notes a start-up step's time, for the first-frame report.</summary>
     void Mark(string step)
@@ -486,16 +450,11 @@ public sealed partial class DesktopHost : IDisposable
         lock (marks) marks.Add((step, DateTime.UtcNow));
     }
 
-    static void EarlyMark(string step)
-    {
-        lock (earlyMarks) earlyMarks.Add((step, DateTime.UtcNow));
-    }
-
     void ReportFirstFrame()
     {
         var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        List<(string Step, DateTime At)> all;
-        lock (earlyMarks) { all = new(earlyMarks); earlyMarks.Clear(); }
+        // The window's own steps (asked for and open, maybe before this host existed) come first.
+        var all = window?.TakeMarks() ?? [];
         lock (marks) all.AddRange(marks);
         all.Sort((a, b) => a.At.CompareTo(b.At));
         if (all.Count > 0)
@@ -516,13 +475,8 @@ public sealed partial class DesktopHost : IDisposable
             started.Pictures.Dispose();
         }
         terminate?.Dispose();
-        if (!KeepWindowBetweenRuns && windowOpen && Thread.CurrentThread == windowThread)
-        {
-            RL.CloseWindow();
-            windowOpen = false;
-        }
         Runtime.Dispose();
         audio.Dispose();
-        Sprite.Drawn = null;
+        prepared.Clear();
     }
 }

@@ -54,14 +54,6 @@ internal sealed class FontFace : IDisposable
     /// <summary>Whether the atlas is on the GPU, so the face can draw (it can always measure).</summary>
     public bool Uploaded => texture.Id != 0;
 
-    /// <summary>Loads a TrueType or OpenType file; null when it cannot be read or holds no glyphs. Needs an open window.</summary>
-    public static FontFace? LoadFile(string path)
-    {
-        var face = Raster.Rasterise(path)?.Face();
-        face?.Upload();
-        return face;
-    }
-
     /// <summary>Uploads the atlas kept since rasterising; needs the window. Does nothing when uploaded.</summary>
     public unsafe void Upload()
     {

@@ -16,15 +16,17 @@ public sealed class FrameRenderer : IDisposable
     public static readonly RColor LetterboxColor = new(6, 6, 10, 255);
     static readonly Color noCameraColor = new(0.02f, 0.02f, 0.04f, 1f);
 
-    readonly TextureCache textures = new();
+    readonly TextureCache textures;
     readonly WorldRenderer world;
     readonly UIRenderer ui;
     Texture2D softDot;
     Viewport prepared;
     Camera? camera;
 
-    public FrameRenderer(FontSet fonts)
+    /// <param name="prepared">Mip levels made where large pictures were drawn, which their uploads use.</param>
+    public FrameRenderer(FontSet fonts, PreparedLevels? prepared = null)
     {
+        textures = new TextureCache(prepared);
         softDot = MakeSoftDot(64);
         world = new WorldRenderer(textures, new TextureRegion(softDot.Id, 0, 0, 1, 1));
         ui = new UIRenderer(textures, fonts, Rlgl.GetTextureIdDefault());

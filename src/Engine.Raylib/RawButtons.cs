@@ -11,10 +11,11 @@ namespace Starline.Engine.Desktop;
 /// </summary>
 sealed class RawButtons
 {
-    const int GenericEvent = 35, XIRawButtonPress = 15, XIAllMasterDevices = 1;
+    const int GenericEvent = 35, XIRawButtonPress = 15, XIRawMotion = 17, XIAllMasterDevices = 1;
     readonly nint display;
     readonly int opcode;
     readonly bool[] pressed = new bool[InputState.ButtonCount];
+    readonly bool[] beforeMotion = new bool[InputState.ButtonCount];
     readonly nint eventBuffer = Marshal.AllocHGlobal(192); // an XEvent; lives as long as the process
     static RawButtons? listening;
 
@@ -38,6 +39,7 @@ sealed class RawButtons
                 byte* bits = stackalloc byte[4];
                 new Span<byte>(bits, 4).Clear();
                 bits[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
+                bits[XIRawMotion >> 3] |= 1 << (XIRawMotion & 7);
                 var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
                 if (XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1) != 0) return null;
             }
@@ -49,11 +51,15 @@ sealed class RawButtons
 
     /// <summary>
     /// Reads the presses that arrived since the last call; <paramref name="pressedNow"/>[b] is set for each
-    /// button (0 primary, 1 secondary, 2 middle) pressed at least once.
+    /// button (0 primary, 1 secondary, 2 middle) pressed at least once, and <paramref name="beforeAnyMotion"/>[b]
+    /// when that press came before every pointer motion that arrived with it: it was pressed where the
+    /// pointer was before, not where it is now (a press and a drag that reached the window together).
     /// </summary>
-    public void Drain(bool[] pressedNow)
+    public void Drain(bool[] pressedNow, bool[] beforeAnyMotion)
     {
         Array.Clear(pressed);
+        Array.Clear(beforeMotion);
+        bool moved = false;
         unsafe
         {
             while (XPending(display) > 0)
@@ -62,17 +68,18 @@ sealed class RawButtons
                 var cookie = (XGenericEventCookie*)eventBuffer;
                 if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
                 if (!XGetEventData(display, eventBuffer)) continue;
-                if (cookie->EvType == XIRawButtonPress)
+                if (cookie->EvType == XIRawMotion) moved = true;
+                else if (cookie->EvType == XIRawButtonPress)
                 {
                     int button = ((XIRawEvent*)cookie->Data)->Detail;
                     // X numbers the buttons left 1, middle 2, right 3 (4 and up are the wheel).
                     int b = button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
-                    if (b >= 0) pressed[b] = true;
+                    if (b >= 0 && !pressed[b]) { pressed[b] = true; beforeMotion[b] = !moved; }
                 }
                 XFreeEventData(display, eventBuffer);
             }
         }
-        for (int b = 0; b < pressed.Length; b++) pressedNow[b] = pressed[b];
+        for (int b = 0; b < pressed.Length; b++) { pressedNow[b] = pressed[b]; beforeAnyMotion[b] = beforeMotion[b]; }
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -154,7 +154,13 @@ public sealed class OpeningAudio : IAudioBackend
     {
         opener = new Thread(() =>
         {
-            device = RaylibAudio.Open(log);
+            try { device = RaylibAudio.Open(log); }
+            catch (Exception e)
+            {
+                // A sound library that fails to load or to open the device leaves the game silent, not stopped.
+                log.Write(LogLevel.Warning, $"The sound device could not be opened ({e.GetType().Name}: {e.Message}); sound is off");
+                device = new SilentAudio();
+            }
             opened?.Invoke();
         })
         { Name = "sound device", IsBackground = true };

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -12,7 +13,8 @@ namespace Starline.Engine.Desktop;
 /// under X11 the server's raw button events report every press, however short (<see cref="RawButtons"/>).
 /// A raw press that the window library has not shown by the following poll was a press let go again at
 /// once, and counts as one. The pointer's position after each poll is kept too, so the frame sees the
-/// path a fast move took, not only where it ended. Key presses are read from the library's queue, so a
+/// path a fast move took, not only where it ended; under X11 a sampler adds where the pointer was while
+/// this thread was busy drawing (<see cref="PointerSampler"/>). Key presses are read from the library's queue, so a
 /// key tap always acts, each with the modifiers held as it went down: a modifier counts when it was down
 /// before the poll or was pressed earlier in the same poll, so a chord typed and let go between two polls
 /// keeps its modifier (the keyboard's state at the frame would have lost it).
@@ -27,12 +29,17 @@ public sealed class RaylibInput : IInputSource
     readonly (Key Key, KeyMods Mods)[] presses = new (Key, KeyMods)[64];
     int pressCount;
     KeyMods heldMods;
+    Vector2 lastPolled;
+    bool polledOnce;
     // The pointer after each poll since the last frame, in window pixels, with the primary button's state then.
     readonly PointerSample[] samples = new PointerSample[256];
     int sampleCount;
     readonly bool[] rawNow = new bool[InputState.ButtonCount];
     readonly bool[] rawPending = new bool[InputState.ButtonCount];
+    readonly bool[] rawBeforeMotion = new bool[InputState.ButtonCount];
     RawButtons? raw;
+    PointerSampler? sampler;
+    readonly PointerSampler.Sample[] sampled = new PointerSampler.Sample[512];
     bool rawTried;
     float wheel;
 
@@ -45,7 +52,7 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Reads what the last poll of events brought; call after every poll.</summary>
     public void Collect()
     {
-        raw?.Drain(rawNow);
+        raw?.Drain(rawNow, rawBeforeMotion);
         bool overWindow = RL.IsCursorOnScreen();
         bool primaryWasDown = wentDown[0];
         for (int b = 0; b < buttons.Length; b++)
@@ -64,14 +71,27 @@ public sealed class RaylibInput : IInputSource
             }
             if (rawNow[b] && unmatched == 0) rawPending[b] = true;
         }
-        // A press seen at this poll (now or through the raw events) is down at this position.
-        var at = RL.GetMousePosition();
-        bool primary = lastDown[0] || (wentDown[0] && !primaryWasDown);
-        if (sampleCount == 0 || samples[sampleCount - 1].Position != at || samples[sampleCount - 1].Down != primary)
+        // The pointer's path since the last poll: a primary press that reached the window before the
+        // motions that came with it went down where the pointer was at the last poll; then where the
+        // sampler saw it (while this thread was drawing, say); then where the window library has it now,
+        // down when a press was seen at this poll (now or through the raw events).
+        if (rawNow[0] && rawBeforeMotion[0] && polledOnce) AddSample(lastPolled, true);
+        if (sampler != null)
         {
-            if (sampleCount == samples.Length) sampleCount--;
-            samples[sampleCount++] = new PointerSample(at, primary);
+            sampler.Active = RL.IsWindowFocused();
+            int n = sampler.Drain(sampled);
+            if (n > 0)
+            {
+                var window = RL.GetWindowPosition();
+                int pixels = RL.GetRenderWidth();
+                float scale = pixels > 0 ? (float)RL.GetScreenWidth() / pixels : 1f;
+                for (int i = 0; i < n; i++)
+                    AddSample(new Vector2((sampled[i].X - window.X) * scale, (sampled[i].Y - window.Y) * scale), sampled[i].Down);
+            }
         }
+        lastPolled = RL.GetMousePosition();
+        polledOnce = true;
+        AddSample(lastPolled, lastDown[0] || (wentDown[0] && !primaryWasDown) || rawNow[0]);
         // The queue holds every key pressed during the last poll, in order; it is emptied by the next one.
         var mods = heldMods;
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
@@ -84,6 +104,13 @@ public sealed class RaylibInput : IInputSource
         heldMods = HeldModifiers();
         wheel += RL.GetMouseWheelMove();
         if (RL.WindowShouldClose()) CloseRequested = true;
+    }
+
+    void AddSample(Vector2 at, bool down)
+    {
+        if (sampleCount > 0 && samples[sampleCount - 1].Position == at && samples[sampleCount - 1].Down == down) return;
+        if (sampleCount == samples.Length) sampleCount--;
+        samples[sampleCount++] = new PointerSample(at, down);
     }
 
     /// <summary>
@@ -160,7 +187,12 @@ public sealed class RaylibInput : IInputSource
         Array.Clear(rawPending);
         heldMods = KeyMods.None;
         CloseRequested = false;
-        if (!rawTried) { raw = RawButtons.Listen(Display.Connection); rawTried = true; }
+        if (!rawTried)
+        {
+            raw = RawButtons.Listen(Display.Connection);
+            sampler = PointerSampler.Start();
+            rawTried = true;
+        }
     }
 
     /// <summary>The Raylib key for each of the game's keys.</summary>

@@ -22,7 +22,7 @@ public readonly record struct TextureRegion(uint Id, float U0, float V0, float U
 /// aligned so the first mip levels never mix neighbours. Large pictures get a texture of their own
 /// with clamped edges. Pictures (and whole pages) not drawn for a while are released.
 /// </summary>
-public sealed class TextureCache : IDisposable
+public sealed class TextureCache(PreparedLevels? prepared = null) : IDisposable
 {
     /// <summary>Frames a texture may go unused before it is released.</summary>
     public const int EvictAfterFrames = 1800;
@@ -68,8 +68,6 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Pictures on the GPU now.</summary>
     public int Count => entries.Count;
-    /// <summary>Atlas pages in use.</summary>
-    public int PageCount => pages.Count;
 
     /// <summary>The region of an image, uploading it if it is new or changed.</summary>
     public TextureRegion Get(PixelImage image)
@@ -269,46 +267,13 @@ public sealed class TextureCache : IDisposable
         if (page.Low != null) WriteSlotLevels(page, x - Gutter, y - Gutter, pw, ph);
     }
 
-    /// <summary>Pictures with their own texture whose lower mip levels were made where they were drawn, newest last.</summary>
-    static readonly List<(PixelImage Image, uint[] Below)> prepared = new();
-    /// <summary>Chains kept waiting for their upload at most: a galaxy's two skies and its neighbours'.</summary>
-    const int MaxPrepared = 4;
-
-    /// <summary>
-    /// Makes the lower mip levels of a picture too large for the atlas, on the thread that drew it, so
-    /// its upload in a frame is mostly a copy; the oldest waiting levels go when too many wait.
-    /// </summary>
-    public static void PrepareOwn(PixelImage image)
-    {
-        if (image.Width <= AtlasMaxSide && image.Height <= AtlasMaxSide) return;
-        var below = MipLevels.Below(image);
-        lock (prepared)
-        {
-            prepared.Add((image, below));
-            if (prepared.Count > MaxPrepared) prepared.RemoveAt(0);
-        }
-    }
-
-    static uint[]? TakePrepared(PixelImage image)
-    {
-        lock (prepared)
-            for (int i = 0; i < prepared.Count; i++)
-                if (ReferenceEquals(prepared[i].Image, image))
-                {
-                    var below = prepared[i].Below;
-                    prepared.RemoveAt(i);
-                    return below;
-                }
-        return null;
-    }
-
     /// <summary>
     /// Uploads a picture too large for the atlas, premultiplied, with its lower mip levels made where the
-    /// picture was drawn when they were (see <see cref="PrepareOwn"/>) or here; no copy is kept after.
+    /// picture was drawn when they were (see <see cref="PreparedLevels"/>) or here; no copy is kept after.
     /// </summary>
-    static unsafe Texture2D UploadOwn(PixelImage image)
+    unsafe Texture2D UploadOwn(PixelImage image)
     {
-        var below = (image.Version == 0 ? TakePrepared(image) : null) ?? MipLevels.Below(image);
+        var below = (image.Version == 0 ? prepared?.Take(image) : null) ?? MipLevels.Below(image);
         int w = image.Width, h = image.Height, top = w * h;
         var (levels, total) = MipLevels.ChainOf(w, h);
         uint id = MipLevels.EmptyTexture(w, h, levels);

@@ -29,6 +29,10 @@ public sealed record BoardRecipe
     /// <summary>Solver effort allowed per measurement; a board that needs more is dropped.</summary>
     public long MaxNodes { get; init; } = 4_000_000;
     public int Attempts { get; init; } = 60;
+    /// <summary>Walls (two side-by-side cells of the board without a link, off the line) laid before the count.</summary>
+    public int Walls { get; init; }
+    /// <summary>Walls the board may have in all: past <see cref="Walls"/>, others rule out other solutions as split cells do.</summary>
+    public int MaxWalls { get; init; }
 }
 
 /// <summary>A generated board with what the solver measured on it.</summary>
@@ -132,18 +136,26 @@ public static class Generator
             }
             var other = result.Solutions.FirstOrDefault(s => !Solver.SameDrawing(s, recorded));
             if (other == null) return null;
-            var candidates = layout.SplitCandidates(Solver.Positions(board, other));
-            if (candidates.Count == 0) return null;
+            var otherLine = Solver.Positions(board, other);
+            var candidates = layout.SplitCandidates(otherLine);
+            // Where walls are allowed, a wall across a step of the other solution rules it out as well.
+            var walls = layout.WallCount < r.MaxWalls ? layout.WallCandidates(otherLine) : new List<int>();
+            if (candidates.Count == 0 && walls.Count == 0) return null;
             // Try a few places and keep the one that leaves the fewest solutions (the most effort on a tie),
             // so that few split cells are needed.
             GeneratorLayout? best = null;
             (int Count, long Nodes) bestScore = (int.MaxValue, 0);
-            for (int t = 0; t < SplitTrials && candidates.Count > 0; t++)
+            // Split cells and walls take turns; without walls, the split cells alone.
+            for (int t = 0; t < SplitTrials * 2 && (candidates.Count > 0 || walls.Count > 0); t++)
             {
-                int at = candidates[rng.Next(candidates.Count)];
-                candidates.Remove(at);
+                bool wall = t % 2 == 1 || candidates.Count == 0;
+                if (wall && walls.Count == 0) continue;
                 var next = layout.Clone();
-                next.AddSplitAt(at);
+                var from = wall ? walls : candidates;
+                int at = from[rng.Next(from.Count)];
+                from.Remove(at);
+                if (wall) next.AddWallAt(at);
+                else next.AddSplitAt(at);
                 var tried = Solver.Solve(next.Build(name), trial);
                 if (tried.OutOfBudget) continue;
                 if (tried.Count < bestScore.Count || (tried.Count == bestScore.Count && tried.Nodes > bestScore.Nodes))

@@ -1,9 +1,11 @@
 namespace Starline.Puzzle;
 
 /// <summary>
-/// The daily boards: one for each day of a year, board k (from 0) for day number k, counted from
-/// 1 January 2026. Each is graded by its day's weekday, Monday the easiest and Sunday the hardest,
-/// and every score lies within a band (the levels' scores from 40 to 200). Each weekday's boards are
+/// The daily boards: one for each day of a year, board k (from 0) for the day numbers k, k + 366, ...,
+/// counted from 1 January 2026. Since 366 days are not whole weeks, a board's weekday moves on by two
+/// each time round: the boards are graded for the year from <see cref="GradedFrom"/>, 2 January 2027
+/// to 1 January 2028, each by its weekday then, Monday the easiest and Sunday the hardest, and every
+/// score lies within a band (the levels' scores from 40 to 200). Each weekday's boards are
 /// made from half again as many candidates: boards outside the band or whose line has the shape of one
 /// already made are left out, the middle of the rest kept, and taken in the order they were made.
 /// </summary>
@@ -12,6 +14,8 @@ public static class GeneratorEvents
     /// <summary>Boards in a year: one for every day, a leap day included.</summary>
     public const int Days = 366;
     public static readonly DateOnly FirstDay = new(2026, 1, 1);
+    /// <summary>The day number of board 0 in the year the weekday grades are made for.</summary>
+    public const int GradedFrom = Days;
     /// <summary>The levels whose scores bound the daily boards' scores.</summary>
     public const int BandFirstLevel = 40, BandLastLevel = 200;
 
@@ -28,7 +32,7 @@ public static class GeneratorEvents
     };
 
     /// <summary>The grade of board <paramref name="index"/>: 0 for a Monday up to 6 for a Sunday.</summary>
-    public static int Grade(int index) => ((int)FirstDay.AddDays(index).DayOfWeek + 6) % 7;
+    public static int Grade(int index) => ((int)FirstDay.AddDays(GradedFrom + index).DayOfWeek + 6) % 7;
 
     /// <summary>
     /// The first <paramref name="days"/> boards in day order; the result depends on the seed alone.

@@ -78,6 +78,7 @@ sealed partial class GeneratorLayout
             if (fit.Count == 0) break;
             starts.Add(rng.Pick(fit));
         }
+        PlaceWalls();
         return true;
     }
 
@@ -131,6 +132,7 @@ sealed partial class GeneratorLayout
         c.colours.AddRange(colours);
         foreach (var s in starts) c.starts.Add(s);
         c.palette.AddRange(palette);
+        foreach (var w in walls) c.walls.Add(w);
         return c;
     }
 
@@ -166,6 +168,7 @@ sealed partial class GeneratorLayout
                 // A split cell links only beside its halves, and no cell links into it from the other sides.
                 if (k.Kind == CellKind.Split && alongRow != (k.O == SplitOrientation.LeftRight)) continue;
                 if (other.Kind == CellKind.Split && alongRow != (other.O == SplitOrientation.LeftRight)) continue;
+                if (Walled(p, q)) continue;
                 links.Add(side);
             }
             cells.Add(new CellData(p.X, p.Y, k.Kind, k.Colour, k.O, k.Halves, links.ToArray()));

@@ -46,8 +46,6 @@ public static class WindowLock
 {
     public static IDisposable Acquire()
     {
-        // One window serves every window test of the process.
-        DesktopHost.KeepWindowBetweenRuns = true;
         var path = Path.Combine(Path.GetTempPath(), "starline-real-window.lock");
         var until = DateTime.UtcNow.AddMinutes(2);
         while (true)
@@ -77,6 +75,23 @@ public static class WindowThread
         };
         t.Start();
         return t;
+    }
+
+    static DesktopWindow? window;
+
+    /// <summary>
+    /// The one window every window test of the process runs in, opened on the window thread the first
+    /// time it is asked for and kept open until the process ends.
+    /// </summary>
+    public static DesktopWindow Window
+    {
+        get
+        {
+            if (window is { } open) return open;
+            if (Thread.CurrentThread == thread) return window = DesktopWindow.Open(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight, DesktopHostOptions.DefaultTitle);
+            Run(() => _ = Window);
+            return window!;
+        }
     }
 
     /// <summary>Runs <paramref name="action"/> on the window thread and waits for it; its exception is rethrown here.</summary>

@@ -76,6 +76,7 @@ public class KeyChordWindowTests
             plan.Add(() => { });
         }
         const int First = 20;
+        string title = "Starline keys " + Guid.NewGuid().ToString("N");
         Counter counter = null!;
         var dir = Path.Combine(Path.GetTempPath(), "starline-keys-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -86,15 +87,16 @@ public class KeyChordWindowTests
                 {
                     using var host = new DesktopHost(new DesktopHostOptions
                     {
-                        DataDir = dir, Store = new MemoryStore(), Log = new LogHub(), WindowWidth = 270, WindowHeight = 480,
+                        DataDir = dir, Store = new MemoryStore(), Log = new LogHub(), WindowWidth = 270, WindowHeight = 480, Title = title,
                         FrameLimit = First + plan.Count + 10, DrawOnlyChanges = false,
                         AfterFrame = (frame, _, _) =>
                         {
-                            // Keys go to the window under the pointer when no window manager gives the focus.
+                            // The keys go to this window, not to another test process's.
                             if (frame == First - 5)
                             {
+                                Assert.True(x!.Focus(title), "the test's window was not found");
                                 var at = RL.GetWindowPosition();
-                                x!.Move((int)at.X + 100, (int)at.Y + 100).Send();
+                                x.Move((int)at.X + 100, (int)at.Y + 100).Send();
                             }
                             int step = frame - First;
                             if (step >= 0 && step < plan.Count) plan[step]();
@@ -105,7 +107,7 @@ public class KeyChordWindowTests
                         new GameObject("cam").AddComponent<Camera>();
                         counter = new GameObject("counter").AddComponent<Counter>();
                     });
-                    host.Run(0);
+                    host.Run(0, WindowThread.Window);
                 });
         }
         finally { Directory.Delete(dir, true); }

@@ -34,7 +34,7 @@ public class RealWindowTests
                         WindowWidth = width, WindowHeight = height, FrameLimit = frames, ScreenshotPath = path,
                     });
                     host.Runtime.Scenes.Register(0, build);
-                    saved = host.Run(0);
+                    saved = host.Run(0, WindowThread.Window);
                     framesRun = host.FramesRun;
                     framesDrawn = host.FramesDrawn;
                     size = new(host.Runtime.ScreenWidth, host.Runtime.ScreenHeight);
@@ -245,7 +245,7 @@ public class RealWindowTests
             using var _ = WindowLock.Acquire();
             using var host = new DesktopHost(new DesktopHostOptions { DataDir = dir, Store = new MemoryStore(), Log = new LogHub(), FrameLimit = 2 });
             host.Runtime.Scenes.Register(0, PlainScene);
-            var refused = Assert.Throws<InvalidOperationException>(() => host.Run(0));
+            var refused = Assert.Throws<InvalidOperationException>(() => host.Run(0, WindowThread.Window));
             Assert.Contains("belongs to another thread", refused.Message);
         }
         finally { Directory.Delete(dir, true); }

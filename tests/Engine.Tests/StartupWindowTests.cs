@@ -49,7 +49,7 @@ public class StartupWindowTests
                         FrameLimit = frames, BeforeFirstScene = beforeFirstScene, ScreenshotPath = shot, Placement = placement,
                     });
                     host.Runtime.Scenes.Register(0, scene);
-                    try { saved = host.Run(0); }
+                    try { saved = host.Run(0, WindowThread.Window); }
                     finally
                     {
                         framesRun = host.FramesRun;
@@ -114,5 +114,31 @@ public class StartupWindowTests
             after: host => opened = host.Placement);
         Assert.Equal(new[] { "saved state ready", "placement read", "scene built" }, order);
         Assert.Equal((300, 500), (opened.Width, opened.Height));
+    }
+
+    /// <summary>Notes where the pointer is at the first frame, which the first scene's worker runs.</summary>
+    sealed class PointerWatcher : Component
+    {
+        public static Vector2? AtFirstFrame;
+
+        protected override void OnUpdate() => AtFirstFrame ??= Input.mousePosition;
+    }
+
+    [DisplayFact]
+    public void The_first_frame_made_while_the_window_opens_reads_no_input_from_it()
+    {
+        // The pointer rests inside the open window, and the worker is slow to reach the first frame, so
+        // the window's thread is well into the run by then.
+        WindowThread.Run(() => Raylib_cs.Raylib.SetMousePosition(135, 240));
+        PointerWatcher.AtFirstFrame = null;
+        var run = Run(() =>
+        {
+            new GameObject("Main Camera").AddComponent<Camera>();
+            new GameObject("watcher").AddComponent<PointerWatcher>();
+        }, frames: 3, beforeFirstScene: () => Thread.Sleep(300));
+        Assert.Equal(3, run.FramesRun);
+        // Read from the window on the worker, the pointer would be where it rests; the first frame sees
+        // still input, as a frame does before the window is there.
+        Assert.Equal(Vector2.Zero, PointerWatcher.AtFirstFrame);
     }
 }

@@ -48,7 +48,7 @@ public class TextureCacheTests
                     using (var host = new DesktopHost(new DesktopHostOptions { DataDir = dir, Store = new MemoryStore(), Log = new LogHub(), FrameLimit = 1 }))
                     {
                         host.Runtime.Scenes.Register(0, () => new GameObject("Main Camera").AddComponent<Camera>());
-                        Assert.True(host.Run(0));
+                        Assert.True(host.Run(0, WindowThread.Window));
                     }
                     Assert.True(RL.IsWindowReady());
                     check();

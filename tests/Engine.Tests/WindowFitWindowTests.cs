@@ -30,7 +30,7 @@ public class WindowFitWindowTests
                         Placement = () => w > 0 ? new WindowPlacement(x, y, w, h, false) : null,
                     });
                     host.Runtime.Scenes.Register(0, () => new GameObject("cam").AddComponent<Camera>());
-                    host.Run(0);
+                    host.Run(0, WindowThread.Window);
                     opened = host.Placement;
                     int m = RL.GetCurrentMonitor();
                     (screenW, screenH) = (RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));

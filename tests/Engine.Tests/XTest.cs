@@ -57,6 +57,34 @@ public sealed class XTest : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Raises the top-level window of this title and gives it the keyboard: test processes run side by
+    /// side on one display, each with a window of its own, and without a window manager the events go to
+    /// the focused window and the top one under the pointer. False when there is no such window.
+    /// </summary>
+    public bool Focus(string title)
+    {
+        var root = XDefaultRootWindow(display);
+        if (XQueryTree(display, root, out _, out _, out nint children, out uint count) == 0) return false;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var w = (nuint)(nint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(display, w, out nint name) == 0 || name == 0) continue;
+                string? text = Marshal.PtrToStringUTF8(name);
+                XFree(name);
+                if (text != title) continue;
+                XRaiseWindow(display, w);
+                XSetInputFocus(display, w, 2 /* RevertToParent */, 0 /* CurrentTime */);
+                XSync(display, false);
+                return true;
+            }
+            return false;
+        }
+        finally { if (children != 0) XFree(children); }
+    }
+
     /// <summary>Sends what was queued and waits until the server has it.</summary>
     public void Send() => XSync(display, false);
 
@@ -67,6 +95,12 @@ public sealed class XTest : IDisposable
     [DllImport(X11)] static extern int XCloseDisplay(nint display);
     [DllImport(X11)] static extern int XSync(nint display, bool discard);
     [DllImport(X11)] static extern nuint XStringToKeysym(string name);
+    [DllImport(X11)] static extern nuint XDefaultRootWindow(nint display);
+    [DllImport(X11)] static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
+    [DllImport(X11)] static extern int XFetchName(nint display, nuint window, out nint name);
+    [DllImport(X11)] static extern int XFree(nint data);
+    [DllImport(X11)] static extern int XRaiseWindow(nint display, nuint window);
+    [DllImport(X11)] static extern int XSetInputFocus(nint display, nuint window, int revertTo, nuint time);
     [DllImport(X11)] static extern byte XKeysymToKeycode(nint display, nuint keysym);
     [DllImport(Xtst)] static extern bool XTestQueryExtension(nint display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport(Xtst)] static extern int XTestFakeKeyEvent(nint display, uint keycode, bool isPress, nuint delay);

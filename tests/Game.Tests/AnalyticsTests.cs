@@ -225,7 +225,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void An_events_folder_that_cannot_be_written_costs_one_warning_and_never_an_exception()
+    public void An_events_folder_that_cannot_be_written_costs_one_line_in_the_log_file_and_never_an_exception()
     {
         // A file where the data folder should be: no folder can be made under it.
         var blocked = Path.Combine(dir, "blocked");
@@ -237,7 +237,7 @@ public class AnalyticsTests : IDisposable
             SDKEventsScript.Instance!.LevelCompleted(level);
         }
         h.Step(0.2);
-        Assert.Single(h.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Analytics events cannot be written"));
+        Assert.Single(h.Log.Lines, l => l.Level == LogLevel.Debug && l.Text.StartsWith("Analytics events cannot be written"));
         Assert.Equal(1, h.Store.GetInt("HasSentComp3"));
     }
 

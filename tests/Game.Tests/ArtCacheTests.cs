@@ -275,17 +275,28 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void The_data_folder_given_at_start_serves_every_picture_until_the_run_ends()
+    public void A_runs_pictures_keep_nothing_of_its_folder_or_log_once_it_ends()
     {
-        var before = ArtCache.Shared;
-        using (ArtCache.UseDataFolder(dataDir, log))
-        {
-            ArtCache.Picture("fixture", Fixture);
-            Assert.Equal(ArtCache.CurrentCodeVersion, ArtCache.Shared!.CodeVersion);
-        }
-        // The end of the run waits for the entry to be written, and puts the cache before it back.
-        Assert.True(File.Exists(Cache().PathOf("fixture")));
-        Assert.Same(before, ArtCache.Shared);
+        // The run's log goes to a file, closed when the run ends, as the program's does.
+        var logFile = new StringWriter();
+        var runLog = new LogHub();
+        runLog.Add(new TextLogSink(logFile));
+        var pictures = new PictureSet(ArtCache.ForDataFolder(dataDir, runLog));
+        var sprite = pictures.Named("fixture", Fixture);
+        Assert.Same(sprite, pictures.Named("fixture", Fixture));
+        pictures.Dispose();
+        Assert.True(File.Exists(Path.Combine(Folder, ArtCache.FileNameOf("fixture"))), "the end of the run waits for the entry to be written");
+        sprite.Image.DropPixels();
+        Assert.False(sprite.Image.HasPixels);
+        logFile.Dispose();
+        Directory.Delete(Folder, recursive: true);
+
+        // Read in a later run (a test after it, the same process): drawn again, with nothing logged or written.
+        made = 0;
+        Assert.Equal(Fixture().Image.Pixels, sprite.Image.Pixels);
+        Assert.Equal(2, made);
+        Assert.False(Directory.Exists(Folder));
+        Assert.Same(sprite, pictures.Named("fixture", Fixture));
     }
 
     static void Resize(string path, long length)

@@ -72,7 +72,7 @@ public sealed class ArtSeedTests(BakedSeed seed) : IClassFixture<BakedSeed>
         {
             var missing = new List<string>();
             // On a thread of its own: the test runner's threads go on to other tests.
-            var run = new Thread(() => ArtSeed.RunFirstFrames(save, content, fonts, image =>
+            var run = new Thread(() => ArtSeed.RunFirstFrames(save, content, fonts, PictureSet.Plain, image =>
             {
                 if (!baked.Contains(Key(image))) lock (missing) missing.Add($"{image.Width}x{image.Height}");
             }));
@@ -80,7 +80,7 @@ public sealed class ArtSeedTests(BakedSeed seed) : IClassFixture<BakedSeed>
             run.Join();
             Assert.True(missing.Count == 0, $"{name}: pictures shown but not in the seed: {string.Join(", ", missing.Distinct())}");
         }
-        Assert.All(IconArt.WindowIcons(), icon => Assert.Contains(Key(icon), baked));
+        Assert.All(IconArt.WindowIcons(PictureSet.Plain), icon => Assert.Contains(Key(icon), baked));
     }
 
     public static TheoryData<string, int> RealStarts => new() { { "new player", 0 }, { "returning player", 39 } };

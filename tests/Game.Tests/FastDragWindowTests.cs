@@ -10,43 +10,93 @@ using RL = Raylib_cs.Raylib;
 
 namespace Starline.Game.Tests;
 
-/// <summary>Level 1 won in a real window by real mouse events, each move of the pointer two cells at a time where it can be.</summary>
+/// <summary>Level 1 drawn in a real window by real mouse events, faster than a cell per frame.</summary>
 [Collection(RealWindowCollection.Name)]
 public class FastDragWindowTests
 {
-    [DisplayFact]
-    public void Level_one_is_won_by_a_drag_of_one_pointer_move_per_two_cells()
+    // Along the top row, down the right column, then back and forth to the other red face: the corners
+    // of the level's solution, so each move but the last two crosses two cells.
+    static readonly (int X, int Y)[] Corners = { (0, 2), (2, 2), (2, 0), (1, 0), (1, 1), (0, 1), (0, 0) };
+
+    /// <summary>Runs level 1 and sends real events after the board has grown in; returns the line's length and whether it was won.</summary>
+    static (int Line, bool Won) Play(Action<XTest, Func<(int, int), (int X, int Y)>, int> afterFrame)
     {
         using var x = XTest.Open();
         Assert.True(x != null, "the X server has no test extension");
         var store = new MemoryStore();
         store.SetInt(SaveKeys.First, 1);
         store.SetInt(SaveKeys.ClickedLevel, 1);
-        // Along the top row, down the right column, then back and forth to the other red face; the last
-        // move and the release reach the window together.
-        var path = new[] { (0, 2), (2, 2), (2, 0), (1, 0), (1, 1), (0, 1), (0, 0) };
         int line = 0;
         bool won = false;
-        using var window = new GameWindow(GameContent.Load(RepoPaths.Content), store, Scenes.Scenes.Level, frames: 130,
+        // The events go to this window, not to another test process's: it is raised before they are sent.
+        string title = "Starline drag " + Guid.NewGuid().ToString("N");
+        using var window = new GameWindow(GameContent.Load(RepoPaths.Content), store, Scenes.Scenes.Level, frames: 130, title: title,
             afterFrame: frame =>
             {
-                // The board has grown in by frame 80; one burst of events every other frame after that:
-                // the pointer onto the first cell, the press, then one move for each later corner.
-                int step = (frame - 80) / 2;
-                if (frame < 80 || frame % 2 != 0 || step > path.Length) return;
-                if (step == 1) { x!.Button(1, true).Send(); return; }
-                var (sx, sy) = Screen(path[Math.Max(0, step - 1)]);
-                x!.Move(sx, sy);
-                if (step == path.Length) x!.Button(1, false);
-                x!.Send();
+                if (frame == 75) Assert.True(x!.Focus(title), "the test's window was not found");
+                if (frame >= 80) afterFrame(x!, Screen, frame - 80);
             },
             inspect: _ =>
             {
                 line = ControllerInput.instance!.allLineCreated.Count;
                 won = gameManager.instance!.gameState == gameManager.gState.UI;
             });
+        return (line, won);
+    }
+
+    [DisplayFact]
+    public void Level_one_is_won_by_one_pointer_move_per_frame_and_two_cells()
+    {
+        var (line, won) = Play((x, screen, step) =>
+        {
+            // One burst of events every other frame: the pointer onto the first cell, the press, one move
+            // for each later corner; the last move and the release reach the window together.
+            if (step % 2 != 0 || step / 2 > Corners.Length) return;
+            int k = step / 2;
+            if (k == 1) { x.Button(1, true).Send(); return; }
+            var (sx, sy) = screen(Corners[Math.Max(0, k - 1)]);
+            x.Move(sx, sy);
+            if (k == Corners.Length) x.Button(1, false);
+            x.Send();
+        });
         Assert.Equal(9, line);
         Assert.True(won, "the level was not won");
+    }
+
+    [DisplayFact]
+    public void A_drag_made_while_the_window_is_busy_drawing_keeps_its_corners()
+    {
+        // The whole drag, a move every 15 ms, sent while the window's thread is held up (as by a frame
+        // that takes long to present): the window library sees only where it ended.
+        var (line, won) = Play((x, screen, step) =>
+        {
+            if (step == 0) { var (sx, sy) = screen(Corners[0]); x.Move(sx, sy).Send(); }
+            if (step != 4) return;
+            x.Button(1, true).Send();
+            foreach (var c in Corners.Skip(1))
+            {
+                Thread.Sleep(15);
+                var (cx, cy) = screen(c);
+                x.Move(cx, cy).Send();
+            }
+            Thread.Sleep(15);
+            x.Button(1, false).Send();
+        });
+        Assert.Equal(9, line);
+        Assert.True(won, "the level was not won");
+    }
+
+    [DisplayFact]
+    public void A_press_a_move_and_a_release_that_arrive_together_draw_the_row_from_where_the_press_was()
+    {
+        var (line, _) = Play((x, screen, step) =>
+        {
+            if (step == 0) { var (sx, sy) = screen((0, 2)); x.Move(sx, sy).Send(); }
+            if (step != 4) return;
+            var (ex, ey) = screen((2, 2));
+            x.Button(1, true).Move(ex, ey).Button(1, false).Send();
+        });
+        Assert.Equal(3, line);
     }
 
     /// <summary>A cell's centre on the X screen: world to viewport through the camera, then the viewport's and the window's offsets.</summary>

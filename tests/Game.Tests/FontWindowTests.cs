@@ -44,7 +44,7 @@ public class FontWindowTests
                         FontPath = fontPath.Length > 0 ? fontPath : null,
                     });
                     host.Runtime.Scenes.Register(0, () => new GameObject("Main Camera").AddComponent<Camera>());
-                    host.Run(0);
+                    host.Run(0, WindowThread.Window);
                 });
         }
         finally { Directory.Delete(dir, true); }

@@ -42,19 +42,14 @@ public class HintSolverTests
     [Fact]
     public void A_hint_whose_search_runs_out_of_time_follows_the_recorded_solution()
     {
-        var budget = GridManager.HintBudget;
-        try
-        {
-            GridManager.HintBudget = TimeSpan.Zero;
-            using var g = Open();
-            g.Draw(g.Cells((0, 2), (1, 2), (2, 2), (2, 1), (2, 0)));
-            canvasManager.instance!.showHint();
-            g.AwaitHint();
-            // The recorded line goes by the rows: the line is cut back to where it parts from it.
-            Assert.Equal(new[] { (0, 2), (1, 2), (2, 2), (2, 1) }, g.Line);
-            Assert.Equal(g.Cell(2, 1).Transform.Position, g.Board.HintObj[0].Transform.Position);
-        }
-        finally { GridManager.HintBudget = budget; }
+        using var g = Open();
+        GridManager.HintBudget = TimeSpan.Zero;
+        g.Draw(g.Cells((0, 2), (1, 2), (2, 2), (2, 1), (2, 0)));
+        canvasManager.instance!.showHint();
+        g.AwaitHint();
+        // The recorded line goes by the rows: the line is cut back to where it parts from it.
+        Assert.Equal(new[] { (0, 2), (1, 2), (2, 2), (2, 1) }, g.Line);
+        Assert.Equal(g.Cell(2, 1).Transform.Position, g.Board.HintObj[0].Transform.Position);
     }
 
     [Fact]
@@ -65,9 +60,8 @@ public class HintSolverTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         canvasManager.instance!.showHint();
         g.Host.Frame();
-        // The press and its frame do not wait for the search (which alone takes longer than this on a
-        // machine shared with other work only if something is wrong).
-        Assert.True(clock.ElapsedMilliseconds < GridManager.HintBudget.TotalMilliseconds, $"{clock.ElapsedMilliseconds} ms");
+        // The press and its frame do not wait for the search (such a search once held a frame for 1.6 s).
+        Assert.True(clock.ElapsedMilliseconds < 1000, $"{clock.ElapsedMilliseconds} ms");
         g.AwaitHint();
         Assert.Equal(5, g.Board.HintObj.Count);
         Assert.Equal(g.Cell(1, 0).Transform.Position, g.Board.HintObj[0].Transform.Position);

@@ -20,7 +20,7 @@ public class MapEdgesTests
         new MapWorld(60, Four, seed: s => { s.SetInt(SaveKeys.OnLevel, 61); seed?.Invoke(s); }).Open();
 
     static JourneyCard Card(MapWorld w) => w.Map.journey!;
-    static Button ButtonNamed(GameObject root, string name) => root.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
+    static Button ButtonNamed(GameObject root, string name) => root.Transform.Find("Card")!.Find(name)!.GameObject.GetComponent<Button>()!;
     static RectTransform RectOf(Component c) => c.GameObject.GetComponent<RectTransform>()!;
 
     [Fact]
@@ -33,6 +33,10 @@ public class MapEdgesTests
         Assert.Matches(@"^\d+ of \d+ emoji collected$", card.emojiText!.Value);
         Assert.Equal(1, w.Store.GetInt(SaveKeys.JourneyCardSeen));
         Assert.True(w.Map.journeyButton!.ActiveSelf);
+        // The nodes behind the card take no press while it is up.
+        w.Host.Click(w.Level(59).Rect);
+        w.Host.Step(0.4);
+        Assert.False(w.Store.HasKey(SaveKeys.ClickedLevel));
 
         // Esc plays any level: back to the map; the map opened again does not show the card again.
         w.Host.TapKey(Key.Escape);

@@ -117,7 +117,7 @@ public class SharedSaveTests
         // open for the window tests after this one, and draws only on the thread that opened it.
         int status = -1;
         using (WindowLock.Acquire())
-            WindowThread.Run(() => status = Program.Run(["--data-dir", f.Dir, "--frames", "3", "--screenshot", shot], new StringWriter(), stderr));
+            WindowThread.Run(() => status = Program.Run(["--data-dir", f.Dir, "--frames", "3", "--screenshot", shot], new StringWriter(), stderr, WindowThread.Window));
         Assert.Equal(1, status);
 
         // The player, who may have no console, sees the reason in the window: its title in yellow on the dark card.

@@ -22,14 +22,18 @@ static class GenerateCommand
         // No two boards share a line shape: the hand-made levels' shapes are taken first, and the events
         // keep clear of the levels'.
         var taken = new HashSet<string>();
+        // The techniques the levels before the generated ones need, for the reasoning rules of the curve.
+        var seen = new HashSet<Technique>();
         foreach (var (folder, file) in BoardValidator.ContentFiles(dir))
         {
+            if (folder == "tutorial") { taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution)); continue; }
             if (folder != "levels") continue;
             int num = int.TryParse(Path.GetFileNameWithoutExtension(file), out int v) ? v : 0;
             if (num < first || only == "events") taken.Add(Difficulty.ShapeKey(BoardFile.Load(file).Solution));
+            if (num < first) seen.Add(Deduction.Run(BoardFile.Load(file)).Grade.Hardest);
         }
         bool all = true;
-        if (only != "events") all &= Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken);
+        if (only != "events") all &= Write(Path.Combine(dir, "levels"), "levels", Trim(GeneratorPlan.Levels, count), levelSeed, first, prune, taken, seen);
         if (only != "levels") all &= WriteEvents(dir, Math.Min(count ?? GeneratorEvents.Days, GeneratorEvents.Days), eventSeed, prune);
         return all ? 0 : 1;
     }
@@ -104,8 +108,9 @@ static class GenerateCommand
         return list;
     }
 
-    static bool Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken) =>
-        Write(dir, what, (t, p) => GeneratorPlan.Series(tiers, seed, t, p), tiers.Sum(t => t.Count), seed, first, prune, taken);
+    /// <summary>Writes the level series, its galaxies' runs chosen to keep the curve; false when it made fewer boards than its tiers ask for.</summary>
+    static bool Write(string dir, string what, IReadOnlyList<LevelTier> tiers, ulong seed, int first, bool prune, ISet<string> taken, IReadOnlyCollection<Technique>? seen) =>
+        Write(dir, what, (t, p) => GeneratorPlan.Series(tiers, seed, t, p, curve: true, seen: seen), tiers.Sum(t => t.Count), seed, first, prune, taken);
 
     /// <summary>Writes the boards <paramref name="make"/> makes; false when it made fewer than <paramref name="asked"/>.</summary>
     static bool Write(string dir, string what, Func<ISet<string>, Action<int, int>, List<GeneratorPlan.Made>> make, int asked, ulong seed, int first, bool prune, ISet<string> taken)

@@ -42,6 +42,7 @@ public sealed class Runtime : IDisposable
         Time = new TimeState();
         Input = new InputState();
         Events = new UI.EventSystem(this);
+        Prefetches = new PrefetchQueue(services.Log);
         current = this;
     }
 
@@ -52,6 +53,20 @@ public sealed class Runtime : IDisposable
     public TimeState Time { get; }
     public InputState Input { get; }
     public UI.EventSystem Events { get; }
+    /// <summary>The pictures to draw ahead, on a worker that ends with this runtime.</summary>
+    public PrefetchQueue Prefetches { get; }
+
+    readonly List<IDisposable> owned = new();
+
+    /// <summary>
+    /// Hands <paramref name="thing"/> to this runtime, which disposes it when it ends (after its objects
+    /// are destroyed, the last handed first), so what a run made (its pictures, their cache) goes with it.
+    /// </summary>
+    public T Own<T>(T thing) where T : IDisposable
+    {
+        lock (owned) owned.Add(thing);
+        return thing;
+    }
     /// <summary>
     /// Sources sampled after the device, in order, each able to change what the frame's input says
     /// (a keyboard cursor that plays the pointer); the UI and the components see the result.
@@ -346,6 +361,10 @@ public sealed class Runtime : IDisposable
         var all = roots.ToArray();
         foreach (var r in all) DestroyNow(r);
         Services.Store.Flush();
+        Prefetches.Dispose();
+        IDisposable[] ending;
+        lock (owned) { ending = owned.ToArray(); owned.Clear(); }
+        for (int i = ending.Length - 1; i >= 0; i--) ending[i].Dispose();
         current = previous == this ? null : previous;
     }
 }

@@ -7,31 +7,69 @@ public enum LogLevel { Debug = -1, Information = 0, Warning = 1, Error = 2 }
 
 public interface ILogSink { void Write(LogLevel level, string text); }
 
-/// <summary>Fans each log line out to its sinks (standard error, the log file, a test capture).</summary>
-public sealed class LogHub
+/// <summary>
+/// Fans each log line out to its sinks (standard error, the log file, a test capture), from any thread.
+/// Writing a line never fails its caller: a sink that fails (a full disk, a closed stream) is left out
+/// from then on, quietly: the other sinks get one debug line saying so (what filled the disk is told by
+/// whatever else failed to write there, the saved state). Once closed, the hub writes nothing.
+/// </summary>
+public sealed class LogHub : IDisposable
 {
-    readonly List<ILogSink> sinks = new();
-    public void Add(ILogSink sink) => sinks.Add(sink);
-    public void Write(LogLevel level, string text) { foreach (var s in sinks) s.Write(level, text); }
+    // Written under the lock, read without it: a line goes to the sinks of one moment.
+    volatile ILogSink[] sinks = [];
+    readonly object gate = new();
+    volatile bool closed;
+
+    public void Add(ILogSink sink)
+    {
+        lock (gate) sinks = [.. sinks, sink];
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        if (closed) return;
+        foreach (var s in sinks)
+        {
+            try { s.Write(level, text); }
+            catch (Exception e) { Failed(s, e); }
+        }
+    }
+
+    void Failed(ILogSink sink, Exception e)
+    {
+        lock (gate)
+        {
+            if (Array.IndexOf(sinks, sink) < 0) return;
+            sinks = Array.FindAll(sinks, s => s != sink);
+        }
+        if (!closed) Write(LogLevel.Debug, $"Log lines cannot be written to {sink} ({e.GetType().Name}: {e.Message}); they are left out there from now on");
+    }
+
+    /// <summary>Stops writing: lines written after this (by a picture drawn late, a worker ending) go nowhere.</summary>
+    public void Dispose() => closed = true;
 }
 
 /// <summary>Keeps every line in memory, for tests.</summary>
 public sealed class LogCapture : ILogSink
 {
     readonly List<(LogLevel Level, string Text)> lines = new();
-    public IReadOnlyList<(LogLevel Level, string Text)> Lines => lines;
+    /// <summary>The lines so far (a copy: workers may be writing more).</summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines { get { lock (lines) return lines.ToArray(); } }
     public void Write(LogLevel level, string text) { lock (lines) lines.Add((level, text)); }
-    public bool Contains(string text) => lines.Exists(l => l.Text == text);
-    public int Count(string text) => lines.Count(l => l.Text == text);
-    public void Clear() => lines.Clear();
+    public bool Contains(string text) { lock (lines) return lines.Exists(l => l.Text == text); }
+    public int Count(string text) { lock (lines) return lines.Count(l => l.Text == text); }
+    public void Clear() { lock (lines) lines.Clear(); }
 }
 
 /// <summary>
 /// Writes lines to a text stream with the local time and the level in front
-/// ("2026-03-14 10:00:00.000 [info] ..."), leaving out lines below <paramref name="minimum"/>.
+/// ("2026-03-14 10:00:00.000 [info] ..."), leaving out lines below <paramref name="minimum"/>;
+/// <paramref name="name"/> says where the lines go, for the hub's note when they cannot be written.
 /// </summary>
-public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Debug, Func<DateTime>? now = null) : ILogSink
+public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Debug, Func<DateTime>? now = null, string? name = null) : ILogSink
 {
+    public override string ToString() => name ?? "a text stream";
+
     public void Write(LogLevel level, string text)
     {
         if (level < minimum) return;

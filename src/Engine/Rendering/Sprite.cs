@@ -154,7 +154,6 @@ public sealed class Sprite
                 if (image == null)
                 {
                     var made = make!();
-                    Drawn?.Invoke(made);
                     Volatile.Write(ref image, made);
                     make = null;
                 }
@@ -162,75 +161,22 @@ public sealed class Sprite
             }
         }
     }
-    /// <summary>
-    /// Called with each deferred picture just drawn, on the thread that drew it (often a worker), so the
-    /// window's backend can get its upload ready there rather than in a frame.
-    /// </summary>
-    public static Action<PixelImage>? Drawn { get; set; }
-
     /// <summary>Whether the picture has been drawn yet.</summary>
     public bool IsDrawn => Volatile.Read(ref image) != null;
 
-    int prefetching;
+    internal int prefetching;
 
     /// <summary>
-    /// Queues a deferred picture to be drawn on the one background worker, when it is about to be
-    /// needed (coming into view), so showing it later does not stall a frame. Pictures are drawn one
-    /// at a time, newest request first, so the memory they take while drawn stays that of one; a
-    /// drawn picture that can make its pixels again lets go of them until it is shown
-    /// (<see cref="PixelImage.DropPixels"/>). Does nothing when drawn or queued.
+    /// Queues a deferred picture to be drawn ahead on the running engine's worker
+    /// (<see cref="Runtime.Prefetches"/>), when it is about to be needed (coming into view), so showing
+    /// it later does not stall a frame. Does nothing when drawn or queued, or with no engine running.
     /// </summary>
     public void Prefetch()
     {
-        if (IsDrawn || Interlocked.Exchange(ref prefetching, 1) == 1) return;
-        lock (queue)
-        {
-            queue.Push(this);
-            unfinished++;
-            if (worker == null)
-            {
-                worker = new Thread(DrawQueued) { IsBackground = true, Name = "picture prefetch", Priority = ThreadPriority.BelowNormal };
-                worker.Start();
-            }
-            // All: a tool waiting for the queue to empty waits on it too.
-            else Monitor.PulseAll(queue);
-        }
+        if (IsDrawn || Runtime.Current is not { } rt) return;
+        rt.Prefetches.Add(this);
     }
 
-    static readonly Stack<Sprite> queue = new();
-    static Thread? worker;
-    static int unfinished;
-
-    /// <summary>Waits until every picture queued by <see cref="Prefetch"/> is drawn (for tools that keep what a run drew).</summary>
-    public static void WaitForPrefetches()
-    {
-        lock (queue)
-            while (unfinished > 0) Monitor.Wait(queue);
-    }
-
-    static void DrawQueued()
-    {
-        while (true)
-        {
-            Sprite next;
-            lock (queue)
-            {
-                while (queue.Count == 0) Monitor.Wait(queue);
-                next = queue.Pop();
-            }
-            // Once drawn (and its upload made ready by the window's backend), a picture stored where it
-            // can be read again waits there rather than in memory until it is shown.
-            try { next.Image.DropPixels(); }
-            finally
-            {
-                lock (queue)
-                {
-                    unfinished--;
-                    Monitor.PulseAll(queue);
-                }
-            }
-        }
-    }
     public float PixelsPerUnit { get; }
     /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero for none.</summary>
     public Vector4 Border { get; }
@@ -296,6 +242,4 @@ public sealed class Camera : Component
         float ppu = PixelsPerUnit;
         return new Vector2(RT.ScreenWidth / 2f + (world.X - p.X) * ppu, RT.ScreenHeight / 2f - (world.Y - p.Y) * ppu);
     }
-
-    /// <summary>Visible width in world units.</summary>
 }

@@ -71,10 +71,10 @@ public sealed partial class SqliteStore
     }
 
     /// <summary>
-    /// Loads every key from a file that cannot be opened for writing. In a folder that cannot be written
-    /// SQLite cannot create the companion files a WAL database needs even for reading; the file is then
-    /// read as immutable, which is sound because nothing can be writing to it there. Returns false when
-    /// there is no sound save to read.
+    /// Loads every key from a file that cannot be opened for writing. In a folder that cannot be written,
+    /// or on a full disk, SQLite cannot create the companion files a WAL database needs even for reading;
+    /// the file is then read as immutable, which is sound because nothing can be writing to it there.
+    /// Returns false when there is no sound save to read.
     /// </summary>
     bool TryLoadReadOnly()
     {
@@ -86,7 +86,7 @@ public sealed partial class SqliteStore
                 conn = OpenConnection(readOnly: true);
                 if (Check() is not null) return false;
             }
-            catch (SqliteError e) when (e.Primary is 3 or 8 or 14) // PERM, READONLY, CANTOPEN
+            catch (SqliteError e) when (e.Primary is 3 or 8 or 10 or 13 or 14) // PERM, READONLY, IOERR, FULL, CANTOPEN
             {
                 Disconnect();
                 conn = OpenConnection(readOnly: true, immutable: true);

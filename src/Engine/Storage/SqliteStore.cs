@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Starline.Engine;
 
@@ -17,6 +18,25 @@ namespace Starline.Engine;
 public sealed partial class SqliteStore : IKeyValueStore
 {
     public const string FileName = "starline.db";
+    /// <summary>
+    /// The longest file name SQLite opens, in UTF-8 bytes (its Unix limit; Windows allows more): the save
+    /// file's rollback journal, its name with "-journal", must fit.
+    /// </summary>
+    const int MaxPathBytes = 512;
+    const string LongestCompanion = "-journal";
+
+    /// <summary>
+    /// Why no save can ever be kept in <paramref name="dataDir"/> (its path is too long for SQLite, which
+    /// would then keep nothing, every run), or null when its path can hold one.
+    /// </summary>
+    public static string? PathProblem(string dataDir)
+    {
+        var folder = Path.GetFullPath(dataDir);
+        int spare = MaxPathBytes - Encoding.UTF8.GetByteCount(Path.Combine(folder, FileName) + LongestCompanion);
+        if (spare >= 0) return null;
+        int bytes = Encoding.UTF8.GetByteCount(folder);
+        return $"the data folder's path is too long to keep a save in ({bytes} bytes; at most {bytes + spare}): choose a shorter one with --data-dir DIR";
+    }
     const string Table = "state";
     const string CreateSql =
         "CREATE TABLE IF NOT EXISTS state (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID";

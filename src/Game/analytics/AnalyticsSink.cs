@@ -49,7 +49,9 @@ public sealed class JsonlFileSink(string folder, long maxBytes = JsonlFileSink.D
         {
             if (warned) return;
             warned = true;
-            Debug.LogWarning($"Analytics events cannot be written to {Folder} ({e.Message}); events are dropped until it can be written");
+            // A note for the log file, not the player: the events are ours, and what stops the folder
+            // being written (a full disk, say) is told by the saved state, which the player cares about.
+            Debug.Log($"Analytics events cannot be written to {Folder} ({e.Message}); events are dropped until it can be written");
         }
     }
 

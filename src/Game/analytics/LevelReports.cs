@@ -39,6 +39,27 @@ public static class LevelReports
         w.WriteString("progression01", level.ToString(CultureInfo.InvariantCulture));
     });
 
+    /// <summary>
+    /// Reports a level's start once: the guard, the publisher's event, the progression event when
+    /// <paramref name="progression"/>, then the log line.
+    /// </summary>
+    internal static void Start(int level, bool progression)
+    {
+        if (!TryMark(SaveKeys.SentStartPrefix, level)) return;
+        PublisherStart(level);
+        if (progression) Progression(completed: false, level);
+        Debug.LogWarning("Send Event Start " + level);
+    }
+
+    /// <summary>Reports a level's completion once, as <see cref="Start"/> reports its start.</summary>
+    internal static void Complete(int level, bool progression)
+    {
+        if (!TryMark(SaveKeys.SentCompletePrefix, level)) return;
+        PublisherComplete(level);
+        if (progression) Progression(completed: true, level);
+        Debug.LogWarning("Send Event Complete " + level);
+    }
+
     /// <summary>The shared creation rule of the events components: true when this one is to be the live copy.</summary>
     internal static bool KeepFirst<T>(T? instance, T self) where T : Component
     {

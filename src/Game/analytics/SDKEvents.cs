@@ -18,17 +18,7 @@ public sealed class SDKEvents : Component
         if (Instance == this) Instance = null;
     }
 
-    public void SendEventStart(int levelNum)
-    {
-        if (!LevelReports.TryMark(SaveKeys.SentStartPrefix, levelNum)) return;
-        LevelReports.PublisherStart(levelNum);
-        Debug.LogWarning("Send Event Start " + levelNum);
-    }
+    public void SendEventStart(int levelNum) => LevelReports.Start(levelNum, progression: false);
 
-    public void SendEventComplete(int levelNum)
-    {
-        if (!LevelReports.TryMark(SaveKeys.SentCompletePrefix, levelNum)) return;
-        LevelReports.PublisherComplete(levelNum);
-        Debug.LogWarning("Send Event Complete " + levelNum);
-    }
+    public void SendEventComplete(int levelNum) => LevelReports.Complete(levelNum, progression: false);
 }

@@ -19,19 +19,7 @@ public sealed class SDKEventsScript : Component
         if (Instance == this) Instance = null;
     }
 
-    public void LevelStart(int levelNum)
-    {
-        if (!LevelReports.TryMark(SaveKeys.SentStartPrefix, levelNum)) return;
-        LevelReports.PublisherStart(levelNum);
-        LevelReports.Progression(completed: false, levelNum);
-        Debug.LogWarning("Send Event Start " + levelNum);
-    }
+    public void LevelStart(int levelNum) => LevelReports.Start(levelNum, progression: true);
 
-    public void LevelCompleted(int levelNum)
-    {
-        if (!LevelReports.TryMark(SaveKeys.SentCompletePrefix, levelNum)) return;
-        LevelReports.PublisherComplete(levelNum);
-        LevelReports.Progression(completed: true, levelNum);
-        Debug.LogWarning("Send Event Complete " + levelNum);
-    }
+    public void LevelCompleted(int levelNum) => LevelReports.Complete(levelNum, progression: true);
 }

@@ -16,8 +16,6 @@ public sealed class AnimCanvas : Component
     /// <summary>The canvas's own animation controller with the cover and uncover states.</summary>
     public Animator? animator;
 
-    public int LastScene => lastScene;
-
     protected override void OnCreate()
     {
         Instance = this;

@@ -36,9 +36,6 @@ public sealed class SoundTable
     /// <summary>How long <see cref="SynthesiseAll"/> took, once it ran.</summary>
     public TimeSpan SynthesisTime { get; private set; }
 
-    /// <summary>The content folder next to the game binary.</summary>
-    public static string DefaultContentDir => AppFiles.PathOf("content");
-
     /// <summary>
     /// The clips, in table order, each synthesised when its samples are first asked for, so a sound
     /// player can be made before the sounds are. Start-up synthesises them all on workers

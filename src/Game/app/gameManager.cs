@@ -70,8 +70,6 @@ public sealed class gameManager : Component
         label.Value = bg.planetNames[Math.Clamp(namedGalaxy, 0, bg.planetNames.Count - 1)];
     }
 
-    public bool SoundIsOn => onSound;
-
     public void toggleSound()
     {
         Prefs.SetInt(SaveKeys.SoundMuted, onSound ? 1 : 0);

@@ -28,8 +28,12 @@ namespace Starline.Game.Art;
 /// </para>
 /// Safe to use from several threads at once (the main thread, the prefetch worker, start-up workers);
 /// entries are written on a worker, so a caller pays for reading or drawing, never for writing.
+/// <para>
+/// The cache belongs to one run (its folder and log are that run's). Once disposed it reads, writes and
+/// logs nothing: a picture it handed out that has let go of its pixels draws them again and keeps them.
+/// </para>
 /// </summary>
-public sealed class ArtCache
+public sealed class ArtCache : IDisposable
 {
     /// <summary>The folder inside the data folder that holds the entries.</summary>
     public const string FolderName = "art-cache";
@@ -47,42 +51,17 @@ public sealed class ArtCache
     const int HeaderBytes = 48, ChecksumAt = 8, SummedFrom = 16;
     const int MaxSide = 4096, MaxText = 1024;
 
-    readonly LogHub? log;
+    LogHub? log;
     int cannotWrite;
+    volatile bool closed;
     int tempCounter;
 
-    /// <summary>The cache the game's pictures use; null (no cache) until the host gives it a data folder.</summary>
-    public static ArtCache? Shared { get; set; }
-
     /// <summary>
-    /// Gives the game's pictures a cache in <paramref name="dataDir"/> (none for an empty name), backed by
-    /// the seed in <paramref name="seedFolder"/> when given, until the answer is disposed, which puts back
-    /// the cache that was there before.
+    /// The cache in <paramref name="dataDir"/>'s picture folder, backed by the seed in
+    /// <paramref name="seedFolder"/> when given; none for an empty name.
     /// </summary>
-    public static IDisposable UseDataFolder(string? dataDir, LogHub? log, string? seedFolder = null)
-    {
-        var before = Shared;
-        Shared = string.IsNullOrEmpty(dataDir) ? null : new ArtCache(Path.Combine(dataDir, FolderName), currentCodeVersion, log, DefaultMaxBytes, seedFolder);
-        return new Restore(before);
-    }
-
-    sealed class Restore(ArtCache? before) : IDisposable
-    {
-        public void Dispose()
-        {
-            var ending = Shared;
-            Shared = before;
-            ending?.Flush(TimeSpan.FromSeconds(2));
-        }
-    }
-
-    /// <summary>
-    /// The picture of <paramref name="recipe"/> from <see cref="Shared"/>, or drawn by <paramref name="make"/>
-    /// (and kept for next time) when the cache has none that is sound; drawn directly when there is no cache.
-    /// See <see cref="Get"/> for <paramref name="redraw"/>.
-    /// </summary>
-    public static Sprite Picture(string recipe, Func<Sprite> make, Func<Sprite>? redraw = null) =>
-        Shared is { } cache ? cache.Get(recipe, make, redraw) : make();
+    public static ArtCache? ForDataFolder(string? dataDir, LogHub? log, string? seedFolder = null) =>
+        string.IsNullOrEmpty(dataDir) ? null : new ArtCache(Path.Combine(dataDir, FolderName), currentCodeVersion, log, DefaultMaxBytes, seedFolder);
 
     public ArtCache(string folder, string codeVersion, LogHub? log = null, long maxBytes = DefaultMaxBytes, string? seedFolder = null)
         : this(folder, new Lazy<string>(codeVersion), log, maxBytes, seedFolder) { }
@@ -156,6 +135,7 @@ public sealed class ArtCache
     /// </summary>
     public Sprite Get(string recipe, Func<Sprite> make, Func<Sprite>? redraw = null)
     {
+        if (closed) return make();
         redraw ??= make;
         var name = FileNameOf(recipe);
         var path = Path.Combine(Folder, name);
@@ -170,8 +150,8 @@ public sealed class ArtCache
         }
         var made = make();
         // Written behind the caller's back, one entry at a time: a frame that had to draw a picture
-        // does not wait for the disk as well. Pictures never change once drawn, so nothing races.
-        lock (writes) pendingWrites = pendingWrites.ContinueWith(_ => Write(path, key, made, redraw), TaskScheduler.Default);
+        // does not wait for the disk as well. A picture changed after it was drawn is not written (see Write).
+        lock (writes) pendingWrites = pendingWrites.ContinueWith(_ => WriteQuietly(path, key, made, redraw), TaskScheduler.Default);
         return made;
     }
 
@@ -181,12 +161,17 @@ public sealed class ArtCache
         int width = sprite.Image.Width, height = sprite.Image.Height;
         sprite.Image.RemakeWith((out bool again) =>
         {
+            if (closed)
+            {
+                again = false;
+                return redraw().Image.Pixels;
+            }
             if (TryRead(path, key, seed) is { } read && read.Image.Width == width && read.Image.Height == height)
             {
                 again = true;
                 return read.Image.Pixels;
             }
-            log?.Write(LogLevel.Debug, $"Picture cache entry {Path.GetFileName(path)} is gone; the picture is drawn again and kept in memory");
+            Note($"Picture cache entry {Path.GetFileName(path)} is gone; the picture is drawn again and kept in memory");
             again = false;
             return redraw().Image.Pixels;
         });
@@ -202,6 +187,20 @@ public sealed class ArtCache
         Task last;
         lock (writes) last = pendingWrites;
         last.Wait(limit);
+    }
+
+    void Note(string line) => Volatile.Read(ref log)?.Write(LogLevel.Debug, line);
+
+    /// <summary>
+    /// Ends the cache's run: waits up to two seconds for the entries still being written, then reads,
+    /// writes and logs nothing more.
+    /// </summary>
+    public void Dispose()
+    {
+        if (closed) return;
+        Flush(TimeSpan.FromSeconds(2));
+        closed = true;
+        Volatile.Write(ref log, null);
     }
 
     Sprite? TryRead(string path, byte[] key, bool seed)
@@ -220,7 +219,7 @@ public sealed class ArtCache
         }
         if (problem != null)
         {
-            log?.Write(LogLevel.Debug, seed
+            Note(seed
                 ? $"Picture seed entry {Path.GetFileName(path)} {problem}; drawing it instead"
                 : $"Picture cache entry {Path.GetFileName(path)} {problem}; drawing it again");
             return null;
@@ -261,10 +260,19 @@ public sealed class ArtCache
         return null;
     }
 
+    /// <summary>On the writing worker: whatever goes wrong costs the entry, never the game.</summary>
+    void WriteQuietly(string path, byte[] key, Sprite sprite, Func<Sprite> redraw)
+    {
+        try { Write(path, key, sprite, redraw); }
+        catch (Exception e) { Note($"Picture cache entry {Path.GetFileName(path)} was not written ({e.GetType().Name}: {e.Message})"); }
+    }
+
     void Write(string path, byte[] key, Sprite sprite, Func<Sprite> redraw)
     {
-        if (Volatile.Read(ref cannotWrite) != 0) return;
+        if (closed || Volatile.Read(ref cannotWrite) != 0) return;
         var image = sprite.Image;
+        // Changed since it was drawn (PixelImage.MarkChanged): no longer what the recipe draws.
+        if (image.Version > 0) return;
         var name = Encoding.UTF8.GetBytes(sprite.Name);
         if (key.Length > ushort.MaxValue || name.Length > MaxText || image.Width > MaxSide || image.Height > MaxSide) return;
 
@@ -309,7 +317,7 @@ public sealed class ArtCache
         {
             TryDelete(temp);
             if (Interlocked.Exchange(ref cannotWrite, 1) == 0)
-                log?.Write(LogLevel.Debug, $"Picture cache folder {Folder} cannot be written ({e.GetType().Name}); pictures are drawn afresh each run");
+                Note($"Picture cache folder {Folder} cannot be written ({e.GetType().Name}); pictures are drawn afresh each run");
             return;
         }
         ReadAgainFrom(sprite, path, key, seed: false, redraw);
@@ -349,7 +357,7 @@ public sealed class ArtCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Write(LogLevel.Debug, $"Picture cache folder {Folder} could not be trimmed ({e.GetType().Name})");
+            Note($"Picture cache folder {Folder} could not be trimmed ({e.GetType().Name})");
         }
     }
 

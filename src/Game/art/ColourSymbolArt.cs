@@ -11,7 +11,6 @@ namespace Starline.Game.Art;
 public static class ColourSymbolArt
 {
     public const int Size = 64;
-    static readonly Sprite?[] symbols = new Sprite?[Palette.Lines.Count];
     static readonly Color Ink = new(0.06f, 0.04f, 0.16f, 0.95f);
     static readonly Color Fill = new(1f, 1f, 1f, 1f);
 
@@ -20,8 +19,8 @@ public static class ColourSymbolArt
     /// <summary>The symbol of line colour <paramref name="index"/> (kept: the same sprite on every call).</summary>
     public static Sprite Symbol(int index)
     {
-        if (index < 0 || index >= symbols.Length) throw new ArgumentOutOfRangeException(nameof(index), index, $"a line colour is 0 to {symbols.Length - 1}");
-        return symbols[index] ?? Pictures.Once(ref symbols[index], () => ArtCache.Picture("colour-symbol " + index, () => Render(index)));
+        if (index < 0 || index >= Palette.Lines.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"a line colour is 0 to {Palette.Lines.Count - 1}");
+        return Pictures.Indexed("colour-symbol", index, static (set, i) => set.Picture("colour-symbol " + i, () => Render(i)));
     }
 
     /// <summary>The palette index of a line colour, or -1 when the colour is none of them.</summary>

@@ -5,10 +5,9 @@ namespace Starline.Game.Art;
 /// <summary>The daily event's picture: a calendar page with a gold star on it, in its own colours.</summary>
 public static class EventArt
 {
-    static Sprite? calendar;
 
     /// <summary>Built on first use and kept, so every caller gets the same picture.</summary>
-    public static Sprite Calendar => calendar ?? Pictures.Once(ref calendar, () => ArtCache.Picture("calendar", DrawCalendar));
+    public static Sprite Calendar => Pictures.Named("calendar", DrawCalendar);
 
     static Sprite DrawCalendar()
     {

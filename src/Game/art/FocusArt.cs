@@ -9,14 +9,13 @@ namespace Starline.Game.Art;
 /// </summary>
 public static class FocusArt
 {
-    static Sprite? frame, ring, cell;
 
     /// <summary>A nine-sliced rounded frame for any rectangle of the interface.</summary>
-    public static Sprite Frame => frame ?? Pictures.Once(ref frame, () => ArtCache.Picture("focus-frame", MakeFrame));
+    public static Sprite Frame => Pictures.Named("focus-frame", MakeFrame);
     /// <summary>A round ring for map nodes.</summary>
-    public static Sprite Ring => ring ?? Pictures.Once(ref ring, () => ArtCache.Picture("focus-ring", MakeRing));
+    public static Sprite Ring => Pictures.Named("focus-ring", MakeRing);
     /// <summary>A cell-sized rounded frame for the board cursor: one world unit.</summary>
-    public static Sprite Cell => cell ?? Pictures.Once(ref cell, () => ArtCache.Picture("focus-cell", MakeCell));
+    public static Sprite Cell => Pictures.Named("focus-cell", MakeCell);
 
     static Sprite MakeFrame()
     {

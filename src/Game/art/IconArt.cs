@@ -12,9 +12,9 @@ public static class IconArt
     /// <summary>The sizes set on the window; the window system picks the one it shows.</summary>
     public static readonly int[] WindowSizes = { 32, 64, 128 };
 
-    /// <summary>The window's icons, from the picture cache when it holds them.</summary>
-    public static PixelImage[] WindowIcons() =>
-        Array.ConvertAll(WindowSizes, size => ArtCache.Picture("window-icon " + size, () => new Sprite("window-icon-" + size, Render(size))).Image);
+    /// <summary>The window's icons, from the set's picture cache when it holds them.</summary>
+    public static PixelImage[] WindowIcons(PictureSet set) =>
+        Array.ConvertAll(WindowSizes, size => set.Picture("window-icon " + size, () => new Sprite("window-icon-" + size, Render(size))).Image);
 
     /// <summary>The icon at <paramref name="size"/> x <paramref name="size"/> pixels.</summary>
     public static PixelImage Render(int size)

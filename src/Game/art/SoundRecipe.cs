@@ -55,8 +55,6 @@ public sealed record SoundRecipe
         ["horns"] = new(["notes", "duration"], ["octave", "brightness", "room"]),
     };
 
-    public static IReadOnlyCollection<string> KnownKinds => Kinds.Keys;
-
     /// <summary>Reads and checks a recipe object; a fault throws <see cref="FormatException"/> saying what is wrong.</summary>
     public static SoundRecipe FromJson(JsonElement e)
     {

@@ -15,10 +15,9 @@ public static class TutorialArt
     /// <summary>The fingertip, in pixels from the picture's top-left corner.</summary>
     static readonly Vector2 Tip = new(104, 22);
 
-    static Sprite? hand, pressRing;
 
-    public static Sprite Hand => hand ?? Pictures.Once(ref hand, () => ArtCache.Picture("tutorial-hand", DrawHand));
-    public static Sprite PressRing => pressRing ?? Pictures.Once(ref pressRing, () => ArtCache.Picture("press-ring", DrawPressRing));
+    public static Sprite Hand => Pictures.Named("tutorial-hand", DrawHand);
+    public static Sprite PressRing => Pictures.Named("press-ring", DrawPressRing);
 
     /// <summary>
     /// Where the fingertip lies relative to the picture's centre, in world units (y up): a holder at the

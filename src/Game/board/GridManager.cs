@@ -37,8 +37,13 @@ public sealed class GridManager : Component
     List<Grid>? followed;   // the winning line the present hint follows, when not the recorded one
     readonly HintSearch hintSearch = new();
 
-    /// <summary>How long a hint's search for a line that continues the player's may run; past it the hint follows the recorded solution.</summary>
-    public static TimeSpan HintBudget { get; set; } = TimeSpan.FromMilliseconds(300);
+    sealed class HintSettings { public TimeSpan Budget = TimeSpan.FromMilliseconds(300); }
+
+    /// <summary>
+    /// How long a hint's search for a line that continues the player's may run; past it the hint follows
+    /// the recorded solution. Each engine runtime has its own (300 ms unless set).
+    /// </summary>
+    public static TimeSpan HintBudget { get => RuntimeLocal<HintSettings>.Value.Budget; set => RuntimeLocal<HintSettings>.Value.Budget = value; }
 
     /// <summary>Whether a hint is waiting for its search: its arrows come on the frame the search answers.</summary>
     public bool HintPending => hintSearch.Pending;
@@ -193,6 +198,17 @@ public sealed class GridManager : Component
             HintObj.Add(arrow);
             if (i == 4) hintList = HintGrid[j + 1];
         }
+        HintReasonLabel.instance?.Show(Reason(HintGrid, s));
+    }
+
+    /// <summary>Why the hint's first step, from cell <paramref name="s"/> of the hint's line, is forced; null when the deduction cannot say.</summary>
+    string? Reason(List<Grid> line, int s)
+    {
+        if (Spec == null || Tutorial || s + 1 >= line.Count || Spec.Cells.Count != allGrids.Count) return null;
+        var drawn = line.Take(s + 1).Select(g => allGrids.IndexOf(g)).ToList();
+        int next = allGrids.IndexOf(line[s + 1]);
+        if (drawn.Contains(-1) || next < 0) return null;
+        return HintReasons.Explain(Spec, drawn, next);
     }
 
     /// <summary>The arrow's turn towards the next cell; its pointing axis is local +z.</summary>
@@ -208,6 +224,7 @@ public sealed class GridManager : Component
     void hideHintObj()
     {
         foreach (var h in HintObj) h.SetActive(false);
+        HintReasonLabel.instance?.Show(null);
     }
 
     public void addInHintGrid(Grid grid)

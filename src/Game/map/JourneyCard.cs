@@ -14,6 +14,8 @@ namespace Starline.Game.Map;
 public sealed class JourneyCard : Component
 {
     public Text? levelsText, emojiText, note;
+    /// <summary>The card itself, over the dim sheet this component sits on; it grows in when shown.</summary>
+    public Transform? card;
     /// <summary>How many levels the map holds.</summary>
     public int levels;
     /// <summary>The emoji owned and in all, read when the card opens.</summary>
@@ -34,8 +36,11 @@ public sealed class JourneyCard : Component
         note?.GameObject.SetActive(false);
         Prefs.SetInt(SaveKeys.JourneyCardSeen, 1);
         GameObject.SetActive(true);
-        Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        Transform.TweenScale(Vector3.One, Settings.Motion.Length(0.3f));
+        if (card != null)
+        {
+            card.LocalScale = new Vector3(0.6f, 0.6f, 1);
+            card.TweenScale(Vector3.One, Settings.Motion.Length(0.3f));
+        }
         AudioManager.instance?.PlaySound("showWindowSound");
     }
 
@@ -43,7 +48,11 @@ public sealed class JourneyCard : Component
     public void Close()
     {
         AudioManager.instance?.PlaySound("SB2");
-        Tweens.Kill(GameObject);
+        if (card != null)
+        {
+            Tweens.Kill(card.GameObject);
+            card.LocalScale = Vector3.One;
+        }
         GameObject.SetActive(false);
     }
 

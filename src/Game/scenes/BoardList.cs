@@ -38,9 +38,6 @@ public sealed class BoardList : IReadOnlyList<BoardData>
 
     public int Count => files.Length;
 
-    /// <summary>The file a board comes from.</summary>
-    public string FileOf(int index) => files[index];
-
     /// <summary>Whether a board has been read yet.</summary>
     public bool IsRead(int index) => Volatile.Read(ref boards[index]) != null;
 

@@ -20,13 +20,11 @@ public sealed class HintBadge : Component
     public RectTransform badge = null!;
     string? shown;
 
-    static Sprite? sprite;
-
     /// <summary>
     /// The round button picture sliced through its middle: its two halves become the pill's round ends
     /// (each half as wide as the badge is high) and its middle column stretches between them.
     /// </summary>
-    public static Sprite Sprite => sprite ?? Pictures.Once(ref sprite, Make);
+    public static Sprite Sprite => PictureSet.Current.Kept("hint-badge", Make);
 
     static Sprite Make()
     {

@@ -18,8 +18,11 @@ public static partial class MapScene
     /// </summary>
     static JourneyCard JourneyCard(Transform main, GameContent content, int levels)
     {
-        var root = Ui.Image(main, "JourneyCard", Pictures.Card, Anchor.Center, new Vector2(0, 40), new Vector2(900, 1120), Color.FromHex("#221B4DF5"), catchesPointer: true);
-        var card = root.GameObject.AddComponent<JourneyCard>();
+        // A dim sheet over the whole map takes the presses meant for the nodes behind while the card is up.
+        var sheet = Ui.Image(main, "JourneyCard", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.01f, 0.08f, 0.55f), catchesPointer: true);
+        var card = sheet.GameObject.AddComponent<JourneyCard>();
+        var root = Ui.Image(sheet.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 40), new Vector2(900, 1120), Color.FromHex("#221B4DF5"), catchesPointer: true);
+        card.card = root.Transform;
         Ui.Image(root.Transform, "Star", Pictures.Icon(Icon.Star), Anchor.Top, new Vector2(0, -60), new Vector2(190, 190), Gold);
         Ui.Label(root.Transform, "Title", "Journey complete!", 86, Anchor.Top, new Vector2(0, -270), new Vector2(820, 120), color: Ink);
         card.levelsText = Ui.Label(root.Transform, "Levels", "", 56, Anchor.Top, new Vector2(0, -390), new Vector2(820, 80), color: Primary);
@@ -31,7 +34,7 @@ public static partial class MapScene
         TextButton(root.Transform, "AnyLevel", "Play any level", Anchor.Bottom, new Vector2(0, 70), new Vector2(560, 140), Secondary, Ink, card.Close, Key.Escape);
         card.levels = levels;
         card.emoji = () => EmojiCollected(content);
-        root.GameObject.SetActive(false);
+        sheet.GameObject.SetActive(false);
         return card;
     }
 

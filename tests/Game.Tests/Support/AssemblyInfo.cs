@@ -1,5 +1,3 @@
-// Each engine runtime keeps its own managers and event lists, so test classes could run side by side;
-// they run one after another for now: with them side by side a test host died once in six full runs
-// under the virtual display, and a crash fails CI. The real-window tests share one window
-// (RealWindowCollection).
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = true)]
+// Each engine runtime keeps its own managers, event lists and pictures, so test classes run side by
+// side. The real-window tests share one window and run alone (RealWindowCollection).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

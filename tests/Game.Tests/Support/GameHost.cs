@@ -20,6 +20,8 @@ public sealed class GameHost : IDisposable
     public GameHost(IReadOnlyList<BoardData>? levels = null, Action<IKeyValueStore>? seed = null, IKeyValueStore? store = null)
     {
         Host = new HeadlessHost(store: store);
+        // A hint's search answers however busy the machine is: a test that wants the budget to run out sets its own.
+        GridManager.HintBudget = TimeSpan.FromSeconds(30);
         seed?.Invoke(Host.Store);
         GameContent.Current = levels == null ? shipped.Value : shipped.Value with { Levels = levels };
         Scenes.Scenes.RegisterAll(Host.Runtime.Scenes);

@@ -19,7 +19,7 @@ public sealed class GameWindow : IDisposable
     /// <param name="scene">The scene to start in; <paramref name="build"/>, when given, is registered as scene 99 and started instead.</param>
     /// <param name="afterFrame">Called on the window's thread after each frame with the frame's number (real input can be sent from here).</param>
     public GameWindow(GameContent content, IKeyValueStore store, int scene, int frames, IInputSource? input = null, Action? build = null, Action<Runtime>? inspect = null,
-        Action<int>? afterFrame = null)
+        Action<int>? afterFrame = null, string title = DesktopHostOptions.DefaultTitle)
     {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "shot.png");
@@ -28,13 +28,13 @@ public sealed class GameWindow : IDisposable
             {
                 using var host = new DesktopHost(new DesktopHostOptions
                 {
-                    DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path,
+                    DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path, Title = title,
                     AfterFrame = afterFrame == null ? null : (frame, _, _) => afterFrame(frame),
                 });
                 GameContent.Current = content;
                 Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
                 if (build != null) host.Runtime.Scenes.Register(99, build);
-                Assert.True(host.Run(build != null ? 99 : scene), "the window run failed to save its screenshot");
+                Assert.True(host.Run(build != null ? 99 : scene, WindowThread.Window), "the window run failed to save its screenshot");
                 inspect?.Invoke(host.Runtime);
             });
         shot = RL.LoadImage(path);

@@ -1,0 +1,107 @@
+namespace Starline.Engine;
+
+/// <summary>
+/// One runtime's pictures to draw ahead, on one background worker of its own that ends with it.
+/// Pictures are drawn one at a time, newest request first, so the memory they take while drawn stays
+/// that of one; a drawn picture that can make its pixels again lets go of them until it is shown
+/// (<see cref="PixelImage.DropPixels"/>). A picture that fails to draw is logged and left to be drawn
+/// when shown; the worker goes on with the next.
+/// </summary>
+public sealed class PrefetchQueue(LogHub log) : IDisposable
+{
+    readonly Stack<Sprite> queue = new();
+    readonly object gate = new();
+    Thread? worker;
+    int unfinished;
+    bool disposed;
+
+    /// <summary>
+    /// Called with each picture the worker has drawn, on the worker, so the window's backend can get its
+    /// upload ready there rather than in a frame.
+    /// </summary>
+    public Action<PixelImage>? Drawn { get; set; }
+
+    /// <summary>Queues <paramref name="sprite"/> unless it is drawn or queued already.</summary>
+    public void Add(Sprite sprite)
+    {
+        if (sprite.IsDrawn || Interlocked.Exchange(ref sprite.prefetching, 1) == 1) return;
+        lock (gate)
+        {
+            if (disposed)
+            {
+                sprite.prefetching = 0;
+                return;
+            }
+            queue.Push(sprite);
+            unfinished++;
+            if (worker == null)
+            {
+                worker = new Thread(DrawQueued) { IsBackground = true, Name = "picture prefetch", Priority = ThreadPriority.BelowNormal };
+                worker.Start();
+            }
+            // All: a tool waiting for the queue to empty waits on it too.
+            else Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Waits until every queued picture is drawn (for tools that keep what a run drew).</summary>
+    public void WaitUntilDone()
+    {
+        lock (gate)
+            while (unfinished > 0) Monitor.Wait(gate);
+    }
+
+    void DrawQueued()
+    {
+        while (true)
+        {
+            Sprite next;
+            lock (gate)
+            {
+                while (queue.Count == 0 && !disposed) Monitor.Wait(gate);
+                if (disposed) return;
+                next = queue.Pop();
+            }
+            try
+            {
+                var image = next.Image;
+                Drawn?.Invoke(image);
+                // Once drawn (and its upload made ready), a picture stored where it can be read again
+                // waits there rather than in memory until it is shown.
+                image.DropPixels();
+            }
+            catch (Exception e)
+            {
+                log.Write(LogLevel.Warning, $"Picture {next.Name} could not be drawn ahead ({e.GetType().Name}: {e.Message}); it is drawn when shown");
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    unfinished--;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Stops the worker once the picture it is drawing is done; the pictures still queued are left
+    /// undrawn (and may be queued again by a later run).
+    /// </summary>
+    public void Dispose()
+    {
+        Thread? running;
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            foreach (var s in queue) s.prefetching = 0;
+            unfinished -= queue.Count;
+            queue.Clear();
+            Monitor.PulseAll(gate);
+            running = worker;
+        }
+        if (running != null && running != Thread.CurrentThread) running.Join();
+    }
+}

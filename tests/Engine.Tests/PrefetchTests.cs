@@ -1,0 +1,38 @@
+using Starline.Engine.Hosting;
+
+namespace Starline.Engine.Tests;
+
+public class PrefetchTests
+{
+    [Fact]
+    public void A_picture_that_fails_to_draw_ahead_is_logged_and_the_worker_goes_on_until_its_runtime_ends()
+    {
+        var broken = Sprite.Deferred("broken", () => throw new InvalidOperationException("recipe out of range"));
+        var fine = Sprite.Deferred("fine", () => new PixelImage(2, 2));
+        var late = Sprite.Deferred("late", () => new PixelImage(2, 2));
+        PrefetchQueue ended;
+        using (var host = new HeadlessHost())
+        {
+            ended = host.Runtime.Prefetches;
+            host.Runtime.MakeCurrent();
+            broken.Prefetch();
+            fine.Prefetch();
+            ended.WaitUntilDone();
+            Assert.True(fine.IsDrawn);
+            Assert.Contains(host.Log.Lines, l => l is (LogLevel.Warning, "Picture broken could not be drawn ahead (InvalidOperationException: recipe out of range); it is drawn when shown"));
+            host.Runtime.LeaveCurrent();
+        }
+
+        // Its runtime has ended, and the worker with it: the queue takes nothing more, and a picture
+        // refused there is queued by the next runtime.
+        ended.Add(late);
+        ended.WaitUntilDone();
+        Assert.False(late.IsDrawn);
+        using var next = new HeadlessHost();
+        next.Runtime.MakeCurrent();
+        late.Prefetch();
+        next.Runtime.Prefetches.WaitUntilDone();
+        Assert.True(late.IsDrawn);
+        next.Runtime.LeaveCurrent();
+    }
+}
