@@ -61,7 +61,7 @@ public class ComfortTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Under_reduced_motion_the_map_is_still_and_the_settings_card_opens_and_closes_at_once(bool reduced)
+    public void Under_reduced_motion_the_map_is_still_and_its_cards_and_screens_change_at_once(bool reduced)
     {
         MapManager.instance = null;
         using var g = Game(reduced, onLevel: 12);
@@ -87,6 +87,12 @@ public class ComfortTests
         g.Host.TapKey(Key.Escape);
         g.Host.Frame();
         Assert.Equal(reduced, !SettingsScreen.IsOpen);
+        g.Host.Step(MenuManager.Duration + 0.1);
+
+        // The emoji shop's screen slides in, or is there at once.
+        var strip = UIManager.instance!.scrollAnimator!.GetComponent<RectTransform>()!;
+        g.Host.TapKey(Key.E);
+        Assert.Equal(reduced, strip.AnchoredPosition.X == Canvas.ReferenceWidth);
     }
 
     /// <summary>Relative luminance of an sRGB colour (0 black to 1 white).</summary>
