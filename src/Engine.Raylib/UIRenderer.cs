@@ -88,7 +88,7 @@ internal sealed class UIRenderer
             {
                 print.Add(text.Value);
                 print.Add(text.FontSize);
-                print.Add((int)text.Alignment | (text.Bold ? 16 : 0) | (text.ShrinkToFit ? 32 : 0) | (text.Shadow ? 64 : 0));
+                print.Add((int)text.Alignment | (text.Bold ? 16 : 0) | (text.ShrinkToFit ? 32 : 0) | (text.Shadow ? 64 : 0) | (text.FitHeight ? 128 : 0));
             }
             print.AddRef(item.Graphic);
             print.Add(item.LocalToCanvas);
@@ -263,6 +263,12 @@ internal sealed class UIRenderer
         {
             widest = MathF.Max(widest, face.LineWidth(line, size));
             lines++;
+        }
+        if (text.FitHeight && lines > 0 && r.Height > 0)
+        {
+            float fit = r.Height / (1 + (lines - 1) * FontSet.LineSpacing);
+            float capped = MathF.Max(text.FontSize, MathF.Min(size, fit));
+            if (capped < size) { widest *= capped / size; size = capped; }
         }
         if (text.ShrinkToFit && widest > r.Width && r.Width > 0)
         {

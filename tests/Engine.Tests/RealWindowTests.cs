@@ -407,10 +407,10 @@ public class RealWindowTests
     }
 
     [DisplayFact]
-    public void Text_is_drawn_at_the_runtime_s_text_scale_and_still_shrinks_into_its_width()
+    public void Text_is_drawn_at_the_runtime_s_text_scale_and_still_shrinks_into_its_width_or_its_slot()
     {
         // The ink's height of a tall label, and the ink's width of a long label in a narrow box.
-        (int Tall, int Wide) Ink(float scale)
+        (int Tall, int Wide) Ink(float scale, bool fitHeight = false)
         {
             using var run = new WindowRun(540, 960, () =>
             {
@@ -421,6 +421,7 @@ public class RealWindowTests
                 tall.Value = "H";
                 tall.FontSize = 100;
                 tall.Shadow = false;
+                if (fitHeight) { tall.GetComponent<RectTransform>()!.SizeDelta = new(1000, 110); tall.FitHeight = true; }
                 var wide = Widget(canvas, "wide", new(0, -400), new(400, 400)).GameObject.AddComponent<Text>();
                 wide.Value = "Shrinks to fit";
                 wide.FontSize = 100;
@@ -440,5 +441,7 @@ public class RealWindowTests
         // The long label already fills its 200-pixel box at 100 %: at 150 % it still keeps inside it.
         Assert.InRange(normal.Wide, 150, 201);
         Assert.InRange(large.Wide, normal.Wide - 4, 201);
+        // A label kept to its 110-unit box grows only to the box: 1.1 times, not 1.5.
+        Assert.InRange(Ink(1.5f, fitHeight: true).Tall / (double)normal.Tall, 1.02, 1.18);
     }
 }
