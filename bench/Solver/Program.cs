@@ -11,6 +11,8 @@ using Starline.Puzzle;
 // state of a first solve. Prints one "name=value" line per figure; with --last FILE (an earlier run's
 // output) each figure has that run's beside it. With --export FILE it only writes the shipped boards for
 // the reference solver in bench/CSolver and prints each board's count, effort and time beside them.
+// --endless N instead makes N endless boards of each size and grade, as the game makes them (see
+// EndlessBench).
 
 string dir = Path.Combine(AppContext.BaseDirectory, "content");
 string? export = null;
@@ -23,6 +25,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     else if (args[i] == "--shipped") shipped = args[i + 1] != "off";
     else if (args[i] == "--export") export = args[i + 1];
     else if (args[i] == "--last") Console.SetOut(new LastFigures(Console.Out, LastFigures.Read(args[i + 1])));
+    else if (args[i] == "--endless") { EndlessBench.Run(int.Parse(args[i + 1])); return 0; }
 }
 var boards = BoardValidator.ContentFiles(dir).Select(f => (f.Folder, f.File, Spec: BoardFile.Load(f.File))).ToList();
 if (boards.Count == 0) { Console.Error.WriteLine($"{dir}: no boards"); return 1; }

@@ -55,9 +55,10 @@ public static class Generator
     /// <summary>
     /// A board for the recipe, or null when no attempt gave one within its limits. With
     /// <see cref="BoardRecipe.ParallelAttempts"/> attempts run on every core, taken in order; the board is
-    /// still the first attempt's that succeeds, as when they are tried one by one.
+    /// still the first attempt's that succeeds, as when they are tried one by one. A cancelled
+    /// <paramref name="cancel"/> stops the attempts at their next count and gives null.
     /// </summary>
-    public static GeneratedBoard? Make(BoardRecipe recipe, ulong seed, string name = "")
+    public static GeneratedBoard? Make(BoardRecipe recipe, ulong seed, string name = "", CancellationToken cancel = default)
     {
         if (recipe.Width * recipe.Height - recipe.Holes < 3) throw new ArgumentException("a board needs at least three cells", nameof(recipe));
         var made = new GeneratedBoard?[recipe.Attempts];
@@ -67,9 +68,9 @@ public static class Generator
             while (true)
             {
                 int k = Interlocked.Increment(ref next);
-                if (k >= recipe.Attempts || k > Volatile.Read(ref first)) return;
+                if (k >= recipe.Attempts || k > Volatile.Read(ref first) || cancel.IsCancellationRequested) return;
                 // An attempt after one that has succeeded is not needed: it gives up at its next count.
-                var m = TryMake(recipe, new GeneratorRandom(GeneratorRandom.Derive(seed, k)), name, () => k > Volatile.Read(ref first));
+                var m = TryMake(recipe, new GeneratorRandom(GeneratorRandom.Derive(seed, k)), name, () => k > Volatile.Read(ref first) || cancel.IsCancellationRequested);
                 if (m == null) continue;
                 made[k] = m;
                 int seen;
@@ -84,6 +85,7 @@ public static class Generator
             try { Task.WaitAll(tasks); }
             catch (AggregateException e) when (e.InnerExceptions.Count > 0) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]); }
         }
+        if (cancel.IsCancellationRequested) return null;
         return first < made.Length ? made[first]! with { Seed = seed } : null;
     }
 

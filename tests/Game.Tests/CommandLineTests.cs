@@ -92,7 +92,7 @@ public class CommandLineTests
         var dir = Path.Combine(Path.GetTempPath(), "starline-cli-" + Guid.NewGuid().ToString("N"));
         var stderr = new StringWriter();
         Assert.Equal(2, Program.Run(new[] { "--data-dir", dir, "--scene", "99" }, new StringWriter(), stderr));
-        Assert.StartsWith("starline: --scene 99 is not a scene of this game (scenes: 0, 1, 2, 3, 4, 5)", stderr.ToString());
+        Assert.StartsWith("starline: --scene 99 is not a scene of this game (scenes: 0, 1, 2, 3, 4, 5, 6)", stderr.ToString());
         Assert.False(Directory.Exists(dir));
     }
 

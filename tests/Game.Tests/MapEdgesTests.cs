@@ -46,16 +46,18 @@ public class MapEdgesTests
         card = Card(w);
         Assert.False(card.IsOpen);
 
-        // From the map's button; with no endless scene in this build the card says so and nothing breaks.
+        // From the map's button, the card's Endless button opens the endless boards by mouse...
         w.Host.Click(RectOf(w.Map.journeyButton.GetComponent<Button>()!));
         Assert.True(card.IsOpen);
         w.Host.Click(RectOf(ButtonNamed(card.GameObject, "Endless")));
-        w.Host.Step(0.2);
-        Assert.Equal(Scenes.Scenes.Map, w.Host.Runtime.Scenes.ActiveIndex);
-        Assert.True(card.note!.GameObject.ActiveSelf);
+        w.Host.Step(1.5);
+        Assert.Equal(Scenes.Scenes.Endless, w.Host.Runtime.Scenes.ActiveIndex);
 
-        // With the endless scene there, Enter on the card opens it.
-        w.Host.Register(Scenes.Scenes.Endless, () => new GameObject("Endless"));
+        // ...and by Enter.
+        w.Host.LoadScene(Scenes.Scenes.Map);
+        w.Host.Step(0.3);
+        w.Host.Click(RectOf(w.Map.journeyButton!.GetComponent<Button>()!));
+        Assert.True(Card(w).IsOpen);
         w.Host.TapKey(Key.Enter);
         w.Host.Step(1.5);
         Assert.Equal(Scenes.Scenes.Endless, w.Host.Runtime.Scenes.ActiveIndex);

@@ -82,7 +82,7 @@ public class SettingsTests
                 Assert.Equal(click.Volume * 0.8f, click.source!.Volume, 4);
                 Assert.Contains(g.Audio.Events, e => e.Clip == theme.clip!.Name && e.Action == "volume");
 
-                Tap(g, Key.Down, Key.Down, Key.Enter);             // from the comfort row past Quit to Done
+                Tap(g, Key.Down, Key.Down, Key.Down, Key.Enter);   // from the comfort row past Endless boards and Quit to Done
                 Assert.Equal(0, window.Quits);
                 g.Host.Frame();
                 Assert.False(SettingsScreen.IsOpen);               // closed at once: reduced motion is on

@@ -29,6 +29,10 @@ public static class SaveKeys
     public const string EquipPrefix = "equip_";
     public const string SentStartPrefix = "HasSentStart";
     public const string SentCompletePrefix = "HasSentComp";
+    /// <summary>Endless boards dealt so far: the next board's seed, so no board comes twice.</summary>
+    public const string EndlessCounter = "endlessCounter";
+    /// <summary>Endless boards won.</summary>
+    public const string EndlessWon = "endlessWon";
     /// <summary>1 once the card of a finished journey has been shown; 0 asks the map to show it again.</summary>
     public const string JourneyCardSeen = "journeyCardSeen";
 

@@ -39,12 +39,17 @@ public static class HintReasons
     /// <paramref name="next"/>. The step that decides it is named, unless the way on was narrowed by a
     /// harder step ruling out another way from the line's end: that one says more, so it is named.
     /// </summary>
+    public const int BudgetMs = 8;
+
     public static string? Explain(BoardData board, IReadOnlyList<int> drawn, int next)
     {
         if (drawn.Count == 0) return null;
         int end = drawn[^1];
         bool Decides(DeductionFact f) => f.Kind == FactKind.Joined && ((f.A == end && f.B == next) || (f.A == next && f.B == end));
-        var result = Deduction.Run(board, drawn: drawn, until: s => s.Facts.Any(Decides));
+        // The hint is placed on the window's thread: reasoning that takes longer than a few milliseconds
+        // is cut short, and the hint then goes without its sentence.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var result = Deduction.Run(board, drawn: drawn, until: s => s.Facts.Any(Decides) || clock.ElapsedMilliseconds > BudgetMs);
         var steps = result.Steps;
         int j = steps.Count - 1;
         if (j < 0 || !steps[j].Facts.Any(Decides)) return null;

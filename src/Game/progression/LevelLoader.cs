@@ -2,6 +2,7 @@ using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.Analytics;
 using Starline.Game.App;
+using Starline.Game.Endless;
 
 namespace Starline.Game.Progression;
 
@@ -113,10 +114,17 @@ public sealed class LevelLoader : Component
     /// <summary>
     /// Advances to the next level. After the last shipped level there is no board to show: the mark of
     /// the highest level reached still rises (every level is done) and the player goes back to the map.
-    /// The daily event has one board, so advancing from it also returns to the map.
+    /// The daily event has one board, so advancing from it also returns to the map; in the endless
+    /// scene the next board is a new one of the same size and grade.
     /// </summary>
     public void nextLevel()
     {
+        if (EndlessPlay.instance is { } endless)
+        {
+            if (gameManager.instance != null) gameManager.instance.gameState = gameManager.gState.game;
+            endless.Next();
+            return;
+        }
         int n = currentLevel;
         int next = n + 1;
         if (gameManager.instance != null) gameManager.instance.gameState = gameManager.gState.game;

@@ -1,6 +1,7 @@
 using Starline.Engine;
 using Starline.Engine.UI;
 using Starline.Game.App;
+using Starline.Game.Endless;
 
 namespace Starline.Game.Progression;
 
@@ -15,9 +16,11 @@ public sealed class canvasManager : Component
     public Text? hintCountText;
     public Text? planetName;
     public bool Event;
+    /// <summary>The endless scene: a win counts as an endless board won and shows the endless panel.</summary>
+    public bool Endless;
     /// <summary>A shared board is played: its hints are its own and its win marks nothing.</summary>
     public bool Shared;
-    public GameObject? WinPanelParent, WinPanelBGParent, WonWinPanelParent;
+    public GameObject? WinPanelParent, WinPanelBGParent, WonWinPanelParent, EndlessWinPanelParent;
     public winPanelWithEmoji? WonEmojiPanel;
 
     /// <summary>"onLevel" as it stood when the board now won was found covered; read by the dispatch.</summary>
@@ -71,11 +74,16 @@ public sealed class canvasManager : Component
     /// The mark as it stood is kept for the dispatch, which still tells the newest level from a replay;
     /// the next-level step later finds the mark already raised and leaves it. A won event board marks
     /// its day won instead (today's also completes today's event), and only a won event board does;
-    /// a won shared board marks nothing.
+    /// a won shared board marks nothing, and a won endless board counts only among the endless boards won.
     /// </summary>
     public void recordWin()
     {
         if (Shared) return;
+        if (Endless)
+        {
+            EndlessPlay.instance?.Won();
+            return;
+        }
         if (Event)
         {
             DailyEvent.DailyCalendar.RecordWin();
@@ -96,6 +104,7 @@ public sealed class canvasManager : Component
     {
         var mark = markAtWin;
         markAtWin = null;
+        if (Endless) { EndlessWinPanelParent?.SetActive(true); return; }
         if (Event) { WinPanelParent?.SetActive(true); return; }
         int level = LevelLoader.instance?.currentLevel ?? 0;
         if (Prefs.GetInt(SaveKeys.DFirst, 0) == 0 && level == 5)

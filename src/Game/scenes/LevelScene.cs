@@ -52,7 +52,7 @@ public static class LevelScene
         return list;
     }
 
-    public static void Build(GameContent content, bool eventMode = false, BoardData? played = null)
+    public static void Build(GameContent content, bool eventMode = false, BoardData? played = null, bool endless = false)
     {
         // The sound player outlives the scene: made by the first scene that needs it.
         if (AudioManager.instance == null || AudioManager.instance.IsDestroyed) AudioManager.Create(content.Sounds, music: true);
@@ -153,6 +153,7 @@ public static class LevelScene
         fit.badge = badge.Rect;
 
         if (played != null) SharedBoard.Apply(played, loader, cm, gm, levelText, cam, BoardBuilder.BoardTemplate(played, look, hint, name: SharedBoard.Label));
+        if (endless) EndlessScene.AddTo(hud.Transform, loader, cm, gm, levelText, planetName, cam, look, hint);
 
         var calendar = eventMode ? CalendarPanel.BuildButton(hud.Transform, planetName, content.Events.Count, cm) : null;
         WinPanels.Build(hud.Transform, cm);

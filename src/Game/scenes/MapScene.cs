@@ -373,7 +373,7 @@ public static partial class MapScene
     {
         var b = Ui.Button(parent, name, Pictures.Button, null, anchor, pos, size, onClick, color, shortcut: key);
         // Inset from the ends, so a label that has to shrink (a larger text size) keeps clear of the edges.
-        var label = Ui.Label(b.Transform, "Label", text, size.Y * 0.4f, Anchor.Stretch, new Vector2(0, 6), new Vector2(-size.Y * 0.35f, 0), color: textColor);
+        var label = Ui.Label(b.Transform, "Label", text, size.Y * 0.4f, Anchor.Stretch, new Vector2(0, 6), new Vector2(-size.Y * 0.7f, 0), color: textColor);
         label.Shadow = false;
         return b;
     }

@@ -8,7 +8,7 @@ public static class Scenes
     public const int Map = 0, Level = 1, HowToPlay = 2, Event = 3, Tutorial = 4, Editor = 5, Endless = 6;
 
     /// <summary>Every build index <see cref="RegisterAll"/> registers (the command line is checked against it).</summary>
-    public static readonly IReadOnlyList<int> All = new[] { Map, Level, HowToPlay, Event, Tutorial, Editor };
+    public static readonly IReadOnlyList<int> All = new[] { Map, Level, HowToPlay, Event, Tutorial, Editor, Endless };
 
     /// <summary>
     /// Registers every scene builder with the runtime. Whichever scene opens first starts the outside
@@ -29,5 +29,6 @@ public static class Scenes
         Add(HowToPlay, HowToPlayScene.Build);
         Add(Tutorial, TutorialScene.Build);
         Add(Editor, EditorScene.Build);
+        Add(Endless, EndlessScene.Build);
     }
 }

@@ -9,8 +9,8 @@ namespace Starline.Game.Scenes;
 
 /// <summary>
 /// The settings screen's layout: a dimmed backdrop and a card of two pages. The first has the title, two
-/// volume sliders, the full-screen and play-statistics switches, the way to the comfort page, Quit and
-/// Done; the comfort page has the text size, reduced motion, high contrast and colour symbols (with the
+/// volume sliders, the full-screen and play-statistics switches, the way to the comfort page, the way
+/// into the endless boards, Quit and Done; the comfort page has the text size, reduced motion, high contrast and colour symbols (with the
 /// eight line colours and their symbols), and Back.
 /// </summary>
 public static class SettingsPanel
@@ -23,7 +23,7 @@ public static class SettingsPanel
     public static SettingsScreen Build(Transform parent)
     {
         var root = Ui.Image(parent, "Settings", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.FromHex("#0B0A24B0"), catchesPointer: true).GameObject;
-        var card = Ui.Image(root.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 20), new Vector2(940, 1680), Color.FromHex("#221B4DF8"), catchesPointer: true);
+        var card = Ui.Image(root.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 20), new Vector2(940, 1750), Color.FromHex("#221B4DF8"), catchesPointer: true);
         card.GameObject.AddComponent<CanvasGroup>();
         var menu = card.GameObject.AddComponent<MenuManager>();
         var c = card.Transform;
@@ -38,8 +38,9 @@ public static class SettingsPanel
         var full = SwitchButton(Row(main, 2, SettingsScreen.Row.FullScreen, rows), "Full screen", out var fullText);
         var statistics = SwitchButton(Row(main, 3, SettingsScreen.Row.Statistics, rows), "Share anonymous\nplay statistics", out var statisticsText);
         var comfort = MapScene.TextButton(Row(main, 4, SettingsScreen.Row.Comfort, rows), "Comfort", "Text, motion and colours", Anchor.Center, Vector2.Zero, new Vector2(RowWidth - 40, 130), Switch, Ink, () => { });
-        var quit = MapScene.TextButton(Row(main, 5, SettingsScreen.Row.Quit, rows, extra: 40), "Quit", "Quit game", Anchor.Center, Vector2.Zero, new Vector2(480, 130), QuitColor, Color.white, () => { });
-        var done = MapScene.TextButton(Row(main, 6, SettingsScreen.Row.Done, rows, extra: 40), "Done", "Done", Anchor.Center, Vector2.Zero, new Vector2(480, 130), Primary, PrimaryInk, () => { }, Key.Escape);
+        var endless = MapScene.TextButton(Row(main, 5, SettingsScreen.Row.Endless, rows, extra: 40), "Endless", "Endless boards", Anchor.Center, Vector2.Zero, new Vector2(560, 130), Switch, Ink, () => { });
+        var quit = MapScene.TextButton(Row(main, 6, SettingsScreen.Row.Quit, rows, extra: 40), "Quit", "Quit game", Anchor.Center, Vector2.Zero, new Vector2(480, 130), QuitColor, Color.white, () => { });
+        var done = MapScene.TextButton(Row(main, 7, SettingsScreen.Row.Done, rows, extra: 40), "Done", "Done", Anchor.Center, Vector2.Zero, new Vector2(480, 130), Primary, PrimaryInk, () => { }, Key.Escape);
 
         var comfortPage = Ui.Panel(c, "ComfortPage", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var cp = comfortPage.Transform;
@@ -60,7 +61,7 @@ public static class SettingsPanel
         screen.fullScreen = full; screen.fullScreenText = fullText;
         screen.statistics = statistics; screen.statisticsText = statisticsText;
         screen.comfort = comfort;
-        screen.quit = quit; screen.done = done;
+        screen.endless = endless; screen.quit = quit; screen.done = done;
         screen.textSize = textSize; screen.textSizeText = textSizeText;
         screen.reducedMotion = reduced; screen.reducedMotionText = reducedText;
         screen.highContrast = contrast; screen.highContrastText = contrastText;

@@ -51,6 +51,20 @@ public static class WinPanels
         cm.WonEmojiPanel = emoji;
     }
 
+    /// <summary>The endless scene's panel: Next, Retry and the map.</summary>
+    public static void BuildEndless(Transform hud, canvasManager cm)
+    {
+        cm.EndlessWinPanelParent = Parent(hud, "EndlessWinPanelParent", cm);
+        var panel = Card<Endless.EndlessWinPanel>(cm.EndlessWinPanelParent.Transform, "EndlessWinPanel", PlainHeight, out var card);
+        Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
+        Ui.Label(card, "Subtitle", "Endless board solved", 58, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
+        Ui.Image(card, "Stars", Pictures.Icon(Icon.Star), Anchor.Center, new Vector2(0, -35), new Vector2(200, 200), Primary);
+        var next = TextButton(card, "Next", "Next", Anchor.Bottom, new Vector2(130, 70), new Vector2(400, 150), Primary, Ink, () => panel.playButton(), Key.Enter);
+        panel.playB = next.GameObject;
+        Ui.Button(card, "Retry", Pictures.RoundButton, Pictures.Icon(Icon.Retry), Anchor.Bottom, new Vector2(-210, 70), new Vector2(150, 150), () => panel.Retry(), Secondary, LevelScene.HudText, Key.R);
+        Ui.Button(card, "Map", Pictures.RoundButton, Pictures.Icon(Icon.Map), Anchor.Bottom, new Vector2(-380, 70), new Vector2(150, 150), () => panel.GoToMAP(), Secondary, LevelScene.HudText, Key.Escape);
+    }
+
     /// <summary>
     /// Re-anchors the card's contents at the same places as fractions of its height, so a card that
     /// grows to cover a tall board spreads them evenly instead of opening one empty band.

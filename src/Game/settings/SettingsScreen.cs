@@ -6,7 +6,7 @@ namespace Starline.Game.Settings;
 
 /// <summary>
 /// The settings screen, in two pages. The first: music and effect volume, full screen, the play statistics,
-/// the way to the comfort page, Quit and Done. The comfort page: text size, reduced motion, high contrast,
+/// the way to the comfort page, the way into the endless boards, Quit and Done. The comfort page: text size, reduced motion, high contrast,
 /// the colour symbols and Back. Every change is saved and takes effect at once. From the keyboard, Up and
 /// Down pick a row of the page (a ring shows which), Left and Right move a slider or step a switch, Enter
 /// presses the row's button; Esc closes the screen from the first page (its Done button's key) and goes
@@ -16,11 +16,11 @@ namespace Starline.Game.Settings;
 public sealed class SettingsScreen : Component
 {
     public const int VolumeStep = 10;
-    public enum Row { Music, Effects, FullScreen, Statistics, Comfort, Quit, Done, TextSize, ReducedMotion, HighContrast, ColourSymbols, Back }
+    public enum Row { Music, Effects, FullScreen, Statistics, Comfort, Endless, Quit, Done, TextSize, ReducedMotion, HighContrast, ColourSymbols, Back }
     public enum Page { Main, Comfort }
 
     /// <summary>The rows of each page, top to bottom.</summary>
-    static readonly Row[] mainRows = { Row.Music, Row.Effects, Row.FullScreen, Row.Statistics, Row.Comfort, Row.Quit, Row.Done };
+    static readonly Row[] mainRows = { Row.Music, Row.Effects, Row.FullScreen, Row.Statistics, Row.Comfort, Row.Endless, Row.Quit, Row.Done };
     static readonly Row[] comfortRows = { Row.TextSize, Row.ReducedMotion, Row.HighContrast, Row.ColourSymbols, Row.Back };
 
     public MenuManager card = null!;
@@ -28,7 +28,7 @@ public sealed class SettingsScreen : Component
     public GameObject mainPage = null!, comfortPage = null!;
     public Slider music = null!, effects = null!;
     public Text musicValue = null!, effectsValue = null!;
-    public Button fullScreen = null!, statistics = null!, comfort = null!, quit = null!, done = null!;
+    public Button fullScreen = null!, statistics = null!, comfort = null!, endless = null!, quit = null!, done = null!;
     public Button textSize = null!, reducedMotion = null!, highContrast = null!, colourSymbols = null!, back = null!;
     public Text fullScreenText = null!, statisticsText = null!;
     public Text textSizeText = null!, reducedMotionText = null!, highContrastText = null!, colourSymbolsText = null!;
@@ -55,6 +55,7 @@ public sealed class SettingsScreen : Component
         fullScreen.OnClick.AddListener(() => { GameSettings.FullScreen = !GameSettings.FullScreen; Refresh(); });
         statistics.OnClick.AddListener(() => { GameSettings.ShareStatistics = !GameSettings.ShareStatistics; Refresh(); });
         comfort.OnClick.AddListener(() => ShowPage(Page.Comfort));
+        endless.OnClick.AddListener(OpenEndless);
         quit.OnClick.AddListener(GameSettings.Quit);
         done.OnClick.AddListener(Close);
         textSize.OnClick.AddListener(() => StepTextSize(+1));
@@ -144,6 +145,7 @@ public sealed class SettingsScreen : Component
             Row.FullScreen => fullScreen,
             Row.Statistics => statistics,
             Row.Comfort => comfort,
+            Row.Endless => endless,
             Row.Quit => quit,
             Row.Done => done,
             Row.TextSize => textSize,
@@ -154,6 +156,14 @@ public sealed class SettingsScreen : Component
             _ => null,
         };
         b?.Click();
+    }
+
+    /// <summary>Opens the endless boards' scene.</summary>
+    static void OpenEndless()
+    {
+        AudioManager.instance?.PlaySound("SB1");
+        if (AnimCanvas.Instance != null) AnimCanvas.Instance.LoadToScene(Scenes.Scenes.Endless);
+        else SceneManager.LoadScene(Scenes.Scenes.Endless);
     }
 
     /// <summary>The next or previous text size, round from the largest to the smallest.</summary>
