@@ -5,6 +5,7 @@ using Starline.Game.Art;
 using Starline.Game.Map;
 using Starline.Game.Settings;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -40,75 +41,103 @@ public class SettingsTests
                 var window = new FakeWindow();
                 g.Host.Runtime.Services.Window = window;
                 var keys = g.Host.Runtime.FindObject("MapKeyboard")!.GetComponent<MapKeyboard>()!;
-                Tap(g, Key.S);
-                g.Host.Step(0.6);
-                Assert.True(SettingsScreen.IsOpen);
-                Assert.Equal(1, g.Plays("PDD7"));
+                Steps.Run("open the settings with S", () =>
+                {
+                    Tap(g, Key.S);
+                    g.Host.Step(0.6);
+                    Assert.True(SettingsScreen.IsOpen);
+                    Assert.Equal(1, g.Plays("PDD7"));
+                });
 
-                Tap(g, Key.Left);                                  // music 100 -> 90
-                Tap(g, Key.Down, Key.Left, Key.Left);              // effects 100 -> 80
-                Tap(g, Key.Down, Key.Enter);                       // full screen on
-                Tap(g, Key.Down, Key.Down, Key.Down, Key.Enter);   // past the statistics and the language to the comfort page
-                var screen = SettingsScreen.Current!;
-                Assert.Equal(SettingsScreen.Page.Comfort, screen.Shown);
-                Assert.Equal(SettingsScreen.Row.TextSize, screen.Focus);
-                Tap(g, Key.Right, Key.Right);                      // text size 100 -> 150, drawn so at once
-                Assert.Equal(1.5f, g.Host.Runtime.TextScale);
-                Tap(g, Key.Down, Key.Enter);                       // reduced motion on
-                Tap(g, Key.Down, Key.Right);                       // high contrast on
-                Assert.Equal(Palette.HighContrastLines[3].Color, screen.colourDiscs[3].Color);
-                Tap(g, Key.Down, Key.Right);                       // colour symbols on
-                Tap(g, Key.Up);                                    // arrows stay in the screen: the map's focus does not move
-                Assert.Equal(0, keys.Focus);
-                Assert.Equal(90, store.GetInt(SaveKeys.MusicVolume));
-                Assert.Equal(80, store.GetInt(SaveKeys.EffectsVolume));
-                Assert.Equal(1, store.GetInt(SaveKeys.FullScreen));
-                Assert.True(window.FullScreen);
-                Assert.Equal(150, store.GetInt(SaveKeys.TextSize));
-                Assert.Equal(1, store.GetInt(SaveKeys.ReducedMotion));
-                Assert.Equal(1, store.GetInt(SaveKeys.HighContrast));
-                Assert.Equal(1, store.GetInt(SaveKeys.ColourSymbols));
-                // Esc on the comfort page goes back to the first page; the screen stays open.
-                Tap(g, Key.Escape);
-                Assert.True(SettingsScreen.IsOpen);
-                Assert.Equal(SettingsScreen.Page.Main, screen.Shown);
-                Assert.Equal(SettingsScreen.Row.Comfort, screen.Focus);
+                var screen = Steps.Run("set the first page and go to the comfort page", () =>
+                {
+                    Tap(g, Key.Left);                                  // music 100 -> 90
+                    Tap(g, Key.Down, Key.Left, Key.Left);              // effects 100 -> 80
+                    Tap(g, Key.Down, Key.Enter);                       // full screen on
+                    Tap(g, Key.Down, Key.Down, Key.Down, Key.Enter);   // past the statistics and the language to the comfort page
+                    var shown = SettingsScreen.Current!;
+                    Assert.Equal(SettingsScreen.Page.Comfort, shown.Shown);
+                    Assert.Equal(SettingsScreen.Row.TextSize, shown.Focus);
+                    return shown;
+                });
+                Steps.Run("set every comfort row", () =>
+                {
+                    Tap(g, Key.Right, Key.Right);                      // text size 100 -> 150, drawn so at once
+                    Assert.Equal(1.5f, g.Host.Runtime.TextScale);
+                    Tap(g, Key.Down, Key.Enter);                       // reduced motion on
+                    Tap(g, Key.Down, Key.Right);                       // high contrast on
+                    Assert.Equal(Palette.HighContrastLines[3].Color, screen.colourDiscs[3].Color);
+                    Tap(g, Key.Down, Key.Right);                       // colour symbols on
+                    Tap(g, Key.Up);                                    // arrows stay in the screen: the map's focus does not move
+                    Assert.Equal(0, keys.Focus);
+                });
+                Steps.Run("every setting is saved at once", () =>
+                {
+                    Assert.Equal(90, store.GetInt(SaveKeys.MusicVolume));
+                    Assert.Equal(80, store.GetInt(SaveKeys.EffectsVolume));
+                    Assert.Equal(1, store.GetInt(SaveKeys.FullScreen));
+                    Assert.True(window.FullScreen);
+                    Assert.Equal(150, store.GetInt(SaveKeys.TextSize));
+                    Assert.Equal(1, store.GetInt(SaveKeys.ReducedMotion));
+                    Assert.Equal(1, store.GetInt(SaveKeys.HighContrast));
+                    Assert.Equal(1, store.GetInt(SaveKeys.ColourSymbols));
+                });
+                Steps.Run("Esc goes back to the first page", () =>
+                {
+                    // Esc on the comfort page goes back to the first page; the screen stays open.
+                    Tap(g, Key.Escape);
+                    Assert.True(SettingsScreen.IsOpen);
+                    Assert.Equal(SettingsScreen.Page.Main, screen.Shown);
+                    Assert.Equal(SettingsScreen.Row.Comfort, screen.Focus);
+                });
 
-                // The volumes reach the sounds: music at 90 %, effects at 80 % of their own volume.
-                var sounds = AudioManager.instance!.sounds;
-                var theme = sounds.First(s => s.name == "Theme");
-                var click = sounds.First(s => s.name == "SB2");
-                Assert.Equal(theme.Volume * 0.9f, theme.source!.Volume, 4);
-                Assert.Equal(click.Volume * 0.8f, click.source!.Volume, 4);
-                Assert.Contains(g.Audio.Events, e => e.Clip == theme.clip!.Name && e.Action == "volume");
+                Steps.Run("the volumes reach the sounds", () =>
+                {
+                    // The volumes reach the sounds: music at 90 %, effects at 80 % of their own volume.
+                    var sounds = AudioManager.instance!.sounds;
+                    var theme = sounds.First(s => s.name == "Theme");
+                    var click = sounds.First(s => s.name == "SB2");
+                    Assert.Equal(theme.Volume * 0.9f, theme.source!.Volume, 4);
+                    Assert.Equal(click.Volume * 0.8f, click.source!.Volume, 4);
+                    Assert.Contains(g.Audio.Events, e => e.Clip == theme.clip!.Name && e.Action == "volume");
+                });
 
-                Tap(g, Key.Down, Key.Down, Key.Down, Key.Enter);   // from the comfort row past Endless boards and Quit to Done
-                Assert.Equal(0, window.Quits);
-                g.Host.Frame();
-                Assert.False(SettingsScreen.IsOpen);               // closed at once: reduced motion is on
+                Steps.Run("Done closes the screen at once", () =>
+                {
+                    Tap(g, Key.Down, Key.Down, Key.Down, Key.Enter);   // from the comfort row past Endless boards and Quit to Done
+                    Assert.Equal(0, window.Quits);
+                    g.Host.Frame();
+                    Assert.False(SettingsScreen.IsOpen);               // closed at once: reduced motion is on
+                });
 
-                Tap(g, Key.S);
-                g.Host.Step(0.6);
-                Tap(g, Key.Up, Key.Up, Key.Enter);                 // from Music round to Quit
-                Assert.Equal(1, window.Quits);
-                Tap(g, Key.Escape);
-                g.Host.Step(0.6);
-                Assert.False(SettingsScreen.IsOpen);
+                Steps.Run("Quit quits and Esc closes", () =>
+                {
+                    Tap(g, Key.S);
+                    g.Host.Step(0.6);
+                    Tap(g, Key.Up, Key.Up, Key.Enter);                 // from Music round to Quit
+                    Assert.Equal(1, window.Quits);
+                    Tap(g, Key.Escape);
+                    g.Host.Step(0.6);
+                    Assert.False(SettingsScreen.IsOpen);
+                });
             }
             using (var store = SqliteStore.Open(dir, new LogHub(), ProgressKeys.MergeRules))
             using (var g = Map(store))
             {
-                Assert.Equal(90, GameSettings.MusicVolume);
-                Assert.Equal(80, GameSettings.EffectsVolume);
-                Assert.True(GameSettings.FullScreen);
-                Assert.True(GameSettings.ColourSymbols);
-                Assert.Equal(150, GameSettings.TextSize);
-                Assert.Equal(1.5f, g.Host.Runtime.TextScale);
-                Assert.True(GameSettings.ReducedMotion);
-                Assert.True(GameSettings.HighContrast);
-                Assert.Same(Palette.HighContrastLines, Palette.Lines);
-                var theme = AudioManager.instance!.sounds.First(s => s.name == "Theme");
-                Assert.Equal(theme.Volume * 0.9f, theme.source!.Volume, 4);
+                Steps.Run("the next launch reads every setting again", () =>
+                {
+                    Assert.Equal(90, GameSettings.MusicVolume);
+                    Assert.Equal(80, GameSettings.EffectsVolume);
+                    Assert.True(GameSettings.FullScreen);
+                    Assert.True(GameSettings.ColourSymbols);
+                    Assert.Equal(150, GameSettings.TextSize);
+                    Assert.Equal(1.5f, g.Host.Runtime.TextScale);
+                    Assert.True(GameSettings.ReducedMotion);
+                    Assert.True(GameSettings.HighContrast);
+                    Assert.Same(Palette.HighContrastLines, Palette.Lines);
+                    var theme = AudioManager.instance!.sounds.First(s => s.name == "Theme");
+                    Assert.Equal(theme.Volume * 0.9f, theme.source!.Volume, 4);
+                });
             }
         }
         finally { Directory.Delete(dir, recursive: true); }
