@@ -8,6 +8,7 @@ using Starline.Game.Endless;
 using Starline.Game.Progression;
 using Starline.Game.Settings;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -68,74 +69,98 @@ public class EndlessTests
         var make = Play.maker;
         Play.maker = (w, h, grade, seed, stop) => { gate.Wait(stop); return make(w, h, grade, seed, stop); };
 
-        // Width 7 -> 5 (and no lower), height 9 -> 6, Medium -> Easy, then Enter.
-        foreach (var k in new[] { Key.Left, Key.Left, Key.Left, Key.Down, Key.Left, Key.Left, Key.Left, Key.Down, Key.Left, Key.Enter })
-            g.Host.TapKey(k);
-        Assert.False(picker.IsOpen);
-        Assert.True(Play.IsMaking);
-        Assert.False(Play.making.ActiveSelf);                   // not in the frame of the deal itself
-        g.Host.Frame();
-        Assert.True(Play.making.ActiveSelf);                    // the frame after the deal shows the card
-        g.Host.Frames(3);
-        Assert.True(Play.making.ActiveSelf);
-        gate.Set();
-        var board = WaitForBoard(g);
-        Assert.False(Play.making.ActiveSelf);
-        Assert.Equal((5, 6), Size(board));
-        Assert.Equal(Puzzle.EndlessGrade.Easy, board.Grade);
-        Assert.Equal(1, Puzzle.Solver.Solve(board.Spec, new Puzzle.SolverOptions { Cap = 2 }).Count);
+        var board = Steps.Run("pick a small easy board and see the card while it is made", () =>
+        {
+            // Width 7 -> 5 (and no lower), height 9 -> 6, Medium -> Easy, then Enter.
+            foreach (var k in new[] { Key.Left, Key.Left, Key.Left, Key.Down, Key.Left, Key.Left, Key.Left, Key.Down, Key.Left, Key.Enter })
+                g.Host.TapKey(k);
+            Assert.False(picker.IsOpen);
+            Assert.True(Play.IsMaking);
+            Assert.False(Play.making.ActiveSelf);                   // not in the frame of the deal itself
+            g.Host.Frame();
+            Assert.True(Play.making.ActiveSelf);                    // the frame after the deal shows the card
+            g.Host.Frames(3);
+            Assert.True(Play.making.ActiveSelf);
+            gate.Set();
+            var board = WaitForBoard(g);
+            Assert.False(Play.making.ActiveSelf);
+            Assert.Equal((5, 6), Size(board));
+            Assert.Equal(Puzzle.EndlessGrade.Easy, board.Grade);
+            Assert.Equal(1, Puzzle.Solver.Solve(board.Spec, new Puzzle.SolverOptions { Cap = 2 }).Count);
+            return board;
+        });
 
-        // The code is the board's, in the log at info level, and goes on the clipboard with C.
-        string code = Play.Code!;
-        Assert.Equal(Puzzle.BoardCode.Encode(board.Spec), code);
-        Assert.Contains(g.Host.Log.Lines, l => l.Level == LogLevel.Information && l.Text == EndlessPlay.LogPrefix + code);
-        g.Host.TapKey(Key.C);
-        Assert.Equal(new[] { code }, clipboard.Texts);
-        Assert.Equal("Copied", Play.copyLabel.Value);
+        string code = Steps.Run("the code is logged and copied with C", () =>
+        {
+            // The code is the board's, in the log at info level, and goes on the clipboard with C.
+            string code = Play.Code!;
+            Assert.Equal(Puzzle.BoardCode.Encode(board.Spec), code);
+            Assert.Contains(g.Host.Log.Lines, l => l.Level == LogLevel.Information && l.Text == EndlessPlay.LogPrefix + code);
+            g.Host.TapKey(Key.C);
+            Assert.Equal(new[] { code }, clipboard.Texts);
+            Assert.Equal("Copied", Play.copyLabel.Value);
+            return code;
+        });
 
-        // A hint comes out of the player's count, as in a level.
-        g.Host.TapKey(Key.H);
-        Assert.Equal(2, g.Store.GetInt(SaveKeys.Hint));
+        Steps.Run("a hint and a win", () =>
+        {
+            // A hint comes out of the player's count, as in a level.
+            g.Host.TapKey(Key.H);
+            Assert.Equal(2, g.Store.GetInt(SaveKeys.Hint));
 
-        Win(g, board);
-        Assert.Equal(1, g.Store.GetInt(SaveKeys.EndlessWon));
-        Assert.Equal(new[] { EndlessReports.StartEvent, EndlessReports.WinEvent }, Events(sink).Where(e => e.StartsWith("endless", StringComparison.Ordinal)));
-        Assert.DoesNotContain(Events(sink), e => e.StartsWith("level", StringComparison.Ordinal));
+            Win(g, board);
+            Assert.Equal(1, g.Store.GetInt(SaveKeys.EndlessWon));
+            Assert.Equal(new[] { EndlessReports.StartEvent, EndlessReports.WinEvent }, Events(sink).Where(e => e.StartsWith("endless", StringComparison.Ordinal)));
+            Assert.DoesNotContain(Events(sink), e => e.StartsWith("level", StringComparison.Ordinal));
+        });
 
-        // Next: another board of the same settings, with its own code.
-        g.Host.TapKey(Key.Enter);
-        g.Host.Step(1.0);
-        var next = WaitForBoard(g);
-        Assert.Equal((5, 6), Size(next));
-        Assert.NotEqual(code, Play.Code);
-        Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+        var next = Steps.Run("Next deals another board of the same settings", () =>
+        {
+            // Next: another board of the same settings, with its own code.
+            g.Host.TapKey(Key.Enter);
+            g.Host.Step(1.0);
+            var next = WaitForBoard(g);
+            Assert.Equal((5, 6), Size(next));
+            Assert.NotEqual(code, Play.Code);
+            Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+            return next;
+        });
 
-        // Retry: the same board again, line cleared.
-        Win(g, next);
-        string nextCode = Play.Code!;
-        g.Host.TapKey(Key.R);
-        g.Host.Step(1.0);
-        Assert.False(canvasManager.instance!.EndlessWinPanelParent!.ActiveSelf);
-        Assert.Equal(nextCode, Play.Code);
-        Assert.Empty(g.Line);
-        Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
-        Assert.Equal(2, g.Store.GetInt(SaveKeys.EndlessWon));
+        Steps.Run("Retry plays the same board again", () =>
+        {
+            // Retry: the same board again, line cleared.
+            Win(g, next);
+            string nextCode = Play.Code!;
+            g.Host.TapKey(Key.R);
+            g.Host.Step(1.0);
+            Assert.False(canvasManager.instance!.EndlessWinPanelParent!.ActiveSelf);
+            Assert.Equal(nextCode, Play.Code);
+            Assert.Empty(g.Line);
+            Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+            Assert.Equal(2, g.Store.GetInt(SaveKeys.EndlessWon));
+        });
 
-        // Saved progress moved only in the endless keys (and the hint spent); the counter was raised
-        // for every board begun, those made ahead included, so each board has a seed of its own.
-        var changed = ((MemoryStore)g.Store).Values.Where(kv => !before.TryGetValue(kv.Key, out var v) || v != kv.Value).Select(kv => kv.Key).Order();
-        Assert.Equal(new[] { SaveKeys.Hint, SaveKeys.EndlessCounter, SaveKeys.EndlessWon }.Order(), changed);
-        var dealt = Enumerable.Range(0, g.Store.GetInt(SaveKeys.EndlessCounter)).Select(Puzzle.EndlessBoards.SeedFor).ToList();
-        Assert.NotEqual(board.Seed, next.Seed);
-        Assert.Contains(board.Seed, dealt);
-        Assert.Contains(next.Seed, dealt);
+        Steps.Run("only the endless keys moved and every board had a seed of its own", () =>
+        {
+            // Saved progress moved only in the endless keys (and the hint spent); the counter was raised
+            // for every board begun, those made ahead included, so each board has a seed of its own.
+            var changed = ((MemoryStore)g.Store).Values.Where(kv => !before.TryGetValue(kv.Key, out var v) || v != kv.Value).Select(kv => kv.Key).Order();
+            Assert.Equal(new[] { SaveKeys.Hint, SaveKeys.EndlessCounter, SaveKeys.EndlessWon }.Order(), changed);
+            var dealt = Enumerable.Range(0, g.Store.GetInt(SaveKeys.EndlessCounter)).Select(Puzzle.EndlessBoards.SeedFor).ToList();
+            Assert.NotEqual(board.Seed, next.Seed);
+            Assert.Contains(board.Seed, dealt);
+            Assert.Contains(next.Seed, dealt);
+        });
 
-        // Esc on the panel: back to the map.
-        Win(g, next);
-        g.Host.TapKey(Key.Escape);
-        g.Host.Step(2.0);
-        Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
-        Assert.Null(EndlessPlay.instance);                      // a level's Next must not deal endless boards
+        Steps.Run("Esc on the panel goes back to the map", () =>
+        {
+            // Esc on the panel: back to the map.
+            Win(g, next);
+            g.Host.TapKey(Key.Escape);
+            g.Host.Step(2.0);
+            Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+            Assert.Null(EndlessPlay.instance);                      // a level's Next must not deal endless boards
+        });
     }
 
     [Fact]
