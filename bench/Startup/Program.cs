@@ -11,7 +11,8 @@ using Starline.Bench.Startup;
 // --game runs another build of the game: a Starline.dll (run with dotnet) or a release's Starline
 // executable (run as it is); by default src/Desktop's Release build.
 // The returning player's folder is written with 40 levels won and then played once (30 frames), so it
-// holds what earlier runs leave there as well. Peak memory is the process's high-water mark (VmHWM).
+// holds what earlier runs leave there as well. A player at level 80 after an update is the same at level 80
+// with the picture cache taken away (what another build drew is of no use). Peak memory is the process's high-water mark (VmHWM).
 // Needs a display (xvfb-run -a works) and the game built in Release.
 
 int pairs = 10;
@@ -55,6 +56,10 @@ try
     var returning = Saves.Returning(work.FullName);
     var game = new Runner(gamePath);
     Saves.PlayOnce(game, returning);
+    // A player further on whose picture cache another build drew: the save kept, the cache of no use.
+    var updated = Saves.Returning(work.FullName, 80);
+    Saves.PlayOnce(game, updated);
+    Saves.AfterUpdate(updated);
     var bare = new Runner(bareDll);
     string Fresh() { var d = Path.Combine(work.FullName, "new-" + Guid.NewGuid().ToString("N")); return d; }
     string Copy(string from) { var d = Fresh(); Saves.CopyDir(from, d); return d; }
@@ -80,6 +85,9 @@ try
         var warmStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Copy(warmed)} --frames 1 {extra}"));
         table.Add(Row("start to first frame, returning player, warm picture cache: wall", warmStart, r => r.Wall, "ms", 1000));
         table.Add(Row("start to first frame, returning player, warm picture cache: CPU", warmStart, r => r.Cpu, "ms", 1000));
+        var updStart = Pairs(pairs, () => bare.Start("--frames 1"), () => game.Start($"--data-dir {Copy(updated)} --frames 1 {extra}"));
+        table.Add(Row("start to first frame, returning player at level 80 after an update (no picture cache): wall", updStart, r => r.Wall, "ms", 1000));
+        table.Add(Row("start to first frame, returning player at level 80 after an update (no picture cache): CPU", updStart, r => r.Cpu, "ms", 1000));
 
     }
 
@@ -89,6 +97,10 @@ try
         var idleMap = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} {extra}", idleSeconds, settle));
         table.Add(Row("peak memory (returning player, map)", idleMap, r => r.PeakMiB, "MiB", 1, difference: true));
         table.Add(Row("CPU while idle on the map", idleMap, r => r.IdleCores, "cores", 1));
+        var idleNew = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Fresh()} {extra}", idleSeconds, settle));
+        table.Add(Row("peak memory (new player)", idleNew, r => r.PeakMiB, "MiB", 1, difference: true));
+        var idleUpdated = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(updated)} {extra}", idleSeconds, settle));
+        table.Add(Row("peak memory (returning player at level 80 after an update)", idleUpdated, r => r.PeakMiB, "MiB", 1, difference: true));
         var idleLevel = Pairs(idlePairs, () => bare.Idle("", idleSeconds, settle), () => game.Idle($"--data-dir {Copy(returning)} --scene 1 {extra}", idleSeconds, settle));
         table.Add(Row("CPU while idle in a level", idleLevel, r => r.IdleCores, "cores", 1));
 

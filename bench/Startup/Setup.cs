@@ -1,5 +1,6 @@
 using Starline.Engine;
 using Starline.Game.App;
+using Starline.Game.Art;
 
 namespace Starline.Bench.Startup;
 
@@ -16,19 +17,30 @@ static class Repo
 
 static class Saves
 {
-    /// <summary>A data folder of a player who has played 40 levels and lands on the map.</summary>
-    public static string Returning(string work)
+    /// <summary>A data folder of a player who is on <paramref name="level"/> (all before it won) and lands on the map.</summary>
+    public static string Returning(string work, int level = 40)
     {
-        var dir = Path.Combine(work, "returning");
+        var dir = Path.Combine(work, $"returning-{level}");
         Directory.CreateDirectory(dir);
         using (var store = SqliteStore.Open(dir, new LogHub(), ProgressKeys.MergeRules))
         {
             store.SetInt(SaveKeys.First, 1);
-            store.SetInt(SaveKeys.OnLevel, 40);
-            store.SetInt(SaveKeys.ClickedLevel, 39);
-            for (int i = 1; i < 40; i++) store.SetInt(SaveKeys.CompletedLevel + i, 1);
+            store.SetInt(SaveKeys.OnLevel, level);
+            store.SetInt(SaveKeys.ClickedLevel, level - 1);
+            for (int i = 1; i < level; i++) store.SetInt(SaveKeys.CompletedLevel + i, 1);
             store.Flush();
         }
+        return dir;
+    }
+
+    /// <summary>
+    /// The folder as a newly installed build finds it: the save kept, the picture cache gone (the pictures
+    /// another build drew fail this build's code version, which is the same as having none).
+    /// </summary>
+    public static string AfterUpdate(string dir)
+    {
+        var cache = Path.Combine(dir, ArtCache.FolderName);
+        if (Directory.Exists(cache)) Directory.Delete(cache, true);
         return dir;
     }
 

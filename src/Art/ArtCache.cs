@@ -248,7 +248,7 @@ public sealed class ArtCache : IDisposable
         var text = new byte[keyLength + nameLength];
         if (RandomAccess.Read(file, text, HeaderBytes) != text.Length) return "is too short";
         if (!text.AsSpan(0, keyLength).SequenceEqual(key)) return "is of another recipe or code version";
-        var image = new PixelImage(width, height);
+        var image = PixelImage.ToBeFilled(width, height);
         var pixels = MemoryMarshal.AsBytes(image.Pixels.AsSpan());
         if (RandomAccess.Read(file, pixels, HeaderBytes + text.Length) != pixels.Length) return "is too short";
         if (EntrySum(head[SummedFrom..], text, pixels) != BinaryPrimitives.ReadUInt64LittleEndian(head[ChecksumAt..])) return "fails its checksum";

@@ -76,6 +76,24 @@ public static class ArtSeed
     }
 
     /// <summary>
+    /// For each galaxy after the ones <see cref="Starts"/> cover, the levels won by a player halfway
+    /// through it; <paramref name="lastLevels"/> are the galaxies' last levels, in order.
+    /// </summary>
+    public static IEnumerable<int> GalaxyMiddles(IReadOnlyList<int> lastLevels)
+    {
+        int first = 1;
+        foreach (int last in lastLevels)
+        {
+            int middle = (first + last) / 2;
+            if (first > FirstScreensCover) yield return middle - 1;
+            first = last + 1;
+        }
+    }
+
+    /// <summary>The levels whose map screens <see cref="Starts"/> already show.</summary>
+    const int FirstScreensCover = 40;
+
+    /// <summary>
     /// Writes the seed into <paramref name="folder"/> (its old entries removed first); 0 when done, 1 with
     /// one line on <paramref name="stderr"/> when it cannot be made.
     /// </summary>
@@ -119,6 +137,9 @@ public static class ArtSeed
 
         _ = IconArt.WindowIcons(pictures);
         foreach (var (_, save) in Starts) RunFirstFrames(save, content, fonts, pictures, _ => { });
+        // A player who comes back after an update has a cache the new build cannot use: for any galaxy
+        // they may be in, its map screen (its sky, the next one's, their icons) is in the seed.
+        foreach (int won in GalaxyMiddles(content.Checkpoints)) RunFirstFrames(store => Returning(store, won), content, fonts, pictures, _ => { });
         pictures.Cache!.Flush(Timeout.InfiniteTimeSpan);
 
         var entries = new DirectoryInfo(folder).GetFiles("*" + ArtCache.Extension);

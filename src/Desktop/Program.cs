@@ -156,6 +156,7 @@ public static class Program
                 ReportFirstFrame = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartupTimingVariable)),
                 Placement = () => PlacementOf(store),
             });
+            host.Runtime.Services.SystemLanguage = SystemLanguage.Detect();
             Art.PictureSet.Current = host.Runtime.Own(pictures);
             // Without a sound device nothing is played, and the sounds are not made at all.
             _ = content.ContinueWith(t =>

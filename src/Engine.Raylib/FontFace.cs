@@ -196,17 +196,26 @@ internal sealed class FontFace : IDisposable
         Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, TextMipBiasPercent);
     }
 
-    /// <summary>Printable ASCII and Latin-1, and the punctuation and symbols labels use; others draw as '?'.</summary>
+    /// <summary>
+    /// Printable ASCII, Latin-1 and Latin Extended-A (the letters of the shipped languages and of most
+    /// European names), and the punctuation and symbols labels use; others draw as '?'.
+    /// </summary>
     static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
+        for (int c = 160; c < 0x180; c++) list.Add(c);
         for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
         for (int c = 0x2030; c <= 0x203A; c++) list.Add(c);
         list.AddRange(new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2715, 0x2717, 0x221E, 0x0152, 0x0153 });
         return list.Distinct().ToArray();
     }
+
+    /// <summary>Whether the atlas holds the character, so it is not drawn as the fallback.</summary>
+    public bool Has(int codepoint) => index.ContainsKey(codepoint);
+
+    /// <summary>The number of glyphs and the atlas's size in pixels (its base level), for the start-up figures.</summary>
+    public unsafe (int Glyphs, int Width, int Height) AtlasSize => (glyphs.Length, pendingAtlas.Data != null ? pendingAtlas.Width : texture.Width, pendingAtlas.Data != null ? pendingAtlas.Height : texture.Height);
 
     int GlyphIndex(int codepoint) => index.TryGetValue(codepoint, out var i) ? i : fallback;
 

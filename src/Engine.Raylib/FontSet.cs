@@ -150,6 +150,19 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     internal FontFace Face(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>The characters of a text that a face has no glyph for (they would be drawn as '?'), each once; line breaks aside.</summary>
+    public IReadOnlyList<string> Missing(string text, bool bold)
+    {
+        var face = Face(bold);
+        var missing = new List<string>();
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value is not ('\n' or '\r' or '\t') && !face.Has(rune.Value) && !missing.Contains(rune.ToString())) missing.Add(rune.ToString());
+        return missing;
+    }
+
+    /// <summary>The regular face's glyph count and atlas size in pixels.</summary>
+    public (int Glyphs, int Width, int Height) Atlas => Regular.AtlasSize;
+
     public Vector2 Measure(string text, float fontSize, bool bold)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;

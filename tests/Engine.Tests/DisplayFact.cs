@@ -47,7 +47,9 @@ public static class WindowLock
     public static IDisposable Acquire()
     {
         var path = Path.Combine(Path.GetTempPath(), "starline-real-window.lock");
-        var until = DateTime.UtcNow.AddMinutes(2);
+        // The other process's window tests may hold it for minutes (a run of real key chords); a test
+        // stuck for good is caught by the run's hang timeout, which names it.
+        var until = DateTime.UtcNow.AddMinutes(10);
         while (true)
         {
             try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }

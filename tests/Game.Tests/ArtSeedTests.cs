@@ -83,7 +83,8 @@ public sealed class ArtSeedTests(BakedSeed seed) : IClassFixture<BakedSeed>
         Assert.All(IconArt.WindowIcons(PictureSet.Plain), icon => Assert.Contains(Key(icon), baked));
     }
 
-    public static TheoryData<string, int> RealStarts => new() { { "new player", 0 }, { "returning player", 39 } };
+    // The last: a player further on than any start the bake runs, as after an update (no cache of their own).
+    public static TheoryData<string, int> RealStarts => new() { { "new player", 0 }, { "returning player", 39 }, { "returning player at level 80", 79 } };
 
     /// <summary>
     /// The game itself, in its window, on a fresh data folder and no seed: every picture it had to draw

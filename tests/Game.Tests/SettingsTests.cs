@@ -65,7 +65,7 @@ public class SettingsTests
                 Assert.Equal(click.Volume * 0.8f, click.source!.Volume, 4);
                 Assert.Contains(g.Audio.Events, e => e.Clip == theme.clip!.Name && e.Action == "volume");
 
-                Tap(g, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Enter); // from full screen past Endless boards and Quit to Done
+                Tap(g, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Enter); // from full screen past the language, Endless boards and Quit to Done
                 Assert.Equal(0, window.Quits);
                 Assert.True(SettingsScreen.Current!.card.IsClosing);
                 g.Host.Step(0.6);

@@ -388,6 +388,8 @@ public sealed class RuntimeServices
     public ITextMeasurer? TextMeasurer { get; set; }
     /// <summary>The window the game runs in; null without one (headless).</summary>
     public IWindowControl? Window { get; set; }
+    /// <summary>The user's interface language as a lower-case two-letter code ("en" unless the host finds another).</summary>
+    public string SystemLanguage { get; set; } = "en";
     /// <summary>The system clipboard; null where there is none (headless runs, unless a test sets one).</summary>
     public IClipboard? Clipboard { get; set; }
 }

@@ -19,11 +19,20 @@ public sealed class PixelImage
     bool dropWanted;
     readonly object gate = new();
 
-    public PixelImage(int width, int height)
+    public PixelImage(int width, int height) : this(width, height, cleared: true) { }
+
+    PixelImage(int width, int height, bool cleared)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
-        Width = width; Height = height; pixels = new uint[width * height];
+        Width = width; Height = height;
+        pixels = cleared ? new uint[width * height] : GC.AllocateUninitializedArray<uint>(width * height);
     }
+
+    /// <summary>
+    /// An image whose pixels the caller writes in full before anything reads them (a picture read from a
+    /// file): they are not cleared first, which for a large picture is a pass over memory saved.
+    /// </summary>
+    public static PixelImage ToBeFilled(int width, int height) => new(width, height, cleared: false);
     public int Width { get; }
     public int Height { get; }
 

@@ -24,6 +24,16 @@ public sealed class MenuManager : Component
         else if (closing) Open();
     }
 
+    /// <summary>Shows the panel in full at once, with no growing in.</summary>
+    public void ShowAtOnce()
+    {
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        closing = false;
+        Tweens.Kill(GameObject);
+        Transform.LocalScale = Vector3.One;
+        if (canvasGroup != null) canvasGroup.Alpha = 1;
+    }
+
     void Open()
     {
         closing = false;

@@ -47,6 +47,8 @@ public static class SaveKeys
     public const string ColourSymbols = "settings_colourSymbols";
     /// <summary>0 = the player turned the anonymous play statistics off (default 1, on).</summary>
     public const string ShareStatistics = "settings_shareStatistics";
+    /// <summary>The language of the texts: 0 = the system's (Auto), 1 to 4 = English, Deutsch, Español, Français.</summary>
+    public const string Language = "settings_language";
     /// <summary>The window's place and size in screen pixels when the game last closed; absent until then.</summary>
     public const string WindowX = "settings_windowX", WindowY = "settings_windowY";
     public const string WindowWidth = "settings_windowWidth", WindowHeight = "settings_windowHeight";

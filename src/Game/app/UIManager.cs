@@ -75,7 +75,7 @@ public sealed class UIManager : Component
         scrollAnimator.CrossFade(name, Transition * stateLength);
     }
 
-    public void setDotLockPanel(int atLevel) => showNote("Complete a total of " + atLevel.ToString(CultureInfo.InvariantCulture) + " levels");
+    public void setDotLockPanel(int atLevel) => showNote(Strings.Format("map.lockNote", "levels", atLevel));
 
     /// <summary>Shows the lock panel with <paramref name="text"/>: why a press did nothing.</summary>
     public void showNote(string text)

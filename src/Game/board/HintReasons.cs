@@ -1,3 +1,4 @@
+using Starline.Game.App;
 using Starline.Puzzle;
 
 namespace Starline.Game.Board;
@@ -8,31 +9,8 @@ namespace Starline.Game.Board;
 /// </summary>
 public static class HintReasons
 {
-    /// <summary>The sentences, all in one table. {0} is the line's colour, {1} another colour or a side.</summary>
-    public static readonly IReadOnlyDictionary<string, string> Texts = new Dictionary<string, string>
-    {
-        ["enter-half"] = "{0} can enter this half only from the {1}",
-        ["through-split"] = "A split cell is crossed straight through",
-        ["corridor"] = "Only way on along this corridor",
-        ["corner"] = "Only way out of this corner",
-        ["corridor-ahead"] = "The corridor ahead can only be entered from here",
-        ["corner-ahead"] = "The corner ahead can only be entered from here",
-        ["start-exit"] = "This start cell has only one free neighbour",
-        ["dead-end"] = "A dead end: the line must finish there",
-        ["done"] = "The cells around leave only this way",
-        ["wrong-half"] = "{0} cannot enter the {1} half",
-        ["colours"] = "{0} cannot run into {1}",
-        ["colours-ahead"] = "The colours leave only this way",
-        ["loop"] = "Any other way would close a loop",
-        ["parity"] = "The checkerboard count leaves only this way",
-        ["bridge"] = "The only way between two parts of the board",
-        ["cut"] = "Any other way cuts the free cells in two",
-        ["trial"] = "Any other way runs into a dead end later",
-        ["left"] = "left",
-        ["right"] = "right",
-        ["top"] = "top",
-        ["bottom"] = "bottom",
-    };
+    /// <summary>A sentence by its name, from the string table ("hint." and the name). {colour} is the line's colour, {other} another colour or a side.</summary>
+    static string Text(string name) => Strings.Get("hint." + name);
 
     /// <summary>
     /// Why the line drawn as <paramref name="drawn"/> (cell indices from its start cell) must go on to
@@ -69,18 +47,18 @@ public static class HintReasons
         return decided.Technique switch
         {
             Technique.SplitPass when board.Cells[next].Kind == CellKind.Split => Format("enter-half", colour, Side(board, next, end)),
-            Technique.SplitPass => Texts["through-split"],
+            Technique.SplitPass => Text("through-split"),
             // A corridor or corner is the line's end, or the cell it steps into; when the reasoning, not
             // the board as drawn, narrowed it to two ways, the hardest reasoning of the run is named.
             Technique.Corridor or Technique.Corner when !LooksNarrow(board, drawn, decided.Cells[0]) => Narrowed(steps, j, decided.Cells[0]),
-            Technique.Corridor => Texts[decided.Cells[0] == end ? "corridor" : "corridor-ahead"],
-            Technique.Corner => Texts[decided.Cells[0] == end ? "corner" : "corner-ahead"],
-            Technique.StartExit => Texts["start-exit"],
-            Technique.DeadEnd => Texts["dead-end"],
-            Technique.Parity => Texts["parity"],
-            Technique.Cut => Texts["bridge"],
-            Technique.Trial => Texts["trial"],
-            _ => Texts["done"],
+            Technique.Corridor => Text(decided.Cells[0] == end ? "corridor" : "corridor-ahead"),
+            Technique.Corner => Text(decided.Cells[0] == end ? "corner" : "corner-ahead"),
+            Technique.StartExit => Text("start-exit"),
+            Technique.DeadEnd => Text("dead-end"),
+            Technique.Parity => Text("parity"),
+            Technique.Cut => Text("bridge"),
+            Technique.Trial => Text("trial"),
+            _ => Text("done"),
         };
     }
 
@@ -113,14 +91,14 @@ public static class HintReasons
 
     static string Sentence(Technique t) => t switch
     {
-        Technique.Colours => Texts["colours-ahead"],
-        Technique.NoLoop => Texts["loop"],
-        Technique.Parity => Texts["parity"],
-        Technique.Cut => Texts["cut"],
-        Technique.Trial => Texts["trial"],
-        Technique.StartExit => Texts["start-exit"],
-        Technique.DeadEnd => Texts["dead-end"],
-        _ => Texts["done"],
+        Technique.Colours => Text("colours-ahead"),
+        Technique.NoLoop => Text("loop"),
+        Technique.Parity => Text("parity"),
+        Technique.Cut => Text("cut"),
+        Technique.Trial => Text("trial"),
+        Technique.StartExit => Text("start-exit"),
+        Technique.DeadEnd => Text("dead-end"),
+        _ => Text("done"),
     };
 
     /// <summary>The sentence for a step that ruled out the way from the line's end to <paramref name="other"/>.</summary>
@@ -140,11 +118,11 @@ public static class HintReasons
                 for (int k = 0; k <= upTo; k++)
                     foreach (var f in steps[k].Facts)
                         if (f.Kind == FactKind.Colour && f.A == other) known = f.B;
-                return known >= 0 && known != colour ? Format("colours", colour, Lower(known)) : Texts["done"];
-            case Technique.NoLoop: return Texts["loop"];
-            case Technique.Parity: return Texts["parity"];
-            case Technique.Cut: return Texts["cut"];
-            default: return Texts["trial"];
+                return known >= 0 && known != colour ? Format("colours", colour, Lower(known)) : Text("done");
+            case Technique.NoLoop: return Text("loop");
+            case Technique.Parity: return Text("parity");
+            case Technique.Cut: return Text("cut");
+            default: return Text("trial");
         }
     }
 
@@ -162,16 +140,16 @@ public static class HintReasons
     static string Side(BoardData board, int cell, int beside)
     {
         var (a, b) = (board.Cells[cell], board.Cells[beside]);
-        return Texts[b.X < a.X ? "left" : b.X > a.X ? "right" : b.Y > a.Y ? "top" : "bottom"];
+        return Text(b.X < a.X ? "left" : b.X > a.X ? "right" : b.Y > a.Y ? "top" : "bottom");
     }
 
-    static string Format(string key, int colour, string other) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts[key], Name(colour), other);
-
-    static string Name(int colour)
+    /// <summary>The sentence with its colours and side filled in, begun with a capital (a colour may open it).</summary>
+    static string Format(string key, int colour, string other)
     {
-        var n = Lower(colour);
+        var n = Strings.Format("hint." + key, "colour", Lower(colour), "other", other);
         return char.ToUpperInvariant(n[0]) + n[1..];
     }
 
-    static string Lower(int colour) => colour >= 0 && colour < ColourNames.Names.Length ? ColourNames.Names[colour] : "the line";
+    /// <summary>A line colour's name as the sentences use it ("colour.red"), or "the line" past the palette.</summary>
+    static string Lower(int colour) => Strings.Get(colour >= 0 && colour < ColourNames.Names.Length ? "colour." + ColourNames.Names[colour] : "hint.theLine");
 }

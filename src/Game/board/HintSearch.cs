@@ -16,13 +16,23 @@ public sealed class HintSearch
     /// <summary>Whether a search is running or has an answer not yet taken.</summary>
     public bool Pending => task != null;
 
-    /// <summary>Starts <paramref name="search"/> for the drawn line <paramref name="drawn"/> (cell numbers); its token is cancelled at the budget.</summary>
+    /// <summary>
+    /// Starts <paramref name="search"/> for the drawn line <paramref name="drawn"/> (cell numbers); its token
+    /// is cancelled at the budget, counted from when the worker begins it (a busy machine may keep it
+    /// waiting for a worker first, which is not the search's time).
+    /// </summary>
     public void Start(int[] drawn, TimeSpan budget, Func<CancellationToken, (int Keep, int[]? Line)> search)
     {
         Cancel();
         asked = drawn;
-        var cts = stop = new CancellationTokenSource(budget);
-        task = Task.Run(() => search(cts.Token));
+        var cts = stop = new CancellationTokenSource();
+        task = Task.Run(() =>
+        {
+            // No budget: stopped before it looks (a timer of zero would fire only after a short search).
+            if (budget <= TimeSpan.Zero) cts.Cancel();
+            else cts.CancelAfter(budget);
+            return search(cts.Token);
+        });
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Starline.Engine;
 using Starline.Engine.UI;
+using Starline.Game.App;
 using Starline.Game.Board;
 
 namespace Starline.Game.Editor;
@@ -25,7 +26,7 @@ public sealed class EditorTitle : Component
     public static string For(GridManager board)
     {
         var (columns, rows) = Size(board);
-        return $"Level editor  {columns} x {rows}";
+        return Strings.Format("editor.title", "columns", columns, "rows", rows);
     }
 
     /// <summary>Columns and rows of the smallest box of grid points that holds every cell; 0 x 0 with no cells.</summary>

@@ -51,17 +51,8 @@ public sealed class EditorTools : Component
     public const int MaxAddedSplits = 8;
     int uniquePresses;
 
-    static readonly string[] ToolHelp =
-    {
-        "Select: hold and sweep over the cells to keep, then Space",
-        "Deselect: hold and sweep to drop cells from the selection",
-        "Colour: click a cell to make it a start cell in the next colour",
-        "Uncolour: click a start cell to make it plain",
-        "Split: click to split left/right, again to turn it top/bottom",
-        "Unsplit: click a split cell to make it whole",
-        "Halves: click = first half, right click or Down = second half",
-        "Walls: click near an edge to add or remove a wall (Shift+click in any tool)",
-    };
+    /// <summary>The keys of each mode's line of help ("editor.help.select", ...).</summary>
+    static readonly string[] ToolHelp = { "select", "deselect", "colour", "uncolour", "split", "unsplit", "halves", "walls" };
 
     static gameManager? Gm => gameManager.instance;
 
@@ -88,7 +79,7 @@ public sealed class EditorTools : Component
         int m = (int)shownMode;
         for (int i = 0; i < modeButtons.Length; i++)
             if (modeButtons[i].TargetGraphic is { } g) g.Color = i == m ? activeColor : idleColor;
-        if (status != null && !Recording) status.Value = m >= 0 && m < ToolHelp.Length ? ToolHelp[m] : "";
+        if (status != null && !Recording) status.Value = m >= 0 && m < ToolHelp.Length ? Strings.Get("editor.help." + ToolHelp[m]) : "";
     }
 
     /// <summary>The detail line's type size, the status line's; a long text (a code) wraps at it rather than shrinking.</summary>
@@ -119,7 +110,7 @@ public sealed class EditorTools : Component
     bool Busy()
     {
         if (!Recording) return false;
-        Say("Finish or stop the recording first");
+        Say(Strings.Get("editor.finishRecording"));
         return true;
     }
 
@@ -141,8 +132,8 @@ public sealed class EditorTools : Component
     {
         if (Busy()) return;
         int n = editor.selectedGrid.Count;
-        if (editor.keepSelection()) Say($"Kept {n} cells");
-        else Say("Nothing is selected: select the cells to keep first");
+        if (editor.keepSelection()) Say(Strings.Format("editor.kept", "cells", n));
+        else Say(Strings.Get("editor.nothingSelected"));
     }
 
     /// <summary>Recomputes the neighbours of every whole cell where it stands; split cells keep their two sides.</summary>
@@ -151,7 +142,7 @@ public sealed class EditorTools : Component
         if (Busy()) return;
         foreach (var g in board.allGrids) if (!g.Split) g.RegisterAll();
         board.GetComponent<WallBars>()?.Refresh();
-        Say("Neighbours recomputed");
+        Say(Strings.Get("editor.relinked"));
     }
 
     public void Centre()
@@ -159,7 +150,7 @@ public sealed class EditorTools : Component
         if (Busy()) return;
         board.BringToCenter();
         board.GetComponent<WallBars>()?.Refresh();
-        Say("Board centred");
+        Say(Strings.Get("editor.centred"));
     }
 
     public void ToggleRecord()
@@ -173,8 +164,8 @@ public sealed class EditorTools : Component
         solutionPath?.Show();
         Recording = true;
         gm.gameState = gameManager.gState.game;
-        if (recordLabel != null) recordLabel.Value = "Stop [H]";
-        if (status != null) status.Value = "Recording: draw the winning line";
+        if (recordLabel != null) recordLabel.Value = Strings.Get("editor.tool.stop");
+        if (status != null) status.Value = Strings.Get("editor.recording");
         Say("");
     }
 
@@ -185,7 +176,7 @@ public sealed class EditorTools : Component
         EndRecording();
         board.HintGrid.Clear();
         board.HintGrid.AddRange(line);
-        Say($"Solution recorded ({line.Count} cells)");
+        Say(Strings.Format("editor.recorded", "cells", line.Count));
     }
 
     /// <summary>Stopped before the line covered the board: the earlier solution stays.</summary>
@@ -194,7 +185,7 @@ public sealed class EditorTools : Component
         EndRecording();
         board.HintGrid.Clear();
         board.HintGrid.AddRange(beforeRecording);
-        Say("Recording stopped: the line did not cover the board", beforeRecording.Count > 0 ? "the earlier solution is kept" : "");
+        Say(Strings.Get("editor.recordingStopped"), beforeRecording.Count > 0 ? Strings.Get("editor.earlierKept") : "");
     }
 
     void EndRecording()
@@ -203,7 +194,7 @@ public sealed class EditorTools : Component
         board.addHint = false;
         controller.RestartGame();
         if (Gm != null) Gm.gameState = gameManager.gState.Edit;
-        if (recordLabel != null) recordLabel.Value = "Record [H]";
+        if (recordLabel != null) recordLabel.Value = Strings.Get("editor.tool.record");
         shownMode = (levelDesign.lmode)(-1);
     }
 
@@ -218,7 +209,7 @@ public sealed class EditorTools : Component
         }
         catch (BoardFileException e)
         {
-            Say("The board cannot be used yet", WithoutFile(e.Message, BoardCapture.Entry));
+            Say(Strings.Get("editor.cannotUse"), WithoutFile(e.Message, BoardCapture.Entry));
             return null;
         }
     }
@@ -234,7 +225,7 @@ public sealed class EditorTools : Component
         var data = CaptureChecked();
         if (data == null) return;
         var result = Solver.Solve(data, new SolverOptions { Cap = SolveCap, MaxNodes = budget });
-        string more = !result.OutOfBudget ? $"{result.Nodes} states searched" : budget < SolveBudget ? "press Solve [V] to search further" : "";
+        string more = !result.OutOfBudget ? Strings.Format("editor.searched", "states", result.Nodes) : budget < SolveBudget ? Strings.Get("editor.searchFurther") : "";
         Say(SolveText(result), more);
     }
 
@@ -294,25 +285,25 @@ public sealed class EditorTools : Component
         if (data.Solution.Count > 0)
         {
             line = BoardRules.SolutionIndices(data);
-            if (BoardRules.CheckLine(data, line) is string fault) { Say("The recorded solution does not win", fault + " (record it again)"); return; }
+            if (BoardRules.CheckLine(data, line) is string fault) { Say(Strings.Get("editor.solutionLoses"), fault + Strings.Get("editor.recordAgain")); return; }
         }
         else
         {
             var found = Solver.Solve(data, new SolverOptions { Cap = 1, MaxNodes = SolveBudget });
-            if (found.First == null) { Say(found.OutOfBudget ? "Undecided: the search is too large" : "no solution: nothing to make unique"); return; }
+            if (found.First == null) { Say(Strings.Get(found.OutOfBudget ? "editor.undecided" : "editor.nothingToMakeUnique")); return; }
             line = found.First;
         }
         var made = GeneratorUnique.MakeUnique(data, line, (ulong)++uniquePresses, MaxAddedSplits, SolveBudget / 10, SolveBudget);
         if (made.Board == null)
         {
-            Say($"Cannot make it unique ({(made.Solutions >= 2 ? "2+" : made.Solutions.ToString(System.Globalization.CultureInfo.InvariantCulture))} solutions)", made.Why ?? "");
+            Say(Strings.Format("editor.cannotMakeUnique", "solutions", made.Solutions >= 2 ? "2+" : made.Solutions.ToString(System.Globalization.CultureInfo.InvariantCulture)), made.Why ?? "");
             return;
         }
         Apply(made.Board);
         board.HintGrid.Clear();
         foreach (int i in line) board.HintGrid.Add(board.allGrids[i]);
-        if (made.AddedSplits == 0) Say("Already unique: 1 solution", data.Solution.Count > 0 ? "" : $"solution recorded ({line.Length} cells)");
-        else Say($"1 solution: {made.AddedSplits} split cell{(made.AddedSplits == 1 ? "" : "s")} added", "the line changes colour after each; solution recorded");
+        if (made.AddedSplits == 0) Say(Strings.Get("editor.alreadyUnique"), data.Solution.Count > 0 ? "" : Strings.Format("editor.recordedLower", "cells", line.Length));
+        else Say(Strings.Format(made.AddedSplits == 1 ? "editor.addedSplit" : "editor.addedSplits", "splits", made.AddedSplits), Strings.Get("editor.addedSplits.more"));
     }
 
     /// <summary>Gives the live cells the kinds and colours of <paramref name="data"/>, which lists them in the board's cell order.</summary>
@@ -342,12 +333,12 @@ public sealed class EditorTools : Component
         string n = r.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (r.OutOfBudget) return r.Count switch
         {
-            0 => "Undecided: the search is too large",
-            1 => "1 solution found, search too large to rule out more",
-            _ => $"{n}+ solutions (the search is too large to count them all)",
+            0 => Strings.Get("editor.undecided"),
+            1 => Strings.Get("editor.oneFound"),
+            _ => Strings.Format("editor.manyFound", "count", n),
         };
-        if (r.Capped) return $"{n}+ solutions";
-        return r.Count switch { 0 => "no solution", 1 => "1 solution", _ => $"{n} solutions" };
+        if (r.Capped) return Strings.Format("editor.capped", "count", n);
+        return r.Count switch { 0 => Strings.Get("editor.noSolution"), 1 => Strings.Get("editor.oneSolution"), _ => Strings.Format("editor.solutions", "count", n) };
     }
 
     /// <summary>
@@ -361,13 +352,13 @@ public sealed class EditorTools : Component
         if (data == null) return null;
         string code;
         try { code = BoardCode.Encode(data); }
-        catch (BoardFileException e) { Say("The board has no code yet", WithoutFile(e.Message, BoardCode.Entry)); return null; }
+        catch (BoardFileException e) { Say(Strings.Get("editor.noCode"), WithoutFile(e.Message, BoardCode.Entry)); return null; }
         bool copied = Engine.Clipboard.SetText(code);
         string playable = "";
         try { BoardValidator.Check(data, BoardCode.Entry); }
-        catch (BoardFileException e) { playable = ": not playable yet, " + WithoutFile(e.Message, BoardCode.Entry); }
+        catch (BoardFileException e) { playable = Strings.Format("editor.codeNotPlayable", "why", WithoutFile(e.Message, BoardCode.Entry)); }
         // A long code wraps over as many lines as it needs, at the status area's own type size.
-        Say((copied ? "Code copied" : "Board code") + playable, code);
+        Say(Strings.Get(copied ? "editor.codeCopied" : "editor.boardCode") + playable, code);
         Debug.Log("Board code " + code);
         return code;
     }
@@ -382,14 +373,14 @@ public sealed class EditorTools : Component
         try { path = BoardSaver.Save(data, DataDir, Runtime.Current?.Services.Clock.Now ?? DateTime.Now); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Say("Could not save the board", e.Message);
+            Say(Strings.Get("editor.notSaved"), e.Message);
             return null;
         }
         string playable = "";
         string file = Path.GetFileName(path);
         try { BoardValidator.Check(data, file); }
-        catch (BoardFileException e) { playable = "not playable yet: " + WithoutFile(e.Message, file); }
-        Say("Saved " + path, playable);
+        catch (BoardFileException e) { playable = Strings.Format("editor.savedNotPlayable", "why", WithoutFile(e.Message, file)); }
+        Say(Strings.Format("editor.saved", "path", path), playable);
         Debug.LogInformation("Board saved to " + path);
         return path;
     }

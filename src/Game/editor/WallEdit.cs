@@ -1,4 +1,5 @@
 using System.Numerics;
+using Starline.Game.App;
 using Starline.Game.Board;
 
 namespace Starline.Game.Editor;
@@ -21,22 +22,22 @@ public static class WallEdit
     public static string Toggle(GridManager board, Grid cell, Grid.side s)
     {
         var other = Beside(board, cell, s);
-        if (other == null) return "No cell beside it there: a wall parts two cells";
+        if (other == null) return Strings.Get("editor.wall.noCell");
         var o = Opposite(s);
-        if (!WallBars.Opens(cell, s) || !WallBars.Opens(other, o)) return "A split cell opens only on its halves' sides: no wall there";
+        if (!WallBars.Opens(cell, s) || !WallBars.Opens(other, o)) return Strings.Get("editor.wall.split");
         string said;
         if (WallBars.Parted(cell, s, other, o))
         {
             Link(cell, s, other);
             Link(other, o, cell);
-            said = "Wall removed";
+            said = Strings.Get("editor.wall.removed");
         }
         else
         {
             Unlink(cell, s);
             Unlink(other, o);
-            said = "Wall added";
-            if (Crosses(board.HintGrid, cell, other)) said += ": the recorded solution crosses it (record it again)";
+            said = Strings.Get("editor.wall.added");
+            if (Crosses(board.HintGrid, cell, other)) said += Strings.Get("editor.wall.crosses");
         }
         board.GetComponent<WallBars>()?.Refresh();
         return said;

@@ -20,7 +20,7 @@ public sealed class Emoji : Component
     Sprite? Picture => image?.Sprite;
 
     /// <summary>Why the last emoji in use cannot be switched off.</summary>
-    public const string LastFaceNote = "One emoji stays on your lines:\nchoose another one first";
+    public static string LastFaceNote => App.Strings.Get("shop.lastFace");
 
     /// <summary>Shows the lock and the tick from the catalogue's flags.</summary>
     public void Checking()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Starline.Engine;
 using Starline.Engine.UI;
+using Starline.Game.App;
 
 namespace Starline.Game.Emoji;
 
@@ -25,6 +26,6 @@ public sealed class gridEmoji : Component
         int owned = 0, total = shop?.emojiDatas.Length ?? 0;
         if (shop != null)
             foreach (var e in shop.emojiDatas) if (e.buy) owned++;
-        collected.Value = owned.ToString(CultureInfo.InvariantCulture) + " of " + total.ToString(CultureInfo.InvariantCulture) + " collected";
+        collected.Value = Strings.Format("shop.collected", "owned", owned, "total", total);
     }
 }

@@ -77,7 +77,7 @@ public sealed class EndlessPicker : Component
     {
         widthValue.Value = Numbers[Width];
         heightValue.Value = Numbers[Height];
-        gradeValue.Value = Grade.ToString();
+        gradeValue.Value = GradeName(Grade);
         int f = (int)Focus;
         if (f >= rows.Length) return;
         var r = rows[f];
@@ -85,4 +85,7 @@ public sealed class EndlessPicker : Component
         focusRing.AnchoredPosition = r.AnchoredPosition;
         focusRing.SizeDelta = r.SizeDelta + new System.Numerics.Vector2(28, 28);
     }
+
+    /// <summary>A grade's name in the current language ("endless.grade.Easy", ...).</summary>
+    public static string GradeName(EndlessGrade grade) => Strings.Get("endless.grade." + grade);
 }

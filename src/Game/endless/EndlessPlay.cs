@@ -31,7 +31,8 @@ public sealed class EndlessPlay : Component
     public static EndlessPlay? instance { get => Singleton<EndlessPlay>.Value; set => Singleton<EndlessPlay>.Value = value; }
     public const string LogPrefix = "Endless board: ";
     public const string BoardName = "Endless board";
-    static readonly string[] Dots = { "Making a board", "Making a board.", "Making a board..", "Making a board..." };
+    /// <summary>"Making a board" with none to three dots, made once per scene so the frames that show it allocate nothing.</summary>
+    string[] dotTexts = Array.Empty<string>();
 
     public EndlessPicker picker = null!;
     /// <summary>The card shown while a board is being made.</summary>
@@ -148,8 +149,9 @@ public sealed class EndlessPlay : Component
         {
             // Shown from the frame after the deal on: a board made within a frame needs no card.
             if (Time.frameCount > dealtFrame && !making.ActiveSelf) making.SetActive(true);
-            int dots = (int)(Time.unscaledTime * 3) % Dots.Length;
-            if (dots != shownDots) makingText.Value = Dots[shownDots = dots];
+            if (dotTexts.Length == 0) { var m = Strings.Get("endless.making"); dotTexts = new[] { m, m + ".", m + "..", m + "..." }; }
+            int dots = (int)(Time.unscaledTime * 3) % dotTexts.Length;
+            if (dots != shownDots) makingText.Value = dotTexts[shownDots = dots];
             return;
         }
         pending = null;
@@ -179,7 +181,7 @@ public sealed class EndlessPlay : Component
         Current = board;
         Code = BoardCode.Encode(board.Spec);
         codeText.Value = Shortened(Code);
-        copyLabel.Value = "Copy";
+        copyLabel.Value = Strings.Get("endless.copy");
         codeRow.SetActive(true);
         sizeLabel.Value = Describe(board);
         Debug.LogInformation(LogPrefix + Code);
@@ -199,7 +201,7 @@ public sealed class EndlessPlay : Component
     public static string Describe(EndlessBoard b)
     {
         var (minX, minY, maxX, maxY) = b.Spec.Bounds;
-        return string.Create(CultureInfo.InvariantCulture, $"{maxX - minX + 1} x {maxY - minY + 1}, {b.Grade}");
+        return Strings.Format("endless.describe", "width", maxX - minX + 1, "height", maxY - minY + 1, "grade", EndlessPicker.GradeName(b.Grade));
     }
 
     /// <summary>Counts the board on screen among the endless boards won.</summary>
@@ -214,7 +216,7 @@ public sealed class EndlessPlay : Component
     {
         if (Code == null) return;
         AudioManager.instance?.PlaySound("SB1");
-        copyLabel.Value = Engine.Clipboard.SetText(Code) ? "Copied" : "No clipboard";
+        copyLabel.Value = Strings.Get(Engine.Clipboard.SetText(Code) ? "endless.copied" : "endless.noClipboard");
     }
 
     static void SetState(gameManager.gState state)

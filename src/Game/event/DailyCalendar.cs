@@ -60,7 +60,7 @@ public sealed class DailyCalendar : Component
         today = DailyDays.Today;
         playing = DailyDays.Playing(today, count);
         Refresh();
-        if (dayText != null) dayText.Value = playing is { } d && d != today ? LongDate(d) : "Today, " + LongDate(today);
+        if (dayText != null) dayText.Value = playing is { } d && d != today ? LongDate(d) : Strings.Format("daily.today.long", "date", LongDate(today));
         panel?.SetActive(false);
         var pending = RuntimeLocal<Pending>.Value;
         if (pending.open)
@@ -79,7 +79,7 @@ public sealed class DailyCalendar : Component
             var t = tiles[k];
             int day = DayOf(k);
             var date = DailyDays.DateOf(day);
-            t.weekday.Value = day == today ? "Today" : date.ToString("ddd", CultureInfo.InvariantCulture);
+            t.weekday.Value = day == today ? Strings.Get("daily.today") : Strings.Get("date.short." + (int)date.DayOfWeek);
             t.date.Value = date.Day.ToString(CultureInfo.InvariantCulture);
             int won = DailyDays.Won(day);
             t.back.Color = won == DailyDays.WonOnTheDay ? WonColor : won == DailyDays.WonLate ? LateColor : day == today ? TodayColor : OpenColor;
@@ -88,8 +88,12 @@ public sealed class DailyCalendar : Component
         }
     }
 
-    /// <summary>"Thursday 31 December": a past day's board on screen.</summary>
-    public static string LongDate(int day) => DailyDays.DateOf(day).ToString("dddd d MMMM", CultureInfo.InvariantCulture);
+    /// <summary>"Thursday 31 December": a past day's board on screen, in the current language.</summary>
+    public static string LongDate(int day)
+    {
+        var date = DailyDays.DateOf(day);
+        return Strings.Format("date.long", "weekday", Strings.Get("date.day." + (int)date.DayOfWeek), "day", date.Day, "month", Strings.Get("date.month." + date.Month));
+    }
 
     /// <summary>Opens the calendar, framing the day on screen; not while a win or a panel holds the board.</summary>
     public void Open()

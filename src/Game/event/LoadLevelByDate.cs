@@ -26,7 +26,8 @@ public sealed class LoadLevelByDate : Component
     /// <summary>Shown while today's event is open, and once it is completed; either may be left unset.</summary>
     public GameObject? openLook, completedLook;
 
-    public const string PlayLabel = " PLAY EVENT", CompletedLabel = "COMPLETED";
+    public static string PlayLabel => Strings.Get("daily.play");
+    public static string CompletedLabel => Strings.Get("daily.completed");
 
     static readonly Wait OneSecond = Wait.Seconds(1f);
 
@@ -82,7 +83,7 @@ public sealed class LoadLevelByDate : Component
 
     /// <summary>The card's line for a run of days won and the best run.</summary>
     public static string StreakLabel(int streak, int best) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Streak {streak} \u00b7 Best {best}");
+        Strings.Format("daily.streak", "streak", streak, "best", best);
 
     void ShowState()
     {

@@ -27,11 +27,11 @@ public sealed class JourneyCard : Component
 
     public void Open()
     {
-        if (levelsText != null) levelsText.Value = "All " + levels.ToString(Inv) + " levels won";
+        if (levelsText != null) levelsText.Value = Strings.Format("journey.levels", "levels", levels);
         if (emojiText != null && emoji != null)
         {
             var (owned, total) = emoji();
-            emojiText.Value = owned.ToString(Inv) + " of " + total.ToString(Inv) + " emoji collected";
+            emojiText.Value = Strings.Format("journey.emoji", "owned", owned, "total", total);
         }
         note?.GameObject.SetActive(false);
         Prefs.SetInt(SaveKeys.JourneyCardSeen, 1);
@@ -64,7 +64,7 @@ public sealed class JourneyCard : Component
         {
             if (note != null)
             {
-                note.Value = "Endless boards are not in this version";
+                note.Value = Strings.Get("journey.noEndless");
                 note.GameObject.SetActive(true);
             }
             return;

@@ -453,7 +453,7 @@ public sealed class MapManager : Component
         if (level <= 0) return;
         node.Shake();
         Play("SB4");
-        toast?.Show("Win level " + level.ToString(Inv) + " first");
+        toast?.Show(Strings.Format("map.winFirst", "level", level));
     }
 
     /// <summary>Canvas units the header covers at the top of the view and the bottom bar at its foot, each with a little room.</summary>

@@ -11,7 +11,7 @@ namespace Starline.Game.Map;
 /// </summary>
 public sealed class PasteCode : Component
 {
-    public const string Title = "Play a code";
+    public static string Title => Strings.Get("paste.title");
     public MapKeyboard keys = null!;
     public UIManager ui = null!;
 
@@ -27,14 +27,14 @@ public sealed class PasteCode : Component
         var code = text?.Trim() ?? "";
         if (!BoardCode.LooksLikeCode(code))
         {
-            ui.showNote(Title + ":\ncopy a board code (SL...) first");
+            ui.showNote(Strings.Get("paste.copyFirst"));
             return;
         }
         try { SharedBoard.Pending = BoardValidator.Decode(code); }
         catch (BoardFileException e)
         {
             var fault = e.Message.StartsWith(BoardCode.Entry + ": ", StringComparison.Ordinal) ? e.Message[(BoardCode.Entry.Length + 2)..] : e.Message;
-            ui.showNote(Title + ": the code\n" + fault);
+            ui.showNote(Strings.Format("paste.bad", "fault", fault));
             return;
         }
         AudioManager.instance?.PlaySound("SB1");

@@ -71,7 +71,7 @@ public sealed class LevelLoader : Component
 
     void SetLabel()
     {
-        if (levelText != null) levelText.Value = "# " + currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.Value = Strings.Format("level.number", "level", currentLevel);
     }
 
     /// <summary>

@@ -75,7 +75,7 @@ public abstract class ProgressPanel : WinPanelBase
         {
             percentText.Transform.LocalScale = Vector3.Zero;
             percentText.Transform.TweenScale(Vector3.One, 0.25f);
-            percentText.Value = "Reached " + ReachedName(bg, g);
+            percentText.Value = Strings.Format("win.reached", "galaxy", ReachedName(bg, g));
         });
         LogFull(afterTextPunch: true);
         giftImage.Transform.PunchScale(new Vector3(0.05f, 0.05f, 0.05f), 0.2f, 10, 1f).OnComplete(() =>

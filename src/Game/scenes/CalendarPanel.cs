@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.UI;
+using Starline.Game.App;
 using Starline.Game.Art;
 using Starline.Game.DailyEvent;
 using Starline.Game.Progression;
@@ -43,7 +44,7 @@ public static class CalendarPanel
         // The dim sheet catches presses meant for the board while the calendar is up.
         Ui.Image(root.Transform, "Dim", null, Anchor.Center, Vector2.Zero, new Vector2(4000, 6000), new Color(0.02f, 0.01f, 0.08f, 0.6f), catchesPointer: true);
         var card = Ui.Image(root.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 40), new Vector2(980, 900), CardColor, catchesPointer: true).Transform;
-        Ui.Label(card, "Title", "Last 14 days", 84, Anchor.Top, new Vector2(0, -60), new Vector2(800, 110), color: LevelScene.HudText);
+        Ui.Label(card, "Title", Strings.Get("daily.last14"), 84, Anchor.Top, new Vector2(0, -60), new Vector2(800, 110), color: LevelScene.HudText);
         calendar.streakText = Ui.Label(card, "Streak", "", 50, Anchor.Top, new Vector2(0, -170), new Vector2(800, 70), color: DailyCalendar.WonColor);
 
         var tiles = new DailyCalendar.DayTile[DailyDays.CalendarDays];
@@ -63,9 +64,9 @@ public static class CalendarPanel
         }
         calendar.tiles = tiles;
 
-        Ui.Label(card, "Note", "Play a missed day: a late win marks its day, not the streak.", 36, Anchor.Bottom, new Vector2(0, 195), new Vector2(860, 80), color: LevelScene.HudDim);
+        Ui.Label(card, "Note", Strings.Get("daily.note"), 36, Anchor.Bottom, new Vector2(0, 195), new Vector2(860, 80), color: LevelScene.HudDim);
         var close = Ui.Button(card, "Close", Pictures.Button, null, Anchor.Bottom, new Vector2(0, 70), new Vector2(380, 130), calendar.Close, Color.FromHex("#5A4FB0"), shortcut: Key.Escape);
-        var label = Ui.Label(close.Transform, "Label", "Close", 54, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: LevelScene.HudText);
+        var label = Ui.Label(close.Transform, "Label", Strings.Get("daily.close"), 54, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: LevelScene.HudText);
         label.Shadow = false;
         calendar.held = new Button?[] { cm.menuButton, cm.retryButton, cm.hintButton };
         calendar.panel = root;

@@ -110,7 +110,8 @@ public static class EditorScene
         Button Tool(string label, int col, int row, Action click, Key key)
         {
             var b = Ui.Button(hud, label, Pictures.Button, null, Anchor.Bottom, new Vector2((col - 1.5f) * Dx, Y0 - row * Dy), new Vector2(W, H), click, Idle, shortcut: key);
-            Ui.Label(b.Transform, "Label", label, 38, Anchor.Stretch, Vector2.Zero, new Vector2(-16, 0), color: Ink);
+            // The object keeps the English name; the label shows the table's text ("editor.tool.solve").
+            Ui.Label(b.Transform, "Label", Strings.Get("editor.tool." + label[..label.IndexOf(' ')].ToLowerInvariant()), 38, Anchor.Stretch, Vector2.Zero, new Vector2(-16, 0), color: Ink);
             return b;
         }
         tools.modeButtons = new[]

@@ -36,7 +36,7 @@ public static class EndlessScene
         cm.Event = true;
         gm.Event = true;
         gm.howToPlayButton?.SetActive(false);
-        title.Value = "Endless";
+        title.Value = Strings.Get("endless.hud");
         title.FontSize = 80;
         subtitle.Value = "";
 
@@ -52,12 +52,12 @@ public static class EndlessScene
         var codeRow = Ui.Panel(hud, "Code", Anchor.Top, new Vector2(0, -180), new Vector2(860, 90)).Transform;
         play.codeText = Ui.Label(codeRow, "CodeText", "", 34, Anchor.Left, new Vector2(0, 0), new Vector2(620, 80), TextAnchor.MiddleLeft, InkDim);
         play.codeText.Shadow = false;
-        play.copyButton = MapScene.TextButton(codeRow, "Copy", "Copy", Anchor.Right, Vector2.Zero, new Vector2(220, 86), LevelScene.ButtonColor, Ink, () => play.Copy(), Key.C);
+        play.copyButton = MapScene.TextButton(codeRow, "Copy", Strings.Get("endless.copy"), Anchor.Right, Vector2.Zero, new Vector2(220, 86), LevelScene.ButtonColor, Ink, () => play.Copy(), Key.C);
         play.copyLabel = play.copyButton.GetComponentInChildren<Text>()!;
         play.codeRow = codeRow.GameObject;
         codeRow.GameObject.SetActive(false);
 
-        MapScene.TextButton(hud, "NewBoard", "New", Anchor.TopLeft, new Vector2(50, -60), new Vector2(220, 130), LevelScene.ButtonColor, Ink, () => play.OpenPicker(), Key.N);
+        MapScene.TextButton(hud, "NewBoard", Strings.Get("endless.new"), Anchor.TopLeft, new Vector2(50, -60), new Vector2(220, 130), LevelScene.ButtonColor, Ink, () => play.OpenPicker(), Key.N);
 
         play.making = MakingCard(hud, out play.makingText);
         play.picker = Picker(hud, play);
@@ -67,7 +67,7 @@ public static class EndlessScene
     static GameObject MakingCard(Transform hud, out Text text)
     {
         var card = Ui.Image(hud, "Making", Pictures.Card, Anchor.Center, new Vector2(0, 0), new Vector2(760, 240), CardColor, catchesPointer: true);
-        text = Ui.Label(card.Transform, "Text", "Making a board", 64, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Ink);
+        text = Ui.Label(card.Transform, "Text", Strings.Get("endless.making"), 64, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Ink);
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
@@ -76,16 +76,16 @@ public static class EndlessScene
     {
         var root = Ui.Image(hud, "Picker", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.FromHex("#0B0A24B0"), catchesPointer: true).GameObject;
         var card = Ui.Image(root.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 40), new Vector2(940, 1180), CardColor, catchesPointer: true).Transform;
-        Ui.Label(card, "Title", "Endless boards", 96, Anchor.Top, new Vector2(0, -50), new Vector2(820, 130), color: Ink);
+        Ui.Label(card, "Title", Strings.Get("endless.title"), 96, Anchor.Top, new Vector2(0, -50), new Vector2(820, 130), color: Ink);
         var picker = root.AddComponent<EndlessPicker>();
         picker.play = play;
         picker.rows = new RectTransform[4];
         picker.focusRing = Ui.Image(card, "Focus", FocusArt.Frame, Anchor.Top, Vector2.Zero, new Vector2(RowWidth, RowHeight), Primary).Rect;
-        picker.widthValue = Stepper(card, picker, EndlessPicker.Row.Width, "Width");
-        picker.heightValue = Stepper(card, picker, EndlessPicker.Row.Height, "Height");
-        picker.gradeValue = Stepper(card, picker, EndlessPicker.Row.Grade, "Difficulty");
+        picker.widthValue = Stepper(card, picker, EndlessPicker.Row.Width, Strings.Get("endless.width"));
+        picker.heightValue = Stepper(card, picker, EndlessPicker.Row.Height, Strings.Get("endless.height"));
+        picker.gradeValue = Stepper(card, picker, EndlessPicker.Row.Grade, Strings.Get("endless.difficulty"));
         var playRow = Row(card, picker, EndlessPicker.Row.Play, extra: 40);
-        MapScene.TextButton(playRow, "Play", "Play", Anchor.Center, Vector2.Zero, new Vector2(480, 140), Primary, PrimaryInk, () => picker.Play());
+        MapScene.TextButton(playRow, "Play", Strings.Get("endless.play"), Anchor.Center, Vector2.Zero, new Vector2(480, 140), Primary, PrimaryInk, () => picker.Play());
         Ui.Button(card, "Map", Pictures.RoundButton, Pictures.Icon(Icon.Map), Anchor.BottomLeft, new Vector2(50, 50), new Vector2(140, 140),
             () => gameManager.instance?.LoadthisSccene(Scenes.Map), Step, Ink, Key.Escape);
         root.SetActive(false);

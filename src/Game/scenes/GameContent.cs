@@ -6,7 +6,7 @@ namespace Starline.Game.Scenes;
 
 /// <summary>
 /// The authored data the scenes read, loaded and validated once per process: level boards, the sound
-/// table, and the pictures made from code. A bad content file stops start-up with one clear message;
+/// table, the texts of each language, and the pictures made from code. A bad content file stops start-up with one clear message;
 /// the boards are listed at start and each read and checked when first needed (see <see cref="BoardList"/>).
 /// </summary>
 public sealed record GameContent
@@ -22,6 +22,8 @@ public sealed record GameContent
     public required IReadOnlyList<Sprite> DefaultFaces { get; init; }
     public required Galaxies Galaxies { get; init; }
     public required Starline.Game.Emoji.EmojiCatalogue Emoji { get; init; }
+    /// <summary>The texts a player sees, per language.</summary>
+    public required StringTables Strings { get; init; }
 
     /// <summary>The camera size of level <paramref name="index"/> (from 0), read without the board where it can be.</summary>
     public float LevelCamera(int index) => Levels is BoardList list ? list.Camera(index) : Levels[index].Camera;
@@ -70,6 +72,7 @@ public sealed record GameContent
             Galaxies = Galaxies.Load(dir),
             Emoji = Starline.Game.Emoji.EmojiCatalogue.Load(dir),
             Sounds = LoadSounds(dir),
+            Strings = StringTables.Load(dir),
             Look = Looks.Board(),
             DefaultFaces = Looks.DefaultFaces(),
         };

@@ -17,6 +17,8 @@ public static class HowToPlayScene
     static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#C9C3F0");
     static readonly Color Primary = Color.FromHex("#FFB547"), PrimaryInk = Color.FromHex("#2A1E00");
     const float PageWidth = 1000f, PageHeight = 1180f, TryItTop = 250f, TryItHeight = 110f;
+    /// <summary>How far the page arrows reach up over the bottom of the pages (arrows at 150 above the bottom, 120 high; pages from 210).</summary>
+    const float ArrowsOverPage = 150 + 120 - 210 + 20;
 
     public static void Build() => Build(GameContent.Current);
 
@@ -27,7 +29,7 @@ public static class HowToPlayScene
         var back = Ui.Canvas("Background", sortingOrder: -10);
         Ui.Image(back.Transform, "Sky", GameContent.Current.Sky(0), Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var main = Ui.Canvas("HowToPlayCanvas").Transform;
-        BuildPages(main, "Play", BackToGame, bottom: 60);
+        BuildPages(main, Strings.Get("help.play"), BackToGame, bottom: 60);
         Transitions.AddTo();
     }
 
@@ -47,25 +49,22 @@ public static class HowToPlayScene
     /// </summary>
     public static HowToPlayPager BuildPages(Transform parent, string doneText, Action done, float bottom)
     {
-        Ui.Label(parent, "Title", "How to play", 100, Anchor.Top, new Vector2(0, -90), new Vector2(900, 130), color: Ink);
-        Ui.Label(parent, "Version", "Version " + GameVersion.Text, 32, Anchor.TopRight, new Vector2(-40, -40), new Vector2(300, 50), TextAnchor.MiddleRight, InkDim);
+        Ui.Label(parent, "Title", Strings.Get("help.title"), 100, Anchor.Top, new Vector2(0, -90), new Vector2(900, 130), color: Ink);
+        Ui.Label(parent, "Version", Strings.Format("help.version", "version", GameVersion.Text), 32, Anchor.TopRight, new Vector2(-40, -40), new Vector2(300, 50), TextAnchor.MiddleRight, InkDim);
 
         float pagesBottom = bottom + 210, pagesTop = Canvas.ReferenceHeight - TryItTop - TryItHeight - 30;
         float height = MathF.Min(PageHeight, pagesTop - pagesBottom);
         var view = Ui.Image(parent, "Pages", null, Anchor.Bottom, new Vector2(0, pagesBottom), new Vector2(PageWidth, height), new Color(0, 0, 0, 0), catchesPointer: true);
         view.GameObject.AddComponent<RectMask>();
         var content = Ui.Panel(view.Transform, "Content", Anchor.Left, Vector2.Zero, new Vector2(PageWidth * Pages, height)).GetComponent<RectTransform>()!;
-        Page(content.Transform, 0, height, "Draw one line",
-            "Press on a face and drag through\nneighbouring cells. Cover every cell\nwith one line to win.", DrawOneLine);
-        Page(content.Transform, 1, height, "Colours and split cells",
-            "A line may end only on a face of\nits own colour. A split cell is crossed\nstraight through: the line leaves in\nthe colour of the far half.", SplitCells);
-        Page(content.Transform, 2, height, "Stuck?",
-            "Drag back to undo a step, or press\na cell of your line to cut it there.\nA hint shows the next steps.", Hints);
-        TextPage(content.Transform, 3, height, "Your privacy", PrivacyText());
+        Page(content.Transform, 0, height, Strings.Get("help.drawOneLine"), Strings.Get("help.drawOneLine.text"), DrawOneLine);
+        Page(content.Transform, 1, height, Strings.Get("help.splitCells"), Strings.Get("help.splitCells.text"), SplitCells);
+        Page(content.Transform, 2, height, Strings.Get("help.stuck"), Strings.Get("help.stuck.text"), Hints);
+        TextPage(content.Transform, 3, height, Strings.Get("help.privacy"), PrivacyText());
         KeysPage(content.Transform, 4, height);
 
         // The guided boards, reached from both the how-to-play scene and the map's Help screen.
-        MapScene.TextButton(parent, "TryIt", "Try it", Anchor.Top, new Vector2(0, -TryItTop), new Vector2(360, TryItHeight), Color.FromHex("#3A2F7ACC"), Ink,
+        MapScene.TextButton(parent, "TryIt", Strings.Get("help.tryIt"), Anchor.Top, new Vector2(0, -TryItTop), new Vector2(360, TryItHeight), Color.FromHex("#3A2F7ACC"), Ink,
             () => { if (AnimCanvas.Instance is { } c) c.LoadToScene(Scenes.Tutorial); else SceneManager.LoadScene(Scenes.Tutorial); });
 
         var scroll = view.GameObject.AddComponent<ScrollRect>();
@@ -110,50 +109,33 @@ public static class HowToPlayScene
     /// <summary>What the play statistics hold, where they are kept and how to turn them off.</summary>
     public static string PrivacyText()
     {
-        var folder = Analytics.AnalyticsSettings.DataDir is { Length: > 0 } d ? Path.Combine(d, "analytics") : "the game's data folder, in analytics";
-        var state = Analytics.AnalyticsSettings.OffByEnvironment ? "They are off now: STARLINE_ANALYTICS is set to off."
-            : Analytics.AnalyticsSettings.Enabled ? "They are on now."
-            : "They are off now.";
-        return "The game keeps anonymous play statistics: when you start and win each level, the daily and endless boards "
-            + "you play, and a random id of this computer. They stay on this computer, in " + folder
-            + (Analytics.AnalyticsSettings.Export != null
-                ? ", and are also sent to the address set by STARLINE_OTLP_ENDPOINT.\n\nTurn them off"
-                : ", and are never sent anywhere.\n\nTurn them off")
-            + " in Settings (Share anonymous play statistics) "
-            + "or with the environment variable STARLINE_ANALYTICS=off: then nothing is written and the id is removed. " + state;
+        var folder = Analytics.AnalyticsSettings.DataDir is { Length: > 0 } d ? Path.Combine(d, "analytics") : Strings.Get("help.privacy.folder");
+        var state = Strings.Get(Analytics.AnalyticsSettings.OffByEnvironment ? "help.privacy.offByEnvironment"
+            : Analytics.AnalyticsSettings.Enabled ? "help.privacy.on"
+            : "help.privacy.off");
+        return Strings.Format(Analytics.AnalyticsSettings.Export != null ? "help.privacy.sent" : "help.privacy.local", "folder", folder, "state", state);
     }
 
-    /// <summary>Every key and pointer action of the game, as the README's controls table has them.</summary>
-    public static readonly (string Keys, string Does)[] Shortcuts =
-    {
-        ("Left mouse button, drag", "draw the line; drag back to undo a step; press the line to cut it"),
-        ("Arrows, then Space or Enter (in a level)", "move the cursor; take up and let go of the line"),
-        ("Arrows, Enter or Space (on the map)", "pick a level reached and open it"),
-        ("E, H, D, C, S (on the map)", "emoji shop, how to play, today's daily board, past days, settings"),
-        ("C, then arrows, Enter (daily board)", "the last 14 days: pick a day and play it"),
-        ("Ctrl+V (on the map)", "play the board code you copied"),
-        ("R", "restart the level"),
-        ("Ctrl+Z, Ctrl+Y (or Ctrl+Shift+Z)", "undo, redo a line edit"),
-        ("H", "use a hint"),
-        ("M", "sound on / off"),
-        ("Enter", "next level (on a win panel)"),
-        ("Esc", "close a panel, or go back to the map"),
-        ("Mouse wheel, drag", "scroll the map and the emoji shop"),
-        ("F11 or Alt+Enter", "full screen on / off (on macOS also Ctrl+Cmd+F)"),
-    };
+    /// <summary>The keys page's rows, by the name of their texts ("keys.NAME" and "keys.NAME.does").</summary>
+    static readonly string[] shortcutRows = { "draw", "cursor", "mapPick", "mapLetters", "calendar", "paste", "restart", "undo", "hint", "sound", "next", "escape", "wheel", "fullScreen" };
+
+    /// <summary>Every key and pointer action of the game, as the README's controls table has them, in the current language.</summary>
+    public static (string Keys, string Does)[] Shortcuts => shortcutRows.Select(r => (Strings.Get("keys." + r), Strings.Get("keys." + r + ".does"))).ToArray();
 
     /// <summary>The keys page: each shortcut on the left, what it does on the right, wrapped to fit.</summary>
     static void KeysPage(Transform content, int index, float height)
     {
         const float Size = 33, Line = Size * 1.2f, KeyWidth = 380, DoesWidth = 500, Gap = 20;
         var page = Ui.Image(content, "Page" + index, Pictures.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, height), Color.FromHex("#1C1646E0"));
-        Ui.Label(page.Transform, "Title", "Keys", 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
+        Ui.Label(page.Transform, "Title", Strings.Get("help.keys"), 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
         var rows = Shortcuts.Select(s => (Keys: TextWrap.Lines(s.Keys, Size, true, KeyWidth), Does: TextWrap.Lines(s.Does, Size, false, DoesWidth))).ToArray();
         int Count(string t) => t.Count(c => c == '\n') + 1;
         float total = rows.Sum(r => Math.Max(Count(r.Keys), Count(r.Does)) * Line + Gap) - Gap;
         // The list sits under the title, centred in the room left; shorter pages leave it its own size.
-        float top = -130 - MathF.Max(0, (height - 170 - total) / 2);
-        float scale = MathF.Min(1, (height - 170) / total);
+        // The room under the title ends above the page arrows, which sit over the card's lower corners.
+        float room = height - 130 - ArrowsOverPage;
+        float top = -130 - MathF.Max(0, (room - total) / 2);
+        float scale = MathF.Min(1, room / total);
         for (int i = 0; i < rows.Length; i++)
         {
             float h = Math.Max(Count(rows[i].Keys), Count(rows[i].Does)) * Line * scale;

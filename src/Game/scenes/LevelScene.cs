@@ -87,7 +87,7 @@ public static class LevelScene
 
         // HUD over the world.
         var hud = Ui.Canvas("HUD", sortingOrder: 10);
-        var levelText = Ui.Label(hud.Transform, "LevelLabel", eventMode ? "Daily event" : "# 1", eventMode ? 80 : 96, Anchor.Top, new Vector2(0, -70), new Vector2(640, 120), color: HudText);
+        var levelText = Ui.Label(hud.Transform, "LevelLabel", eventMode ? Strings.Get("level.dailyEvent") : Strings.Format("level.number", "level", 1), eventMode ? 80 : 96, Anchor.Top, new Vector2(0, -70), new Vector2(640, 120), color: HudText);
         var planetName = Ui.Label(hud.Transform, "PlanetName", "", 50, Anchor.Top, new Vector2(0, -190), new Vector2(700, 70), color: HudDim);
 
         // Start order matters: the catalogue loads before the loader's first rebuild of the face list,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.UI;
+using Starline.Game.App;
 using Starline.Game.Art;
 using Starline.Game.Map;
 
@@ -23,7 +24,7 @@ public static partial class MapScene
     {
         var card = Ui.Image(slot, "EventCard", Pictures.Card, Anchor.Top, new Vector2(0, 18), new Vector2(EventCardWidth, 420), CardColor, catchesPointer: true);
         var button = card.GameObject.AddComponent<Button>();
-        Ui.Label(card.Transform, "Title", "Daily", 46, Anchor.Top, new Vector2(0, -34), new Vector2(190, 60), color: Ink);
+        Ui.Label(card.Transform, "Title", Strings.Get("daily.title"), 46, Anchor.Top, new Vector2(0, -34), new Vector2(190, 60), color: Ink);
 
         var open = Ui.Panel(card.Transform, "Open", Anchor.Top, new Vector2(0, -84), new Vector2(136, 136));
         Ui.Image(open.Transform, "Glow", Pictures.Particle, Anchor.Center, Vector2.Zero, new Vector2(184, 184), new Color(1f, 0.78f, 0.35f, 0.5f))
@@ -52,7 +53,7 @@ public static partial class MapScene
         // On the card but not in it: a completed card dims what it holds, and these stay in use.
         var streak = Ui.Label(slot, "Streak", "", 26, Anchor.Top, new Vector2(0, 18 - 304), new Vector2(216, 36), color: Ink);
         var days = Ui.Button(slot, "PastDays", Pictures.Button, null, Anchor.Top, new Vector2(0, 18 - 348), new Vector2(196, 56), ev.openCalendar, Accent);
-        var daysLabel = Ui.Label(days.Transform, "Label", "Past days", 28, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
+        var daysLabel = Ui.Label(days.Transform, "Label", Strings.Get("daily.pastDays"), 28, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
         daysLabel.Shadow = false;
         ev.streakText = streak;
     }

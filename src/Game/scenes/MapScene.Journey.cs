@@ -24,14 +24,14 @@ public static partial class MapScene
         var root = Ui.Image(sheet.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 40), new Vector2(900, 1120), Color.FromHex("#221B4DF5"), catchesPointer: true);
         card.card = root.Transform;
         Ui.Image(root.Transform, "Star", Pictures.Icon(Icon.Star), Anchor.Top, new Vector2(0, -60), new Vector2(190, 190), Gold);
-        Ui.Label(root.Transform, "Title", "Journey complete!", 86, Anchor.Top, new Vector2(0, -270), new Vector2(820, 120), color: Ink);
+        Ui.Label(root.Transform, "Title", Strings.Get("journey.title"), 86, Anchor.Top, new Vector2(0, -270), new Vector2(820, 120), color: Ink);
         card.levelsText = Ui.Label(root.Transform, "Levels", "", 56, Anchor.Top, new Vector2(0, -390), new Vector2(820, 80), color: Primary);
         card.emojiText = Ui.Label(root.Transform, "Emoji", "", 48, Anchor.Top, new Vector2(0, -470), new Vector2(820, 70), color: Ink);
-        Ui.Label(root.Transform, "Next", "What next?", 44, Anchor.Top, new Vector2(0, -570), new Vector2(820, 64), color: InkDim);
+        Ui.Label(root.Transform, "Next", Strings.Get("journey.next"), 44, Anchor.Top, new Vector2(0, -570), new Vector2(820, 64), color: InkDim);
         card.note = Ui.Label(root.Transform, "Note", "", 38, Anchor.Bottom, new Vector2(0, 420), new Vector2(820, 56), color: InkDim);
         card.note.GameObject.SetActive(false);
-        TextButton(root.Transform, "Endless", "Endless boards", Anchor.Bottom, new Vector2(0, 240), new Vector2(560, 150), Primary, PrimaryInk, card.PlayEndless, Key.Enter);
-        TextButton(root.Transform, "AnyLevel", "Play any level", Anchor.Bottom, new Vector2(0, 70), new Vector2(560, 140), Secondary, Ink, card.Close, Key.Escape);
+        TextButton(root.Transform, "Endless", Strings.Get("journey.endless"), Anchor.Bottom, new Vector2(0, 240), new Vector2(560, 150), Primary, PrimaryInk, card.PlayEndless, Key.Enter);
+        TextButton(root.Transform, "AnyLevel", Strings.Get("journey.anyLevel"), Anchor.Bottom, new Vector2(0, 70), new Vector2(560, 140), Secondary, Ink, card.Close, Key.Escape);
         card.levels = levels;
         card.emoji = () => EmojiCollected(content);
         sheet.GameObject.SetActive(false);

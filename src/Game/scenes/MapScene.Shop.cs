@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.UI;
+using Starline.Game.App;
 using Starline.Game.Art;
 
 namespace Starline.Game.Scenes;
@@ -22,9 +23,9 @@ public static partial class MapScene
         // grid below refreshes from them when it starts.
         catalogue.CreateComponents();
 
-        Ui.Label(screen, "Title", "Emoji", 110, Anchor.Top, new Vector2(0, -100), new Vector2(900, 150), color: Ink);
+        Ui.Label(screen, "Title", Strings.Get("shop.title"), 110, Anchor.Top, new Vector2(0, -100), new Vector2(900, 150), color: Ink);
         var collected = Ui.Label(screen, "Collected", "", 46, Anchor.Top, new Vector2(0, -238), new Vector2(900, 64), color: InkDim);
-        Ui.Label(screen, "Hint", "Tap to use on your lines", 46, Anchor.Bottom, new Vector2(0, Bottom - 92), new Vector2(900, 64), color: InkDim);
+        Ui.Label(screen, "Hint", Strings.Get("shop.hint"), 46, Anchor.Bottom, new Vector2(0, Bottom - 92), new Vector2(900, 64), color: InkDim);
 
         var card = Ui.Image(screen, "GridCard", Pictures.Card, Anchor.Stretch, new Vector2(0, (Bottom - Top) / 2), new Vector2(-2 * Inset, -(Top + Bottom)), CardColor);
         var view = Ui.Image(card.Transform, "GridView", null, Anchor.Stretch, Vector2.Zero, new Vector2(-2 * (CardMargin + 12), -2 * (CardMargin + 12)), new Color(0, 0, 0, 0), catchesPointer: true);
@@ -95,7 +96,7 @@ public static partial class MapScene
         Ui.Image(lockBadge.Transform, "Icon", Pictures.Icon(Icon.Lock), Anchor.Center, new Vector2(0, 4), new Vector2(46, 46), Ink);
         var caption = Ui.Image(lockLayer.Transform, "Level", Pictures.SliderTrack, Anchor.Bottom, new Vector2(0, 34), new Vector2(120, 48), CaptionBack);
         caption.Type = ImageType.Sliced;
-        var text = Ui.Label(caption.Transform, "Text", "Lv " + unlockAt.ToString(System.Globalization.CultureInfo.InvariantCulture), 34, Anchor.Stretch, new Vector2(0, 2), new Vector2(-12, 0), color: Ink);
+        var text = Ui.Label(caption.Transform, "Text", Strings.Format("shop.unlockAt", "level", unlockAt), 34, Anchor.Stretch, new Vector2(0, 2), new Vector2(-12, 0), color: Ink);
         text.Shadow = false;
         lockLayer.SetActive(false);
 

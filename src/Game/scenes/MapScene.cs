@@ -124,7 +124,7 @@ public static partial class MapScene
 
         // How to play, in place of the map; its button leads back to the map tab.
         Transform? mapTab = null;
-        HowToPlayScene.BuildPages(howTo.Transform, "Got it", () =>
+        HowToPlayScene.BuildPages(howTo.Transform, Strings.Get("help.gotIt"), () =>
         {
             if (mapTab != null) ui.setBCI(mapTab);
             AudioManager.instance?.PlaySound("SB1");
@@ -135,7 +135,7 @@ public static partial class MapScene
         var holders = BottomBar(main, ui);
 
         var blocker = Ui.Image(main, "Blocker", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0), catchesPointer: true).GameObject;
-        var popup = UnlockPopup(main, setup.Names.Count > 1 ? setup.Names[1] : "");
+        var popup = UnlockPopup(main, setup.Names.Count > 1 ? Strings.Galaxy(setup.Names[1]) : "");
         ui.dotLockPanel = LockPanel(main, out ui.details);
         var journey = JourneyCard(main, content, setup.Levels);
         var journeyButton = JourneyButton(mapScreen.Transform, journey, ui);
@@ -145,6 +145,8 @@ public static partial class MapScene
             () => { if (!Blocked(ui)) settings.Open(); }, Accent, Ink);
         ui.Loading = LoadingCover(main, bg.spritesBG[0]);
         Transitions.AddTo();
+        // Built again for a new language: the settings stay open where the player was.
+        if (Settings.SettingsScreen.TakeReopen()) settings.OpenAgain();
 
         // The tabs: the second (the map) starts raised.
         void Tab(int j, Action go)
@@ -171,7 +173,7 @@ public static partial class MapScene
         // Every galaxy node but the last is given the galaxy it opens into; the last opens into the last galaxy.
         int lastGalaxy = Math.Max(0, n - 1);
         mm.nodesPerChunk = GalaxyMath.NodesPerChunk(setup.Levels, n);
-        mm.mapPiece = ChunkTemplate(mm.nodesPerChunk, BGManager.At(bg.Icons, lastGalaxy), setup.Names[Math.Min(lastGalaxy, setup.Names.Count - 1)]);
+        mm.mapPiece = ChunkTemplate(mm.nodesPerChunk, BGManager.At(bg.Icons, lastGalaxy), Strings.Galaxy(setup.Names[Math.Min(lastGalaxy, setup.Names.Count - 1)]));
         mm.road = Road();
         mm.mapContent = mapContent;
         culling.map = mm;
@@ -227,7 +229,7 @@ public static partial class MapScene
             bg.spritesBG.Add(content.Sky(i));
             bg.spritesBGBlur.Add(content.SkyBlur(i));
             bg.Icons.Add(content.GalaxyIcon(i));
-            bg.planetNames.Add(names[i]);
+            bg.planetNames.Add(Strings.Galaxy(names[i]));
         }
         return bg;
     }
@@ -280,7 +282,7 @@ public static partial class MapScene
         nextIcon.PreserveAspect = true;
 
         var galaxyName = Ui.Label(card.Transform, "GalaxyName", "", 80, Anchor.Stretch, new Vector2(0, 16), new Vector2(-120, -110), color: Ink);
-        Ui.Label(galaxyName.Transform, "Hint", "Scroll back to your level", 38, Anchor.Bottom, new Vector2(0, -44), new Vector2(800, 56), color: InkDim);
+        Ui.Label(galaxyName.Transform, "Hint", Strings.Get("map.scrollBack"), 38, Anchor.Bottom, new Vector2(0, -44), new Vector2(800, 56), color: InkDim);
         // While another galaxy is named, a press anywhere on the header takes the map back to the player's level.
         var back = Ui.Image(galaxyName.Transform, "BackToLevel", null, Anchor.Center, new Vector2(0, -8), new Vector2(1010, 250), new Color(0, 0, 0, 0), catchesPointer: true);
         var backButton = back.GameObject.AddComponent<Button>();
@@ -304,7 +306,7 @@ public static partial class MapScene
         Ui.Image(highlight.Transform, "Disc", Pictures.RoundButton, Anchor.Center, new Vector2(0, UIManager.Raise), new Vector2(168, 168), Accent);
         ui.BottomControllerImage = highlight;
 
-        (string Label, Sprite Icon)[] tabs = { ("Emoji", Pictures.ShopFace(0)), ("Map", Pictures.Icon(Icon.Map)), ("Help", Pictures.Icon(Icon.HowToPlay)) };
+        (string Label, Sprite Icon)[] tabs = { (Strings.Get("tab.emoji"), Pictures.ShopFace(0)), (Strings.Get("tab.map"), Pictures.Icon(Icon.Map)), (Strings.Get("tab.help"), Pictures.Icon(Icon.HowToPlay)) };
         var holders = new Transform[tabs.Length];
         var buttons = new GameObject[tabs.Length];
         for (int j = 0; j < tabs.Length; j++)
@@ -332,14 +334,14 @@ public static partial class MapScene
     static GameObject UnlockPopup(Transform main, string galaxyName)
     {
         var root = Ui.Image(main, "MapUnlocked", Pictures.Card, Anchor.Center, new Vector2(0, 60), new Vector2(880, 1040), Color.FromHex("#221B4DF5"), catchesPointer: true);
-        Ui.Label(root.Transform, "Title", "New galaxy!", 96, Anchor.Top, new Vector2(0, -70), new Vector2(780, 130), color: Ink);
+        Ui.Label(root.Transform, "Title", Strings.Get("map.newGalaxy"), 96, Anchor.Top, new Vector2(0, -70), new Vector2(780, 130), color: Ink);
         var icon = Ui.Image(root.Transform, "Icon", null, Anchor.Center, new Vector2(0, 95), new Vector2(360, 360));
         icon.PreserveAspect = true;
         Ui.Label(root.Transform, "Name", galaxyName, 72, Anchor.Center, new Vector2(0, -150), new Vector2(780, 100), color: Primary);
-        Ui.Label(root.Transform, "Unlocked", "is now open", 48, Anchor.Center, new Vector2(0, -225), new Vector2(780, 70), color: InkDim);
+        Ui.Label(root.Transform, "Unlocked", Strings.Get("map.isNowOpen"), 48, Anchor.Center, new Vector2(0, -225), new Vector2(780, 70), color: InkDim);
         var popup = root.GameObject.AddComponent<MapUnlocked>();
         popup.image = icon;
-        popup.okButton = TextButton(root.Transform, "OK", "Let's go", Anchor.Bottom, new Vector2(0, 70), new Vector2(480, 150), Primary, PrimaryInk, () => popup.OKBut(), Key.Enter);
+        popup.okButton = TextButton(root.Transform, "OK", Strings.Get("map.letsGo"), Anchor.Bottom, new Vector2(0, 70), new Vector2(480, 150), Primary, PrimaryInk, () => popup.OKBut(), Key.Enter);
         popup.okButton.AltShortcut = Key.Escape;
         root.GameObject.SetActive(false);
         return root.GameObject;
@@ -353,7 +355,7 @@ public static partial class MapScene
         menu.canvasGroup = group;
         Ui.Image(root.Transform, "Lock", Pictures.Icon(Icon.Lock), Anchor.Top, new Vector2(0, -60), new Vector2(130, 130), Primary);
         details = Ui.Label(root.Transform, "Details", "", 56, Anchor.Center, new Vector2(0, 10), new Vector2(740, 150), color: Ink);
-        TextButton(root.Transform, "Close", "OK", Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape)
+        TextButton(root.Transform, "Close", Strings.Get("common.ok"), Anchor.Bottom, new Vector2(0, 60), new Vector2(360, 140), Primary, PrimaryInk, () => menu.closeMenu(), Key.Escape)
             .AltShortcut = Key.Enter;
         root.GameObject.SetActive(false);
         return root.GameObject;
@@ -364,7 +366,7 @@ public static partial class MapScene
         var cover = Ui.Image(main, "Loading", sky, Anchor.Stretch, Vector2.Zero, Vector2.Zero, catchesPointer: true);
         Ui.Image(cover.Transform, "Star", Pictures.Icon(Icon.Star), Anchor.Center, new Vector2(0, 200), new Vector2(200, 200), Color.FromHex("#FFD27A"));
         Ui.Label(cover.Transform, "Title", "Starline", 150, Anchor.Center, new Vector2(0, 0), new Vector2(900, 190), color: Ink);
-        Ui.Label(cover.Transform, "Loading", "Loading…", 52, Anchor.Center, new Vector2(0, -140), new Vector2(700, 80), color: InkDim);
+        Ui.Label(cover.Transform, "Loading", Strings.Get("map.loading"), 52, Anchor.Center, new Vector2(0, -140), new Vector2(700, 80), color: InkDim);
         cover.GameObject.SetActive(false);
         return cover.GameObject;
     }

@@ -10,14 +10,14 @@ namespace Starline.Game.Scenes;
 /// <summary>
 /// The settings screen's layout: a dimmed backdrop and a card with the title, two volume sliders, the
 /// full-screen and colour-symbol switches (with the eight symbols on their colours), the play-statistics
-/// switch, the way into the endless boards, Quit and Done.
+/// switch, the language, the way into the endless boards, and Quit beside Done.
 /// </summary>
 public static class SettingsPanel
 {
     static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#B9B3E6");
     static readonly Color Primary = Color.FromHex("#FFB547"), PrimaryInk = Color.FromHex("#2A1E00");
     static readonly Color Switch = Color.FromHex("#3A2F7A"), QuitColor = Color.FromHex("#FF5A6A");
-    const float RowWidth = 820, RowHeight = 150, Top = -200, Pitch = 175;
+    const float RowWidth = 820, RowHeight = 140, Top = -200, Pitch = 160;
 
     public static SettingsScreen Build(Transform parent)
     {
@@ -26,29 +26,33 @@ public static class SettingsPanel
         card.GameObject.AddComponent<CanvasGroup>();
         var menu = card.GameObject.AddComponent<MenuManager>();
         var c = card.Transform;
-        Ui.Label(c, "Title", "Settings", 100, Anchor.Top, new Vector2(0, -50), new Vector2(800, 130), color: Ink);
+        Ui.Label(c, "Title", Strings.Get("settings.title"), 100, Anchor.Top, new Vector2(0, -50), new Vector2(800, 130), color: Ink);
 
-        var rows = new RectTransform[8];
+        var rows = new RectTransform[9];
         var ring = Ui.Image(c, "Focus", Art.FocusArt.Frame, Anchor.Top, Vector2.Zero, new Vector2(RowWidth, RowHeight), Primary);
         var musicRow = Row(c, 0, rows);
-        var music = VolumeSlider(musicRow, "Music", out var musicValue);
+        var music = VolumeSlider(musicRow, Strings.Get("settings.music"), out var musicValue);
         var effectsRow = Row(c, 1, rows);
-        var effects = VolumeSlider(effectsRow, "Sound effects", out var effectsValue);
+        var effects = VolumeSlider(effectsRow, Strings.Get("settings.effects"), out var effectsValue);
         var fullRow = Row(c, 2, rows);
-        var full = SwitchButton(fullRow, "Full screen", out var fullText);
+        var full = SwitchButton(fullRow, Strings.Get("settings.fullScreen"), out var fullText);
         var symbolRow = Row(c, 3, rows);
-        var symbols = SwitchButton(symbolRow, "Colour symbols", out var symbolText);
+        var symbols = SwitchButton(symbolRow, Strings.Get("settings.colourSymbols"), out var symbolText);
         var preview = SymbolPreview(c, new Vector2(0, Top - 3 * Pitch - RowHeight - 20));
 
         var statisticsRow = Row(c, 4, rows, extra: 120);
-        var statistics = SwitchButton(statisticsRow, "Share anonymous\nplay statistics", out var statisticsText);
+        var statistics = SwitchButton(statisticsRow, Strings.Get("settings.statistics"), out var statisticsText);
 
-        var endlessRow = Row(c, 5, rows, extra: 150);
-        var endless = MapScene.TextButton(endlessRow, "Endless", "Endless boards", Anchor.Center, Vector2.Zero, new Vector2(560, 130), Switch, Ink, () => { });
-        var quitRow = Row(c, 6, rows, extra: 130);
-        var quit = MapScene.TextButton(quitRow, "Quit", "Quit game", Anchor.Center, Vector2.Zero, new Vector2(480, 130), QuitColor, Color.white, () => { });
-        var doneRow = Row(c, 7, rows, extra: 110);
-        var done = MapScene.TextButton(doneRow, "Done", "Done", Anchor.Center, Vector2.Zero, new Vector2(480, 130), Primary, PrimaryInk, () => { }, Key.Escape);
+        var languageRow = Row(c, 5, rows, extra: 120);
+        var language = SwitchButton(languageRow, Strings.Get("settings.language"), out var languageText, switchWidth: 320);
+        var endlessRow = Row(c, 6, rows, extra: 120);
+        var endless = MapScene.TextButton(endlessRow, "Endless", Strings.Get("settings.endless"), Anchor.Center, Vector2.Zero, new Vector2(560, 130), Switch, Ink, () => { });
+
+        // Quit and Done share the last row, each its own stop of the focus ring.
+        var quitRow = HalfRow(c, 7, rows, -1);
+        var quit = MapScene.TextButton(quitRow, "Quit", Strings.Get("settings.quit"), Anchor.Center, Vector2.Zero, new Vector2(HalfWidth, 130), QuitColor, Color.white, () => { });
+        var doneRow = HalfRow(c, 8, rows, +1);
+        var done = MapScene.TextButton(doneRow, "Done", Strings.Get("settings.done"), Anchor.Center, Vector2.Zero, new Vector2(HalfWidth, 130), Primary, PrimaryInk, () => { }, Key.Escape);
 
         var screen = root.AddComponent<SettingsScreen>();
         screen.card = menu;
@@ -57,6 +61,7 @@ public static class SettingsPanel
         screen.fullScreen = full; screen.fullScreenText = fullText;
         screen.colourSymbols = symbols; screen.colourSymbolsText = symbolText;
         screen.statistics = statistics; screen.statisticsText = statisticsText;
+        screen.language = language; screen.languageText = languageText;
         screen.endless = endless; screen.quit = quit; screen.done = done;
         screen.focusRing = ring.Rect;
         screen.rows = rows;
@@ -68,6 +73,16 @@ public static class SettingsPanel
     static Transform Row(Transform card, int i, RectTransform[] rows, float extra = 0)
     {
         var row = Ui.Panel(card, "Row " + i, Anchor.Top, new Vector2(0, Top - i * Pitch - extra), new Vector2(RowWidth, RowHeight));
+        rows[i] = row.GetComponent<RectTransform>()!;
+        return row.Transform;
+    }
+
+    const float HalfWidth = 390;
+
+    /// <summary>A row of half the width, on the left (side -1) or the right (+1) of the line under the language row.</summary>
+    static Transform HalfRow(Transform card, int i, RectTransform[] rows, int side)
+    {
+        var row = Ui.Panel(card, "Row " + i, Anchor.Top, new Vector2(side * (RowWidth - HalfWidth) / 2, Top - 7 * Pitch - 120), new Vector2(HalfWidth, RowHeight));
         rows[i] = row.GetComponent<RectTransform>()!;
         return row.Transform;
     }
@@ -91,10 +106,10 @@ public static class SettingsPanel
         return slider;
     }
 
-    static Button SwitchButton(Transform row, string name, out Text state)
+    static Button SwitchButton(Transform row, string name, out Text state, float switchWidth = 240)
     {
-        Ui.Label(row, "Label", name, name.Contains('\n') ? 44 : 50, Anchor.Left, new Vector2(30, 0), new Vector2(520, 130), TextAnchor.MiddleLeft, Ink);
-        var b = Ui.Button(row, "Switch", Pictures.Button, null, Anchor.Right, new Vector2(-20, 0), new Vector2(240, 120), () => { }, Switch);
+        Ui.Label(row, "Label", name, name.Contains('\n') ? 44 : 50, Anchor.Left, new Vector2(30, 0), new Vector2(760 - switchWidth, 130), TextAnchor.MiddleLeft, Ink);
+        var b = Ui.Button(row, "Switch", Pictures.Button, null, Anchor.Right, new Vector2(-20, 0), new Vector2(switchWidth, 120), () => { }, Switch);
         state = Ui.Label(b.Transform, "State", "", 50, Anchor.Stretch, new Vector2(0, 6), Vector2.Zero, color: Ink);
         state.Shadow = false;
         return b;

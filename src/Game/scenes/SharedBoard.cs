@@ -36,7 +36,7 @@ public static class SharedBoard
     /// <summary>True once a shared board waits or was played in the running engine.</summary>
     public static bool InThisRun => Pending != null || (Runtime.Current != null && RuntimeLocal<Taken>.Value.Any);
 
-    public const string Label = "Shared board";
+    public static string Label => Strings.Get("level.sharedBoard");
     /// <summary>The hints a shared board comes with.</summary>
     public const int Hints = 3;
 

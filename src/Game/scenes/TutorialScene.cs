@@ -22,11 +22,11 @@ public static class TutorialScene
     static readonly Color Primary = Color.FromHex("#FFB547"), PrimaryInk = Color.FromHex("#2A1E00");
     static readonly Color CardColor = Color.FromHex("#1C1646E0"), Secondary = Color.FromHex("#3A2F7ACC");
 
-    /// <summary>What each guided board's card says.</summary>
+    /// <summary>The keys of what each guided board's card says.</summary>
     static readonly (string Title, string Text)[] Steps =
     {
-        ("Draw one line", "Press on a red cell and drag through\nevery cell to the other red cell."),
-        ("Split cells", "Cross the split cell from its red half:\nthe line comes out blue. Cover every\ncell and end on the blue cell."),
+        ("tutorial.drawOneLine", "tutorial.drawOneLine.text"),
+        ("tutorial.splitCells", "tutorial.splitCells.text"),
     };
 
     public static void Build() => Build(GameContent.Current);
@@ -64,7 +64,7 @@ public static class TutorialScene
             var (holder, mgr, finger, glow) = Step(boards[i], look, hint, i, content.DefaultFaces);
             managers.Add(mgr);
             fingers.Add(finger);
-            var (title, text) = i < Steps.Length ? Steps[i] : (boards[i].Name, "");
+            var (title, text) = i < Steps.Length ? (Strings.Get(Steps[i].Title), Strings.Get(Steps[i].Text)) : (boards[i].Name, "");
             tutorials.Add(BoardCard(overlays, i, boards.Count, title, text, holder, glow));
         }
         tutorials.Add(ClosingCard(overlays, ctrl));
@@ -163,7 +163,7 @@ public static class TutorialScene
     {
         var overlay = NewOverlay(parent, "Overlay " + (index + 1), holder, glow);
         var card = Ui.Image(overlay.Transform, "Card", Pictures.Card, Anchor.Top, new Vector2(0, -205), new Vector2(960, 410), CardColor);
-        Ui.Label(card.Transform, "Step", $"Step {index + 1} of {count}", 44, Anchor.Top, new Vector2(0, -40), new Vector2(860, 60), color: InkDim);
+        Ui.Label(card.Transform, "Step", Strings.Format("tutorial.step", "step", index + 1, "count", count), 44, Anchor.Top, new Vector2(0, -40), new Vector2(860, 60), color: InkDim);
         Ui.Label(card.Transform, "Title", title, 76, Anchor.Top, new Vector2(0, -100), new Vector2(860, 100), color: Primary);
         Ui.Label(card.Transform, "Text", text, 48, Anchor.Top, new Vector2(0, -205), new Vector2(880, 190), color: Ink);
         return overlay;
@@ -175,12 +175,12 @@ public static class TutorialScene
         var overlay = NewOverlay(parent, "Overlay done", null, Array.Empty<SpriteRenderer>());
         var card = Ui.Image(overlay.Transform, "Card", Pictures.Card, Anchor.Center, new Vector2(0, 40), new Vector2(900, 900), CardColor, catchesPointer: true);
         Ui.Image(card.Transform, "Star", Pictures.Icon(Icon.Star), Anchor.Top, new Vector2(0, -70), new Vector2(190, 190), Color.FromHex("#FFD27A"));
-        Ui.Label(card.Transform, "Title", "You've got it!", 88, Anchor.Top, new Vector2(0, -290), new Vector2(820, 110), color: Primary);
-        Ui.Label(card.Transform, "Text", "Cover every cell with one line\nto light up each level.", 50, Anchor.Top, new Vector2(0, -420), new Vector2(820, 150), color: Ink);
+        Ui.Label(card.Transform, "Title", Strings.Get("tutorial.gotIt"), 88, Anchor.Top, new Vector2(0, -290), new Vector2(820, 110), color: Primary);
+        Ui.Label(card.Transform, "Text", Strings.Get("tutorial.gotIt.text"), 50, Anchor.Top, new Vector2(0, -420), new Vector2(820, 150), color: Ink);
         var buttons = Ui.Panel(card.Transform, "Buttons", Anchor.Bottom, new Vector2(0, 70), new Vector2(820, 260));
-        MapScene.TextButton(buttons.Transform, "Play", "Play", Anchor.Top, new Vector2(0, 0), new Vector2(480, 140), Primary, PrimaryInk,
+        MapScene.TextButton(buttons.Transform, "Play", Strings.Get("tutorial.play"), Anchor.Top, new Vector2(0, 0), new Vector2(480, 140), Primary, PrimaryInk,
             () => Leave(ctrl, Scenes.Level), Key.Enter);
-        MapScene.TextButton(buttons.Transform, "Map", "Map", Anchor.Bottom, new Vector2(0, 0), new Vector2(320, 100), Secondary, Ink,
+        MapScene.TextButton(buttons.Transform, "Map", Strings.Get("tutorial.map"), Anchor.Bottom, new Vector2(0, 0), new Vector2(320, 100), Secondary, Ink,
             () => Leave(ctrl, Scenes.Map));
         overlay.Tut = buttons;
         return overlay;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.UI;
+using Starline.Game.App;
 using Starline.Game.Art;
 using Starline.Game.Progression;
 
@@ -25,8 +26,8 @@ public static class WinPanels
     {
         cm.WinPanelParent = Parent(hud, "WinPanelParent", cm);
         var plain = Card<winPanel>(cm.WinPanelParent.Transform, "WinPanel", PlainHeight, out var card);
-        Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
-        Ui.Label(card, "Subtitle", "Level complete", 58, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
+        Ui.Label(card, "Title", Strings.Get("win.title"), 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
+        Ui.Label(card, "Subtitle", Strings.Get("win.levelComplete"), 58, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
         Ui.Image(card, "Stars", Pictures.Icon(Icon.Star), Anchor.Center, new Vector2(0, -35), new Vector2(200, 200), Primary);
         // The event's and a shared board's panel lead to the map alone (there is no next board).
         if (cm.Event) MapOnly(plain, card);
@@ -34,17 +35,17 @@ public static class WinPanels
 
         cm.WinPanelBGParent = Parent(hud, "WinPanelBGParent", cm);
         var progress = Card<winPanelBG>(cm.WinPanelBGParent.Transform, "WinPanelBG", ProgressHeight, out card);
-        Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
-        Ui.Label(card, "Subtitle", "Next galaxy", 54, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
+        Ui.Label(card, "Title", Strings.Get("win.title"), 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
+        Ui.Label(card, "Subtitle", Strings.Get("win.nextGalaxy"), 54, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
         ProgressRow(progress, card, new Vector2(0, -25));
         Buttons(progress, card, withMap: true);
 
         cm.WonWinPanelParent = Parent(hud, "WonWinPanelParent", cm);
         var emoji = Card<winPanelWithEmoji>(cm.WonWinPanelParent.Transform, "WinPanelWithEmoji", EmojiHeight, out card);
-        Ui.Label(card, "Title", "New emoji!", 110, Anchor.Top, new Vector2(0, -60), new Vector2(780, 140), color: LevelScene.HudText);
+        Ui.Label(card, "Title", Strings.Get("win.newEmoji"), 110, Anchor.Top, new Vector2(0, -60), new Vector2(780, 140), color: LevelScene.HudText);
         emoji.WonEmoji = Ui.Image(card, "WonEmoji", null, Anchor.Top, new Vector2(0, -210), new Vector2(300, 300));
         emoji.WonEmoji.PreserveAspect = true;
-        emoji.selectButton = TextButton(card, "Select", "Use it", Anchor.Top, new Vector2(0, -540), new Vector2(380, 130), Secondary, LevelScene.HudText, () => emoji.EquipThisEmoji());
+        emoji.selectButton = TextButton(card, "Select", Strings.Get("win.useIt"), Anchor.Top, new Vector2(0, -540), new Vector2(380, 130), Secondary, LevelScene.HudText, () => emoji.EquipThisEmoji());
         emoji.tick = Ui.Image(card, "Tick", Pictures.Icon(Icon.Check), Anchor.Top, new Vector2(190, -210), new Vector2(110, 110), Color.FromHex("#5BE37D"));
         ProgressRow(emoji, card, new Vector2(0, -160));
         Buttons(emoji, card, withMap: false);
@@ -56,10 +57,10 @@ public static class WinPanels
     {
         cm.EndlessWinPanelParent = Parent(hud, "EndlessWinPanelParent", cm);
         var panel = Card<Endless.EndlessWinPanel>(cm.EndlessWinPanelParent.Transform, "EndlessWinPanel", PlainHeight, out var card);
-        Ui.Label(card, "Title", "Well done!", 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
-        Ui.Label(card, "Subtitle", "Endless board solved", 58, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
+        Ui.Label(card, "Title", Strings.Get("win.title"), 110, Anchor.Top, new Vector2(0, -70), new Vector2(780, 140), color: LevelScene.HudText);
+        Ui.Label(card, "Subtitle", Strings.Get("win.endlessSolved"), 58, Anchor.Top, new Vector2(0, -210), new Vector2(780, 80), color: LevelScene.HudDim);
         Ui.Image(card, "Stars", Pictures.Icon(Icon.Star), Anchor.Center, new Vector2(0, -35), new Vector2(200, 200), Primary);
-        var next = TextButton(card, "Next", "Next", Anchor.Bottom, new Vector2(130, 70), new Vector2(400, 150), Primary, Ink, () => panel.playButton(), Key.Enter);
+        var next = TextButton(card, "Next", Strings.Get("win.next"), Anchor.Bottom, new Vector2(130, 70), new Vector2(400, 150), Primary, Ink, () => panel.playButton(), Key.Enter);
         panel.playB = next.GameObject;
         Ui.Button(card, "Retry", Pictures.RoundButton, Pictures.Icon(Icon.Retry), Anchor.Bottom, new Vector2(-210, 70), new Vector2(150, 150), () => panel.Retry(), Secondary, LevelScene.HudText, Key.R);
         Ui.Button(card, "Map", Pictures.RoundButton, Pictures.Icon(Icon.Map), Anchor.Bottom, new Vector2(-380, 70), new Vector2(150, 150), () => panel.GoToMAP(), Secondary, LevelScene.HudText, Key.Escape);
@@ -110,7 +111,7 @@ public static class WinPanels
 
     static void Buttons(WinPanelBase panel, Transform card, bool withMap)
     {
-        var next = TextButton(card, "Next", "Next", Anchor.Bottom, new Vector2(withMap ? 130 : 0, 70), new Vector2(480, 150), Primary, Ink, () => panel.playButton(), Key.Enter);
+        var next = TextButton(card, "Next", Strings.Get("win.next"), Anchor.Bottom, new Vector2(withMap ? 130 : 0, 70), new Vector2(480, 150), Primary, Ink, () => panel.playButton(), Key.Enter);
         panel.playB = next.GameObject;
         if (withMap)
             Ui.Button(card, "Map", Pictures.RoundButton, Pictures.Icon(Icon.Map), Anchor.Bottom, new Vector2(-270, 70), new Vector2(150, 150), () => panel.GoToMAP(), Secondary, LevelScene.HudText, Key.Escape);
@@ -118,7 +119,7 @@ public static class WinPanels
 
     static void MapOnly(WinPanelBase panel, Transform card)
     {
-        var map = TextButton(card, "Map", "Map", Anchor.Bottom, new Vector2(0, 70), new Vector2(480, 150), Primary, Ink, () => panel.GoToMAP(), Key.Enter);
+        var map = TextButton(card, "Map", Strings.Get("win.map"), Anchor.Bottom, new Vector2(0, 70), new Vector2(480, 150), Primary, Ink, () => panel.GoToMAP(), Key.Enter);
         map.AltShortcut = Key.Escape;
         panel.playB = map.GameObject;
     }

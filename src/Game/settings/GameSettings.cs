@@ -48,6 +48,13 @@ public static class GameSettings
         }
     }
 
+    /// <summary>The language picked: 0 follows the system, 1 and on index <see cref="StringTables.Codes"/> from 1.</summary>
+    public static int Language
+    {
+        get { int v = Prefs.GetInt(SaveKeys.Language, 0); return v >= 0 && v <= StringTables.Codes.Length ? v : 0; }
+        set => Prefs.SetInt(SaveKeys.Language, Math.Clamp(value, 0, StringTables.Codes.Length));
+    }
+
     /// <summary>Full screen: the window's state when there is one, else the saved choice.</summary>
     public static bool FullScreen
     {

@@ -6,7 +6,7 @@ namespace Starline.Game.Settings;
 
 /// <summary>
 /// The settings screen: music and effect volume, full screen, the colour symbols, the play statistics,
-/// the way into the endless boards, and Quit. Every change
+/// the language, the way into the endless boards, and Quit. Every change
 /// is saved at once. From the keyboard, Up and Down pick a row (a ring shows which), Left and Right
 /// move a slider or flip a switch, Enter presses the row's button; Esc closes the screen (its Done
 /// button's key). The dimmed backdrop on <see cref="GameObject"/> holds the card, which opens and
@@ -15,14 +15,14 @@ namespace Starline.Game.Settings;
 public sealed class SettingsScreen : Component
 {
     public const int VolumeStep = 10;
-    public enum Row { Music, Effects, FullScreen, ColourSymbols, Statistics, Endless, Quit, Done }
+    public enum Row { Music, Effects, FullScreen, ColourSymbols, Statistics, Language, Endless, Quit, Done }
     static readonly int RowCount = Enum.GetValues<Row>().Length;
 
     public MenuManager card = null!;
     public Slider music = null!, effects = null!;
     public Text musicValue = null!, effectsValue = null!;
-    public Button fullScreen = null!, colourSymbols = null!, statistics = null!, endless = null!, quit = null!, done = null!;
-    public Text fullScreenText = null!, colourSymbolsText = null!, statisticsText = null!;
+    public Button fullScreen = null!, colourSymbols = null!, statistics = null!, language = null!, endless = null!, quit = null!, done = null!;
+    public Text fullScreenText = null!, colourSymbolsText = null!, statisticsText = null!, languageText = null!;
     /// <summary>The ring around the picked row, and the rows' rectangles it moves to (in <see cref="Row"/> order).</summary>
     public RectTransform focusRing = null!;
     public RectTransform[] rows = Array.Empty<RectTransform>();
@@ -42,15 +42,29 @@ public sealed class SettingsScreen : Component
         fullScreen.OnClick.AddListener(() => { GameSettings.FullScreen = !GameSettings.FullScreen; Refresh(); });
         colourSymbols.OnClick.AddListener(() => { GameSettings.ColourSymbols = !GameSettings.ColourSymbols; Refresh(); });
         statistics.OnClick.AddListener(() => { GameSettings.ShareStatistics = !GameSettings.ShareStatistics; Refresh(); });
+        language.OnClick.AddListener(() => ChangeLanguage(+1));
         endless.OnClick.AddListener(OpenEndless);
         quit.OnClick.AddListener(GameSettings.Quit);
         done.OnClick.AddListener(Close);
     }
 
+    /// <summary>Set while the scene is built again for a new language, so the screen opens again on its row.</summary>
+    sealed class Reopen { public bool Pending; }
+
+    /// <summary>Whether the scene being built should open the screen again (once) after a change of language.</summary>
+    public static bool TakeReopen()
+    {
+        var r = RuntimeLocal<Reopen>.Value;
+        bool pending = r.Pending;
+        r.Pending = false;
+        return pending;
+    }
+
     protected override void OnEnable()
     {
         Current = this;
-        Focus = Row.Music;
+        Focus = reopened ? Row.Language : Row.Music;
+        reopened = false;
         if (!card.GameObject.ActiveSelf) card.GameObject.SetActive(true);
         Refresh();
     }
@@ -62,6 +76,29 @@ public sealed class SettingsScreen : Component
     {
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         else card.Show();
+    }
+
+    bool reopened;
+
+    /// <summary>Opens the screen at once on the language row, as it was before the scene was built again.</summary>
+    public void OpenAgain()
+    {
+        reopened = true;
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        card.ShowAtOnce();
+    }
+
+    /// <summary>
+    /// Steps through Auto and the shipped languages; the texts are looked up as scenes are built, so the
+    /// scene is built again in the new language, with this screen open on the same row.
+    /// </summary>
+    void ChangeLanguage(int by)
+    {
+        int n = StringTables.Codes.Length + 1;
+        GameSettings.Language = (GameSettings.Language + by + n) % n;
+        AudioManager.instance?.PlaySound("SB1");
+        RuntimeLocal<Reopen>.Value.Pending = true;
+        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
     }
 
     public void Close()
@@ -99,6 +136,7 @@ public sealed class SettingsScreen : Component
             case Row.FullScreen: fullScreen.Click(); break;
             case Row.ColourSymbols: colourSymbols.Click(); break;
             case Row.Statistics: statistics.Click(); break;
+            case Row.Language: ChangeLanguage(sign); break;
         }
     }
 
@@ -109,6 +147,7 @@ public sealed class SettingsScreen : Component
             case Row.FullScreen: fullScreen.Click(); break;
             case Row.ColourSymbols: colourSymbols.Click(); break;
             case Row.Statistics: statistics.Click(); break;
+            case Row.Language: language.Click(); break;
             case Row.Endless: endless.Click(); break;
             case Row.Quit: quit.Click(); break;
             case Row.Done: done.Click(); break;
@@ -123,7 +162,10 @@ public sealed class SettingsScreen : Component
         else SceneManager.LoadScene(Scenes.Scenes.Endless);
     }
 
-    static string OnOff(bool on) => on ? "On" : "Off";
+    static string OnOff(bool on) => Strings.Get(on ? "settings.on" : "settings.off");
+
+    /// <summary>The language row's choice: Auto, or the language's own name.</summary>
+    public static string LanguageName(int choice) => choice == 0 ? Strings.Get("settings.auto") : StringTables.Names[choice - 1];
 
     /// <summary>Shows the saved values and the picked row.</summary>
     public void Refresh()
@@ -137,6 +179,7 @@ public sealed class SettingsScreen : Component
         colourSymbolsText.Value = OnOff(symbols);
         symbolPreview.SetActive(symbols);
         statisticsText.Value = OnOff(GameSettings.ShareStatistics);
+        languageText.Value = LanguageName(GameSettings.Language);
         // Kept off by the environment: the switch cannot turn them on.
         statistics.Interactable = !Analytics.AnalyticsSettings.OffByEnvironment;
         int f = (int)Focus;
