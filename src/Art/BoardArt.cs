@@ -41,6 +41,20 @@ public static class BoardArt
     }
 
     /// <summary>
+    /// A plain cell for the high-contrast colours: an almost opaque dark tile with a faint light rim, so
+    /// every line colour is far lighter than it.
+    /// </summary>
+    public static Sprite DarkCellTile()
+    {
+        var r = new Raster(Cell, Cell);
+        var body = TileShape();
+        r.Fill(body, Palette.HighContrastTile.WithAlpha(0.96f));
+        r.Fill(body.Subtract(body.Translate(0, 3)), new Color(0.42f, 0.40f, 0.58f, 0.9f), Blend.Atop);
+        r.DropShadow(0, 2.5f, 4f, Shadow);
+        return new Sprite("cell-tile-dark", r.ToImage(), PixelsPerUnit);
+    }
+
+    /// <summary>
     /// A start cell: an opaque white rounded tile with a soft highlight above and a deeper rim below, which
     /// keeps its shape when tinted in any line colour.
     /// </summary>

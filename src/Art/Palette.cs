@@ -4,14 +4,21 @@ namespace Starline.Game.Art;
 
 /// <summary>
 /// The game's colours. Line colours are saturated and differ in lightness as well as hue, so pairs
-/// stay apart for players with red-green or blue-yellow colour blindness.
+/// stay apart for players with red-green or blue-yellow colour blindness. The high-contrast setting swaps
+/// in a second set whose lightness steps apart evenly, so the eight stay apart in greyscale too, drawn
+/// on a dark tile.
 /// </summary>
 public static class Palette
 {
     public readonly record struct Named(string Name, Color Color);
 
-    /// <summary>The line and start-cell colours, in the order the editor offers them.</summary>
-    public static IReadOnlyList<Named> Lines { get; } = new Named[]
+    /// <summary>The line and start-cell colours in use, in the order the editor offers them.</summary>
+    public static IReadOnlyList<Named> Lines => HighContrast ? HighContrastLines : StandardLines;
+
+    /// <summary>Whether the high-contrast set is in use (only with a running game to ask).</summary>
+    public static bool HighContrast => Runtime.Current != null && Settings.GameSettings.HighContrast;
+
+    public static IReadOnlyList<Named> StandardLines { get; } = new Named[]
     {
         new("red", Color.FromHex("#D42031")),
         new("blue", Color.FromHex("#1E46DC")),
@@ -22,6 +29,26 @@ public static class Palette
         new("cyan", Color.FromHex("#62ECF5")),
         new("pink", Color.FromHex("#FF6EC7")),
     };
+
+    /// <summary>
+    /// The high-contrast line colours, the same hues in the same order, their grey values (as a greyscale
+    /// conversion weighs the channels) from about 50 to 240 of 255 in even steps, all far lighter than
+    /// <see cref="HighContrastTile"/>, so the black faces stay readable on them.
+    /// </summary>
+    public static IReadOnlyList<Named> HighContrastLines { get; } = new Named[]
+    {
+        new("red", Color.FromHex("#FF443D")),
+        new("blue", Color.FromHex("#002FED")),
+        new("yellow", Color.FromHex("#FFF67D")),
+        new("green", Color.FromHex("#00B53C")),
+        new("purple", Color.FromHex("#9429FF")),
+        new("orange", Color.FromHex("#FFB14A")),
+        new("cyan", Color.FromHex("#45F9FF")),
+        new("pink", Color.FromHex("#FF80CA")),
+    };
+
+    /// <summary>The body of a plain cell's tile under the high-contrast colours.</summary>
+    public static readonly Color HighContrastTile = Color.FromHex("#15132A");
 
     public static Color Red => Lines[0].Color;
     public static Color Blue => Lines[1].Color;

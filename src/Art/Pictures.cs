@@ -17,6 +17,9 @@ public static class Pictures
 
     // Board.
     public static Sprite CellTile => Set.Named("cell-tile", BoardArt.CellTile);
+    public static Sprite DarkCellTile => Set.Named("cell-tile-dark", BoardArt.DarkCellTile);
+    /// <summary>A plain cell's tile for the colours in use: the dark one under the high-contrast colours.</summary>
+    public static Sprite PlainTile => Palette.HighContrast ? DarkCellTile : CellTile;
     public static Sprite StartTile => Set.Named("start-tile", BoardArt.StartTile);
     public static Sprite SplitHalf(HalfSide half) => Set.Indexed("split-half", (int)half, static (set, h) => set.Picture("split-half " + (HalfSide)h, () => BoardArt.SplitHalf((HalfSide)h)));
 

@@ -21,6 +21,8 @@ internal sealed class UIRenderer
     readonly FontSet fonts;
     readonly uint whiteTexture;
     Viewport scissor;
+    /// <summary>The runtime's text size factor for the layer being drawn.</summary>
+    float textScale = 1f;
 
     /// <summary>The window library's white texture, for plain rectangles; 0 before the window opens.</summary>
     public UIRenderer(TextureCache textures, FontSet fonts, uint whiteTexture)
@@ -47,6 +49,7 @@ internal sealed class UIRenderer
         print.Add(canvasToWindow);
         UIWalker.Collect(rt, back, UIWalker.Layer.Back);
         UIWalker.Collect(rt, front, UIWalker.Layer.Front);
+        print.Add(rt.TextScale);
         KeepShown(back, canvasToWindow, vp, ref print);
         KeepShown(front, canvasToWindow, vp, ref print);
     }
@@ -85,7 +88,7 @@ internal sealed class UIRenderer
             {
                 print.Add(text.Value);
                 print.Add(text.FontSize);
-                print.Add((int)text.Alignment | (text.Bold ? 16 : 0) | (text.ShrinkToFit ? 32 : 0) | (text.Shadow ? 64 : 0));
+                print.Add((int)text.Alignment | (text.Bold ? 16 : 0) | (text.ShrinkToFit ? 32 : 0) | (text.Shadow ? 64 : 0) | (text.FitHeight ? 128 : 0));
             }
             print.AddRef(item.Graphic);
             print.Add(item.LocalToCanvas);
@@ -136,6 +139,7 @@ internal sealed class UIRenderer
         var items = layer == UIWalker.Layer.Back ? back : front;
         if (items.Count == 0) return;
         var canvasToWindow = CanvasToWindow(rt, vp);
+        textScale = rt.TextScale > 0 ? rt.TextScale : 1f;
         scissor = vp;
         for (int i = 0; i < items.Count; i++)
         {
@@ -250,7 +254,8 @@ internal sealed class UIRenderer
         if (string.IsNullOrEmpty(value) || color.a <= 0 || text.FontSize <= 0) return;
         var face = fonts.Face(text.Bold);
         var span = value.AsSpan();
-        float size = text.FontSize;
+        // The player's text size scales every label; shrink-to-fit below still keeps it inside its width.
+        float size = text.FontSize * textScale;
 
         float widest = 0;
         int lines = 0;
@@ -258,6 +263,12 @@ internal sealed class UIRenderer
         {
             widest = MathF.Max(widest, face.LineWidth(line, size));
             lines++;
+        }
+        if (text.FitHeight && lines > 0 && r.Height > 0)
+        {
+            float fit = r.Height / (1 + (lines - 1) * FontSet.LineSpacing);
+            float capped = MathF.Max(text.FontSize, MathF.Min(size, fit));
+            if (capped < size) { widest *= capped / size; size = capped; }
         }
         if (text.ShrinkToFit && widest > r.Width && r.Width > 0)
         {

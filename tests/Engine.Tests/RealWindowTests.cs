@@ -405,4 +405,43 @@ public class RealWindowTests
         // A countdown that ticks every tenth frame: the first frame and the ticks (the last frame is one).
         Assert.Equal(5, Drawn((go, label) => { var c = go.AddComponent<Changer>(); c.Every = 10; c.Change = f => label.Value = (100 - f).ToString(); }));
     }
+
+    [DisplayFact]
+    public void Text_is_drawn_at_the_runtime_s_text_scale_and_still_shrinks_into_its_width_or_its_slot()
+    {
+        // The ink's height of a tall label, and the ink's width of a long label in a narrow box.
+        (int Tall, int Wide) Ink(float scale, bool fitHeight = false)
+        {
+            using var run = new WindowRun(540, 960, () =>
+            {
+                Runtime.Current!.TextScale = scale;
+                new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = background;
+                var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+                var tall = Widget(canvas, "tall", new(0, 400), new(1000, 400)).GameObject.AddComponent<Text>();
+                tall.Value = "H";
+                tall.FontSize = 100;
+                tall.Shadow = false;
+                if (fitHeight) { tall.GetComponent<RectTransform>()!.SizeDelta = new(1000, 110); tall.FitHeight = true; }
+                var wide = Widget(canvas, "wide", new(0, -400), new(400, 400)).GameObject.AddComponent<Text>();
+                wide.Value = "Shrinks to fit";
+                wide.FontSize = 100;
+                wide.Shadow = false;
+            });
+            // Canvas units are half a pixel here: the labels' boxes are rows 40-240 and 520-720, columns 170-370 for the wide one.
+            bool Lit(int x, int y) => run.At(x, y).R > 128;
+            int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
+            for (int y = 0; y < 480; y++) for (int x = 0; x < run.Width; x++) if (Lit(x, y)) { top = Math.Min(top, y); bottom = Math.Max(bottom, y); }
+            for (int y = 480; y < run.Height; y++) for (int x = 0; x < run.Width; x++) if (Lit(x, y)) { left = Math.Min(left, x); right = Math.Max(right, x); }
+            return (bottom - top + 1, right - left + 1);
+        }
+
+        var normal = Ink(1f);
+        var large = Ink(1.5f);
+        Assert.InRange(large.Tall / (double)normal.Tall, 1.4, 1.6);
+        // The long label already fills its 200-pixel box at 100 %: at 150 % it still keeps inside it.
+        Assert.InRange(normal.Wide, 150, 201);
+        Assert.InRange(large.Wide, normal.Wide - 4, 201);
+        // A label kept to its 110-unit box grows only to the box: 1.1 times, not 1.5.
+        Assert.InRange(Ink(1.5f, fitHeight: true).Tall / (double)normal.Tall, 1.02, 1.18);
+    }
 }

@@ -48,6 +48,15 @@ public class SettingsTests
                 Tap(g, Key.Left);                                  // music 100 -> 90
                 Tap(g, Key.Down, Key.Left, Key.Left);              // effects 100 -> 80
                 Tap(g, Key.Down, Key.Enter);                       // full screen on
+                Tap(g, Key.Down, Key.Down, Key.Down, Key.Enter);   // past the statistics and the language to the comfort page
+                var screen = SettingsScreen.Current!;
+                Assert.Equal(SettingsScreen.Page.Comfort, screen.Shown);
+                Assert.Equal(SettingsScreen.Row.TextSize, screen.Focus);
+                Tap(g, Key.Right, Key.Right);                      // text size 100 -> 150, drawn so at once
+                Assert.Equal(1.5f, g.Host.Runtime.TextScale);
+                Tap(g, Key.Down, Key.Enter);                       // reduced motion on
+                Tap(g, Key.Down, Key.Right);                       // high contrast on
+                Assert.Equal(Palette.HighContrastLines[3].Color, screen.colourDiscs[3].Color);
                 Tap(g, Key.Down, Key.Right);                       // colour symbols on
                 Tap(g, Key.Up);                                    // arrows stay in the screen: the map's focus does not move
                 Assert.Equal(0, keys.Focus);
@@ -55,7 +64,15 @@ public class SettingsTests
                 Assert.Equal(80, store.GetInt(SaveKeys.EffectsVolume));
                 Assert.Equal(1, store.GetInt(SaveKeys.FullScreen));
                 Assert.True(window.FullScreen);
+                Assert.Equal(150, store.GetInt(SaveKeys.TextSize));
+                Assert.Equal(1, store.GetInt(SaveKeys.ReducedMotion));
+                Assert.Equal(1, store.GetInt(SaveKeys.HighContrast));
                 Assert.Equal(1, store.GetInt(SaveKeys.ColourSymbols));
+                // Esc on the comfort page goes back to the first page; the screen stays open.
+                Tap(g, Key.Escape);
+                Assert.True(SettingsScreen.IsOpen);
+                Assert.Equal(SettingsScreen.Page.Main, screen.Shown);
+                Assert.Equal(SettingsScreen.Row.Comfort, screen.Focus);
 
                 // The volumes reach the sounds: music at 90 %, effects at 80 % of their own volume.
                 var sounds = AudioManager.instance!.sounds;
@@ -65,11 +82,10 @@ public class SettingsTests
                 Assert.Equal(click.Volume * 0.8f, click.source!.Volume, 4);
                 Assert.Contains(g.Audio.Events, e => e.Clip == theme.clip!.Name && e.Action == "volume");
 
-                Tap(g, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Enter); // from full screen past the language, Endless boards and Quit to Done
+                Tap(g, Key.Down, Key.Down, Key.Down, Key.Enter);   // from the comfort row past Endless boards and Quit to Done
                 Assert.Equal(0, window.Quits);
-                Assert.True(SettingsScreen.Current!.card.IsClosing);
-                g.Host.Step(0.6);
-                Assert.False(SettingsScreen.IsOpen);
+                g.Host.Frame();
+                Assert.False(SettingsScreen.IsOpen);               // closed at once: reduced motion is on
 
                 Tap(g, Key.S);
                 g.Host.Step(0.6);
@@ -86,6 +102,11 @@ public class SettingsTests
                 Assert.Equal(80, GameSettings.EffectsVolume);
                 Assert.True(GameSettings.FullScreen);
                 Assert.True(GameSettings.ColourSymbols);
+                Assert.Equal(150, GameSettings.TextSize);
+                Assert.Equal(1.5f, g.Host.Runtime.TextScale);
+                Assert.True(GameSettings.ReducedMotion);
+                Assert.True(GameSettings.HighContrast);
+                Assert.Same(Palette.HighContrastLines, Palette.Lines);
                 var theme = AudioManager.instance!.sounds.First(s => s.name == "Theme");
                 Assert.Equal(theme.Volume * 0.9f, theme.source!.Volume, 4);
             }
@@ -109,13 +130,17 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Stored_volumes_outside_0_to_100_are_read_as_the_nearest_end()
+    public void Stored_values_out_of_range_are_read_as_the_nearest_end_or_the_default()
     {
         using var g = Map();
         g.Store.SetInt(SaveKeys.MusicVolume, 250);
         g.Store.SetInt(SaveKeys.EffectsVolume, -4);
+        g.Store.SetInt(SaveKeys.TextSize, 130);
         Assert.Equal(100, GameSettings.MusicVolume);
         Assert.Equal(0, GameSettings.EffectsVolume);
+        Assert.Equal(100, GameSettings.TextSize);
+        GameSettings.TextSize = 300;
+        Assert.Equal(100, g.Store.GetInt(SaveKeys.TextSize));
     }
 
     static int Shown(GameObject on) => on.GetComponentInChildren<ColourSymbol>()!.Shown;

@@ -76,6 +76,9 @@ public sealed class Runtime : IDisposable
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>The factor every text label's font size is drawn at (the player's text size); 1 = as laid out.</summary>
+    public float TextScale { get; set; } = 1f;
+
     public IReadOnlyList<GameObject> Roots => roots;
     /// <summary>Components in the frame list: those whose type has a per-frame handler (or is not known yet).</summary>
     public int FrameListCount => updateList.Count;

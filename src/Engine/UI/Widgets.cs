@@ -67,6 +67,11 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     /// <summary>Shrinks the font until the text fits the rectangle's width.</summary>
     public bool ShrinkToFit { get; set; } = true;
+    /// <summary>
+    /// For a label in a tight slot: a larger text size (<see cref="Runtime.TextScale"/>) enlarges it only as
+    /// far as its rectangle's height allows, never below its own size.
+    /// </summary>
+    public bool FitHeight { get; set; }
     /// <summary>Soft shadow under the glyphs, for legibility over pictures.</summary>
     public bool Shadow { get; set; } = true;
 }

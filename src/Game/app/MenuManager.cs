@@ -4,7 +4,10 @@ using Starline.Engine.UI;
 
 namespace Starline.Game.App;
 
-/// <summary>A pop-up panel that grows and fades in when shown, and shrinks and fades out before it hides.</summary>
+/// <summary>
+/// A pop-up panel that grows and fades in when shown, and shrinks and fades out before it hides; under
+/// reduced motion it is shown and hidden at once.
+/// </summary>
 public sealed class MenuManager : Component
 {
     public const float Duration = 0.5f;
@@ -43,9 +46,9 @@ public sealed class MenuManager : Component
         if (canvasGroup != null)
         {
             canvasGroup.Alpha = 0;
-            canvasGroup.TweenAlpha(1, Duration);
+            canvasGroup.TweenAlpha(1, Settings.Motion.Length(Duration));
         }
-        Transform.TweenScale(Vector3.One, Duration);
+        Transform.TweenScale(Vector3.One, Settings.Motion.Length(Duration));
     }
 
     public void closeMenu()
@@ -57,9 +60,9 @@ public sealed class MenuManager : Component
         if (canvasGroup != null)
         {
             canvasGroup.Alpha = 1;
-            canvasGroup.TweenAlpha(0, Duration);
+            canvasGroup.TweenAlpha(0, Settings.Motion.Length(Duration));
         }
-        Transform.TweenScale(Vector3.Zero, Duration).OnComplete(() =>
+        Transform.TweenScale(Vector3.Zero, Settings.Motion.Length(Duration)).OnComplete(() =>
         {
             closing = false;
             GameObject.SetActive(false);

@@ -49,6 +49,12 @@ public static class SaveKeys
     public const string ShareStatistics = "settings_shareStatistics";
     /// <summary>The language of the texts: 0 = the system's (Auto), 1 to 4 = English, Deutsch, Español, Français.</summary>
     public const string Language = "settings_language";
+    /// <summary>Text size in percent: 100, 125 or 150 (default 100).</summary>
+    public const string TextSize = "settings_textSize";
+    /// <summary>1 = reduced motion: no zooms, glows, floats, particles or sliding panels.</summary>
+    public const string ReducedMotion = "settings_reducedMotion";
+    /// <summary>1 = the high-contrast line colours, apart in lightness as well as hue.</summary>
+    public const string HighContrast = "settings_highContrast";
     /// <summary>The window's place and size in screen pixels when the game last closed; absent until then.</summary>
     public const string WindowX = "settings_windowX", WindowY = "settings_windowY";
     public const string WindowWidth = "settings_windowWidth", WindowHeight = "settings_windowHeight";

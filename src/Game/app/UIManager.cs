@@ -48,6 +48,7 @@ public sealed class UIManager : Component
         Debug.Log("s");
         if (BottomControllerImage != null && t.GameObject.GetComponent<RectTransform>() is { } target)
             UiMotion.TweenCanvasPosition(BottomControllerImage.Rect, UiMotion.CanvasPosition(target), 0.3f);
+        float slide = Settings.Motion.Length(0.3f);
         if (t.ChildCount == 0) return;
         var first = t.GetChild(0).GameObject;
         for (int j = 0; j < BottomButtons.Length; j++)
@@ -57,11 +58,11 @@ public sealed class UIManager : Component
             Debug.Log(b.Name);
             if (selectedButton != null)
             {
-                selectedButton.GetComponent<RectTransform>()?.TweenAnchorPosY(0, 0.3f);
+                selectedButton.GetComponent<RectTransform>()?.TweenAnchorPosY(0, slide);
                 if (selectedButton.Transform.ChildCount > 0) selectedButton.Transform.GetChild(0).LocalScale = Vector3.Zero;
             }
-            b.GetComponent<RectTransform>()?.TweenAnchorPosY(Raise, 0.3f);
-            if (b.Transform.ChildCount > 0) b.Transform.GetChild(0).TweenScale(Vector3.One, 0.25f);
+            b.GetComponent<RectTransform>()?.TweenAnchorPosY(Raise, slide);
+            if (b.Transform.ChildCount > 0) b.Transform.GetChild(0).TweenScale(Vector3.One, Settings.Motion.Length(0.25f));
             selectedButton = b;
         }
     }
@@ -72,7 +73,8 @@ public sealed class UIManager : Component
         MapManager.instance?.centerIt();
         AudioManager.instance?.PlaySound("SB1");
         if (scrollAnimator == null) return;
-        scrollAnimator.CrossFade(name, Transition * stateLength);
+        // Under reduced motion the screens change at once (a cross-fade of 0 s plays the pose).
+        scrollAnimator.CrossFade(name, Settings.Motion.Length(Transition * stateLength));
     }
 
     public void setDotLockPanel(int atLevel) => showNote(Strings.Format("map.lockNote", "levels", atLevel));

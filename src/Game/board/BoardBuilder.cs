@@ -7,6 +7,10 @@ namespace Starline.Game.Board;
 public sealed class BoardLook
 {
     public required Sprite Tile { get; init; }
+    /// <summary>The plain tile under the high-contrast colours; without one, <see cref="Tile"/> serves.</summary>
+    public Sprite? HighContrastTile { get; init; }
+    /// <summary>The plain tile for the colours in use, picked as each board is built.</summary>
+    public Sprite PlainTile => Art.Palette.HighContrast && HighContrastTile != null ? HighContrastTile : Tile;
     public required Sprite StartTile { get; init; }
     /// <summary>Half shapes, each a full-cell picture with one half filled: top, bottom, left, right.</summary>
     public required Sprite HalfTop { get; init; }
@@ -124,7 +128,7 @@ public static class BoardBuilder
                 grid.setColorForGrid(LineColors.Get(c.Color), true);
                 break;
             case CellKind.Split:
-                sr.Sprite = look.Tile;
+                sr.Sprite = look.PlainTile;
                 grid.Split = true;
                 bool topBottom = c.Orientation == SplitOrientation.TopBottom;
                 (topBottom ? tb : lr).SetActive(true);
@@ -134,7 +138,7 @@ public static class BoardBuilder
                 else { grid.setLeftSplitColor(LineColors.Get(c.Halves[0])); grid.setRightSplitColor(LineColors.Get(c.Halves[1])); }
                 break;
             default:
-                sr.Sprite = look.Tile;
+                sr.Sprite = look.PlainTile;
                 sr.Color = Color.white;
                 break;
         }

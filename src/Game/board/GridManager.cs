@@ -55,7 +55,7 @@ public sealed class GridManager : Component
         if (!Tutorial)
         {
             Transform.LocalScale = new Vector3(0.2f, 0.2f, 0.2f);
-            Transform.TweenScale(Vector3.One, 0.7f);
+            Transform.TweenScale(Vector3.One, Settings.Motion.Length(0.7f));
             AudioManager.instance?.PlaySound("levelUpSound");
         }
         GameEvents.checkForWin.Subscribe(CheckForWin);

@@ -39,7 +39,7 @@ public sealed class JourneyCard : Component
         if (card != null)
         {
             card.LocalScale = new Vector3(0.6f, 0.6f, 1);
-            card.TweenScale(Vector3.One, 0.3f);
+            card.TweenScale(Vector3.One, Settings.Motion.Length(0.3f));
         }
         AudioManager.instance?.PlaySound("showWindowSound");
     }

@@ -18,14 +18,14 @@ public sealed class MapUnlocked : Component
         if (image != null && icons != null && icons.Count > 1) image.Sprite = icons[1];
         if (okButton != null) okButton.Interactable = true;
         Transform.LocalScale = Vector3.Zero;
-        Transform.TweenScale(Vector3.One, 0.5f);
+        Transform.TweenScale(Vector3.One, Settings.Motion.Length(0.5f));
     }
 
     public void OKBut()
     {
         if (okButton != null) okButton.Interactable = false;
         AudioManager.instance?.PlaySound("SB2");
-        Transform.TweenScale(Vector3.Zero, 0.5f).OnComplete(() =>
+        Transform.TweenScale(Vector3.Zero, Settings.Motion.Length(0.5f)).OnComplete(() =>
         {
             GameObject.SetActive(false);
             MapManager.instance?.doNext();

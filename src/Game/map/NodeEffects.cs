@@ -30,6 +30,8 @@ public static class AmbientMotion
     {
         get
         {
+            // Reduced motion: the glow and the face stay at rest.
+            if (Settings.Motion.Reduced) return 0;
             var s = RuntimeLocal<State>.Value;
             if (!s.Started) { s.Started = true; s.LastActive = Time.unscaledTime; s.LastPointer = Engine.Input.mousePosition; }
             if (Time.frameCount == s.Frame) return s.Strength;
@@ -96,6 +98,8 @@ public sealed class Burst : Component
         if (img == null) return;
         var c = img.Color;
         Tweens.Kill(GameObject);
+        // Reduced motion: the ring's end state, hidden, at once.
+        if (Settings.Motion.Reduced) { Transform.LocalScale = Vector3.One; GameObject.SetActive(false); return; }
         Tweens.TweenFloat(0, 1, duration, p =>
         {
             float s = from + (to - from) * p;

@@ -7,7 +7,7 @@ namespace Starline.Game.Map;
 /// <summary>
 /// Where a widget stands on the canvas and tweens that move it there. A widget's transform position
 /// is not where it is drawn (its layout is), so "world position" of a widget means the canvas point
-/// of its pivot here.
+/// of its pivot here. Under reduced motion the glides and jumps land at once.
 /// </summary>
 public static class UiMotion
 {
@@ -33,7 +33,7 @@ public static class UiMotion
     {
         Vector2 from = default;
         bool begun = false;
-        return Tweens.TweenFloat(0, 1, duration, p =>
+        return Tweens.TweenFloat(0, 1, Settings.Motion.Length(duration), p =>
         {
             if (!begun) { from = CanvasPosition(rect); begun = true; }
             SetCanvasPosition(rect, Vector2.Lerp(from, to, p));
@@ -49,7 +49,7 @@ public static class UiMotion
         Vector2 from = default;
         bool begun = false;
         int n = Math.Max(1, jumps);
-        return Tweens.TweenFloat(0, 1, duration, p =>
+        return Tweens.TweenFloat(0, 1, Settings.Motion.Length(duration), p =>
         {
             if (!begun) { from = CanvasPosition(rect); begun = true; }
             float arc = p >= 1f ? 0 : MathF.Abs(MathF.Sin(p * n * MathF.PI)) * power * JumpUnit;

@@ -89,7 +89,7 @@ public sealed class LevelLoader : Component
         var cam = camera;
         var table = cameraZoomManager.instance;
         if (cam == null || table == null) return;
-        Tweens.TweenFloat(cam.OrthographicSize, table.SizeFor(level), 1f, v =>
+        Tweens.TweenFloat(cam.OrthographicSize, table.SizeFor(level), Settings.Motion.Length(1f), v =>
         {
             cam.OrthographicSize = v;
             if (log) Debug.Log("mmmmmm");
@@ -100,7 +100,7 @@ public sealed class LevelLoader : Component
     {
         if (particleEffect != null)
         {
-            if (play) particleEffect.Play(); else particleEffect.Stop();
+            if (play && !Settings.Motion.Reduced) particleEffect.Play(); else particleEffect.Stop();
         }
         if (!Event) SDKEventsScript.Instance?.LevelCompleted(currentLevel);
     }

@@ -94,19 +94,21 @@ public abstract class WinPanelBase : Component
         if (PlayButtonWidget is { } b) b.Interactable = true;
     }
 
-    /// <summary>Rises by 600 and fades in over 0.5 s; <paramref name="risen"/> runs at the end of the rise.</summary>
+    /// <summary>Rises by 600 and fades in over 0.5 s (at once under reduced motion); <paramref name="risen"/> runs at the end of the rise.</summary>
     protected void Rise(Action risen)
     {
         canvasGroup.Alpha = 0;
-        Rect.TweenAnchorPosY(Rect.AnchoredPosition.Y + Travel, Move).OnComplete(risen);
-        canvasGroup.TweenAlpha(1, Move);
+        float move = Settings.Motion.Length(Move);
+        Rect.TweenAnchorPosY(Rect.AnchoredPosition.Y + Travel, move).OnComplete(risen);
+        canvasGroup.TweenAlpha(1, move);
     }
 
     /// <summary>Sinks by 600 and fades out over 0.5 s; at the end hides the parent, turns the bottom buttons on, then <paramref name="after"/>.</summary>
     protected void SinkAndHide(Action? after = null)
     {
-        Rect.TweenAnchorPosY(Rect.AnchoredPosition.Y - Travel, Move);
-        canvasGroup.TweenAlpha(0, Move).OnComplete(() =>
+        float move = Settings.Motion.Length(Move);
+        Rect.TweenAnchorPosY(Rect.AnchoredPosition.Y - Travel, move);
+        canvasGroup.TweenAlpha(0, move).OnComplete(() =>
         {
             Transform.Parent?.GameObject.SetActive(false);
             Hud?.setBottomButton(true, true, true);

@@ -30,7 +30,8 @@ public static class CalendarPanel
         var button = Ui.Button(hud, "Calendar", Pictures.Button, null, Anchor.Top, new Vector2(0, -188), new Vector2(720, 80),
             calendar.Open, LevelScene.ButtonColor, shortcut: Key.C);
         Ui.Image(button.Transform, "Icon", EventArt.Calendar, Anchor.Left, new Vector2(52, 2), new Vector2(58, 58));
-        calendar.dayText = Ui.Label(button.Transform, "DayLabel", "", 40, Anchor.Stretch, new Vector2(30, 0), new Vector2(-120, 0), color: LevelScene.HudText);
+        // Clear of the icon on the left and of the right end, so a long date that shrinks stays off both.
+        calendar.dayText = Ui.Label(button.Transform, "DayLabel", "", 40, Anchor.Stretch, new Vector2(45, 0), new Vector2(-170, 0), color: LevelScene.HudText);
         calendar.dayText.Shadow = false;
         // Behind the HUD's bottom buttons, where the win panels are put, so a panel's dim covers it.
         if (cm.menuButton != null) button.Transform.SetSiblingIndex(cm.menuButton.Transform.GetSiblingIndex());
@@ -57,6 +58,8 @@ public static class CalendarPanel
             var back = b.GameObject.GetComponent<Image>()!;
             var weekday = Ui.Label(b.Transform, "Weekday", "", 30, Anchor.Top, new Vector2(0, -14), new Vector2(TileWidth, 40), color: LevelScene.HudText);
             var date = Ui.Label(b.Transform, "Date", "", 54, Anchor.Center, new Vector2(0, -2), new Vector2(TileWidth, 64), color: LevelScene.HudText);
+            // Slots of a small tile: a larger text size grows them only as far as their boxes allow.
+            weekday.FitHeight = date.FitHeight = true;
             var mark = Ui.Image(b.Transform, "Mark", Pictures.Icon(Icon.Check), Anchor.Bottom, new Vector2(0, 12), new Vector2(40, 40), Color.white);
             var focus = Ui.Image(b.Transform, "Focus", FocusArt.Frame, Anchor.Stretch, Vector2.Zero, new Vector2(26, 26), Color.white);
             focus.GameObject.SetActive(false);

@@ -125,24 +125,42 @@ public static class HowToPlayScene
     /// <summary>The keys page: each shortcut on the left, what it does on the right, wrapped to fit.</summary>
     static void KeysPage(Transform content, int index, float height)
     {
-        const float Size = 33, Line = Size * 1.2f, KeyWidth = 380, DoesWidth = 500, Gap = 20;
+        // The keys wrap short of their column by ColumnGap, so they keep clear of what they do.
+        const float Size = 33, KeyWidth = 380, DoesWidth = 500, Gap = 20, ColumnGap = 24;
+        // A line's height as drawn: the list shrinks to the page in drawn sizes, so a larger text size still fits.
+        float Line = Size * 1.2f * TextWrap.Scale;
         var page = Ui.Image(content, "Page" + index, Pictures.Card, Anchor.Left, new Vector2(index * PageWidth + 30, 0), new Vector2(PageWidth - 60, height), Color.FromHex("#1C1646E0"));
         Ui.Label(page.Transform, "Title", Strings.Get("help.keys"), 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
-        var rows = Shortcuts.Select(s => (Keys: TextWrap.Lines(s.Keys, Size, true, KeyWidth), Does: TextWrap.Lines(s.Does, Size, false, DoesWidth))).ToArray();
         int Count(string t) => t.Count(c => c == '\n') + 1;
-        float total = rows.Sum(r => Math.Max(Count(r.Keys), Count(r.Does)) * Line + Gap) - Gap;
-        // The list sits under the title, centred in the room left; shorter pages leave it its own size.
-        // The room under the title ends above the page arrows, which sit over the card's lower corners.
-        float room = height - 130 - ArrowsOverPage;
-        float top = -130 - MathF.Max(0, (room - total) / 2);
-        float scale = MathF.Min(1, room / total);
+        // The list sits under the title, centred in the room left above the page arrows. A list too long
+        // for the room is set at the largest size (found by halving) that fits once wrapped at that size.
+        float room = height - 270;
+        (string Keys, string Does)[] Wrap(float scale) =>
+            Shortcuts.Select(s => (TextWrap.Lines(s.Keys, Size * scale, true, KeyWidth - ColumnGap), TextWrap.Lines(s.Does, Size * scale, false, DoesWidth))).ToArray();
+        float Total((string Keys, string Does)[] rs, float scale) => rs.Sum(r => Math.Max(Count(r.Keys), Count(r.Does)) * Line * scale + Gap * scale) - Gap * scale;
+        float scale = 1;
+        var rows = Wrap(1);
+        if (Total(rows, 1) > room)
+        {
+            float lo = 0.25f, hi = 1;
+            for (int pass = 0; pass < 10; pass++)
+            {
+                float mid = (lo + hi) / 2;
+                if (Total(Wrap(mid), mid) <= room) lo = mid; else hi = mid;
+            }
+            scale = lo;
+            rows = Wrap(scale);
+        }
+        float total = Total(rows, scale);
+        float top = -170 - MathF.Max(0, (room - total) / 2);
         for (int i = 0; i < rows.Length; i++)
         {
             float h = Math.Max(Count(rows[i].Keys), Count(rows[i].Does)) * Line * scale;
-            var k = Ui.Label(page.Transform, "Keys " + i, rows[i].Keys, Size * scale, Anchor.Top, new Vector2(-440 + KeyWidth / 2, top - h / 2), new Vector2(KeyWidth, h), TextAnchor.MiddleLeft, Primary);
-            var d = Ui.Label(page.Transform, "Does " + i, rows[i].Does, Size * scale, Anchor.Top, new Vector2(440 - DoesWidth / 2, top - h / 2), new Vector2(DoesWidth, h), TextAnchor.MiddleLeft, Ink);
+            var k = Ui.Label(page.Transform, "Keys " + i, rows[i].Keys, Size * scale, Anchor.Top, new Vector2(-440 + KeyWidth / 2, top), new Vector2(KeyWidth, h), TextAnchor.MiddleLeft, Primary);
+            var d = Ui.Label(page.Transform, "Does " + i, rows[i].Does, Size * scale, Anchor.Top, new Vector2(440 - DoesWidth / 2, top), new Vector2(DoesWidth, h), TextAnchor.MiddleLeft, Ink);
             d.Bold = false;
             k.Shadow = d.Shadow = false;
+            // A top-anchored label hangs from its position: the next row starts under this one's box.
             top -= h + Gap * scale;
         }
     }
@@ -155,7 +173,7 @@ public static class HowToPlayScene
         Ui.Label(page.Transform, "Title", title, 70, Anchor.Top, new Vector2(0, -60), new Vector2(860, 100), color: Primary);
         // The pivot is the anchor: the box hangs under the title, and the text shrinks to fit its height.
         var lines = TextWrap.Lines(text, Size, false, Width);
-        float room = height - 260, size = MathF.Min(Size, room / (lines.Count(c => c == '\n') + 1) / 1.15f);
+        float room = height - 260, size = MathF.Min(Size, room / (lines.Count(c => c == '\n') + 1) / 1.15f / TextWrap.Scale);
         var body = Ui.Label(page.Transform, "Text", size < Size ? TextWrap.Lines(text, size, false, Width) : lines, size, Anchor.Top, new Vector2(0, -190), new Vector2(Width, room), TextAnchor.UpperLeft, Ink);
         body.Bold = false;
         body.Shadow = false;
@@ -197,7 +215,7 @@ public static class HowToPlayScene
         var red = Palette.Red;
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
-                Tile(p, At(x, y, 3, 3), x == 0 && y == 0 ? Pictures.StartTile : Pictures.CellTile, x == 0 && y == 0 ? red : Color.white);
+                Tile(p, At(x, y, 3, 3), x == 0 && y == 0 ? Pictures.StartTile : Pictures.PlainTile, x == 0 && y == 0 ? red : Color.white);
         (int X, int Y)[] path = { (0, 0), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1), (0, 2), (1, 2), (2, 2) };
         for (int i = 1; i < path.Length; i++) Stroke(p, At(path[i - 1].X, path[i - 1].Y, 3, 3), At(path[i].X, path[i].Y, 3, 3), red);
         Face(p, At(0, 0, 3, 3), 0);
@@ -209,7 +227,7 @@ public static class HowToPlayScene
     {
         Color red = Palette.Red, blue = Palette.Blue;
         Tile(p, At(0, 0, 4, 1), Pictures.StartTile, red);
-        Tile(p, At(1, 0, 4, 1), Pictures.CellTile, Color.white);
+        Tile(p, At(1, 0, 4, 1), Pictures.PlainTile, Color.white);
         Tile(p, At(2, 0, 4, 1), Pictures.SplitHalf(HalfSide.Left), red);
         Tile(p, At(2, 0, 4, 1), Pictures.SplitHalf(HalfSide.Right), blue);
         Tile(p, At(3, 0, 4, 1), Pictures.StartTile, blue);

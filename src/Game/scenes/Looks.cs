@@ -9,7 +9,7 @@ public static class Looks
 {
     public static BoardLook Board() => new()
     {
-        Tile = Pictures.CellTile, StartTile = Pictures.StartTile,
+        Tile = Pictures.CellTile, HighContrastTile = Pictures.DarkCellTile, StartTile = Pictures.StartTile,
         HalfTop = Pictures.SplitHalf(HalfSide.Top), HalfBottom = Pictures.SplitHalf(HalfSide.Bottom),
         HalfLeft = Pictures.SplitHalf(HalfSide.Left), HalfRight = Pictures.SplitHalf(HalfSide.Right),
         SegmentParts = new[] { Pictures.SegmentPart(0), Pictures.SegmentPart(1), Pictures.SegmentPart(2) },

@@ -374,7 +374,8 @@ public static partial class MapScene
     public static Button TextButton(Transform parent, string name, string text, Anchor anchor, Vector2 pos, Vector2 size, Color color, Color textColor, Action onClick, Key key = Key.None)
     {
         var b = Ui.Button(parent, name, Pictures.Button, null, anchor, pos, size, onClick, color, shortcut: key);
-        var label = Ui.Label(b.Transform, "Label", text, size.Y * 0.4f, Anchor.Stretch, new Vector2(0, 6), Vector2.Zero, color: textColor);
+        // Inset from the ends, so a label that has to shrink (a larger text size) keeps clear of the edges.
+        var label = Ui.Label(b.Transform, "Label", text, size.Y * 0.4f, Anchor.Stretch, new Vector2(0, 6), new Vector2(-size.Y * 0.7f, 0), color: textColor);
         label.Shadow = false;
         return b;
     }

@@ -13,13 +13,14 @@ public static class Scenes
     /// <summary>
     /// Registers every scene builder with the runtime. Whichever scene opens first starts the outside
     /// kits and the level reports, which then live for the rest of the run; a run that plays a shared
-    /// board starts none (see <see cref="SharedBoard"/>).
+    /// board starts none (see <see cref="SharedBoard"/>). Each scene starts with the saved text size.
     /// </summary>
     public static void RegisterAll(SceneManagerCore scenes)
     {
         void Add(int index, Action build) => scenes.Register(index, () =>
         {
             if (!SharedBoard.InThisRun) Analytics.AnalyticsStartup.EnsureStarted();
+            Settings.GameSettings.ApplyTextSize();
             build();
         });
         Add(Map, MapScene.Build);

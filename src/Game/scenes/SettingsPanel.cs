@@ -8,16 +8,17 @@ using Starline.Game.Settings;
 namespace Starline.Game.Scenes;
 
 /// <summary>
-/// The settings screen's layout: a dimmed backdrop and a card with the title, two volume sliders, the
-/// full-screen and colour-symbol switches (with the eight symbols on their colours), the play-statistics
-/// switch, the language, the way into the endless boards, and Quit beside Done.
+/// The settings screen's layout: a dimmed backdrop and a card of two pages. The first has the title, two
+/// volume sliders, the full-screen and play-statistics switches, the language, the way to the comfort page, the way
+/// into the endless boards, and Quit beside Done; the comfort page has the text size, reduced motion, high contrast and colour symbols (with the
+/// eight line colours and their symbols), and Back.
 /// </summary>
 public static class SettingsPanel
 {
     static readonly Color Ink = Color.FromHex("#F4F1FF"), InkDim = Color.FromHex("#B9B3E6");
     static readonly Color Primary = Color.FromHex("#FFB547"), PrimaryInk = Color.FromHex("#2A1E00");
     static readonly Color Switch = Color.FromHex("#3A2F7A"), QuitColor = Color.FromHex("#FF5A6A");
-    const float RowWidth = 820, RowHeight = 140, Top = -200, Pitch = 160;
+    const float RowWidth = 820, RowHeight = 150, Top = -200, Pitch = 175;
 
     public static SettingsScreen Build(Transform parent)
     {
@@ -26,64 +27,71 @@ public static class SettingsPanel
         card.GameObject.AddComponent<CanvasGroup>();
         var menu = card.GameObject.AddComponent<MenuManager>();
         var c = card.Transform;
-        Ui.Label(c, "Title", Strings.Get("settings.title"), 100, Anchor.Top, new Vector2(0, -50), new Vector2(800, 130), color: Ink);
+        var title = Ui.Label(c, "Title", Strings.Get("settings.title"), 100, Anchor.Top, new Vector2(0, -50), new Vector2(800, 130), color: Ink);
 
-        var rows = new RectTransform[9];
+        var rows = new RectTransform[Enum.GetValues<SettingsScreen.Row>().Length];
         var ring = Ui.Image(c, "Focus", Art.FocusArt.Frame, Anchor.Top, Vector2.Zero, new Vector2(RowWidth, RowHeight), Primary);
-        var musicRow = Row(c, 0, rows);
-        var music = VolumeSlider(musicRow, Strings.Get("settings.music"), out var musicValue);
-        var effectsRow = Row(c, 1, rows);
-        var effects = VolumeSlider(effectsRow, Strings.Get("settings.effects"), out var effectsValue);
-        var fullRow = Row(c, 2, rows);
-        var full = SwitchButton(fullRow, Strings.Get("settings.fullScreen"), out var fullText);
-        var symbolRow = Row(c, 3, rows);
-        var symbols = SwitchButton(symbolRow, Strings.Get("settings.colourSymbols"), out var symbolText);
-        var preview = SymbolPreview(c, new Vector2(0, Top - 3 * Pitch - RowHeight - 20));
 
-        var statisticsRow = Row(c, 4, rows, extra: 120);
-        var statistics = SwitchButton(statisticsRow, Strings.Get("settings.statistics"), out var statisticsText);
-
-        var languageRow = Row(c, 5, rows, extra: 120);
-        var language = SwitchButton(languageRow, Strings.Get("settings.language"), out var languageText, switchWidth: 320);
-        var endlessRow = Row(c, 6, rows, extra: 120);
-        var endless = MapScene.TextButton(endlessRow, "Endless", Strings.Get("settings.endless"), Anchor.Center, Vector2.Zero, new Vector2(560, 130), Switch, Ink, () => { });
-
+        var main = Ui.Panel(c, "Main", Anchor.Stretch, Vector2.Zero, Vector2.Zero).Transform;
+        var music = VolumeSlider(Row(main, 0, SettingsScreen.Row.Music, rows), Strings.Get("settings.music"), out var musicValue);
+        var effects = VolumeSlider(Row(main, 1, SettingsScreen.Row.Effects, rows), Strings.Get("settings.effects"), out var effectsValue);
+        var full = SwitchButton(Row(main, 2, SettingsScreen.Row.FullScreen, rows), Strings.Get("settings.fullScreen"), out var fullText);
+        var statistics = SwitchButton(Row(main, 3, SettingsScreen.Row.Statistics, rows), Strings.Get("settings.statistics"), out var statisticsText);
+        var language = SwitchButton(Row(main, 4, SettingsScreen.Row.Language, rows), Strings.Get("settings.language"), out var languageText, switchWidth: 320);
+        var comfort = MapScene.TextButton(Row(main, 5, SettingsScreen.Row.Comfort, rows), "Comfort", Strings.Get("settings.comfort"), Anchor.Center, Vector2.Zero, new Vector2(RowWidth - 40, 130), Switch, Ink, () => { });
+        var endless = MapScene.TextButton(Row(main, 6, SettingsScreen.Row.Endless, rows, extra: 40), "Endless", Strings.Get("settings.endless"), Anchor.Center, Vector2.Zero, new Vector2(560, 130), Switch, Ink, () => { });
         // Quit and Done share the last row, each its own stop of the focus ring.
-        var quitRow = HalfRow(c, 7, rows, -1);
-        var quit = MapScene.TextButton(quitRow, "Quit", Strings.Get("settings.quit"), Anchor.Center, Vector2.Zero, new Vector2(HalfWidth, 130), QuitColor, Color.white, () => { });
-        var doneRow = HalfRow(c, 8, rows, +1);
-        var done = MapScene.TextButton(doneRow, "Done", Strings.Get("settings.done"), Anchor.Center, Vector2.Zero, new Vector2(HalfWidth, 130), Primary, PrimaryInk, () => { }, Key.Escape);
+        var quit = MapScene.TextButton(HalfRow(main, 7, SettingsScreen.Row.Quit, rows, -1, extra: 40), "Quit", Strings.Get("settings.quit"), Anchor.Center, Vector2.Zero, new Vector2(HalfWidth, 130), QuitColor, Color.white, () => { });
+        var done = MapScene.TextButton(HalfRow(main, 7, SettingsScreen.Row.Done, rows, +1, extra: 40), "Done", Strings.Get("settings.done"), Anchor.Center, Vector2.Zero, new Vector2(HalfWidth, 130), Primary, PrimaryInk, () => { }, Key.Escape);
+
+        var comfortPage = Ui.Panel(c, "ComfortPage", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var cp = comfortPage.Transform;
+        var textSize = SwitchButton(Row(cp, 0, SettingsScreen.Row.TextSize, rows), Strings.Get("settings.textSize"), out var textSizeText);
+        var reduced = SwitchButton(Row(cp, 1, SettingsScreen.Row.ReducedMotion, rows), Strings.Get("settings.reducedMotion"), out var reducedText);
+        var contrast = SwitchButton(Row(cp, 2, SettingsScreen.Row.HighContrast, rows), Strings.Get("settings.highContrast"), out var contrastText);
+        var symbols = SwitchButton(Row(cp, 3, SettingsScreen.Row.ColourSymbols, rows), Strings.Get("settings.colourSymbols"), out var symbolText);
+        var (discs, marks) = ColourPreview(cp, new Vector2(0, Top - 3 * Pitch - RowHeight - 20));
+        var back = MapScene.TextButton(Row(cp, 4, SettingsScreen.Row.Back, rows, extra: 150), "Back", Strings.Get("settings.back"), Anchor.Center, Vector2.Zero, new Vector2(480, 130), Primary, PrimaryInk, () => { }, Key.Escape);
+        comfortPage.SetActive(false);
 
         var screen = root.AddComponent<SettingsScreen>();
         screen.card = menu;
+        screen.title = title;
+        screen.mainPage = main.GameObject; screen.comfortPage = comfortPage;
         screen.music = music; screen.musicValue = musicValue;
         screen.effects = effects; screen.effectsValue = effectsValue;
         screen.fullScreen = full; screen.fullScreenText = fullText;
-        screen.colourSymbols = symbols; screen.colourSymbolsText = symbolText;
         screen.statistics = statistics; screen.statisticsText = statisticsText;
         screen.language = language; screen.languageText = languageText;
+        screen.comfort = comfort;
         screen.endless = endless; screen.quit = quit; screen.done = done;
+        screen.textSize = textSize; screen.textSizeText = textSizeText;
+        screen.reducedMotion = reduced; screen.reducedMotionText = reducedText;
+        screen.highContrast = contrast; screen.highContrastText = contrastText;
+        screen.colourSymbols = symbols; screen.colourSymbolsText = symbolText;
+        screen.back = back;
         screen.focusRing = ring.Rect;
         screen.rows = rows;
-        screen.symbolPreview = preview;
+        screen.colourDiscs = discs; screen.symbolMarks = marks;
         root.SetActive(false);
         return screen;
     }
 
-    static Transform Row(Transform card, int i, RectTransform[] rows, float extra = 0)
+    /// <summary>Row <paramref name="i"/> of a page, kept in <paramref name="rows"/> under its <see cref="SettingsScreen.Row"/>.</summary>
+    static Transform Row(Transform page, int i, SettingsScreen.Row which, RectTransform[] rows, float extra = 0)
     {
-        var row = Ui.Panel(card, "Row " + i, Anchor.Top, new Vector2(0, Top - i * Pitch - extra), new Vector2(RowWidth, RowHeight));
-        rows[i] = row.GetComponent<RectTransform>()!;
+        var row = Ui.Panel(page, which.ToString(), Anchor.Top, new Vector2(0, Top - i * Pitch - extra), new Vector2(RowWidth, RowHeight));
+        rows[(int)which] = row.GetComponent<RectTransform>()!;
         return row.Transform;
     }
 
     const float HalfWidth = 390;
 
-    /// <summary>A row of half the width, on the left (side -1) or the right (+1) of the line under the language row.</summary>
-    static Transform HalfRow(Transform card, int i, RectTransform[] rows, int side)
+    /// <summary>A row of half the width, on the left (side -1) or the right (+1) of line <paramref name="i"/>.</summary>
+    static Transform HalfRow(Transform page, int i, SettingsScreen.Row which, RectTransform[] rows, int side, float extra = 0)
     {
-        var row = Ui.Panel(card, "Row " + i, Anchor.Top, new Vector2(side * (RowWidth - HalfWidth) / 2, Top - 7 * Pitch - 120), new Vector2(HalfWidth, RowHeight));
-        rows[i] = row.GetComponent<RectTransform>()!;
+        var row = Ui.Panel(page, which.ToString(), Anchor.Top, new Vector2(side * (RowWidth - HalfWidth) / 2, Top - i * Pitch - extra), new Vector2(HalfWidth, RowHeight));
+        rows[(int)which] = row.GetComponent<RectTransform>()!;
         return row.Transform;
     }
 
@@ -115,17 +123,22 @@ public static class SettingsPanel
         return b;
     }
 
-    /// <summary>The eight line colours, each with its symbol, so the player sees what the aid adds.</summary>
-    static GameObject SymbolPreview(Transform card, Vector2 at)
+    /// <summary>
+    /// The eight line colours in use, each with its symbol (shown while the aid is on), so the player sees
+    /// what high contrast and the symbols change.
+    /// </summary>
+    static (Image[] Discs, GameObject[] Marks) ColourPreview(Transform page, Vector2 at)
     {
-        var holder = Ui.Panel(card, "SymbolPreview", Anchor.Top, at, new Vector2(RowWidth, 96));
+        var holder = Ui.Panel(page, "ColourPreview", Anchor.Top, at, new Vector2(RowWidth, 96));
         int n = Art.ColourSymbolArt.Count;
+        var discs = new Image[n];
+        var marks = new GameObject[n];
         for (int i = 0; i < n; i++)
         {
             float x = (i - (n - 1) / 2f) * 100;
-            var disc = Ui.Image(holder.Transform, "Colour " + i, Pictures.RoundButton, Anchor.Center, new Vector2(x, 0), new Vector2(88, 88), Palette.Lines[i].Color);
-            Ui.Image(disc.Transform, "Symbol", Art.ColourSymbolArt.Symbol(i), Anchor.Center, new Vector2(0, 3), new Vector2(52, 52));
+            discs[i] = Ui.Image(holder.Transform, "Colour " + i, Pictures.RoundButton, Anchor.Center, new Vector2(x, 0), new Vector2(88, 88), Palette.Lines[i].Color);
+            marks[i] = Ui.Image(discs[i].Transform, "Symbol", Art.ColourSymbolArt.Symbol(i), Anchor.Center, new Vector2(0, 3), new Vector2(52, 52)).GameObject;
         }
-        return holder;
+        return (discs, marks);
     }
 }

@@ -8,15 +8,19 @@ public static class TextWrap
     /// <summary>An average glyph width, in ems, for when no font measures (a headless run).</summary>
     const float GuessWidth = 0.62f;
 
+    /// <summary>The factor labels are drawn at (the player's text size): a layout that fits text to a room works in drawn sizes.</summary>
+    public static float Scale => Runtime.Current is { TextScale: > 0 } rt ? rt.TextScale : 1f;
+
     /// <summary>
-    /// The text broken into lines no wider than <paramref name="width"/> at <paramref name="size"/>: at
-    /// spaces where it has them, else between characters (a board code has none). Line breaks already in
-    /// the text are kept.
+    /// The text broken into lines no wider than <paramref name="width"/> when a label of font size
+    /// <paramref name="size"/> draws it (at the player's text size): at spaces where it has them, else
+    /// between characters (a board code has none). Line breaks already in the text are kept.
     /// </summary>
     public static string Lines(string text, float size, bool bold, float width)
     {
         var measurer = Runtime.Current?.Services.TextMeasurer;
-        float Width(string s) => measurer?.Measure(s, size, bold).X ?? s.Length * size * GuessWidth;
+        float drawn = size * Scale;
+        float Width(string s) => measurer?.Measure(s, drawn, bold).X ?? s.Length * drawn * GuessWidth;
         if (text.Length == 0 || (!text.Contains('\n') && Width(text) <= width)) return text;
         var lines = new List<string>();
         foreach (var part in text.Split('\n'))

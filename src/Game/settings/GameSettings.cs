@@ -5,7 +5,8 @@ namespace Starline.Game.Settings;
 
 /// <summary>
 /// The player's settings, kept in the saved state beside the progress: music and effect volume, full
-/// screen, the colour symbols, and the window's place. Reads come from the store each time, so every
+/// screen, the colour symbols, the comfort settings (text size, reduced motion, high contrast) and the
+/// window's place. Reads come from the store each time, so every
 /// scene sees a change at once.
 /// </summary>
 public static class GameSettings
@@ -31,6 +32,41 @@ public static class GameSettings
     {
         get => Prefs.GetInt(SaveKeys.ColourSymbols, 0) == 1;
         set => Prefs.SetInt(SaveKeys.ColourSymbols, value ? 1 : 0);
+    }
+
+    /// <summary>The text sizes offered, in percent.</summary>
+    public static readonly int[] TextSizes = { 100, 125, 150 };
+
+    /// <summary>Text size in percent, one of <see cref="TextSizes"/>; a saved value that is none of them reads as 100.</summary>
+    public static int TextSize
+    {
+        get { int v = Prefs.GetInt(SaveKeys.TextSize, 100); return Array.IndexOf(TextSizes, v) >= 0 ? v : 100; }
+        set
+        {
+            int v = Array.IndexOf(TextSizes, value) >= 0 ? value : 100;
+            Prefs.SetInt(SaveKeys.TextSize, v);
+            ApplyTextSize();
+        }
+    }
+
+    /// <summary>Hands the saved text size to the engine, which scales every label by it when drawing.</summary>
+    public static void ApplyTextSize()
+    {
+        if (Runtime.Current is { } rt) rt.TextScale = TextSize / 100f;
+    }
+
+    /// <summary>Reduced motion: tweens end at once, ambient motions rest, no particles.</summary>
+    public static bool ReducedMotion
+    {
+        get => Prefs.GetInt(SaveKeys.ReducedMotion, 0) == 1;
+        set => Prefs.SetInt(SaveKeys.ReducedMotion, value ? 1 : 0);
+    }
+
+    /// <summary>The high-contrast line colours (see <see cref="Art.Palette.Lines"/>).</summary>
+    public static bool HighContrast
+    {
+        get => Prefs.GetInt(SaveKeys.HighContrast, 0) == 1;
+        set => Prefs.SetInt(SaveKeys.HighContrast, value ? 1 : 0);
     }
 
     /// <summary>

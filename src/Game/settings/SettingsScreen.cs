@@ -5,47 +5,65 @@ using Starline.Game.App;
 namespace Starline.Game.Settings;
 
 /// <summary>
-/// The settings screen: music and effect volume, full screen, the colour symbols, the play statistics,
-/// the language, the way into the endless boards, and Quit. Every change
-/// is saved at once. From the keyboard, Up and Down pick a row (a ring shows which), Left and Right
-/// move a slider or flip a switch, Enter presses the row's button; Esc closes the screen (its Done
-/// button's key). The dimmed backdrop on <see cref="GameObject"/> holds the card, which opens and
-/// closes as a menu panel.
+/// The settings screen, in two pages. The first: music and effect volume, full screen, the play statistics,
+/// the language, the way to the comfort page, the way into the endless boards, Quit and Done. The comfort page: text size, reduced motion, high contrast,
+/// the colour symbols and Back. Every change is saved and takes effect at once. From the keyboard, Up and
+/// Down pick a row of the page (a ring shows which), Left and Right move a slider or step a switch, Enter
+/// presses the row's button; Esc closes the screen from the first page (its Done button's key) and goes
+/// back from the comfort page (its Back button's key). The dimmed backdrop on <see cref="GameObject"/>
+/// holds the card, which opens and closes as a menu panel.
 /// </summary>
 public sealed class SettingsScreen : Component
 {
     public const int VolumeStep = 10;
-    public enum Row { Music, Effects, FullScreen, ColourSymbols, Statistics, Language, Endless, Quit, Done }
-    static readonly int RowCount = Enum.GetValues<Row>().Length;
+    public enum Row { Music, Effects, FullScreen, Statistics, Language, Comfort, Endless, Quit, Done, TextSize, ReducedMotion, HighContrast, ColourSymbols, Back }
+    public enum Page { Main, Comfort }
+
+    /// <summary>The rows of each page, top to bottom.</summary>
+    static readonly Row[] mainRows = { Row.Music, Row.Effects, Row.FullScreen, Row.Statistics, Row.Language, Row.Comfort, Row.Endless, Row.Quit, Row.Done };
+    static readonly Row[] comfortRows = { Row.TextSize, Row.ReducedMotion, Row.HighContrast, Row.ColourSymbols, Row.Back };
 
     public MenuManager card = null!;
+    public Text title = null!;
+    public GameObject mainPage = null!, comfortPage = null!;
     public Slider music = null!, effects = null!;
     public Text musicValue = null!, effectsValue = null!;
-    public Button fullScreen = null!, colourSymbols = null!, statistics = null!, language = null!, endless = null!, quit = null!, done = null!;
-    public Text fullScreenText = null!, colourSymbolsText = null!, statisticsText = null!, languageText = null!;
-    /// <summary>The ring around the picked row, and the rows' rectangles it moves to (in <see cref="Row"/> order).</summary>
+    public Button fullScreen = null!, statistics = null!, language = null!, comfort = null!, endless = null!, quit = null!, done = null!;
+    public Button textSize = null!, reducedMotion = null!, highContrast = null!, colourSymbols = null!, back = null!;
+    public Text fullScreenText = null!, statisticsText = null!, languageText = null!;
+    public Text textSizeText = null!, reducedMotionText = null!, highContrastText = null!, colourSymbolsText = null!;
+    /// <summary>The ring around the picked row, and the rows' rectangles it moves to (indexed by <see cref="Row"/>).</summary>
     public RectTransform focusRing = null!;
     public RectTransform[] rows = Array.Empty<RectTransform>();
-    /// <summary>The symbols of the preview row, shown while the aid is on.</summary>
-    public GameObject symbolPreview = null!;
+    /// <summary>The comfort page's line colours, and the symbols on them shown while the aid is on.</summary>
+    public Image[] colourDiscs = Array.Empty<Image>();
+    public GameObject[] symbolMarks = Array.Empty<GameObject>();
 
     /// <summary>The screen open now in this scene, if any.</summary>
     public static SettingsScreen? Current { get => Singleton<SettingsScreen>.Value; private set => Singleton<SettingsScreen>.Value = value; }
     public static bool IsOpen => Current != null && Current.IsActiveAndEnabled;
 
     public Row Focus { get; private set; }
+    public Page Shown { get; private set; }
+
+    Row[] PageRows => Shown == Page.Main ? mainRows : comfortRows;
 
     protected override void OnCreate()
     {
         music.OnValueChanged.AddListener(v => { GameSettings.MusicVolume = (int)v; Refresh(); });
         effects.OnValueChanged.AddListener(v => { GameSettings.EffectsVolume = (int)v; Refresh(); });
         fullScreen.OnClick.AddListener(() => { GameSettings.FullScreen = !GameSettings.FullScreen; Refresh(); });
-        colourSymbols.OnClick.AddListener(() => { GameSettings.ColourSymbols = !GameSettings.ColourSymbols; Refresh(); });
         statistics.OnClick.AddListener(() => { GameSettings.ShareStatistics = !GameSettings.ShareStatistics; Refresh(); });
         language.OnClick.AddListener(() => ChangeLanguage(+1));
+        comfort.OnClick.AddListener(() => ShowPage(Page.Comfort));
         endless.OnClick.AddListener(OpenEndless);
         quit.OnClick.AddListener(GameSettings.Quit);
         done.OnClick.AddListener(Close);
+        textSize.OnClick.AddListener(() => StepTextSize(+1));
+        reducedMotion.OnClick.AddListener(() => { GameSettings.ReducedMotion = !GameSettings.ReducedMotion; Refresh(); });
+        highContrast.OnClick.AddListener(() => { GameSettings.HighContrast = !GameSettings.HighContrast; Refresh(); });
+        colourSymbols.OnClick.AddListener(() => { GameSettings.ColourSymbols = !GameSettings.ColourSymbols; Refresh(); });
+        back.OnClick.AddListener(() => ShowPage(Page.Main));
     }
 
     /// <summary>Set while the scene is built again for a new language, so the screen opens again on its row.</summary>
@@ -63,7 +81,7 @@ public sealed class SettingsScreen : Component
     protected override void OnEnable()
     {
         Current = this;
-        Focus = reopened ? Row.Language : Row.Music;
+        SetPage(Page.Main, reopened ? Row.Language : Row.Music);
         reopened = false;
         if (!card.GameObject.ActiveSelf) card.GameObject.SetActive(true);
         Refresh();
@@ -107,6 +125,23 @@ public sealed class SettingsScreen : Component
         card.closeMenu();
     }
 
+    /// <summary>Turns to a page, the ring on the row that leads back and forth between them.</summary>
+    public void ShowPage(Page page)
+    {
+        AudioManager.instance?.PlaySound("SB1");
+        SetPage(page, page == Page.Comfort ? Row.TextSize : Row.Comfort);
+        Refresh();
+    }
+
+    void SetPage(Page page, Row focus)
+    {
+        Shown = page;
+        Focus = focus;
+        mainPage.SetActive(page == Page.Main);
+        comfortPage.SetActive(page == Page.Comfort);
+        title.Value = Strings.Get(page == Page.Main ? "settings.title" : "settings.comfortTitle");
+    }
+
     protected override void OnUpdate()
     {
         // The backdrop goes when the card has finished closing.
@@ -123,7 +158,9 @@ public sealed class SettingsScreen : Component
 
     void MoveFocus(int by)
     {
-        Focus = (Row)(((int)Focus + by + RowCount) % RowCount);
+        var list = PageRows;
+        int i = Math.Max(0, Array.IndexOf(list, Focus));
+        Focus = list[(i + by + list.Length) % list.Length];
         Refresh();
     }
 
@@ -133,25 +170,31 @@ public sealed class SettingsScreen : Component
         {
             case Row.Music: music.Value += sign * VolumeStep; break;
             case Row.Effects: effects.Value += sign * VolumeStep; break;
-            case Row.FullScreen: fullScreen.Click(); break;
-            case Row.ColourSymbols: colourSymbols.Click(); break;
-            case Row.Statistics: statistics.Click(); break;
+            case Row.TextSize: StepTextSize(sign); break;
             case Row.Language: ChangeLanguage(sign); break;
+            case Row.FullScreen or Row.Statistics or Row.ReducedMotion or Row.HighContrast or Row.ColourSymbols: Press(); break;
         }
     }
 
     void Press()
     {
-        switch (Focus)
+        var b = Focus switch
         {
-            case Row.FullScreen: fullScreen.Click(); break;
-            case Row.ColourSymbols: colourSymbols.Click(); break;
-            case Row.Statistics: statistics.Click(); break;
-            case Row.Language: language.Click(); break;
-            case Row.Endless: endless.Click(); break;
-            case Row.Quit: quit.Click(); break;
-            case Row.Done: done.Click(); break;
-        }
+            Row.FullScreen => fullScreen,
+            Row.Statistics => statistics,
+            Row.Language => language,
+            Row.Comfort => comfort,
+            Row.Endless => endless,
+            Row.Quit => quit,
+            Row.Done => done,
+            Row.TextSize => textSize,
+            Row.ReducedMotion => reducedMotion,
+            Row.HighContrast => highContrast,
+            Row.ColourSymbols => colourSymbols,
+            Row.Back => back,
+            _ => null,
+        };
+        b?.Click();
     }
 
     /// <summary>Opens the endless boards' scene.</summary>
@@ -160,6 +203,15 @@ public sealed class SettingsScreen : Component
         AudioManager.instance?.PlaySound("SB1");
         if (AnimCanvas.Instance != null) AnimCanvas.Instance.LoadToScene(Scenes.Scenes.Endless);
         else SceneManager.LoadScene(Scenes.Scenes.Endless);
+    }
+
+    /// <summary>The next or previous text size, round from the largest to the smallest.</summary>
+    void StepTextSize(int by)
+    {
+        var sizes = GameSettings.TextSizes;
+        int i = Math.Max(0, Array.IndexOf(sizes, GameSettings.TextSize));
+        GameSettings.TextSize = sizes[(i + by + sizes.Length) % sizes.Length];
+        Refresh();
     }
 
     static string OnOff(bool on) => Strings.Get(on ? "settings.on" : "settings.off");
@@ -175,20 +227,21 @@ public sealed class SettingsScreen : Component
         musicValue.Value = GameSettings.MusicVolume + "%";
         effectsValue.Value = GameSettings.EffectsVolume + "%";
         fullScreenText.Value = OnOff(GameSettings.FullScreen);
-        bool symbols = GameSettings.ColourSymbols;
-        colourSymbolsText.Value = OnOff(symbols);
-        symbolPreview.SetActive(symbols);
         statisticsText.Value = OnOff(GameSettings.ShareStatistics);
         languageText.Value = LanguageName(GameSettings.Language);
         // Kept off by the environment: the switch cannot turn them on.
         statistics.Interactable = !Analytics.AnalyticsSettings.OffByEnvironment;
-        int f = (int)Focus;
-        if (f < rows.Length)
-        {
-            var r = rows[f];
-            focusRing.AnchorMin = r.AnchorMin; focusRing.AnchorMax = r.AnchorMax; focusRing.Pivot = r.Pivot;
-            focusRing.AnchoredPosition = r.AnchoredPosition;
-            focusRing.SizeDelta = r.SizeDelta + new System.Numerics.Vector2(28, 28);
-        }
+        textSizeText.Value = GameSettings.TextSize + "%";
+        reducedMotionText.Value = OnOff(GameSettings.ReducedMotion);
+        highContrastText.Value = OnOff(GameSettings.HighContrast);
+        bool symbols = GameSettings.ColourSymbols;
+        colourSymbolsText.Value = OnOff(symbols);
+        var lines = Art.Palette.Lines;
+        for (int i = 0; i < colourDiscs.Length; i++) colourDiscs[i].Color = lines[i].Color;
+        foreach (var m in symbolMarks) m.SetActive(symbols);
+        var r = rows[(int)Focus];
+        focusRing.AnchorMin = r.AnchorMin; focusRing.AnchorMax = r.AnchorMax; focusRing.Pivot = r.Pivot;
+        focusRing.AnchoredPosition = r.AnchoredPosition;
+        focusRing.SizeDelta = r.SizeDelta + new System.Numerics.Vector2(28, 28);
     }
 }
