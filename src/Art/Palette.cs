@@ -15,11 +15,11 @@ public static class Palette
     /// <summary>The line and start-cell colours in use, in the order the editor offers them.</summary>
     public static IReadOnlyList<Named> Lines => HighContrast ? HighContrastLines : StandardLines;
 
-    /// <summary>The saved setting that turns the high-contrast set on (1); the game's settings screen writes it.</summary>
+    /// <summary>The saved setting that turns the high-contrast set on (1), read from the running game's store.</summary>
     public const string HighContrastKey = "settings_highContrast";
 
     /// <summary>Whether the high-contrast set is in use (only with a running game to ask).</summary>
-    public static bool HighContrast => Runtime.Current != null && Prefs.GetInt(HighContrastKey, 0) == 1;
+    public static bool HighContrast => Runtime.Current is { } r && r.Services.Store.GetInt(HighContrastKey, 0) == 1;
 
     public static IReadOnlyList<Named> StandardLines { get; } = new Named[]
     {

@@ -54,7 +54,7 @@ public static class SaveKeys
     /// <summary>1 = reduced motion: no zooms, glows, floats, particles or sliding panels.</summary>
     public const string ReducedMotion = "settings_reducedMotion";
     /// <summary>1 = the high-contrast line colours, apart in lightness as well as hue.</summary>
-    public const string HighContrast = Art.Palette.HighContrastKey; // "settings_highContrast", read by the colours themselves
+    public const string HighContrast = Art.Palette.HighContrastKey;
     /// <summary>The window's place and size in screen pixels when the game last closed; absent until then.</summary>
     public const string WindowX = "settings_windowX", WindowY = "settings_windowY";
     public const string WindowWidth = "settings_windowWidth", WindowHeight = "settings_windowHeight";
