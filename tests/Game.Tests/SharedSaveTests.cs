@@ -60,39 +60,49 @@ public class SharedSaveTests
         using var storeA = f.Open();
         using var storeB = f.Open(); // the second copy starts at 39 too
 
-        // Copy A wins 39 and 40: the galaxy ends, its bar starts again, and the emoji of level 40 unlocks.
-        using (var a = new GameHost(store: storeA))
+        var afterA = Steps.Run("copy A wins 39 and 40", () =>
         {
-            a.OpenLevel(39);
-            WinAndGoOn(a, 39);
-            WinAndGoOn(a, 40);
-        }
-        var afterA = Progress(storeA);
-        Assert.Equal(41, afterA.OnLevel);
-        Assert.Equal(1, afterA.Emoji13);
+            // Copy A wins 39 and 40: the galaxy ends, its bar starts again, and the emoji of level 40 unlocks.
+            using (var a = new GameHost(store: storeA))
+            {
+                a.OpenLevel(39);
+                WinAndGoOn(a, 39);
+                WinAndGoOn(a, 40);
+            }
+            var afterA = Progress(storeA);
+            Assert.Equal(41, afterA.OnLevel);
+            Assert.Equal(1, afterA.Emoji13);
+            return afterA;
+        });
 
-        // Copy B wins 39 and goes on to 40, then opens the shop and takes an emoji off.
-        using (var b = new GameHost(store: storeB))
+        Steps.Run("copy B, behind, wins 39 and takes an emoji off in the shop", () =>
         {
-            b.OpenLevel(39);
-            WinAndGoOn(b, 39);
-            Assert.Equal(41, storeB.GetInt(SaveKeys.OnLevel)); // the level reached is the saved one
-            using (var meanwhile = f.Open()) Assert.Equal(afterA, Progress(meanwhile));
+            // Copy B wins 39 and goes on to 40, then opens the shop and takes an emoji off.
+            using (var b = new GameHost(store: storeB))
+            {
+                b.OpenLevel(39);
+                WinAndGoOn(b, 39);
+                Assert.Equal(41, storeB.GetInt(SaveKeys.OnLevel)); // the level reached is the saved one
+                using (var meanwhile = f.Open()) Assert.Equal(afterA, Progress(meanwhile));
 
-            b.Host.LoadScene(Scenes.Scenes.Map);
-            b.Host.Step(0.5);
-            b.Host.Click(GameObject.Find("EmojiTab")!.GetComponent<RectTransform>()!);
-            b.Host.Step(0.6);
-            var grid = new List<gridEmoji>();
-            b.Host.Runtime.FindAll(grid);
-            b.Host.Click(Assert.Single(grid).allEmojis[1].GetComponent<RectTransform>()!);
-            b.Host.Step(0.5);
-        }
+                b.Host.LoadScene(Scenes.Scenes.Map);
+                b.Host.Step(0.5);
+                b.Host.Click(GameObject.Find("EmojiTab")!.GetComponent<RectTransform>()!);
+                b.Host.Step(0.6);
+                var grid = new List<gridEmoji>();
+                b.Host.Runtime.FindAll(grid);
+                b.Host.Click(Assert.Single(grid).allEmojis[1].GetComponent<RectTransform>()!);
+                b.Host.Step(0.5);
+            }
+        });
 
-        using var saved = f.Open();
-        Assert.Equal(afterA, Progress(saved));
-        Assert.Equal(0, saved.GetInt(SaveKeys.Numbered(SaveKeys.EquipPrefix, 1), -1)); // B's own choice is kept
-        Assert.DoesNotContain(f.Log.Lines, l => l.Level == LogLevel.Warning);
+        Steps.Run("the save keeps A's progress and B's own choice", () =>
+        {
+            using var saved = f.Open();
+            Assert.Equal(afterA, Progress(saved));
+            Assert.Equal(0, saved.GetInt(SaveKeys.Numbered(SaveKeys.EquipPrefix, 1), -1)); // B's own choice is kept
+            Assert.DoesNotContain(f.Log.Lines, l => l.Level == LogLevel.Warning);
+        });
     }
 
     /// <summary>The refusal is reported once the window is open, so this runs the game in the test process's window.</summary>
