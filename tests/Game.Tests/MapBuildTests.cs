@@ -5,6 +5,7 @@ using Starline.Game.App;
 using Starline.Game.Map;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -98,49 +99,67 @@ public class MapBuildTests
     {
         using var w = new MapWorld(40, new[] { 5, 20, 40 }, seed: s => s.SetInt(SaveKeys.OnLevel, 7)).Open();
         var m = w.Map;
-        for (int l = 1; l <= 40; l++)
+        Steps.Run("each level node shows its state", () =>
         {
-            var want = l < 7 ? piece.bstate.previous : l == 7 ? piece.bstate.current : piece.bstate.upcoming;
-            var node = w.Level(l);
-            Assert.Equal((l, want), (node.lvl, node.thisBstate));
-            Assert.True(node.lvlButton!.Interactable);   // a level not reached takes the press too, to say what opens it
-            Assert.All(node.lvlText, t => Assert.Equal(l.ToString(), t.Value));
-            Assert.True(want switch
+            for (int l = 1; l <= 40; l++)
             {
-                piece.bstate.previous => node.previous!.ActiveSelf && !node.current!.ActiveSelf && !node.upcoming!.ActiveSelf,
-                piece.bstate.current => node.current!.ActiveSelf && !node.previous!.ActiveSelf,
-                _ => node.upcoming!.ActiveSelf && !node.current!.ActiveSelf,
-            }, $"level {l} shows the wrong look");
-        }
+                var want = l < 7 ? piece.bstate.previous : l == 7 ? piece.bstate.current : piece.bstate.upcoming;
+                var node = w.Level(l);
+                Assert.Equal((l, want), (node.lvl, node.thisBstate));
+                Assert.True(node.lvlButton!.Interactable);   // a level not reached takes the press too, to say what opens it
+                Assert.All(node.lvlText, t => Assert.Equal(l.ToString(), t.Value));
+                Assert.True(want switch
+                {
+                    piece.bstate.previous => node.previous!.ActiveSelf && !node.current!.ActiveSelf && !node.upcoming!.ActiveSelf,
+                    piece.bstate.current => node.current!.ActiveSelf && !node.previous!.ActiveSelf,
+                    _ => node.upcoming!.ActiveSelf && !node.current!.ActiveSelf,
+                }, $"level {l} shows the wrong look");
+            }
+        });
 
-        // Galaxy node 0 sits between levels 5 and 6, galaxy node 1 between 20 and 21; the last checkpoint makes none.
-        Assert.Equal(2, m.allMilkypieces.Count);
-        Assert.Equal((4, 5, 6), (w.Level(5).index, w.Galaxy(0).index, w.Level(6).index));
-        Assert.Equal((20, 21, 22), (w.Level(20).index, w.Galaxy(1).index, w.Level(21).index));
-        foreach (var g in m.allMilkypieces)
+        Steps.Run("galaxy nodes sit between their levels", () =>
         {
-            Assert.Equal((0, piece.bstate.milkyWay), (g.lvl, g.thisBstate));
-            Assert.True(g.milkyWay!.ActiveSelf && g.GameObject.ActiveSelf);
-            // Only a locked galaxy node takes the press, to say what opens it.
-            Assert.Equal(g.milkyLock!.ActiveSelf, g.lvlButton!.Interactable);
-        }
-        // Each galaxy node shows the galaxy it opens into; the last, from its template, the last galaxy.
-        Assert.Equal(("Galaxy 1", "Galaxy 2"), (w.Galaxy(0).milkyText!.Value, w.Galaxy(1).milkyText!.Value));
-        Assert.Same(w.Backgrounds.Icons[1], w.Galaxy(0).milkyImage!.Sprite);
-        Assert.Same(w.Backgrounds.Icons[2], w.Galaxy(1).milkyImage!.Sprite);
-        Assert.False(w.Galaxy(0).milkyLock!.ActiveSelf);
-        Assert.True(w.Galaxy(1).milkyLock!.ActiveSelf);
-        // Galaxy node i is entry i + 1 of the background changer, with its lock: the entry stands where the node stands.
-        for (int j = 0; j < 2; j++)
+            // Galaxy node 0 sits between levels 5 and 6, galaxy node 1 between 20 and 21; the last checkpoint makes none.
+            Assert.Equal(2, m.allMilkypieces.Count);
+            Assert.Equal((4, 5, 6), (w.Level(5).index, w.Galaxy(0).index, w.Level(6).index));
+            Assert.Equal((20, 21, 22), (w.Level(20).index, w.Galaxy(1).index, w.Level(21).index));
+            foreach (var g in m.allMilkypieces)
+            {
+                Assert.Equal((0, piece.bstate.milkyWay), (g.lvl, g.thisBstate));
+                Assert.True(g.milkyWay!.ActiveSelf && g.GameObject.ActiveSelf);
+                // Only a locked galaxy node takes the press, to say what opens it.
+                Assert.Equal(g.milkyLock!.ActiveSelf, g.lvlButton!.Interactable);
+            }
+        });
+
+        Steps.Run("each galaxy node shows the galaxy it opens into", () =>
         {
-            var item = w.Changer.targetItems[j + 1].item!;
-            Assert.Equal(w.Galaxy(j).Name, item.Name);
-            Assert.True(Vector2.Distance(w.Galaxy(j).Rect.CanvasCenter, item.CanvasCenter) < 0.01f, $"galaxy {j}'s entry stands apart from its node");
-        }
-        Assert.Equal((false, true), (w.Changer.targetItems[1]._lock, w.Changer.targetItems[2]._lock));
-        // The node of level 6 sits above the galaxy node, which sits above level 5: the map runs upward.
-        Assert.True(MapWorld.Centre(w.Level(6).Rect).Y > MapWorld.Centre(w.Galaxy(0).Rect).Y);
-        Assert.True(MapWorld.Centre(w.Galaxy(0).Rect).Y > MapWorld.Centre(w.Level(5).Rect).Y);
+            // Each galaxy node shows the galaxy it opens into; the last, from its template, the last galaxy.
+            Assert.Equal(("Galaxy 1", "Galaxy 2"), (w.Galaxy(0).milkyText!.Value, w.Galaxy(1).milkyText!.Value));
+            Assert.Same(w.Backgrounds.Icons[1], w.Galaxy(0).milkyImage!.Sprite);
+            Assert.Same(w.Backgrounds.Icons[2], w.Galaxy(1).milkyImage!.Sprite);
+            Assert.False(w.Galaxy(0).milkyLock!.ActiveSelf);
+            Assert.True(w.Galaxy(1).milkyLock!.ActiveSelf);
+        });
+
+        Steps.Run("the background changer stands on the galaxy nodes", () =>
+        {
+            // Galaxy node i is entry i + 1 of the background changer, with its lock: the entry stands where the node stands.
+            for (int j = 0; j < 2; j++)
+            {
+                var item = w.Changer.targetItems[j + 1].item!;
+                Assert.Equal(w.Galaxy(j).Name, item.Name);
+                Assert.True(Vector2.Distance(w.Galaxy(j).Rect.CanvasCenter, item.CanvasCenter) < 0.01f, $"galaxy {j}'s entry stands apart from its node");
+            }
+            Assert.Equal((false, true), (w.Changer.targetItems[1]._lock, w.Changer.targetItems[2]._lock));
+        });
+
+        Steps.Run("the map runs upward", () =>
+        {
+            // The node of level 6 sits above the galaxy node, which sits above level 5: the map runs upward.
+            Assert.True(MapWorld.Centre(w.Level(6).Rect).Y > MapWorld.Centre(w.Galaxy(0).Rect).Y);
+            Assert.True(MapWorld.Centre(w.Galaxy(0).Rect).Y > MapWorld.Centre(w.Level(5).Rect).Y);
+        });
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Starline.Game.App;
 using Starline.Game.Map;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -126,47 +127,60 @@ public class MapManyLevelsTests(FiveThousandLevels many) : IClassFixture<FiveTho
         var current = Map.NodeOfLevel(141)!;
         Assert.False(first.GameObject.ActiveInHierarchy);
 
-        // To the top: the last levels are there in the same frame, not yet reached.
-        Scroll.NormalizedPosition = new Vector2(0, 1);
-        var l = Map.Layout!;
-        Assert.True(Map.IsBuilt(l.IndexOfPosition(FiveThousandLevels.Count - 1) / l.NodesPerChunk), "the last level's chunk is not built when the view reaches it");
-        var last = Map.NodeOfLevel(FiveThousandLevels.Count)!;
-        Assert.True(InView(last), "the last level is not in view at the top");
-        Assert.Equal((FiveThousandLevels.Count, piece.bstate.upcoming), (last.lvl, last.thisBstate));
-        Assert.True(last.upcoming!.ActiveSelf);
-        g.Host.Frame();
-        Assert.False(current.GameObject.ActiveInHierarchy);
-        Assert.InRange(Map.BuiltChunks, 1, 12);
-
-        // Wheel notches down: each chunk is there, awake, when the view reaches it.
-        g.Host.Input.Pointer = Canvas.CanvasToScreen(g.Host.Runtime, new Vector2(540, 900));
-        for (int i = 0; i < 40; i++)
+        var (l, last) = Steps.Run("scroll to the top: the last levels are there", () =>
         {
-            g.Host.Input.Wheel = -1;
+            // To the top: the last levels are there in the same frame, not yet reached.
+            Scroll.NormalizedPosition = new Vector2(0, 1);
+            var l = Map.Layout!;
+            Assert.True(Map.IsBuilt(l.IndexOfPosition(FiveThousandLevels.Count - 1) / l.NodesPerChunk), "the last level's chunk is not built when the view reaches it");
+            var last = Map.NodeOfLevel(FiveThousandLevels.Count)!;
+            Assert.True(InView(last), "the last level is not in view at the top");
+            Assert.Equal((FiveThousandLevels.Count, piece.bstate.upcoming), (last.lvl, last.thisBstate));
+            Assert.True(last.upcoming!.ActiveSelf);
             g.Host.Frame();
-            int k = NodeAtViewCentre();
-            Assert.True(Map.IsBuilt(k / l.NodesPerChunk), $"the chunk in view after {i + 1} notches is not built");
-            var node = Map.NodeAt(k);
-            Assert.True(InView(node), $"node {k} at the view's centre is not drawn");
-            Assert.Equal(l.LevelOfPosition(l.PositionOf(k)), node.lvl);
-        }
+            Assert.False(current.GameObject.ActiveInHierarchy);
+            Assert.InRange(Map.BuiltChunks, 1, 12);
+            return (l, last);
+        });
 
-        // Back to the bottom: the very same nodes, looking and acting as they did.
-        Scroll.NormalizedPosition = Vector2.Zero;
-        g.Host.Frame();
-        Assert.Same(first, Map.NodeOfLevel(1));
-        Assert.True(InView(first));
-        Assert.Equal((1, piece.bstate.previous, true), (first.lvl, first.thisBstate, first.lvlButton!.Interactable));
-        Assert.True(first.previous!.ActiveSelf && !first.current!.ActiveSelf);
-        Assert.False(last.GameObject.ActiveInHierarchy);
-        // Chunks built out of order are still drawn bottom first, each over the one below.
-        var order = DrawOrder();
-        Assert.Equal(order.Order(), order);
-        Assert.True(Map.BuiltChunks < Map.chunks.Count / 20, $"{Map.BuiltChunks} of {Map.chunks.Count} chunks were built");
+        Steps.Run("wheel notches down the map", () =>
+        {
+            // Wheel notches down: each chunk is there, awake, when the view reaches it.
+            g.Host.Input.Pointer = Canvas.CanvasToScreen(g.Host.Runtime, new Vector2(540, 900));
+            for (int i = 0; i < 40; i++)
+            {
+                g.Host.Input.Wheel = -1;
+                g.Host.Frame();
+                int k = NodeAtViewCentre();
+                Assert.True(Map.IsBuilt(k / l.NodesPerChunk), $"the chunk in view after {i + 1} notches is not built");
+                var node = Map.NodeAt(k);
+                Assert.True(InView(node), $"node {k} at the view's centre is not drawn");
+                Assert.Equal(l.LevelOfPosition(l.PositionOf(k)), node.lvl);
+            }
+        });
 
-        // And it still opens its level.
-        g.Host.Click(first.Rect);
-        Assert.Equal(1, g.Store.GetInt(SaveKeys.ClickedLevel, 0));
+        Steps.Run("back to the bottom: the very same nodes", () =>
+        {
+            // Back to the bottom: the very same nodes, looking and acting as they did.
+            Scroll.NormalizedPosition = Vector2.Zero;
+            g.Host.Frame();
+            Assert.Same(first, Map.NodeOfLevel(1));
+            Assert.True(InView(first));
+            Assert.Equal((1, piece.bstate.previous, true), (first.lvl, first.thisBstate, first.lvlButton!.Interactable));
+            Assert.True(first.previous!.ActiveSelf && !first.current!.ActiveSelf);
+            Assert.False(last.GameObject.ActiveInHierarchy);
+            // Chunks built out of order are still drawn bottom first, each over the one below.
+            var order = DrawOrder();
+            Assert.Equal(order.Order(), order);
+            Assert.True(Map.BuiltChunks < Map.chunks.Count / 20, $"{Map.BuiltChunks} of {Map.chunks.Count} chunks were built");
+        });
+
+        Steps.Run("the first node still opens its level", () =>
+        {
+            // And it still opens its level.
+            g.Host.Click(first.Rect);
+            Assert.Equal(1, g.Store.GetInt(SaveKeys.ClickedLevel, 0));
+        });
     }
 }
 

@@ -5,6 +5,7 @@ using Starline.Game.Desktop;
 using Starline.Game.Progression;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -40,49 +41,63 @@ public class SharedBoardTests
     public void Winning_and_leaving_a_shared_board_change_no_saved_key_and_write_no_analytics(Leave leave)
     {
         var store = new MemoryStore();
-        using (var earlier = new GameHost(store: store, seed: s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.OnLevel, 7); s.SetInt(SaveKeys.Hint, 1); }))
+        var saved = Steps.Run("an earlier level leaves the saved keys", () =>
         {
-            earlier.OpenLevel(3);
-            earlier.Host.TapKey(Key.Escape);                   // back to the map through the transition
-            earlier.Host.Step(3.0);
-        }
-        var saved = store.Values.ToDictionary(p => p.Key, p => p.Value);
+            using (var earlier = new GameHost(store: store, seed: s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.OnLevel, 7); s.SetInt(SaveKeys.Hint, 1); }))
+            {
+                earlier.OpenLevel(3);
+                earlier.Host.TapKey(Key.Escape);                   // back to the map through the transition
+                earlier.Host.Step(3.0);
+            }
+            return store.Values.ToDictionary(p => p.Key, p => p.Value);
+        });
 
         using var g = new GameHost(store: store);
         var sink = new Analytics.MemoryAnalyticsSink();
         Analytics.AnalyticsSettings.Sink = sink;
-        SharedBoard.Pending = SharedBoard.Load(BoardCode.Encode(Corner));
-        g.Host.LoadScene(Scenes.Scenes.Level);
-        g.Host.Step(1.2);
-        var hud = canvasManager.instance!;
-        Assert.Equal("3", hud.hintCountText!.Value);            // its own hints, not the saved one
-        g.Host.TapKey(Key.H);
-        Assert.Equal("2", hud.hintCountText.Value);
-
-        if (leave != Leave.EscBeforeWin)
+        var hud = Steps.Run("the shared board opens with hints of its own", () =>
         {
-            var cells = g.Cells((0, 1), (1, 1), (1, 0), (0, 0));
-            g.Draw(cells);
-            g.Host.Step(2.6);
-            var panel = hud.WinPanelParent!.GetComponentInChildren<winPanel>()!;
-            Assert.True(hud.WinPanelParent.ActiveSelf);
-            // Retry and the map only.
-            Assert.Equal("Map", Assert.Single(panel.GameObject.GetComponentsInChildren<Engine.UI.Button>()).GameObject.Name);
-            Assert.True(hud.retryButton!.Interactable);
-            g.Host.TapKey(Key.R);
-            g.Host.Step(1.0);
-            Assert.False(hud.WinPanelParent.ActiveSelf);
-            g.Draw(cells);
-            g.Host.Step(2.6);
-            Assert.True(hud.WinPanelParent.ActiveSelf);
-            if (leave == Leave.MapButtonAfterWin) g.Host.Click(panel.playB.GetComponent<Engine.UI.RectTransform>()!);
-        }
-        if (leave != Leave.MapButtonAfterWin) g.Host.TapKey(Key.Escape);
-        g.Host.Step(3.0);
-        Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
-        Assert.Equal(saved.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}"), store.Values.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}"));
-        Assert.Empty(sink.Lines);
-        Assert.DoesNotContain(g.Host.Log.Lines, l => l.Text.Contains("Send Event"));
+            SharedBoard.Pending = SharedBoard.Load(BoardCode.Encode(Corner));
+            g.Host.LoadScene(Scenes.Scenes.Level);
+            g.Host.Step(1.2);
+            var hud = canvasManager.instance!;
+            Assert.Equal("3", hud.hintCountText!.Value);            // its own hints, not the saved one
+            g.Host.TapKey(Key.H);
+            Assert.Equal("2", hud.hintCountText.Value);
+            return hud;
+        });
+
+        Steps.Run("win, retry and win again", () =>
+        {
+            if (leave != Leave.EscBeforeWin)
+            {
+                var cells = g.Cells((0, 1), (1, 1), (1, 0), (0, 0));
+                g.Draw(cells);
+                g.Host.Step(2.6);
+                var panel = hud.WinPanelParent!.GetComponentInChildren<winPanel>()!;
+                Assert.True(hud.WinPanelParent.ActiveSelf);
+                // Retry and the map only.
+                Assert.Equal("Map", Assert.Single(panel.GameObject.GetComponentsInChildren<Engine.UI.Button>()).GameObject.Name);
+                Assert.True(hud.retryButton!.Interactable);
+                g.Host.TapKey(Key.R);
+                g.Host.Step(1.0);
+                Assert.False(hud.WinPanelParent.ActiveSelf);
+                g.Draw(cells);
+                g.Host.Step(2.6);
+                Assert.True(hud.WinPanelParent.ActiveSelf);
+                if (leave == Leave.MapButtonAfterWin) g.Host.Click(panel.playB.GetComponent<Engine.UI.RectTransform>()!);
+            }
+        });
+
+        Steps.Run("leaving changes no saved key and writes no analytics", () =>
+        {
+            if (leave != Leave.MapButtonAfterWin) g.Host.TapKey(Key.Escape);
+            g.Host.Step(3.0);
+            Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+            Assert.Equal(saved.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}"), store.Values.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}"));
+            Assert.Empty(sink.Lines);
+            Assert.DoesNotContain(g.Host.Log.Lines, l => l.Text.Contains("Send Event"));
+        });
     }
 
     [Fact]
