@@ -129,47 +129,57 @@ public class StoreTests
     {
         using var f = new SaveFolder();
         byte[]? wal = null;
-        switch (damage)
+        var original = Steps.Run("damage the file", () =>
         {
-            case "garbage":
-                File.WriteAllBytes(f.DbPath, System.Text.Encoding.ASCII.GetBytes(new string('#', 3000) + " not a database"));
-                wal = [1, 2, 3, 4, 5];
-                File.WriteAllBytes(f.DbPath + "-wal", wal);
-                break;
-            case "wrong table":
-                using (var c = f.Raw()) { Exec(c, "CREATE TABLE state (a TEXT, b INTEGER)"); Exec(c, "INSERT INTO state VALUES ('x', 1)"); }
-                break;
-            case "corrupt pages":
-                using (var c = f.Raw())
-                {
-                    Exec(c, "CREATE TABLE state (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID");
-                    Exec(c, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) " +
-                            "INSERT INTO state SELECT 'level_key_' || i, i FROM n");
-                }
-                using (var fs = new FileStream(f.DbPath, FileMode.Open))
-                {
-                    fs.Position = 4096 * 3;
-                    fs.Write(Enumerable.Repeat((byte)0xA5, 4096 * 2).ToArray());
-                }
-                break;
-        }
-        var original = File.ReadAllBytes(f.DbPath);
+            switch (damage)
+            {
+                case "garbage":
+                    File.WriteAllBytes(f.DbPath, System.Text.Encoding.ASCII.GetBytes(new string('#', 3000) + " not a database"));
+                    wal = [1, 2, 3, 4, 5];
+                    File.WriteAllBytes(f.DbPath + "-wal", wal);
+                    break;
+                case "wrong table":
+                    using (var c = f.Raw()) { Exec(c, "CREATE TABLE state (a TEXT, b INTEGER)"); Exec(c, "INSERT INTO state VALUES ('x', 1)"); }
+                    break;
+                case "corrupt pages":
+                    using (var c = f.Raw())
+                    {
+                        Exec(c, "CREATE TABLE state (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID");
+                        Exec(c, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) " +
+                                "INSERT INTO state SELECT 'level_key_' || i, i FROM n");
+                    }
+                    using (var fs = new FileStream(f.DbPath, FileMode.Open))
+                    {
+                        fs.Position = 4096 * 3;
+                        fs.Write(Enumerable.Repeat((byte)0xA5, 4096 * 2).ToArray());
+                    }
+                    break;
+            }
+            return File.ReadAllBytes(f.DbPath);
+        });
 
-        using (var s = f.Open())
+        Steps.Run("opening moves the damaged file aside and starts empty", () =>
         {
-            var moved = Directory.GetFiles(f.Dir, SqliteStore.FileName + ".damaged-*").Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm")).ToArray();
-            var movedPath = Assert.Single(moved);
-            Assert.Matches(@"\.damaged-\d{8}-\d{6}$", movedPath);
-            Assert.Equal(original, File.ReadAllBytes(movedPath));
-            if (wal is not null) Assert.Equal(wal, File.ReadAllBytes(movedPath + "-wal"));
-            Assert.Contains(f.Warnings, w => w.Contains(Path.GetFullPath(movedPath)));
+            using (var s = f.Open())
+            {
+                var moved = Directory.GetFiles(f.Dir, SqliteStore.FileName + ".damaged-*").Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm")).ToArray();
+                var movedPath = Assert.Single(moved);
+                Assert.Matches(@"\.damaged-\d{8}-\d{6}$", movedPath);
+                Assert.Equal(original, File.ReadAllBytes(movedPath));
+                if (wal is not null) Assert.Equal(wal, File.ReadAllBytes(movedPath + "-wal"));
+                Assert.Contains(f.Warnings, w => w.Contains(Path.GetFullPath(movedPath)));
 
-            Assert.False(s.HasKey("x"));
-            s.SetInt("onLevel", 2);
-        }
-        using var again = f.Open();
-        Assert.Equal(2, again.GetInt("onLevel"));
-        Assert.Single(f.Warnings); // the replacement opened cleanly
+                Assert.False(s.HasKey("x"));
+                s.SetInt("onLevel", 2);
+            }
+        });
+
+        Steps.Run("the replacement opens cleanly", () =>
+        {
+            using var again = f.Open();
+            Assert.Equal(2, again.GetInt("onLevel"));
+            Assert.Single(f.Warnings); // the replacement opened cleanly
+        });
     }
 
     [Fact]
@@ -278,41 +288,47 @@ public class SharedAndReadOnlySaveTests
         var log = new LogCapture();
         var hub = new LogHub();
         hub.Add(log);
-        using (var writer = SqliteStore.Open(dir, hub))
+        var before = Steps.Run("write the save and leave it", () =>
         {
-            writer.SetInt("onLevel", 40);
-            writer.SetInt("buy_3", 1);
-            writer.EndFrame();
-            if (how == "left by a crash")
+            using (var writer = SqliteStore.Open(dir, hub))
             {
-                // The files as a killed process leaves them: the last commit only in the WAL file.
-                var crashed = dir + " crashed";
-                Directory.CreateDirectory(crashed);
-                foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(crashed, Path.GetFileName(file)));
-                Assert.True(new FileInfo(Path.Combine(crashed, SqliteStore.FileName + "-wal")).Length > 0);
-                dir = crashed;
+                writer.SetInt("onLevel", 40);
+                writer.SetInt("buy_3", 1);
+                writer.EndFrame();
+                if (how == "left by a crash")
+                {
+                    // The files as a killed process leaves them: the last commit only in the WAL file.
+                    var crashed = dir + " crashed";
+                    Directory.CreateDirectory(crashed);
+                    foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(crashed, Path.GetFileName(file)));
+                    Assert.True(new FileInfo(Path.Combine(crashed, SqliteStore.FileName + "-wal")).Length > 0);
+                    dir = crashed;
+                }
             }
-        }
-        var before = Directory.GetFiles(dir).ToDictionary(p => p, File.ReadAllBytes);
+            return Directory.GetFiles(dir).ToDictionary(p => p, File.ReadAllBytes);
+        });
 
         using (new ReadOnlyFolder(dir))
         {
-            using (var s = SqliteStore.Open(dir, hub, Rules))
+            Steps.Run("play from the folder made read-only", () =>
             {
-                Assert.True(s.IsReadOnly);
-                Assert.Equal(40, s.GetInt("onLevel"));
-                Assert.Equal(1, s.GetInt("buy_3"));
-                var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Text;
-                Assert.Contains("progress cannot be saved", warning);
+                using (var s = SqliteStore.Open(dir, hub, Rules))
+                {
+                    Assert.True(s.IsReadOnly);
+                    Assert.Equal(40, s.GetInt("onLevel"));
+                    Assert.Equal(1, s.GetInt("buy_3"));
+                    var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Text;
+                    Assert.Contains("progress cannot be saved", warning);
 
-                s.SetInt("onLevel", 41);
-                for (int frame = 0; frame < 3; frame++) s.EndFrame();
-                s.Flush();
-                Assert.Equal(41, s.GetInt("onLevel"));
-            }
-            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
-            Assert.Equal(before.Keys.Order(), Directory.GetFiles(dir).Order());
-            foreach (var (path, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(path));
+                    s.SetInt("onLevel", 41);
+                    for (int frame = 0; frame < 3; frame++) s.EndFrame();
+                    s.Flush();
+                    Assert.Equal(41, s.GetInt("onLevel"));
+                }
+                Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+                Assert.Equal(before.Keys.Order(), Directory.GetFiles(dir).Order());
+                foreach (var (path, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(path));
+            });
         }
     }
 
@@ -325,45 +341,54 @@ public class SharedAndReadOnlySaveTests
     public void A_database_of_another_program_is_refused_and_left_untouched(string what, bool refused)
     {
         using var f = new SaveFolder();
-        if (what == "an empty file") File.WriteAllBytes(f.DbPath, []);
-        else
-            using (var c = f.Raw())
-            {
-                switch (what)
+        var before = Steps.Run("make the other program's file", () =>
+        {
+            if (what == "an empty file") File.WriteAllBytes(f.DbPath, []);
+            else
+                using (var c = f.Raw())
                 {
-                    case "another program's tables":
-                        Exec(c, "CREATE TABLE notes (id INTEGER PRIMARY KEY, text TEXT)");
-                        Exec(c, "CREATE INDEX notes_text ON notes (text)");
-                        Exec(c, "INSERT INTO notes (text) VALUES ('keep me')");
-                        break;
-                    case "another program's tables in WAL mode":
-                        Exec(c, "PRAGMA journal_mode = WAL");
-                        Exec(c, "CREATE TABLE settings (name TEXT, value TEXT)");
-                        break;
-                    case "another program's id":
-                        Exec(c, "PRAGMA application_id = 1234567");
-                        Exec(c, "CREATE TABLE state (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID");
-                        break;
-                    case "an empty database":
-                        Exec(c, "PRAGMA user_version = 0");
-                        break;
+                    switch (what)
+                    {
+                        case "another program's tables":
+                            Exec(c, "CREATE TABLE notes (id INTEGER PRIMARY KEY, text TEXT)");
+                            Exec(c, "CREATE INDEX notes_text ON notes (text)");
+                            Exec(c, "INSERT INTO notes (text) VALUES ('keep me')");
+                            break;
+                        case "another program's tables in WAL mode":
+                            Exec(c, "PRAGMA journal_mode = WAL");
+                            Exec(c, "CREATE TABLE settings (name TEXT, value TEXT)");
+                            break;
+                        case "another program's id":
+                            Exec(c, "PRAGMA application_id = 1234567");
+                            Exec(c, "CREATE TABLE state (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID");
+                            break;
+                        case "an empty database":
+                            Exec(c, "PRAGMA user_version = 0");
+                            break;
+                    }
                 }
-            }
-        var before = File.ReadAllBytes(f.DbPath);
+            return File.ReadAllBytes(f.DbPath);
+        });
 
         if (refused)
         {
-            var e = Assert.Throws<SaveFileRefusedException>(() => f.Open(rules: Rules));
-            Assert.Contains(f.DbPath, e.Message);
-            Assert.Contains("another program", e.Message);
-            Assert.Contains(what.Contains("id") ? "application" : what.Contains("WAL") ? "table settings" : "table notes, index notes_text", e.Message);
-            Assert.Equal(before, File.ReadAllBytes(f.DbPath));
-            Assert.Equal([f.DbPath], Directory.GetFiles(f.Dir));
+            Steps.Run("the file is refused and left untouched", () =>
+            {
+                var e = Assert.Throws<SaveFileRefusedException>(() => f.Open(rules: Rules));
+                Assert.Contains(f.DbPath, e.Message);
+                Assert.Contains("another program", e.Message);
+                Assert.Contains(what.Contains("id") ? "application" : what.Contains("WAL") ? "table settings" : "table notes, index notes_text", e.Message);
+                Assert.Equal(before, File.ReadAllBytes(f.DbPath));
+                Assert.Equal([f.DbPath], Directory.GetFiles(f.Dir));
+            });
             return;
         }
-        using (var s = f.Open(rules: Rules)) s.SetInt("onLevel", 2);
-        using var again = f.Open();
-        Assert.Equal(2, again.GetInt("onLevel"));
-        Assert.Empty(f.Warnings);
+        Steps.Run("an empty file becomes a working save", () =>
+        {
+            using (var s = f.Open(rules: Rules)) s.SetInt("onLevel", 2);
+            using var again = f.Open();
+            Assert.Equal(2, again.GetInt("onLevel"));
+            Assert.Empty(f.Warnings);
+        });
     }
 }
