@@ -2,6 +2,7 @@ using Starline.Engine;
 using Starline.Game.App;
 using Starline.Game.Board;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -101,43 +102,55 @@ public class DrawingTests
         using var g = Open(new[] { "r.r", "..." });
         var free = g.Cells((0, 0), (1, 0), (2, 0));
         var tile = free[0].gridSR.Color;
-        g.PressOn(g.Cell(0, 1));
-        g.DragThrough(g.Cell(1, 1), g.Cell(2, 1));
-        // The wipe itself is at once: the line is gone from play and the board is free.
-        Assert.Empty(g.Line);
-        Assert.Null(g.Controller.first);
-        Assert.All(g.Board.allGrids, c => Assert.False(c.occupied));
-        Assert.Equal(1, g.Plays("destroyPuzzleSound"));
-        Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+        Steps.Run("reach the last free start cell: the line is wiped at once", () =>
+        {
+            g.PressOn(g.Cell(0, 1));
+            g.DragThrough(g.Cell(1, 1), g.Cell(2, 1));
+            // The wipe itself is at once: the line is gone from play and the board is free.
+            Assert.Empty(g.Line);
+            Assert.Null(g.Controller.first);
+            Assert.All(g.Board.allGrids, c => Assert.False(c.occupied));
+            Assert.Equal(1, g.Plays("destroyPuzzleSound"));
+            Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+        });
 
-        // For a moment the wiped line still shows, fading, and the cells it left free blink.
-        var segments = new[] { g.Cell(1, 1).line!, g.Cell(2, 1).line! };
-        g.Host.Step(0.15);
-        Assert.All(segments, s => Assert.True(s.ActiveSelf));
-        var line = segments[0].GetComponent<Line>()!;
-        Assert.InRange(line.spriteRenderers[0].Transform.LocalScale.Y, 0.05f, 0.9f);   // thinning out
-        Assert.Equal(1f, line.spriteRenderers[0].Transform.LocalScale.X);
-        Assert.InRange(line.EmojiSprite[0].Color.a, 0.05f, 0.85f);                   // its face fading
-        Assert.All(free, c => Assert.True(c.gridSR.Color.a < tile.a - 0.2f));
-        Assert.Equal(LineColors.Get(0).WithAlpha(1), g.Cell(0, 1).gridSR.Color.WithAlpha(1));   // start cells keep their colour
+        Steps.Run("the wiped line fades and the freed cells blink", () =>
+        {
+            // For a moment the wiped line still shows, fading, and the cells it left free blink.
+            var segments = new[] { g.Cell(1, 1).line!, g.Cell(2, 1).line! };
+            g.Host.Step(0.15);
+            Assert.All(segments, s => Assert.True(s.ActiveSelf));
+            var line = segments[0].GetComponent<Line>()!;
+            Assert.InRange(line.spriteRenderers[0].Transform.LocalScale.Y, 0.05f, 0.9f);   // thinning out
+            Assert.Equal(1f, line.spriteRenderers[0].Transform.LocalScale.X);
+            Assert.InRange(line.EmojiSprite[0].Color.a, 0.05f, 0.85f);                   // its face fading
+            Assert.All(free, c => Assert.True(c.gridSR.Color.a < tile.a - 0.2f));
+            Assert.Equal(LineColors.Get(0).WithAlpha(1), g.Cell(0, 1).gridSR.Color.WithAlpha(1));   // start cells keep their colour
+        });
 
-        g.Host.Step(0.5);
-        Assert.All(g.Controller.allLines, s => Assert.False(s.ActiveSelf));
-        Assert.All(free, c => Assert.Equal(tile, c.gridSR.Color));
+        Steps.Run("the cue ends with the board as it was", () =>
+        {
+            g.Host.Step(0.5);
+            Assert.All(g.Controller.allLines, s => Assert.False(s.ActiveSelf));
+            Assert.All(free, c => Assert.Equal(tile, c.gridSR.Color));
+        });
 
-        // A new line may begin during the cue; the cue never touches it.
-        g.Release();
-        g.PressOn(g.Cell(0, 1));
-        g.DragThrough(g.Cell(1, 1), g.Cell(2, 1));
-        g.Release();
-        g.Host.Step(0.1);
-        g.PressOn(g.Cell(0, 1));
-        g.DragThrough(g.Cell(0, 0));
-        g.Host.Step(0.7);
-        Assert.Equal(new[] { (0, 1), (0, 0) }, g.Line);
-        Assert.True(g.Cell(0, 0).line!.ActiveSelf);
-        Assert.Equal(1f, g.Cell(0, 0).line!.GetComponent<Line>()!.spriteRenderers[0].Transform.LocalScale.Y);
-        Assert.Equal(2, g.Plays("destroyPuzzleSound"));
+        Steps.Run("a new line begun during the cue is left alone", () =>
+        {
+            // A new line may begin during the cue; the cue never touches it.
+            g.Release();
+            g.PressOn(g.Cell(0, 1));
+            g.DragThrough(g.Cell(1, 1), g.Cell(2, 1));
+            g.Release();
+            g.Host.Step(0.1);
+            g.PressOn(g.Cell(0, 1));
+            g.DragThrough(g.Cell(0, 0));
+            g.Host.Step(0.7);
+            Assert.Equal(new[] { (0, 1), (0, 0) }, g.Line);
+            Assert.True(g.Cell(0, 0).line!.ActiveSelf);
+            Assert.Equal(1f, g.Cell(0, 0).line!.GetComponent<Line>()!.spriteRenderers[0].Transform.LocalScale.Y);
+            Assert.Equal(2, g.Plays("destroyPuzzleSound"));
+        });
     }
 
     [Fact]
