@@ -81,8 +81,9 @@ public sealed class ArtCache : IDisposable
     public long MaxBytes { get; }
 
     /// <summary>
-    /// The code that draws the pictures: the game's and the engine's assemblies (their module ids change
-    /// with every change to their code) and the runtime, whose maths functions the recipes call.
+    /// The code that draws the pictures: the art's and the engine's assemblies (their module ids change
+    /// with every change to their code; every cached recipe lives in the art's) and the runtime, whose
+    /// maths functions the recipes call.
     /// </summary>
     public static string CurrentCodeVersion => currentCodeVersion.Value;
 
