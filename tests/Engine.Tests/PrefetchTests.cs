@@ -35,4 +35,19 @@ public class PrefetchTests
         Assert.True(late.IsDrawn);
         next.Runtime.LeaveCurrent();
     }
+
+    [Fact]
+    public void Work_queued_ahead_runs_on_the_worker_and_a_failure_is_logged_without_stopping_it()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        int ranOn = -1;
+        host.Runtime.Prefetches.Add(() => ranOn = Environment.CurrentManagedThreadId);
+        host.Runtime.Prefetches.Add(() => throw new IOException("board gone"));
+        host.Runtime.Prefetches.WaitUntilDone();
+        Assert.NotEqual(-1, ranOn);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, ranOn);
+        Assert.Contains(host.Log.Lines, l => l is (LogLevel.Warning, "Work ahead failed (IOException: board gone); it is done when needed"));
+        host.Runtime.LeaveCurrent();
+    }
 }

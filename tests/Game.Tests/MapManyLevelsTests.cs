@@ -44,13 +44,13 @@ public sealed class FiveThousandLevels : IDisposable
 }
 
 /// <summary>
-/// The map of 5,000 levels: opening it reads no board and builds only the chunks near the view; the
+/// The map of 5,000 levels: opening it reads no board but the current level's and builds only the chunks near the view; the
 /// rest are built as the view comes to them, and a node scrolled away and back is the same node.
 /// </summary>
 public class MapManyLevelsTests(FiveThousandLevels many) : IClassFixture<FiveThousandLevels>
 {
     /// <summary>The map of the 5,000 levels, open on <paramref name="onLevel"/>.</summary>
-    GameHost Open(int onLevel)
+    GameHost Open(int onLevel, GameContent? content = null)
     {
         MapManager.instance = null;
         UIManager.instance = null;
@@ -59,7 +59,7 @@ public class MapManyLevelsTests(FiveThousandLevels many) : IClassFixture<FiveTho
             s.SetInt(SaveKeys.First, 1);
             s.SetInt(SaveKeys.OnLevel, onLevel);
         });
-        GameContent.Current = many.Content;
+        GameContent.Current = content ?? many.Content;
         g.Host.LoadScene(Scenes.Scenes.Map);
         g.Host.Frame();
         g.Host.Step(0.2);
@@ -101,15 +101,18 @@ public class MapManyLevelsTests(FiveThousandLevels many) : IClassFixture<FiveTho
     [InlineData(141)]
     [InlineData(4321)]
     [InlineData(FiveThousandLevels.Count)]
-    public void Opening_reads_no_board_and_builds_only_the_chunks_near_the_current_level(int onLevel)
+    public void Opening_reads_only_the_current_board_and_builds_only_the_chunks_near_the_current_level(int onLevel)
     {
-        using var g = Open(onLevel);
-        var levels = (BoardList)many.Content.Levels;
+        var content = many.Fresh();
+        using var g = Open(onLevel, content);
+        var levels = (BoardList)content.Levels;
         Assert.Equal(FiveThousandLevels.Count, levels.Count);
         Assert.Equal(GalaxyMath.ChunkCount(FiveThousandLevels.Count, many.Content.Checkpoints.Length), Map.chunks.Count);
         // The bottom of the map (the first frame's view) and the stretch around the current level: a few chunks of 500.
         Assert.InRange(Map.BuiltChunks, 1, 8);
-        Assert.DoesNotContain(Enumerable.Range(0, levels.Count), levels.IsRead);
+        // The one board read is the current level's, ahead on the picture worker for a press on its node.
+        g.Host.Runtime.Prefetches.WaitUntilDone();
+        Assert.Equal([onLevel - 1], Enumerable.Range(0, levels.Count).Where(levels.IsRead));
 
         var node = Map.NodeOfLevel(onLevel)!;
         Assert.Equal((onLevel, piece.bstate.current), (node.lvl, node.thisBstate));

@@ -5,11 +5,12 @@ namespace Starline.Engine;
 /// Pictures are drawn one at a time, newest request first, so the memory they take while drawn stays
 /// that of one; a drawn picture that can make its pixels again lets go of them until it is shown
 /// (<see cref="PixelImage.DropPixels"/>). A picture that fails to draw is logged and left to be drawn
-/// when shown; the worker goes on with the next.
+/// when shown; the worker goes on with the next. Other work done ahead (reading a file a screen will
+/// need) takes its turn on the same worker.
 /// </summary>
 public sealed class PrefetchQueue(LogHub log) : IDisposable
 {
-    readonly Stack<Sprite> queue = new();
+    readonly Stack<(Sprite? Sprite, Action? Work)> queue = new();
     readonly object gate = new();
     Thread? worker;
     int unfinished;
@@ -25,14 +26,21 @@ public sealed class PrefetchQueue(LogHub log) : IDisposable
     public void Add(Sprite sprite)
     {
         if (sprite.IsDrawn || Interlocked.Exchange(ref sprite.prefetching, 1) == 1) return;
+        if (!Push((sprite, null))) sprite.prefetching = 0;
+    }
+
+    /// <summary>
+    /// Queues <paramref name="work"/> to run on the worker among the pictures; a failure is logged. Does
+    /// nothing once the queue is disposed.
+    /// </summary>
+    public void Add(Action work) => Push((null, work));
+
+    bool Push((Sprite? Sprite, Action? Work) item)
+    {
         lock (gate)
         {
-            if (disposed)
-            {
-                sprite.prefetching = 0;
-                return;
-            }
-            queue.Push(sprite);
+            if (disposed) return false;
+            queue.Push(item);
             unfinished++;
             if (worker == null)
             {
@@ -42,6 +50,7 @@ public sealed class PrefetchQueue(LogHub log) : IDisposable
             // All: a tool waiting for the queue to empty waits on it too.
             else Monitor.PulseAll(gate);
         }
+        return true;
     }
 
     /// <summary>Waits until every queued picture is drawn (for tools that keep what a run drew).</summary>
@@ -55,7 +64,7 @@ public sealed class PrefetchQueue(LogHub log) : IDisposable
     {
         while (true)
         {
-            Sprite next;
+            (Sprite? Sprite, Action? Work) next;
             lock (gate)
             {
                 while (queue.Count == 0 && !disposed) Monitor.Wait(gate);
@@ -64,7 +73,12 @@ public sealed class PrefetchQueue(LogHub log) : IDisposable
             }
             try
             {
-                var image = next.Image;
+                if (next.Work is { } work)
+                {
+                    work();
+                    continue;
+                }
+                var image = next.Sprite!.Image;
                 Drawn?.Invoke(image);
                 // Once drawn (and its upload made ready), a picture stored where it can be read again
                 // waits there rather than in memory until it is shown.
@@ -72,7 +86,8 @@ public sealed class PrefetchQueue(LogHub log) : IDisposable
             }
             catch (Exception e)
             {
-                log.Write(LogLevel.Warning, $"Picture {next.Name} could not be drawn ahead ({e.GetType().Name}: {e.Message}); it is drawn when shown");
+                if (next.Sprite == null) log.Write(LogLevel.Warning, $"Work ahead failed ({e.GetType().Name}: {e.Message}); it is done when needed");
+                else log.Write(LogLevel.Warning, $"Picture {next.Sprite.Name} could not be drawn ahead ({e.GetType().Name}: {e.Message}); it is drawn when shown");
             }
             finally
             {
@@ -96,7 +111,7 @@ public sealed class PrefetchQueue(LogHub log) : IDisposable
         {
             if (disposed) return;
             disposed = true;
-            foreach (var s in queue) s.prefetching = 0;
+            foreach (var (s, _) in queue) if (s != null) s.prefetching = 0;
             unfinished -= queue.Count;
             queue.Clear();
             Monitor.PulseAll(gate);

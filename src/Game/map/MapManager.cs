@@ -395,6 +395,8 @@ public sealed class MapManager : Component
         var node = NodeOfLevel(FaceLevel);
         if (node != null && mapScrollRect != null)
             mapScrollRect.NormalizedPosition = FocusBelow(node, Galaxy(getBGInt(FaceLevel))) + (onLvl <= 5 ? offset : Vector2.Zero);
+        // The player's level is in view: what its scene draws is made while the map waits for a press.
+        Scenes.LevelPrefetch.Level(GameContent.Current, FaceLevel);
         yield return Wait.Seconds(0.01f);
         groundChanger?.ChangeMapSlider(a);
         Debug.Log("BG : " + getBGInt(onLvl).ToString(Inv));
