@@ -4,6 +4,7 @@ using Starline.Engine.UI;
 using Starline.Game.App;
 using Starline.Game.Map;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -39,41 +40,51 @@ public class MapUnlockTests
     public void The_marker_jumps_to_the_galaxy_node_the_popup_opens_and_closing_it_moves_the_player_to_level_6()
     {
         using var w = Reveal();
-        w.Host.Step(0.55);
-        // Level 5 is played; the marker leaves it for the galaxy node, whose lock opens.
-        Assert.Equal(piece.bstate.previous, w.Level(5).thisBstate);
-        Assert.True(w.Map.Nav!.GameObject.ActiveSelf);
-        Assert.False(w.Galaxy(0).milkyLock!.ActiveSelf);
-        w.Host.Step(0.55);
-        Assert.True(Distance(w.Map.Nav.Rect, w.Galaxy(0).NavAnchor) < 1f, "the marker is not on the galaxy node");
-        Assert.True(w.Map.popUpMapUnlock!.ActiveSelf);
-        Assert.Equal(1, w.Game.Plays("PDD7"));
-        Assert.Equal((1, 1), (w.Changer.index, w.Changer.dIndex));
-        Assert.False(w.Changer.targetItems[1]._lock);
-        Assert.True(w.Map.blocker!.ActiveSelf);
-        Assert.Same(w.Backgrounds.Icons[1], w.Map.popUpMapUnlock.GetComponent<MapUnlocked>()!.image!.Sprite);
+        Steps.Run("the marker jumps to the galaxy node and the popup opens", () =>
+        {
+            w.Host.Step(0.55);
+            // Level 5 is played; the marker leaves it for the galaxy node, whose lock opens.
+            Assert.Equal(piece.bstate.previous, w.Level(5).thisBstate);
+            Assert.True(w.Map.Nav!.GameObject.ActiveSelf);
+            Assert.False(w.Galaxy(0).milkyLock!.ActiveSelf);
+            w.Host.Step(0.55);
+            Assert.True(Distance(w.Map.Nav.Rect, w.Galaxy(0).NavAnchor) < 1f, "the marker is not on the galaxy node");
+            Assert.True(w.Map.popUpMapUnlock!.ActiveSelf);
+            Assert.Equal(1, w.Game.Plays("PDD7"));
+            Assert.Equal((1, 1), (w.Changer.index, w.Changer.dIndex));
+            Assert.False(w.Changer.targetItems[1]._lock);
+            Assert.True(w.Map.blocker!.ActiveSelf);
+            Assert.Same(w.Backgrounds.Icons[1], w.Map.popUpMapUnlock.GetComponent<MapUnlocked>()!.image!.Sprite);
+        });
 
-        // Only the popup takes presses now; its button lies above the blocker.
-        w.Host.Step(0.5);
-        var ok = w.Map.popUpMapUnlock.GetComponent<MapUnlocked>()!.okButton!;
-        w.Host.Click(ok.GameObject.GetComponent<RectTransform>()!);
-        Assert.Equal(1, w.Game.Plays("SB2"));
-        w.Host.Step(0.55);
-        Assert.False(w.Map.popUpMapUnlock.ActiveSelf);
-        w.Host.Step(0.65);
-        var six = w.Level(6);
-        Assert.Equal(piece.bstate.current, six.thisBstate);
-        Assert.True(six.ArrivedMark.ActiveSelf);
-        Assert.False(w.Map.Nav.GameObject.ActiveSelf);
-        Assert.False(w.Map.blocker.ActiveSelf);
-        Assert.True(w.Changer.canChange);
-        w.Host.Step(1.1);
-        Assert.False(w.Changer.canChange);
-        Assert.Same(w.Backgrounds.spritesBG[1], w.Changer.TopImage!.Sprite);
+        var six = Steps.Run("closing the popup moves the player to level 6", () =>
+        {
+            // Only the popup takes presses now; its button lies above the blocker.
+            w.Host.Step(0.5);
+            var ok = w.Map.popUpMapUnlock!.GetComponent<MapUnlocked>()!.okButton!;
+            w.Host.Click(ok.GameObject.GetComponent<RectTransform>()!);
+            Assert.Equal(1, w.Game.Plays("SB2"));
+            w.Host.Step(0.55);
+            Assert.False(w.Map.popUpMapUnlock.ActiveSelf);
+            w.Host.Step(0.65);
+            var six = w.Level(6);
+            Assert.Equal(piece.bstate.current, six.thisBstate);
+            Assert.True(six.ArrivedMark.ActiveSelf);
+            Assert.False(w.Map.Nav!.GameObject.ActiveSelf);
+            Assert.False(w.Map.blocker!.ActiveSelf);
+            Assert.True(w.Changer.canChange);
+            w.Host.Step(1.1);
+            Assert.False(w.Changer.canChange);
+            Assert.Same(w.Backgrounds.spritesBG[1], w.Changer.TopImage!.Sprite);
+            return six;
+        });
 
-        // Until the map is opened again, levels 1-4 stay shut while 5 and 6 open.
-        for (int l = 1; l <= 4; l++) Assert.False(w.Level(l).lvlButton!.Interactable);
-        Assert.True(w.Level(5).lvlButton!.Interactable && six.lvlButton!.Interactable);
+        Steps.Run("levels 1-4 stay shut until the map opens again", () =>
+        {
+            // Until the map is opened again, levels 1-4 stay shut while 5 and 6 open.
+            for (int l = 1; l <= 4; l++) Assert.False(w.Level(l).lvlButton!.Interactable);
+            Assert.True(w.Level(5).lvlButton!.Interactable && six.lvlButton!.Interactable);
+        });
     }
 
     [Fact]
