@@ -116,7 +116,7 @@ public sealed partial class DesktopHost : IDisposable
         // While the window opens, workers rasterise the fonts and then build the first scene, run its
         // first frame and make the pictures it shows; the main thread only opens the window and uploads.
         input.Reset();
-        var fontsPrepared = Task.Run(() => FontSet.Prepare(FontSet.Rasterise(options.FontPath)));
+        var fontsPrepared = Task.Run(() => FontSet.Prepare(FontSet.Rasterise(options.FontPath, options.FontCache)));
         // Raylib's built-in font, when no TrueType face was found, needs the window: the scene waits for it.
         var builtInFonts = new TaskCompletionSource<FontSet>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The first frame's pictures, as the workers make them, for the main thread to upload meanwhile.
