@@ -205,7 +205,7 @@ public sealed class LineState
     public string? TryStep(int to)
     {
         var fault = Judge(to, out int colour);
-        if (fault == StepFault.None && board.Kind(to) == CellKind.Start && startsCovered + 1 == startCount && Covered + 1 < board.Count)
+        if (fault == StepFault.None && StepRule.Wipes(board, to, startsCovered, startCount, Covered))
             return $"start cell {At(to)} is the last free one but cells are still free (the line would be wiped)";
         if (fault != StepFault.None) return Describe(fault, to, colour);
         Color = colour;
@@ -218,28 +218,8 @@ public sealed class LineState
     public StepFault Judge(int to, out int colour)
     {
         colour = Color;
-        int end = End;
         if (covered[to]) return StepFault.Covered;
-        bool endSplit = board.Kind(end) == CellKind.Split;
-        if (board.Kind(to) == CellKind.Split)
-        {
-            // From one split cell into another the colour that counts is the first one's other half.
-            int c = endSplit && rules == LineRules.Game ? board.LastOtherHalf(end, Color) : Color;
-            if (c == None || !board.HasHalf(to, c)) return StepFault.SplitColour;
-            if (board.BesideHalf(to, c) != end) { colour = c; return StepFault.SplitSide; }
-            colour = c;
-            return StepFault.None;
-        }
-        if (!board.Linked(end, to)) return StepFault.NotNeighbour;
-        int leaving = endSplit ? board.OtherHalf(end, Color) : Color;
-        if (board.Kind(to) == CellKind.Start)
-        {
-            int sc = board.StartColour(to);
-            bool ok = rules == LineRules.Tutorial || !endSplit ? sc == leaving : sc == board.Half(end, 0) || sc == board.Half(end, 1);
-            if (!ok) return StepFault.StartColour;
-        }
-        colour = leaving;
-        return StepFault.None;
+        return StepRule.Judge(board, rules, End, Color, to, out colour);
     }
 
     string At(int cell) => file == null ? $"cell {cell}" : $"({file.Cells[cell].X}, {file.Cells[cell].Y})";
