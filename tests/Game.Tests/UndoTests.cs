@@ -121,11 +121,9 @@ public class UndoTests
     [Fact]
     public void The_history_keeps_the_latest_hundred_lines()
     {
-        using var g = Open();
         var h = new LineHistory();
-        var cells = g.Board.allGrids;
-        for (int i = 0; i < 150; i++) Assert.True(h.Commit(new[] { cells[i % 2], cells[2 + i % 3] }));
-        Assert.False(h.Commit(new[] { cells[149 % 2], cells[2 + 149 % 3] }));   // the same line again is no edit
+        for (int i = 0; i < 150; i++) Assert.True(h.Commit(new[] { i % 2, 2 + i % 3 }));
+        Assert.False(h.Commit(new[] { 149 % 2, 2 + 149 % 3 }));   // the same line again is no edit
         Assert.Equal(LineHistory.Capacity, h.Count);
         int undone = 0;
         while (h.Undo() != null) undone++;
@@ -143,7 +141,7 @@ public class UndoTests
         Assert.Equal(states, g.Controller.History.Count);
         var ctrl = g.Controller;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) ctrl.History.Commit(ctrl.allLineCreated);
+        for (int i = 0; i < 100; i++) ctrl.History.Commit(ctrl.Live!.State.Path);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
