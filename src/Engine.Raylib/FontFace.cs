@@ -124,6 +124,9 @@ internal sealed class FontFace : IDisposable
             }
         }
 
+        /// <summary>Width of a rasterised atlas; it is as tall as its rows of glyphs need.</summary>
+        const int AtlasWidth = 2048;
+
         static Raster? Make(string path, byte[] data, int[] cps)
         {
             GlyphInfo* g;
@@ -131,25 +134,46 @@ internal sealed class FontFace : IDisposable
             fixed (int* c = cps)
                 g = RL.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
             if (g == null) return null;
-            Rectangle* r = null;
-            var img = RL.GenImageFontAtlas(g, &r, cps.Length, BaseSize, Padding, 0);
-            if (img.Data == null || r == null)
+            try
             {
-                RL.UnloadFontData(g, cps.Length);
-                if (r != null) RL.MemFree(r);
-                if (img.Data != null) RL.UnloadImage(img);
-                return null;
+                // Rows of glyphs, one after another, each glyph in a border of empty padding; a row is as
+                // tall as its tallest glyph, and the atlas as tall as its rows (a square power of two
+                // would leave most of a face's atlas empty).
+                var glyphs = new GlyphMetrics[cps.Length];
+                int x = Padding, y = Padding, rowHeight = 0;
+                for (int i = 0; i < glyphs.Length; i++)
+                {
+                    int w = g[i].Image.Width, h = g[i].Image.Height;
+                    if (w + 2 * Padding > AtlasWidth) return null;
+                    if (x + w + Padding > AtlasWidth)
+                    {
+                        x = Padding;
+                        y += rowHeight + 2 * Padding;
+                        rowHeight = 0;
+                    }
+                    glyphs[i] = new GlyphMetrics(g[i].Value, g[i].OffsetX, g[i].OffsetY, g[i].AdvanceX, new Rectangle(x, y, w, h));
+                    rowHeight = Math.Max(rowHeight, h);
+                    x += w + 2 * Padding;
+                }
+                int height = y + rowHeight + Padding;
+                // Premultiplied white is one channel of coverage: the atlas keeps only that, each glyph's
+                // coverage as rasterised, the rest cleared.
+                var atlas = (byte*)RL.MemAlloc((uint)(AtlasWidth * height));
+                for (int i = 0; i < glyphs.Length; i++)
+                {
+                    var image = g[i].Image;
+                    if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+                    var r = glyphs[i].Rec;
+                    for (int row = 0; row < image.Height; row++)
+                        new ReadOnlySpan<byte>((byte*)image.Data + row * image.Width, image.Width)
+                            .CopyTo(new Span<byte>(atlas + ((int)r.Y + row) * AtlasWidth + (int)r.X, image.Width));
+                }
+                var img = new Image { Data = atlas, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+                // The mip levels are made here, off the window's thread; a software renderer takes far longer.
+                RL.ImageMipmaps(ref img);
+                return new Raster(path, glyphs, img);
             }
-            var glyphs = new GlyphMetrics[cps.Length];
-            for (int i = 0; i < glyphs.Length; i++) glyphs[i] = new GlyphMetrics(g[i].Value, g[i].OffsetX, g[i].OffsetY, g[i].AdvanceX, r[i]);
-            RL.UnloadFontData(g, cps.Length);
-            RL.MemFree(r);
-            // Premultiplied white is one channel of coverage: the atlas keeps only that.
-            if (img.Format == PixelFormat.UncompressedGrayAlpha) img = Coverage(img);
-            else Premultiply(ref img);
-            // The mip levels are made here, off the window's thread; a software renderer takes far longer.
-            RL.ImageMipmaps(ref img);
-            return new Raster(path, glyphs, img);
+            finally { RL.UnloadFontData(g, cps.Length); }
         }
 
         /// <summary>Makes the face, without the window; the raster is used up.</summary>
@@ -188,17 +212,6 @@ internal sealed class FontFace : IDisposable
         RL.UnloadImage(img);
         SetUp(ref tex);
         return tex;
-    }
-
-    /// <summary>The alpha of a gray and alpha atlas as a grayscale image; the atlas is unloaded.</summary>
-    static unsafe Image Coverage(Image grayAlpha)
-    {
-        long n = (long)grayAlpha.Width * grayAlpha.Height;
-        var dst = (byte*)RL.MemAlloc((uint)n);
-        var src = (byte*)grayAlpha.Data;
-        for (long i = 0; i < n; i++) dst[i] = src[2 * i + 1];
-        RL.UnloadImage(grayAlpha);
-        return new Image { Data = dst, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>Premultiplies an atlas image in place (gray and alpha: alpha copied into gray).</summary>
