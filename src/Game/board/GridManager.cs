@@ -117,7 +117,7 @@ public sealed class GridManager : Component
         if (!checkingForWin()) return;
         if (gameManager.instance != null) gameManager.instance.gameState = gameManager.gState.UI;
         hideHintObj();
-        ctrl?.Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
+        ctrl?.Mark.Transform.TweenScale(Vector3.Zero, Settings.Motion.Length(0.3f));
         LevelLoader.instance?.setParticleEffect(true);
         canvasManager.instance?.recordWin();
         Invoke(nameof(pfalse), pfalse, 1f);

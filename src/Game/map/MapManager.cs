@@ -414,7 +414,7 @@ public sealed class MapManager : Component
         if (groundChanger != null) groundChanger.canChange = true;
         Tweens.Kill(mapScrollRect.GameObject);
         var to = ScrollViewFocusFunctions.getPosFocusOnItem(mapScrollRect, node.Rect, Vector2.Zero);
-        mapScrollRect.TweenNormalizedPosition(to, 0.2f).OnComplete(() =>
+        mapScrollRect.TweenNormalizedPosition(to, Settings.Motion.Length(0.2f)).OnComplete(() =>
         {
             if (groundChanger == null) return;
             groundChanger.dIndex = getBGInt(onLvl);
