@@ -133,11 +133,24 @@ sealed class RawButtons
     {
         pointer = null;
         int found = 0;
-        try { found = Follow(XDefaultRootWindow(display), Environment.ProcessId, 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        XFlush(display);
+        unsafe
+        {
+            // Other programs' windows may go while they are looked at; Xlib's own handler would end the
+            // process on the error that brings, so errors are ignored until the server has answered all.
+            var before = XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&IgnoreError);
+            try { found = Follow(XDefaultRootWindow(display), Environment.ProcessId, 0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            finally
+            {
+                XSync(display, false);
+                XSetErrorHandler(before);
+            }
+        }
         return found;
     }
+
+    [UnmanagedCallersOnly]
+    static int IgnoreError(nint display, nint error) => 0;
 
     int Follow(nuint window, int pid, int depth)
     {
@@ -191,6 +204,8 @@ sealed class RawButtons
     [DllImport(X11)] static extern int XNextEvent(nint display, nint evt);
     [DllImport(X11)] static extern bool XGetEventData(nint display, nint cookie);
     [DllImport(X11)] static extern void XFreeEventData(nint display, nint cookie);
+    [DllImport(X11)] static extern int XSync(nint display, bool discard);
+    [DllImport(X11)] static extern nint XSetErrorHandler(nint handler);
     [DllImport(X11)] static extern int XSelectInput(nint display, nuint window, nint mask);
     [DllImport(X11)] static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
     [DllImport(X11)] static extern int XFree(nint data);

@@ -80,7 +80,7 @@ public sealed class RaylibInput : IInputSource
         // before the motions that came with it, where the pointer was at the last poll; then where the
         // sampler saw it (while this thread was drawing, say); then where the window library has it now,
         // down when a press was seen at this poll (now or through the raw events).
-        if (rawNow[0] && overWindow)
+        if (rawNow[0])
         {
             if (raw!.PrimaryPressAt is Vector2 at) AddSample(at * scale, true);
             else if (rawBeforeMotion[0] && polledOnce) AddSample(lastPolled, true);
