@@ -9,8 +9,7 @@ namespace Starline.Game.Input;
 /// drawn for a moment and thins out to nothing (its faces fading), and the cells it left uncovered blink
 /// twice. Under reduced motion nothing moves or blinks: the line stays as it was for the fade's time and
 /// the uncovered cells stay faded for the blink's. The play state is already reset when the cue begins;
-/// the cue only draws. Its lists are kept between wipes, so a
-/// running cue allocates nothing.
+/// the cue only draws. Its lists are kept between wipes, so a running cue allocates nothing.
 /// </summary>
 public sealed class WipeCue : Component
 {
@@ -64,8 +63,9 @@ public sealed class WipeCue : Component
         if (board == null) return;
         foreach (var c in board.allGrids)
         {
-            // Start cells keep their colour: it is the colour the rules read.
-            if (c.occupied || c.canStart) continue;
+            // Start cells keep their colour: it is the colour the rules read. The board's line is already
+            // wiped, so the free cells are those off the captured line.
+            if (c.canStart || line.Contains(c)) continue;
             freeCells.Add(c.gridSR);
             freeColors.Add(c.gridSR.Color);
         }
