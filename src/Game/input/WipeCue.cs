@@ -62,8 +62,9 @@ public sealed class WipeCue : Component
         if (board == null) return;
         foreach (var c in board.allGrids)
         {
-            // Start cells keep their colour: it is the colour the rules read.
-            if (c.occupied || c.canStart) continue;
+            // Start cells keep their colour: it is the colour the rules read. The board's line is already
+            // wiped, so the free cells are those off the captured line.
+            if (c.canStart || line.Contains(c)) continue;
             freeCells.Add(c.gridSR);
             freeColors.Add(c.gridSR.Color);
         }
