@@ -239,10 +239,20 @@ public class WinPanelTests
         Assert.True(Hud.retryButton!.Interactable);
         Assert.False(Hud.undoButton!.Interactable);
         Assert.False(Hud.redoButton!.Interactable);
+        // The live retry is drawn over the card's dim, opaque, so the dim does not show through it.
+        var items = new List<Engine.UI.UIItem>();
+        Engine.UI.UIWalker.Collect(g.Host.Runtime, items);
+        var face = Hud.retryButton.GetComponent<Engine.UI.Graphic>()!;
+        var dim = parent.GetComponentsInChildren<Engine.UI.Graphic>().First(x => x.GameObject.Name == "Dim");
+        int faceAt = items.FindIndex(i => i.Graphic == face), dimAt = items.FindIndex(i => i.Graphic == dim);
+        Assert.True(dimAt >= 0 && faceAt > dimAt, $"retry drawn at {faceAt}, the dim at {dimAt}");
+        Assert.Equal(1f, items[faceAt].Color.a);
+        Assert.Equal(Scenes.LevelScene.PanelButtonColor, items[faceAt].Color);
 
         g.Host.TapKey(Key.R);
         g.Host.Step(1.0);
         Assert.False(parent.ActiveSelf);
+        Assert.Equal(Scenes.LevelScene.ButtonColor, face.Color);
         Assert.Same(board, g.Board);
         Assert.Empty(g.Line);
         Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);

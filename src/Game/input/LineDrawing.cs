@@ -332,7 +332,7 @@ public abstract class LineDrawing : Component
         _ => 0f,
     };
 
-    protected void MarkGrow() => Mark.Transform.TweenScale(MarkGrown, 0.3f);
-    protected void MarkShrink() => Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
+    protected void MarkGrow() => Mark.Transform.TweenScale(MarkGrown, Settings.Motion.Length(0.3f));
+    protected void MarkShrink() => Mark.Transform.TweenScale(Vector3.Zero, Settings.Motion.Length(0.3f));
     protected void MarkDim() { var c = Mark.Color; Mark.Color = new Color(c.r, c.g, c.b, 0.55f); }
 }
