@@ -8,6 +8,7 @@ using Starline.Game.Map;
 using Starline.Game.Progression;
 using Starline.Game.Settings;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -160,32 +161,40 @@ public class ComfortTests
         using var g = Game(reduced, onLevel: 12);
         g.Host.LoadScene(Scenes.Scenes.Map);
         g.Host.Step(0.2);
-        var glow = MapManager.instance!.allpieces.Select(p => p.Transform.Find("Current/Glow")).First(t => t != null && t.GameObject.ActiveInHierarchy)!;
-        var face = glow.Parent!.Find("Face")!.GameObject.GetComponent<RectTransform>()!;
-        var rest = face.AnchoredPosition;
-        bool moved = false;
-        for (int i = 0; i < 60; i++)
+        Steps.Run("the current node's glow and face stay still only under reduced motion", () =>
         {
-            g.Host.Input.Pointer += new Vector2(1, 0);             // the player is about
+            var glow = MapManager.instance!.allpieces.Select(p => p.Transform.Find("Current/Glow")).First(t => t != null && t.GameObject.ActiveInHierarchy)!;
+            var face = glow.Parent!.Find("Face")!.GameObject.GetComponent<RectTransform>()!;
+            var rest = face.AnchoredPosition;
+            bool moved = false;
+            for (int i = 0; i < 60; i++)
+            {
+                g.Host.Input.Pointer += new Vector2(1, 0);             // the player is about
+                g.Host.Frame();
+                moved |= glow.LocalScale != Vector3.One || face.AnchoredPosition != rest;
+            }
+            Assert.Equal(!reduced, moved);
+        });
+
+        Steps.Run("the settings card opens and closes at once only under reduced motion", () =>
+        {
+            g.Host.TapKey(Key.S);
+            var card = SettingsScreen.Current!.card;
             g.Host.Frame();
-            moved |= glow.LocalScale != Vector3.One || face.AnchoredPosition != rest;
-        }
-        Assert.Equal(!reduced, moved);
+            Assert.Equal(reduced, card.Transform.LocalScale == Vector3.One && card.canvasGroup!.Alpha == 1f);
+            g.Host.Step(MenuManager.Duration + 0.1);
+            g.Host.TapKey(Key.Escape);
+            g.Host.Frame();
+            Assert.Equal(reduced, !SettingsScreen.IsOpen);
+            g.Host.Step(MenuManager.Duration + 0.1);
+        });
 
-        g.Host.TapKey(Key.S);
-        var card = SettingsScreen.Current!.card;
-        g.Host.Frame();
-        Assert.Equal(reduced, card.Transform.LocalScale == Vector3.One && card.canvasGroup!.Alpha == 1f);
-        g.Host.Step(MenuManager.Duration + 0.1);
-        g.Host.TapKey(Key.Escape);
-        g.Host.Frame();
-        Assert.Equal(reduced, !SettingsScreen.IsOpen);
-        g.Host.Step(MenuManager.Duration + 0.1);
-
-        // The emoji shop's screen slides in, or is there at once.
-        var strip = UIManager.instance!.scrollAnimator!.GetComponent<RectTransform>()!;
-        g.Host.TapKey(Key.E);
-        Assert.Equal(reduced, strip.AnchoredPosition.X == Canvas.ReferenceWidth);
+        Steps.Run("the emoji shop's screen is there at once only under reduced motion", () =>
+        {
+            var strip = UIManager.instance!.scrollAnimator!.GetComponent<RectTransform>()!;
+            g.Host.TapKey(Key.E);
+            Assert.Equal(reduced, strip.AnchoredPosition.X == Canvas.ReferenceWidth);
+        });
     }
 
     /// <summary>Relative luminance of an sRGB colour (0 black to 1 white).</summary>
