@@ -73,7 +73,10 @@ public sealed class FontCache(string folder, string? seedFolder = null, LogHub? 
     });
 
     /// <summary>The entry's file name for a font file, the same in the data folder and the seed.</summary>
-    public static string FileNameOf(string fontPath, Key key)
+    public static string FileNameOf(string fontPath, Key key) => $"{ReadableName(fontPath)}-{key.Hash:x16}{Extension}";
+
+    /// <summary>The start of an entry's file name: the font file's name in plain letters, for a person looking.</summary>
+    static string ReadableName(string fontPath)
     {
         var readable = new StringBuilder("font-");
         foreach (char c in Path.GetFileNameWithoutExtension(fontPath))
@@ -81,7 +84,22 @@ public sealed class FontCache(string folder, string? seedFolder = null, LogHub? 
             if (readable.Length >= 40) break;
             readable.Append(char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
         }
-        return $"{readable}-{key.Hash:x16}{Extension}";
+        return readable.ToString();
+    }
+
+    /// <summary>Removes the entries of the same font file made by other builds (or from an older file), which no run reads again.</summary>
+    void RemoveOthers(string fontPath, string keep)
+    {
+        var prefix = ReadableName(fontPath) + "-";
+        foreach (var old in Directory.EnumerateFiles(Folder, prefix + "*" + Extension))
+        {
+            var name = Path.GetFileName(old);
+            // Only this font's own entries: the prefix, sixteen hex digits, the extension.
+            if (name == keep || name.Length != prefix.Length + 16 + Extension.Length || !ulong.TryParse(name.AsSpan(prefix.Length, 16), System.Globalization.NumberStyles.AllowHexSpecifier, null, out _))
+                continue;
+            try { File.Delete(old); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>The sound entry for the font, from the data folder or else the seed; null when there is none.</summary>
@@ -193,6 +211,7 @@ public sealed class FontCache(string folder, string? seedFolder = null, LogHub? 
                 RandomAccess.Write(file, pixels, head.Length);
             }
             File.Move(temp, path, overwrite: true);
+            RemoveOthers(fontPath, Path.GetFileName(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

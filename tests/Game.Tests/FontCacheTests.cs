@@ -22,14 +22,24 @@ public class FontCacheTests : IDisposable
     }
 
     string EntryOf(string folder, string face) =>
-        Directory.GetFiles(folder, "font-" + face + "-*" + FontCache.Extension).Single();
+        Directory.GetFiles(folder, "font-" + face + "-" + new string('?', 16) + FontCache.Extension).Single();
 
     [Fact]
     public void A_rasterised_font_is_written_once_and_read_back_the_same()
     {
+        // Another build's entry of the same face goes when this build writes its own; another face's stays.
+        Directory.CreateDirectory(Folder);
+        var older = Path.Combine(Folder, "font-inter-regular-0123456789abcdef" + FontCache.Extension);
+        var otherFace = Path.Combine(Folder, "font-inter-regular-italic-0123456789abcdef" + FontCache.Extension);
+        File.WriteAllBytes(older, [1, 2, 3]);
+        File.WriteAllBytes(otherFace, [1, 2, 3]);
+
         var first = Load(new FontCache(Folder));
+        Assert.False(File.Exists(older));
+        Assert.True(File.Exists(otherFace));
         var entry = EntryOf(Folder, "inter-regular");
         Assert.Single(Directory.GetFiles(Folder, "font-inter-bold-*"));
+        Assert.Equal(3, Directory.GetFiles(Folder).Length);
         var old = DateTime.UtcNow.AddDays(-1);
         File.SetLastWriteTimeUtc(entry, old);
 
