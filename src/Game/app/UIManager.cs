@@ -34,6 +34,8 @@ public sealed class UIManager : Component
     public GameObject? SelectedButton => selectedButton;
     /// <summary>True from the start of the switch to the how-to-play screen until the map is back.</summary>
     public bool ShowingHowToPlay { get; private set; }
+    /// <summary>Builds the how-to-play screen's pages; run (once) the first time the screen is shown.</summary>
+    public Action? BuildHowToPlay;
 
     protected override void OnCreate() => instance = this;
 
@@ -92,6 +94,7 @@ public sealed class UIManager : Component
     public void gotoHowToPlay()
     {
         if (MapCG == null || HowToPlayCG == null) return;
+        if (BuildHowToPlay is { } build) { BuildHowToPlay = null; build(); }
         ShowingHowToPlay = true;
         Switch(MapCG, HowToPlayCG, 1);
     }

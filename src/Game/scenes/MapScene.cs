@@ -124,7 +124,8 @@ public static partial class MapScene
 
         // How to play, in place of the map; its button leads back to the map tab.
         Transform? mapTab = null;
-        HowToPlayScene.BuildPages(howTo.Transform, Strings.Get("help.gotIt"), () =>
+        // Built when first shown: most starts never open it.
+        ui.BuildHowToPlay = () => HowToPlayScene.BuildPages(howTo.Transform, Strings.Get("help.gotIt"), () =>
         {
             if (mapTab != null) ui.setBCI(mapTab);
             AudioManager.instance?.PlaySound("SB1");
