@@ -15,11 +15,12 @@ using Starline.Game.Scenes;
 // Escape, opened again by a press on its node, solved by dragging (the galaxy-reached panel opens), the
 // next level opened, a hint pressed, that level solved (the win panel opens), back to the map.
 // For each step: the intervals between the ends of successive frames of the loop (a frame ends when it
-// is presented) as median, 99th percentile and longest, the longest as a multiple of the median and the
-// time the frame that ended it spent on its own work (the rest of the interval was the wait for its turn);
-// the same for frames drawn right after a drawn frame only (the screen in motion: a frame that follows a
-// still, undrawn one shows the first change, a response rather than a step of a motion); and the CPU the
-// process used. After the game, each step's row for a bare Raylib-cs window (bench/Bare) run for as many
+// is presented) as median, 99th percentile and longest, the longest as a multiple of the median; the same
+// for frames drawn right after a drawn frame only (the screen in motion: a frame that follows a still,
+// undrawn one shows the first change, a response rather than a step of a motion); the time the frame that
+// ended the longest interval spent on its own work (the rest of the interval was the wait for its turn)
+// and of it in the present (where the GL renders the frame); the most any frame spent besides its
+// present (the game's own work on the window's thread); and the CPU the process used. After the game, each step's row for a bare Raylib-cs window (bench/Bare) run for as many
 // seconds, and the game's CPU as a multiple of the bare window's. Needs a display and xdotool.
 // Built as the Linux release's program is, compiled ahead of time to native code (no frame then waits
 // for code compiled on first use, which a build on the .NET runtime does):
@@ -60,7 +61,7 @@ var script = new Script();
 using (var host = new DesktopHost(new DesktopHostOptions
 {
     DataDir = data.FullName, Store = store, Log = log,
-    AfterFrame = (n, drawn, ms) => script.After(n, drawn, ms),
+    AfterFrame = (n, drawn, ms, presentMs) => script.After(n, drawn, ms, presentMs),
     // The content belongs to the host's runtime, so it is handed over once that runtime runs.
     BeforeFirstScene = () => GameContent.Current = content,
 }))
@@ -74,8 +75,8 @@ store.Dispose();
 data.Delete(true);
 if (script.Failed != null) { Console.Error.WriteLine(script.Failed); return 1; }
 
-Console.WriteLine("| step | run | frames (drawn) | interval median | 99% | longest | longest / median | longest's own work | drawn after drawn: longest / median | CPU | CPU game / bare |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| step | run | frames (drawn) | interval median | 99% | longest | longest / median | drawn after drawn: longest / median | longest's own work (present) | most work besides the present | CPU | CPU game / bare |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
 foreach (var s in script.Steps)
 {
     var bare = Bare.Run(s.Name, TimeSpan.FromSeconds(Math.Max(1, s.Seconds)));
@@ -92,15 +93,21 @@ sealed class Step(string name)
     public readonly List<double> Intervals = new();
     /// <summary>Intervals between successive frames that were both drawn: the screen in motion.</summary>
     public readonly List<double> Presented = new();
-    /// <summary>The time the frame that ended the longest interval spent on its own work (the rest was waiting).</summary>
-    public double LongestWork = double.NaN;
+    /// <summary>
+    /// The time the frame that ended the longest interval spent on its own work (the rest was waiting),
+    /// and of it in the present, where the GL renders what was drawn.
+    /// </summary>
+    public double LongestWork = double.NaN, LongestPresent;
+    /// <summary>The most any frame spent besides its present: the game's frame, gathering, uploads, draw calls.</summary>
+    public double MostBesidesPresent = double.NaN;
     double longest;
 
-    public void Add(double interval, double work, bool drawn, bool lastDrawn)
+    public void Add(double interval, double work, double present, bool drawn, bool lastDrawn)
     {
         Intervals.Add(interval);
         if (drawn && lastDrawn) Presented.Add(interval);
-        if (interval > longest) { longest = interval; LongestWork = work; }
+        if (interval > longest) { longest = interval; LongestWork = work; LongestPresent = present; }
+        if (!(work - present <= MostBesidesPresent)) MostBesidesPresent = work - present;
     }
     public int Frames, Drawn;
     public double Cpu, Seconds;
@@ -112,11 +119,12 @@ sealed class Step(string name)
         double At(double q) => s.Length == 0 ? 0 : s[Math.Min(s.Length - 1, (int)(q * s.Length))];
         double median = At(0.5), longest = s.Length == 0 ? 0 : s[^1];
         string r = ratio is double d ? string.Format(inv, "{0:0.00}x", d) : "";
-        string work = double.IsNaN(LongestWork) ? "" : string.Format(inv, "{0:0.0} ms", LongestWork);
+        string work = double.IsNaN(LongestWork) ? "" : string.Format(inv, "{0:0.0} ms ({1:0.0} ms)", LongestWork, LongestPresent);
+        string besides = double.IsNaN(MostBesidesPresent) ? "" : string.Format(inv, "{0:0.0} ms", MostBesidesPresent);
         var p = Presented.Order().ToArray();
         string moving = p.Length < 2 ? "-" : string.Format(inv, "{0:0.0} / {1:0.0} ms = {2:0.00}x", p[^1], p[p.Length / 2], p[^1] / p[p.Length / 2]);
-        return string.Format(inv, "| {0} | {1} | {2} ({3}) | {4:0.0} ms | {5:0.0} ms | {6:0.0} ms | {7:0.00}x | {8} | {9} | {10:0.00} cores | {11} |",
-            Name, run, Frames, Drawn, median, At(0.99), longest, median > 0 ? longest / median : 0, work, moving, Cores, r);
+        return string.Format(inv, "| {0} | {1} | {2} ({3}) | {4:0.0} ms | {5:0.0} ms | {6:0.0} ms | {7:0.00}x | {8} | {9} | {10} | {11:0.00} cores | {12} |",
+            Name, run, Frames, Drawn, median, At(0.99), longest, median > 0 ? longest / median : 0, moving, work, besides, Cores, r);
     }
 }
 
@@ -155,7 +163,7 @@ sealed class Script
     }
 
     /// <summary>Called after each frame: counts it in the running step, then plays the script's next move.</summary>
-    public void After(int n, bool drawn, double ms)
+    public void After(int n, bool drawn, double ms, double presentMs)
     {
         long now = Stopwatch.GetTimestamp();
         if (current != null)
@@ -163,8 +171,8 @@ sealed class Script
             if (lastFrame != 0)
             {
                 double interval = Stopwatch.GetElapsedTime(lastFrame, now).TotalMilliseconds;
-                current.Add(interval, ms, drawn, lastDrawn);
-                if (interval > TraceLongMs) Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "long frame: {0}, frame {1}: {2:0.0} ms, its own work {3:0.0} ms", current.Name, n, interval, ms));
+                current.Add(interval, ms, presentMs, drawn, lastDrawn);
+                if (interval > TraceLongMs) Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "long frame: {0}, frame {1}: {2:0.0} ms, its own work {3:0.0} ms, of it the present {4:0.0} ms", current.Name, n, interval, ms, presentMs));
             }
             current.Frames++;
             if (drawn) current.Drawn++;
@@ -321,7 +329,7 @@ static class Bare
         foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = line.Split('=');
-            if (parts[0] == "interval_ms") step.Add(double.Parse(parts[1], CultureInfo.InvariantCulture), double.NaN, true, true);
+            if (parts[0] == "interval_ms") step.Add(double.Parse(parts[1], CultureInfo.InvariantCulture), double.NaN, double.NaN, true, true);
             else if (parts[0] == "cpu_s") step.Cpu = double.Parse(parts[1], CultureInfo.InvariantCulture);
             else if (parts[0] == "seconds") step.Seconds = double.Parse(parts[1], CultureInfo.InvariantCulture);
         }
