@@ -266,7 +266,8 @@ sealed class Script
         foreach (var s in Frames(reached, 180)) yield return s;
         foreach (var s in Shot("galaxy-reached")) yield return s;
 
-        // Escape from the panel, then the next level by Enter on the map.
+        // Escape (the new-emoji panel this win opens has no way to the map, so it stays up), then Enter:
+        // the panel's Next opens the next level.
         foreach (var s in Send(null, "key", "Escape")) yield return s;
         foreach (var s in Frames(null, 150)) yield return s;
         foreach (var s in Shot("map-after-panel")) yield return s;
