@@ -76,15 +76,19 @@ public class HintSolverTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Steps.Run("a search stopped at its budget answers nothing", () =>
         {
-            search.Start(new[] { 0 }, TimeSpan.FromMilliseconds(100), stop =>
+            // The search runs until its budget stops it, so a start that waited for it returns after it ended.
+            long ended = long.MaxValue;
+            search.Start(new[] { 0 }, TimeSpan.FromMilliseconds(300), stop =>
             {
                 while (!stop.IsCancellationRequested) Thread.Sleep(1);
+                Interlocked.Exchange(ref ended, clock.ElapsedTicks);
                 return (1, new[] { 0, 1 });
             });
-            Assert.True(clock.ElapsedMilliseconds < 50, "starting waits for the search");
+            long returned = clock.ElapsedTicks;
+            Assert.True(returned < Interlocked.Read(ref ended), "starting waits for the search");
             Assert.False(search.TryTake(out _, out _, out _));
             while (!search.TryTake(out _, out _, out _) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
-            Assert.InRange(clock.ElapsedMilliseconds, 80, 19_000);   // timers may fire a little early
+            Assert.InRange(clock.ElapsedMilliseconds, 270, 19_000);   // timers may fire a little early
             Assert.False(search.Pending);
         });
 
