@@ -75,5 +75,54 @@ public class TextFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// A hint's sentence shows only after a hint press, so the screens above never measure it: each one, in
+    /// each language with its longest colour and side names, fits the level's reason line, and the line
+    /// stays clear of the hint button's count badge beside it.
+    /// </summary>
+    [Fact]
+    public void Every_hint_sentence_fits_its_line_clear_of_the_hint_badge_in_every_language()
+    {
+        var faults = new List<string>();
+        var tables = GameContent.Current.Strings;
+        using var g = new GameHost(seed: s => s.SetInt(SaveKeys.First, 1)).OpenLevel(1);
+        var graphics = new List<Graphic>();
+        g.Host.Runtime.FindAll(graphics, includeInactive: true);
+        var reason = (Text)graphics.Single(x => x.GameObject.Name == "HintReason");
+        var badge = graphics.Single(x => x.GameObject.Name == "Badge");
+        var (r0, r1) = CanvasBox(reason.Rect);
+        var (b0, b1) = CanvasBox(badge.Rect);
+        bool overlap = r0.X < b1.X && b0.X < r1.X && r0.Y < b1.Y && b0.Y < r1.Y;
+        Assert.False(overlap, $"the reason line {r0}-{r1} runs under the badge {b0}-{b1}");
+
+        var box = reason.Rect.LocalRect;
+        foreach (var code in StringTables.Codes)
+        {
+            var table = tables.Table(code);
+            string Longest(string prefix) => table.Where(p => p.Key.StartsWith(prefix)).Select(p => p.Value).MaxBy(v => fonts.Value.Measure(v, reason.FontSize, reason.Bold).X)!;
+            string colour = Longest("colour."), side = new[] { "hint.left", "hint.right", "hint.top", "hint.bottom" }
+                .Select(k => table.TryGetValue(k, out var v) ? v : "").MaxBy(v => v.Length)!;
+            foreach (var (key, text) in table.Where(p => p.Key.StartsWith("hint.")))
+            {
+                string sentence = text.Replace("{colour}", Capital(colour)).Replace("{other}", colour.Length > side.Length ? colour : side);
+                var size = fonts.Value.Measure(sentence, reason.FontSize, reason.Bold);
+                float shrink = size.X > box.Width ? box.Width / size.X : 1;
+                if (shrink < MinShrink) faults.Add($"{code} {key} \"{sentence}\" shrinks to {shrink:P0}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+
+    static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) CanvasBox(RectTransform rt)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        rt.GetCanvasCorners(c);
+        var min = System.Numerics.Vector2.Min(System.Numerics.Vector2.Min(c[0], c[1]), System.Numerics.Vector2.Min(c[2], c[3]));
+        var max = System.Numerics.Vector2.Max(System.Numerics.Vector2.Max(c[0], c[1]), System.Numerics.Vector2.Max(c[2], c[3]));
+        return (min, max);
+    }
+
     static bool SceneManagerHas(GameHost g, int scene) => g.Host.Runtime.Scenes.IsRegistered(scene);
 }

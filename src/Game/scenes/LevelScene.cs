@@ -151,7 +151,9 @@ public static class LevelScene
             () => cm.showHint(), ButtonColor, shortcut: Key.H);
         var badge = Ui.Image(cm.hintButton.Transform, "Badge", HintBadge.Sprite, Anchor.TopRight, new Vector2(22, 22), new Vector2(HintBadge.Height, HintBadge.Height), Color.FromHex("#FF5C8A"));
         cm.hintCountText = Ui.Label(badge.Transform, "Count", "3", HintBadge.FontSize, Anchor.Stretch, Vector2.Zero, Vector2.Zero, color: Color.white);
-        var reason = Ui.Label(hud.Transform, "HintReason", "", 44, Anchor.Bottom, new Vector2(0, 228), new Vector2(1000, 64), color: HudText);
+        // Narrow enough to end before the hint button's count badge, which reaches up beside it; a long
+        // sentence shrinks to fit.
+        var reason = Ui.Label(hud.Transform, "HintReason", "", 44, Anchor.Bottom, new Vector2(0, 228), new Vector2(776, 64), color: HudText);
         reason.GameObject.AddComponent<Board.HintReasonLabel>().text = reason;
         var fit = badge.GameObject.AddComponent<HintBadge>();
         fit.count = cm.hintCountText;
