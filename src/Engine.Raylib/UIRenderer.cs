@@ -30,7 +30,10 @@ internal sealed class UIRenderer
         this.textures = textures;
         this.fonts = fonts;
         this.whiteTexture = whiteTexture;
+        isOpaque = textures.IsOpaque;
     }
+
+    readonly Func<PixelImage, bool> isOpaque;
 
     /// <summary>
     /// When set, <see cref="Collect"/> only notes here the sprites that show, without making or
@@ -50,16 +53,88 @@ internal sealed class UIRenderer
         UIWalker.Collect(rt, back, UIWalker.Layer.Back);
         UIWalker.Collect(rt, front, UIWalker.Layer.Front);
         print.Add(rt.TextScale);
-        KeepShown(back, canvasToWindow, vp, ref print);
-        KeepShown(front, canvasToWindow, vp, ref print);
+        // The layer behind the world has fingerprints of its own, so a still sky can be kept drawn.
+        var behind = new DrawFingerprint();
+        behind.Add(canvasToWindow);
+        behind.Add(vp.X); behind.Add(vp.Y); behind.Add(vp.Width); behind.Add(vp.Height);
+        KeepShown(back, canvasToWindow, vp, ref behind, backPrefix);
+        FindCover(canvasToWindow, vp);
+        print.Add(behind.Value);
+        print.Add(BackFrom);
+        KeepShown(front, canvasToWindow, vp, ref print, null);
+    }
+
+    readonly List<ulong> backPrefix = new();
+
+    /// <summary>
+    /// Where the layer behind the world starts to show, as of the last <see cref="Collect"/>: the last
+    /// of its images that hides the whole screen (what lies under it is not drawn), else 0.
+    /// </summary>
+    public int BackFrom { get; private set; }
+
+    /// <summary>The items of the layer behind the world that show, as of the last <see cref="Collect"/>.</summary>
+    public int BackCount => back.Count;
+
+    /// <summary>
+    /// The fingerprint of the layer behind the world up to and with its item <paramref name="i"/>: the
+    /// same value in two frames means that the items up to there look the same.
+    /// </summary>
+    public ulong BackPrint(int i) => backPrefix[i];
+
+    /// <summary>Whether, as of the last <see cref="Collect"/>, an image behind the world hides the whole screen.</summary>
+    public bool BackCovers { get; private set; }
+
+    /// <summary>
+    /// Whether, as of the last <see cref="Collect"/>, the layer behind the world can be drawn anywhere
+    /// the same: it covers the screen and none of what shows of it is clipped by a mask.
+    /// </summary>
+    public bool BackKeepable { get; private set; }
+
+    void FindCover(in Matrix3x2 canvasToWindow, Viewport vp)
+    {
+        BackFrom = 0;
+        BackCovers = false;
+        for (int i = back.Count - 1; i >= 0; i--)
+            if (Covers(back[i], canvasToWindow, vp, Wanted == null ? isOpaque : null))
+            {
+                BackFrom = i;
+                BackCovers = true;
+                break;
+            }
+        bool clipped = false;
+        for (int i = BackFrom; i < back.Count; i++)
+            if (back[i].HasClip && ClipRect(back[i].Clip, canvasToWindow, vp) != vp) clipped = true;
+        BackKeepable = BackCovers && !clipped;
+    }
+
+    /// <summary>
+    /// Whether an item hides every pixel of the screen: a plain image (or rectangle) at full alpha, of a
+    /// picture with no transparent pixel, upright, reaching past every pixel centre of the screen, and
+    /// not clipped inside it. <paramref name="opaque"/> tells the pictures with no transparent pixel.
+    /// </summary>
+    internal static bool Covers(in UIItem item, in Matrix3x2 canvasToWindow, Viewport vp, Func<PixelImage, bool>? opaque)
+    {
+        if (item.Graphic is not UIImage img || Quads.Premultiply(item.Color).A != 255) return false;
+        if (img.Sprite is { } s && (img.Type != ImageType.Simple || img.PreserveAspect || opaque == null || !opaque(s.Image))) return false;
+        var toWindow = item.LocalToCanvas * canvasToWindow;
+        if (toWindow.M12 != 0 || toWindow.M21 != 0) return false;
+        var r = item.LocalRect;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), toWindow);
+        var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), toWindow);
+        // A quad fills the pixels whose centres it holds.
+        const float Centre = 0.5f;
+        if (MathF.Min(a.X, b.X) >= vp.X + Centre || MathF.Max(a.X, b.X) <= vp.X + vp.Width - Centre) return false;
+        if (MathF.Min(a.Y, b.Y) >= vp.Y + Centre || MathF.Max(a.Y, b.Y) <= vp.Y + vp.Height - Centre) return false;
+        return !item.HasClip || ClipRect(item.Clip, canvasToWindow, vp) == vp;
     }
 
     /// <summary>
     /// Drops the images that do not show, in place, uploads the pictures of those that do, and adds
     /// what is kept to the frame's fingerprint.
     /// </summary>
-    void KeepShown(List<UIItem> items, in Matrix3x2 canvasToWindow, Viewport vp, ref DrawFingerprint print)
+    void KeepShown(List<UIItem> items, in Matrix3x2 canvasToWindow, Viewport vp, ref DrawFingerprint print, List<ulong>? prefix)
     {
+        prefix?.Clear();
         int kept = 0;
         for (int i = 0; i < items.Count; i++)
         {
@@ -101,6 +176,7 @@ internal sealed class UIRenderer
                 print.Add(new Vector2(item.Clip.Width, item.Clip.Height));
             }
             items[kept++] = item;
+            prefix?.Add(print.Value);
         }
         items.RemoveRange(kept, items.Count - kept);
     }
@@ -136,14 +212,36 @@ internal sealed class UIRenderer
     /// <summary>Draws one layer gathered by <see cref="Collect"/>; the viewport scissor is set on entry.</summary>
     public void Draw(Runtime rt, Viewport vp, UIWalker.Layer layer)
     {
-        var items = layer == UIWalker.Layer.Back ? back : front;
-        if (items.Count == 0) return;
+        if (layer == UIWalker.Layer.Back) DrawBack(rt, vp, BackFrom, back.Count);
+        else DrawItems(rt, vp, front, 0, front.Count, false);
+    }
+
+    /// <summary>
+    /// Draws the items <paramref name="from"/> to <paramref name="to"/> (not included) of the layer
+    /// behind the world; the viewport scissor is set on entry. From <see cref="BackFrom"/>, the image that
+    /// hides the screen is drawn without blending, which reads nothing back.
+    /// </summary>
+    public void DrawBack(Runtime rt, Viewport vp, int from, int to) =>
+        DrawItems(rt, vp, back, from, to, BackCovers && from == BackFrom);
+
+    void DrawItems(Runtime rt, Viewport vp, List<UIItem> items, int from, int to, bool firstCovers)
+    {
+        if (from >= to) return;
         var canvasToWindow = CanvasToWindow(rt, vp);
         textScale = rt.TextScale > 0 ? rt.TextScale : 1f;
         scissor = vp;
-        for (int i = 0; i < items.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var item = items[i];
+            if (i == from && firstCovers)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                DrawImage((UIImage)item.Graphic, item.LocalRect, item.LocalToCanvas * canvasToWindow, item.Color);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                continue;
+            }
             var clip = vp;
             if (item.HasClip)
             {
@@ -159,7 +257,7 @@ internal sealed class UIRenderer
     }
 
     /// <summary>Canvas units (y up) to window pixels, built from the engine's own mapping.</summary>
-    static Matrix3x2 CanvasToWindow(Runtime rt, Viewport vp)
+    internal static Matrix3x2 CanvasToWindow(Runtime rt, Viewport vp)
     {
         var o = Canvas.CanvasToScreen(rt, Vector2.Zero);
         var ex = Canvas.CanvasToScreen(rt, Vector2.UnitX) - o;

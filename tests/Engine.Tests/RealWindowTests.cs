@@ -374,6 +374,64 @@ public class RealWindowTests
         protected override void OnUpdate() { if (++frame % Every == 0) Change?.Invoke(frame); }
     }
 
+    /// <summary>
+    /// A sky that hides the screen is kept drawn in a texture and copied from there, whole while it stays
+    /// the same, or under a veil that fades on it every frame; what shows must be what drawing it all
+    /// directly shows (a sky with one clear corner pixel, which hides nothing), in a letterboxed window
+    /// so that the screen does not start at the window's corner.
+    /// </summary>
+    [DisplayFact]
+    public void A_sky_kept_drawn_behind_the_world_shows_as_drawing_it_each_frame_does()
+    {
+        // Quadrants of four colours, so that a copy turned over or moved shows.
+        static Color Quadrant(int x, int y) => (x < 8, y < 8) switch
+        {
+            (true, true) => Color.blue,
+            (false, true) => Color.green,
+            (true, false) => new Color(1, 1, 0, 1),
+            _ => new Color(1, 0, 1, 1),
+        };
+        RColor[] Shot(bool clearCorner, bool veilFades)
+        {
+            using var run = new WindowRun(480, 480, () =>
+            {
+                new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.red;
+                var back = new GameObject("Background").AddComponent<Canvas>();
+                back.SortingOrder = -10;
+                RectTransform Full(string name)
+                {
+                    var r = Widget(back.Transform, name, Vector2.Zero, Vector2.Zero);
+                    r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One;
+                    return r;
+                }
+                Full("sky").GameObject.AddComponent<Image>().Sprite =
+                    Picture("sky", 16, 16, (x, y) => clearCorner && x == 0 && y == 0 ? new Color(0, 0, 0, 0) : Quadrant(x, y));
+                var veil = Full("veil").GameObject.AddComponent<Image>();
+                veil.Color = new Color(1, 1, 1, 0.3f);
+                if (veilFades) veil.GameObject.AddComponent<Changer>().Change = f => veil.Color = new Color(1, 1, 1, 0.3f + 0.02f * (f % 2));
+                // Something over the world that moves every frame, so that every frame is drawn.
+                var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+                var dot = Widget(canvas, "dot", new(-500, -900), new(40, 40));
+                dot.GameObject.AddComponent<Image>();
+                dot.GameObject.AddComponent<Changer>().Change = f => dot.AnchoredPosition = new(-500 + f, -900);
+            }, frames: 12);
+            Assert.Equal(12, run.FramesDrawn);
+            // The screen is 270 x 480 from x = 105: the quadrants' centres, and the bars beside it.
+            return new[] { run.At(172, 120), run.At(307, 120), run.At(172, 360), run.At(307, 360), run.At(50, 240), run.At(430, 240) };
+        }
+
+        foreach (bool fades in new[] { false, true })
+        {
+            var direct = Shot(clearCorner: true, fades);
+            var kept = Shot(clearCorner: false, fades);
+            Assert.Equal(direct, kept);
+            Assert.Equal(FrameRenderer.LetterboxColor, kept[4]);
+            Assert.Equal(FrameRenderer.LetterboxColor, kept[5]);
+            // Blue under the veil, not the camera's red.
+            Assert.True(kept[0].B > 150 && kept[0].R < 150, $"top left is ({kept[0].R}, {kept[0].G}, {kept[0].B})");
+        }
+    }
+
     [DisplayFact]
     public void Only_frames_that_show_something_new_are_drawn()
     {
