@@ -19,7 +19,8 @@ public sealed class FrameRenderer : IDisposable
     readonly TextureCache textures;
     readonly WorldRenderer world;
     readonly UIRenderer ui;
-    readonly Backdrop backdrop = new();
+    readonly LayerTexture backdrop = new();
+    readonly Overlays overlays = new();
     /// <summary>The fingerprints of the layer behind the world in the last frame drawn, item by item.</summary>
     readonly List<ulong> lastBack = new();
     Texture2D softDot;
@@ -71,12 +72,13 @@ public sealed class FrameRenderer : IDisposable
         RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         DrawBehindWorld(rt, vp, cam);
         if (cam != null) world.Draw(rt, cam);
-        ui.Draw(rt, vp, UIWalker.Layer.Front);
+        overlays.Draw(rt, vp, ui, PixelExact());
         RL.EndScissorMode();
         RL.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         textures.EndFrame();
         backdrop.EndFrame();
+        overlays.EndFrame();
         camera = null;
     }
 
@@ -103,22 +105,27 @@ public sealed class FrameRenderer : IDisposable
         lastBack.Clear();
         for (int i = 0; i < count; i++) lastBack.Add(ui.BackPrint(i));
         // Kept only where a window pixel is a framebuffer pixel (no display scaling to follow).
-        bool keepable = ui.BackKeepable && RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
-        int kept = keepable ? backdrop.HeldTo(ui, from, vp) : from;
+        bool keepable = ui.BackKeepable && PixelExact();
+        // The backdrop holds the items from the cover up to some item that looks the same now.
+        int kept = keepable && backdrop.Holds(vp) && backdrop.From == from && backdrop.To > from && backdrop.To <= count
+            && ui.BackPrint(backdrop.To - 1) == backdrop.Print ? backdrop.To : from;
         if (keepable && stable > kept)
         {
             RL.EndScissorMode();
-            if (backdrop.BeginKeep(vp))
+            if (backdrop.Begin(vp, LetterboxColor))
             {
                 ui.DrawBack(rt, vp, from, stable);
-                backdrop.EndKeep(from, stable, ui.BackPrint(stable - 1));
+                backdrop.End(from, stable, ui.BackPrint(stable - 1));
                 kept = stable;
             }
             RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         }
-        if (kept > from) backdrop.Draw(vp);
+        if (kept > from) backdrop.Cover(vp);
         ui.DrawBack(rt, vp, kept, count);
     }
+
+    /// <summary>Whether a window pixel is a framebuffer pixel (no display scaling to follow), which a kept layer needs.</summary>
+    static bool PixelExact() => RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
 
     /// <summary>Gathers and draws in one go, between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime rt, Viewport vp)
@@ -182,6 +189,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         backdrop.Dispose();
+        overlays.Dispose();
         textures.Dispose();
         if (softDot.Id != 0) RL.UnloadTexture(softDot);
         softDot = default;

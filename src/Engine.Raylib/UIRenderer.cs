@@ -57,11 +57,105 @@ internal sealed class UIRenderer
         var behind = new DrawFingerprint();
         behind.Add(canvasToWindow);
         behind.Add(vp.X); behind.Add(vp.Y); behind.Add(vp.Width); behind.Add(vp.Height);
-        KeepShown(back, canvasToWindow, vp, ref behind, backPrefix);
+        KeepShown(back, canvasToWindow, vp, ref behind, backPrefix, null);
         FindCover(canvasToWindow, vp);
         print.Add(behind.Value);
         print.Add(BackFrom);
-        KeepShown(front, canvasToWindow, vp, ref print, null);
+        KeepShown(front, canvasToWindow, vp, ref print, null, frontEach);
+        (frontToWindow, frontScreen, frontScale) = (canvasToWindow, vp, rt.TextScale > 0 ? rt.TextScale : 1f);
+    }
+
+    /// <summary>Each item's own fingerprint, of the layer over the world.</summary>
+    readonly List<ulong> frontEach = new();
+    float frontScale = 1;
+    Matrix3x2 frontToWindow;
+    Viewport frontScreen;
+
+    /// <summary>The items of the layer over the world that show, as of the last <see cref="Collect"/>.</summary>
+    public int FrontCount => front.Count;
+
+    /// <summary>The widget of item <paramref name="i"/> of the layer over the world.</summary>
+    public Graphic FrontGraphic(int i) => front[i].Graphic;
+
+    /// <summary>How item <paramref name="i"/> of the layer over the world looks: the same value in two frames, the same look.</summary>
+    public ulong FrontPrint(int i) => frontEach[i];
+
+    /// <summary>
+    /// How the items <paramref name="from"/> to <paramref name="to"/> (not included) of the layer over
+    /// the world look together, at this screen's size and text size.
+    /// </summary>
+    public ulong FrontPrint(int from, int to)
+    {
+        var run = new DrawFingerprint();
+        run.Add(frontToWindow);
+        run.Add(frontScreen.X); run.Add(frontScreen.Y); run.Add(frontScreen.Width); run.Add(frontScreen.Height);
+        run.Add(frontScale);
+        for (int i = from; i < to; i++) run.Add(frontEach[i]);
+        return run.Value;
+    }
+
+    /// <summary>Whether item <paramref name="i"/> of the layer over the world lies inside a mask (a scroll view's content, say).</summary>
+    public bool Masked(int i) => front[i].HasClip;
+
+    /// <summary>Whether item <paramref name="i"/> of the layer over the world can be kept drawn: no mask clips it inside the screen.</summary>
+    public bool Keepable(int i) => !front[i].HasClip || ClipRect(front[i].Clip, frontToWindow, frontScreen) == frontScreen;
+
+    /// <summary>
+    /// About how many pixels drawing item <paramref name="i"/> of the layer over the world costs: its
+    /// image's on screen, or none for a label (its glyphs cover little of its rectangle).
+    /// </summary>
+    public long Drawn(int i)
+    {
+        var item = front[i];
+        if (item.Graphic is not UIImage) return 0;
+        var box = WindowBox(item.LocalRect, item.LocalToCanvas * frontToWindow, frontScreen);
+        return (long)box.Width * box.Height;
+    }
+
+    /// <summary>The window pixels (a rectangle inside the screen) that item <paramref name="i"/> of the layer over the world may draw on.</summary>
+    public Viewport Reach(int i)
+    {
+        var item = front[i];
+        var r = item.Graphic is Text text ? TextReach(text, item.LocalRect, frontScale) : item.LocalRect;
+        return WindowBox(r, item.LocalToCanvas * frontToWindow, frontScreen);
+    }
+
+    /// <summary>
+    /// A rectangle in a label's space that holds all it may draw: its lines may be wider and its block
+    /// taller than its rectangle (they only ever shrink to fit), glyphs reach past their lines, and the
+    /// shadow falls below and to the right.
+    /// </summary>
+    UIRect TextReach(Text text, UIRect r, float scale)
+    {
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value) || text.FontSize <= 0) return default;
+        var face = fonts.Face(text.Bold);
+        float size = text.FontSize * scale, widest = 0;
+        int lines = 0;
+        var span = value.AsSpan();
+        for (int pos = 0; FontSet.NextLine(span, ref pos, out var line);)
+        {
+            widest = MathF.Max(widest, face.LineWidth(line, size));
+            lines++;
+        }
+        float dx = MathF.Max(0, widest - r.Width) + size / 2, dy = MathF.Max(0, FontSet.BlockHeight(lines, size) - r.Height) + size / 2;
+        return new UIRect(r.X - dx, r.Y - dy, r.Width + 2 * dx, r.Height + 2 * dy);
+    }
+
+    /// <summary>The whole window pixels a rectangle mapped to the window touches, inside the screen.</summary>
+    static Viewport WindowBox(UIRect r, in Matrix3x2 toWindow, Viewport vp)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return default;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), toWindow);
+        var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), toWindow);
+        var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), toWindow);
+        var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), toWindow);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        // A pixel more each way: a picture's smooth edge is sampled a little past its rectangle.
+        int x0 = Math.Max(vp.X, (int)MathF.Floor(min.X) - 1), y0 = Math.Max(vp.Y, (int)MathF.Floor(min.Y) - 1);
+        int x1 = Math.Min(vp.X + vp.Width, (int)MathF.Ceiling(max.X) + 1), y1 = Math.Min(vp.Y + vp.Height, (int)MathF.Ceiling(max.Y) + 1);
+        return x1 <= x0 || y1 <= y0 ? default : new Viewport(x0, y0, x1 - x0, y1 - y0);
     }
 
     readonly List<ulong> backPrefix = new();
@@ -130,15 +224,18 @@ internal sealed class UIRenderer
 
     /// <summary>
     /// Drops the images that do not show, in place, uploads the pictures of those that do, and adds
-    /// what is kept to the frame's fingerprint.
+    /// what is kept to the frame's fingerprint; notes, when asked, the fingerprint after each item kept
+    /// (<paramref name="prefix"/>) and each item's own (<paramref name="each"/>).
     /// </summary>
-    void KeepShown(List<UIItem> items, in Matrix3x2 canvasToWindow, Viewport vp, ref DrawFingerprint print, List<ulong>? prefix)
+    void KeepShown(List<UIItem> items, in Matrix3x2 canvasToWindow, Viewport vp, ref DrawFingerprint frame, List<ulong>? prefix, List<ulong>? each)
     {
         prefix?.Clear();
+        each?.Clear();
         int kept = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            var print = new DrawFingerprint();
             if (item.Graphic is UIImage img)
             {
                 if (item.Color.a <= 0) continue;
@@ -176,7 +273,9 @@ internal sealed class UIRenderer
                 print.Add(new Vector2(item.Clip.Width, item.Clip.Height));
             }
             items[kept++] = item;
-            prefix?.Add(print.Value);
+            frame.Add(print.Value);
+            prefix?.Add(frame.Value);
+            each?.Add(print.Value);
         }
         items.RemoveRange(kept, items.Count - kept);
     }
@@ -215,6 +314,9 @@ internal sealed class UIRenderer
         if (layer == UIWalker.Layer.Back) DrawBack(rt, vp, BackFrom, back.Count);
         else DrawItems(rt, vp, front, 0, front.Count, false);
     }
+
+    /// <summary>Draws the items <paramref name="from"/> to <paramref name="to"/> (not included) of the layer over the world; the viewport scissor is set on entry.</summary>
+    public void DrawFront(Runtime rt, Viewport vp, int from, int to) => DrawItems(rt, vp, front, from, to, false);
 
     /// <summary>
     /// Draws the items <paramref name="from"/> to <paramref name="to"/> (not included) of the layer

@@ -432,6 +432,54 @@ public class RealWindowTests
         }
     }
 
+    /// <summary>
+    /// Cards and their labels over the world that stay the same are kept drawn in a texture and blended
+    /// from there over what moves under them; what shows must be what drawing them each frame shows
+    /// (the same cards inside a mask a little smaller than the screen, which are never kept).
+    /// </summary>
+    [DisplayFact]
+    public void Cards_kept_drawn_over_moving_widgets_show_as_drawing_them_each_frame_does()
+    {
+        var card = Picture("card", 16, 16, (x, y) => x == 0 || y == 0 || x == 15 || y == 15 ? new Color(1, 1, 1, 0.4f) : new Color(0.3f, 0.2f, 0.9f, 0.85f));
+        List<RColor> Shot(bool masked)
+        {
+            using var run = new WindowRun(480, 480, () =>
+            {
+                new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = background;
+                var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+                // A stripe that moves under the cards every frame.
+                var stripe = Widget(canvas, "stripe", new(0, 0), new(1080, 300));
+                stripe.GameObject.AddComponent<Image>().Color = new Color(1, 0.6f, 0.1f, 1);
+                stripe.GameObject.AddComponent<Changer>().Change = f => stripe.AnchoredPosition = new(0, 700 - 90 * (f % 16));
+                var holder = masked ? Widget(canvas, "mask", Vector2.Zero, new(1040, 1880)) : Widget(canvas, "holder", Vector2.Zero, new(1080, 1920));
+                if (masked) holder.GameObject.AddComponent<RectMask>();
+                var header = Widget(holder.Transform, "header", new(0, 700), new(900, 300)).GameObject.AddComponent<Image>();
+                header.Sprite = card;
+                var title = Widget(header.Transform, "title", new(0, 0), new(800, 200)).GameObject.AddComponent<Text>();
+                title.Value = "Kept";
+                title.FontSize = 120;
+                // A thin bar beside a second card.
+                Widget(holder.Transform, "bar", new(500, -300), new(30, 900)).GameObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.3f);
+                Widget(holder.Transform, "footer", new(0, -750), new(700, 250)).GameObject.AddComponent<Image>().Sprite = card;
+            }, frames: 24);
+            Assert.Equal(24, run.FramesDrawn);
+            var shot = new List<RColor>();
+            for (int y = 4; y < 480; y += 12)
+                for (int x = 109; x < 375; x += 12) shot.Add(run.At(x, y));
+            return shot;
+        }
+
+        var direct = Shot(masked: true);
+        var kept = Shot(masked: false);
+        for (int i = 0; i < direct.Count; i++)
+        {
+            RColor a = direct[i], b = kept[i];
+            // Blending the cards together first rounds a little differently.
+            Assert.True(Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3,
+                $"sample {i}: drawn each frame ({a.R}, {a.G}, {a.B}), kept ({b.R}, {b.G}, {b.B})");
+        }
+    }
+
     [DisplayFact]
     public void Only_frames_that_show_something_new_are_drawn()
     {
