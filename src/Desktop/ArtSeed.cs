@@ -107,7 +107,8 @@ public static class ArtSeed
             folder = Path.GetFullPath(folder);
             Directory.CreateDirectory(folder);
             foreach (var old in Directory.EnumerateFiles(folder))
-                if (old.EndsWith(ArtCache.Extension, StringComparison.Ordinal) || old.EndsWith(".tmp", StringComparison.Ordinal)) File.Delete(old);
+                if (old.EndsWith(ArtCache.Extension, StringComparison.Ordinal) || old.EndsWith(FontCache.Extension, StringComparison.Ordinal) || old.EndsWith(".tmp", StringComparison.Ordinal))
+                    File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -129,7 +130,8 @@ public static class ArtSeed
             stderr.WriteLine($"starline: {e.Message}");
             return 1;
         }
-        if (FontSet.Prepare(FontSet.Rasterise(null)) is not FontSet fonts)
+        // The fonts' atlases go into the seed too, so a first start reads them rather than rasterising them.
+        if (FontSet.Prepare(FontSet.Rasterise(null, new FontCache(folder))) is not FontSet fonts)
         {
             stderr.WriteLine("starline: no TrueType font found; the picture seed needs one to lay out the first screens");
             return 1;

@@ -146,6 +146,7 @@ public static class Program
                 FrameLimit = options.Frames,
                 ScreenshotPath = options.Screenshot,
                 FontPath = options.Font,
+                FontCache = new FontCache(Path.Combine(options.DataDir, Art.ArtCache.FolderName), ArtSeed.Folder, log),
                 Stats = options.Stats,
                 MakeIcons = () => icons.Result,
                 BeforeFirstScene = () =>

@@ -13,7 +13,7 @@ namespace Starline.Engine.Desktop;
 /// </summary>
 internal static unsafe class CoverageTexture
 {
-    const int Texture2D = 0x0DE1, SwizzleA = 0x8E45, Red = 0x1903;
+    const int Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, Red = 0x1903;
 
     // Filled in when a window opens, so the pointer is read at each call (as MipLevels does).
     static readonly nint slot = FindSlot();
@@ -31,9 +31,27 @@ internal static unsafe class CoverageTexture
     /// <summary>Uploads a grayscale image (with its mip levels) as coverage; needs <see cref="Available"/>.</summary>
     public static Texture2D Load(Image coverage)
     {
-        var tex = RL.LoadTextureFromImage(coverage);
+        // Room for every level made in one step, then each level written: given level by level, a
+        // software renderer allocates the top level alone and then the whole chain again beside it.
+        uint id = MipLevels.Available ? MipLevels.EmptyCoverageTexture(coverage.Width, coverage.Height, coverage.Mipmaps) : 0;
+        Texture2D tex;
+        if (id != 0)
+        {
+            var at = (byte*)coverage.Data;
+            for (int level = 0, w = coverage.Width, h = coverage.Height; level < coverage.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                MipLevels.WriteCoverage(id, level, w, h, at);
+                at += (long)w * h;
+            }
+            tex = new Texture2D { Id = id, Width = coverage.Width, Height = coverage.Height, Mipmaps = coverage.Mipmaps, Format = PixelFormat.UncompressedGrayscale };
+        }
+        else tex = RL.LoadTextureFromImage(coverage);
         var texParameteri = (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
         Rlgl.EnableTexture(tex.Id);
+        // Every channel reads the coverage (the window library sets the colour ones for its own loads).
+        texParameteri(Texture2D, SwizzleR, Red);
+        texParameteri(Texture2D, SwizzleG, Red);
+        texParameteri(Texture2D, SwizzleB, Red);
         texParameteri(Texture2D, SwizzleA, Red);
         Rlgl.DisableTexture();
         return tex;

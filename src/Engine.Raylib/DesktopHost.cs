@@ -116,7 +116,9 @@ public sealed partial class DesktopHost : IDisposable
         // While the window opens, workers rasterise the fonts and then build the first scene, run its
         // first frame and make the pictures it shows; the main thread only opens the window and uploads.
         input.Reset();
-        var fontsPrepared = Task.Run(() => FontSet.Prepare(FontSet.Rasterise(options.FontPath)));
+        // Pictures drawn ahead wait until the first frame is on the screen.
+        Runtime.Prefetches.Hold();
+        var fontsPrepared = Task.Run(() => FontSet.Prepare(FontSet.Rasterise(options.FontPath, options.FontCache)));
         // Raylib's built-in font, when no TrueType face was found, needs the window: the scene waits for it.
         var builtInFonts = new TaskCompletionSource<FontSet>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The first frame's pictures, as the workers make them, for the main thread to upload meanwhile.
@@ -325,6 +327,7 @@ public sealed partial class DesktopHost : IDisposable
             stats?.Add((end - now) * 1000, (end - drawStart) * 1000, draw, end);
             options.AfterFrame?.Invoke(FramesRun, draw, (end - now) * 1000);
             if (final) break;
+            if (FramesRun == 1) Runtime.Prefetches.Release();
             next = WaitForNextFrame(clock, next);
         }
         stats?.Flush(clock.Elapsed.TotalSeconds);

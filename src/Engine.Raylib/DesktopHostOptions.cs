@@ -25,6 +25,8 @@ public sealed class DesktopHostOptions
     public Func<IReadOnlyList<PixelImage>>? MakeIcons { get; init; }
     /// <summary>TrueType font to use before the system fonts.</summary>
     public string? FontPath { get; init; }
+    /// <summary>Where the rasterised fonts are kept between runs; none to rasterise them each run.</summary>
+    public FontCache? FontCache { get; init; }
     /// <summary>Logs how long after process start the first frame was presented.</summary>
     public bool ReportFirstFrame { get; init; }
     /// <summary>Input to play instead of the mouse and keyboard (real-window tests script the pointer).</summary>

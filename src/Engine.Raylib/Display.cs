@@ -58,7 +58,7 @@ public static class Display
     }
 
     /// <summary>A 32-bit property of a window (X returns each as a C long), or null when it is not set.</summary>
-    static long[]? ReadCardinals(nint display, nuint window, string name, long count)
+    internal static long[]? ReadCardinals(nint display, nuint window, string name, long count)
     {
         var atom = XInternAtom(display, name, true);
         if (atom == 0) return null;

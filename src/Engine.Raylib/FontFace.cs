@@ -12,6 +12,9 @@ namespace Starline.Engine.Desktop;
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
+    /// <summary>What a face keeps of a glyph: its character, its offsets and advance, and where it lies in the atlas.</summary>
+    internal readonly record struct GlyphMetrics(int Value, float OffsetX, float OffsetY, float AdvanceX, Rectangle Rec);
+
     readonly struct Glyph(float offsetX, float offsetY, float advance, Rectangle rec)
     {
         public readonly float OffsetX = offsetX, OffsetY = offsetY, Advance = advance;
@@ -31,18 +34,17 @@ internal sealed class FontFace : IDisposable
     // The rasterised atlas until it is uploaded: the metrics serve layout before the window opens.
     Image pendingAtlas;
 
-    unsafe FontFace(GlyphInfo* infos, Rectangle* recs, int count, float baseSize, float glyphPadding, string source)
+    FontFace(ReadOnlySpan<GlyphMetrics> metrics, float baseSize, float glyphPadding, string source)
     {
         Source = source;
         basePixels = baseSize;
         padding = glyphPadding;
-        glyphs = new Glyph[count];
-        for (int i = 0; i < count; i++)
+        glyphs = new Glyph[metrics.Length];
+        for (int i = 0; i < metrics.Length; i++)
         {
-            var g = infos[i];
-            var rec = recs[i];
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : rec.Width + g.OffsetX;
-            glyphs[i] = new Glyph(g.OffsetX, g.OffsetY, adv, rec);
+            var g = metrics[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : g.Rec.Width + g.OffsetX;
+            glyphs[i] = new Glyph(g.OffsetX, g.OffsetY, adv, g.Rec);
             index.TryAdd(g.Value, i);
         }
         fallback = index.TryGetValue('?', out var q) ? q : 0;
@@ -75,59 +77,110 @@ internal sealed class FontFace : IDisposable
 
     /// <summary>
     /// A face rasterised into an atlas in memory, without the window: start-up rasterises the fonts on
-    /// a worker thread while the window opens, and <see cref="Face"/> makes a face that measures at once
-    /// and draws once <see cref="Upload"/> has put its atlas on the GPU.
+    /// a worker thread while the window opens (or reads them from the font cache), and <see cref="Face"/>
+    /// makes a face that measures at once and draws once <see cref="Upload"/> has put its atlas on the GPU.
     /// </summary>
     internal sealed unsafe class Raster
     {
-        const int Padding = 4;
+        internal const int Padding = 4;
         readonly string path;
-        GlyphInfo* glyphs;
-        Rectangle* recs;
-        readonly int count;
-        Image atlas;
+        internal readonly GlyphMetrics[] Glyphs;
+        /// <summary>The coverage atlas with its mip levels, in memory the window library frees.</summary>
+        internal Image Atlas;
 
-        Raster(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+        internal Raster(string path, GlyphMetrics[] glyphs, Image atlas)
         {
-            this.path = path; this.glyphs = glyphs; this.recs = recs; this.count = count; this.atlas = atlas;
+            this.path = path; Glyphs = glyphs; Atlas = atlas;
         }
 
-        /// <summary>Null when the file cannot be read or holds no glyphs.</summary>
-        public static Raster? Rasterise(string path)
+        /// <summary>
+        /// Null when the file cannot be read or holds no glyphs. With a cache, the atlas made from the same
+        /// font file before is read from it; one that is missing or unsound is rasterised and written.
+        /// </summary>
+        public static Raster? Rasterise(string path, FontCache? cache = null) => Open(path, cache)?.Make(cache);
+
+        /// <summary>A font file read, and its atlas when the cache has it; null when the file cannot be read or is empty.</summary>
+        public static Source? Open(string path, FontCache? cache)
         {
             byte[] data;
             try { data = File.ReadAllBytes(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
             if (data.Length == 0) return null;
             var cps = Codepoints();
+            if (cache == null) return new Source(path, data, cps, default, null);
+            var key = FontCache.KeyOf(data, BaseSize, Padding, cps);
+            return new Source(path, data, cps, key, cache.TryRead(path, key));
+        }
+
+        internal sealed record Source(string Path, byte[] Data, int[] Codepoints, FontCache.Key Key, Raster? Cached)
+        {
+            /// <summary>The cached atlas, else the font rasterised (and written to the cache); null when it holds no glyphs.</summary>
+            public Raster? Make(FontCache? cache)
+            {
+                if (Cached != null) return Cached;
+                var made = Raster.Make(Path, Data, Codepoints);
+                if (made != null) cache?.Write(Path, Key, made);
+                return made;
+            }
+        }
+
+        /// <summary>Width of a rasterised atlas; it is as tall as its rows of glyphs need.</summary>
+        const int AtlasWidth = 2048;
+
+        static Raster? Make(string path, byte[] data, int[] cps)
+        {
             GlyphInfo* g;
             fixed (byte* d = data)
             fixed (int* c = cps)
                 g = RL.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
             if (g == null) return null;
-            Rectangle* r = null;
-            var img = RL.GenImageFontAtlas(g, &r, cps.Length, BaseSize, Padding, 0);
-            if (img.Data == null || r == null)
+            try
             {
-                RL.UnloadFontData(g, cps.Length);
-                if (img.Data != null) RL.UnloadImage(img);
-                return null;
+                // Rows of glyphs, one after another, each glyph in a border of empty padding; a row is as
+                // tall as its tallest glyph, and the atlas as tall as its rows (a square power of two
+                // would leave most of a face's atlas empty).
+                var glyphs = new GlyphMetrics[cps.Length];
+                int x = Padding, y = Padding, rowHeight = 0;
+                for (int i = 0; i < glyphs.Length; i++)
+                {
+                    int w = g[i].Image.Width, h = g[i].Image.Height;
+                    if (w + 2 * Padding > AtlasWidth) return null;
+                    if (x + w + Padding > AtlasWidth)
+                    {
+                        x = Padding;
+                        y += rowHeight + 2 * Padding;
+                        rowHeight = 0;
+                    }
+                    glyphs[i] = new GlyphMetrics(g[i].Value, g[i].OffsetX, g[i].OffsetY, g[i].AdvanceX, new Rectangle(x, y, w, h));
+                    rowHeight = Math.Max(rowHeight, h);
+                    x += w + 2 * Padding;
+                }
+                int height = y + rowHeight + Padding;
+                // Premultiplied white is one channel of coverage: the atlas keeps only that, each glyph's
+                // coverage as rasterised, the rest cleared.
+                var atlas = (byte*)RL.MemAlloc((uint)(AtlasWidth * height));
+                for (int i = 0; i < glyphs.Length; i++)
+                {
+                    var image = g[i].Image;
+                    if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+                    var r = glyphs[i].Rec;
+                    for (int row = 0; row < image.Height; row++)
+                        new ReadOnlySpan<byte>((byte*)image.Data + row * image.Width, image.Width)
+                            .CopyTo(new Span<byte>(atlas + ((int)r.Y + row) * AtlasWidth + (int)r.X, image.Width));
+                }
+                var img = new Image { Data = atlas, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+                // The mip levels are made here, off the window's thread; a software renderer takes far longer.
+                RL.ImageMipmaps(ref img);
+                return new Raster(path, glyphs, img);
             }
-            // Premultiplied white is one channel of coverage: the atlas keeps only that.
-            if (img.Format == PixelFormat.UncompressedGrayAlpha) img = Coverage(img);
-            else Premultiply(ref img);
-            // The mip levels are made here, off the window's thread; a software renderer takes far longer.
-            RL.ImageMipmaps(ref img);
-            return new Raster(path, g, r, cps.Length, img);
+            finally { RL.UnloadFontData(g, cps.Length); }
         }
 
         /// <summary>Makes the face, without the window; the raster is used up.</summary>
         public FontFace Face()
         {
-            var face = new FontFace(glyphs, recs, count, BaseSize, Padding, path) { pendingAtlas = atlas };
-            RL.UnloadFontData(glyphs, count);
-            RL.MemFree(recs);
-            glyphs = null; recs = null; atlas = default;
+            var face = new FontFace(Glyphs, BaseSize, Padding, path) { pendingAtlas = Atlas };
+            Atlas = default;
             return face;
         }
     }
@@ -137,7 +190,13 @@ internal sealed class FontFace : IDisposable
     {
         var font = RL.GetFontDefault();
         // The built-in font belongs to Raylib; only our premultiplied copy of its atlas is ours.
-        unsafe { return new FontFace(font.Glyphs, font.Recs, font.GlyphCount, font.BaseSize, font.GlyphPadding, "built-in") { texture = PremultipliedCopy(font.Texture) }; }
+        unsafe
+        {
+            var metrics = new GlyphMetrics[font.GlyphCount];
+            for (int i = 0; i < metrics.Length; i++)
+                metrics[i] = new GlyphMetrics(font.Glyphs[i].Value, font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY, font.Glyphs[i].AdvanceX, font.Recs[i]);
+            return new FontFace(metrics, font.BaseSize, font.GlyphPadding, "built-in") { texture = PremultipliedCopy(font.Texture) };
+        }
     }
 
     /// <summary>
@@ -153,17 +212,6 @@ internal sealed class FontFace : IDisposable
         RL.UnloadImage(img);
         SetUp(ref tex);
         return tex;
-    }
-
-    /// <summary>The alpha of a gray and alpha atlas as a grayscale image; the atlas is unloaded.</summary>
-    static unsafe Image Coverage(Image grayAlpha)
-    {
-        long n = (long)grayAlpha.Width * grayAlpha.Height;
-        var dst = (byte*)RL.MemAlloc((uint)n);
-        var src = (byte*)grayAlpha.Data;
-        for (long i = 0; i < n; i++) dst[i] = src[2 * i + 1];
-        RL.UnloadImage(grayAlpha);
-        return new Image { Data = dst, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>Premultiplies an atlas image in place (gray and alpha: alpha copied into gray).</summary>
@@ -200,7 +248,7 @@ internal sealed class FontFace : IDisposable
     /// Printable ASCII, Latin-1 and Latin Extended-A (the letters of the shipped languages and of most
     /// European names), and the punctuation and symbols labels use; others draw as '?'.
     /// </summary>
-    static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

@@ -49,18 +49,19 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Finds and rasterises the faces without the window, so it can run on a worker thread while the
-    /// window opens; <see cref="Finish"/> makes them once it is open.
+    /// window opens; <see cref="Finish"/> makes them once it is open. With a cache, faces rasterised
+    /// before are read from it instead.
     /// </summary>
-    public static Rasterised Rasterise(string? fontPath)
+    public static Rasterised Rasterise(string? fontPath, FontCache? cache = null)
     {
         var result = new Rasterised();
         if (!string.IsNullOrEmpty(fontPath))
         {
-            var regular = FontFace.Raster.Rasterise(fontPath);
+            var regular = FontFace.Raster.Rasterise(fontPath, cache);
             if (regular != null)
             {
                 result.Regular = regular;
-                result.Bold = BoldSibling(fontPath) is string b ? FontFace.Raster.Rasterise(b) : null;
+                result.Bold = BoldSibling(fontPath) is string b ? FontFace.Raster.Rasterise(b, cache) : null;
                 result.Source = fontPath;
                 return result;
             }
@@ -70,10 +71,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         {
             var rp = Expand(r);
             if (!File.Exists(rp)) continue;
-            // The two faces are rasterised side by side.
+            if (FontFace.Raster.Open(rp, cache) is not { } regularFile) continue;
             var bp = Expand(b);
-            var bold = File.Exists(bp) ? Task.Run(() => FontFace.Raster.Rasterise(bp)) : null;
-            var regular = FontFace.Raster.Rasterise(rp);
+            var boldFile = File.Exists(bp) ? FontFace.Raster.Open(bp, cache) : null;
+            // What the cache does not hold is rasterised, the two faces side by side.
+            var bold = boldFile == null ? null : boldFile.Cached != null ? Task.FromResult<FontFace.Raster?>(boldFile.Cached) : Task.Run(() => boldFile.Make(cache));
+            var regular = regularFile.Make(cache);
             if (regular == null) continue;
             result.Regular = regular;
             result.Bold = bold?.GetAwaiter().GetResult();

@@ -19,6 +19,7 @@ internal static unsafe class MipLevels
     // opens (and again when another one does), so the pointer is read at each call.
     static readonly nint slot = FindSlot("glad_glTexSubImage2D");
     static readonly nint genSlot = FindSlot("glad_glGenTextures"), storageSlot = FindSlot("glad_glTexStorage2D");
+    static readonly nint alignSlot = FindSlot("glad_glPixelStorei");
 
     static nint FindSlot(string name)
     {
@@ -34,16 +35,23 @@ internal static unsafe class MipLevels
     /// which costs a software renderer less than giving each level in turn; 0 when the OpenGL in use
     /// has no such call, and the caller makes it the usual way.
     /// </summary>
-    public static uint EmptyTexture(int width, int height, int levels)
+    public static uint EmptyTexture(int width, int height, int levels) => EmptyTexture(width, height, levels, Rgba8);
+
+    const int Rgba8 = 0x8058, R8 = 0x8229, Red = 0x1903, UnpackAlignment = 0x0CF5;
+
+    /// <summary>A texture of one 8-bit channel with room for every level, as <see cref="EmptyTexture(int, int, int)"/>; 0 where it cannot be made so.</summary>
+    public static uint EmptyCoverageTexture(int width, int height, int levels) =>
+        alignSlot != 0 && *(nint*)alignSlot != 0 ? EmptyTexture(width, height, levels, R8) : 0;
+
+    static uint EmptyTexture(int width, int height, int levels, int internalFormat)
     {
-        const int Rgba8 = 0x8058;
         // Its levels are then written with Write, which needs its own call.
         if (!Available || genSlot == 0 || storageSlot == 0 || *(nint*)genSlot == 0 || *(nint*)storageSlot == 0) return 0;
         uint id;
         ((delegate* unmanaged<int, uint*, void>)*(nint*)genSlot)(1, &id);
         if (id == 0) return 0;
         Rlgl.EnableTexture(id);
-        ((delegate* unmanaged<int, int, int, int, int, void>)*(nint*)storageSlot)(Texture2D, levels, Rgba8, width, height);
+        ((delegate* unmanaged<int, int, int, int, int, void>)*(nint*)storageSlot)(Texture2D, levels, internalFormat, width, height);
         Rlgl.DisableTexture();
         return id;
     }
@@ -54,6 +62,18 @@ internal static unsafe class MipLevels
         var texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)*(nint*)slot;
         Rlgl.EnableTexture(textureId);
         texSubImage(Texture2D, level, x, y, width, height, Rgba, UnsignedByte, pixels);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>Writes one-channel coverage, rows packed tight, into a whole level of a texture made by <see cref="EmptyCoverageTexture"/>.</summary>
+    public static void WriteCoverage(uint textureId, int level, int width, int height, byte* coverage)
+    {
+        var texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)*(nint*)slot;
+        var pixelStore = (delegate* unmanaged<int, int, void>)*(nint*)alignSlot;
+        Rlgl.EnableTexture(textureId);
+        // Rows of a level a few pixels wide are not multiples of four bytes.
+        pixelStore(UnpackAlignment, 1);
+        texSubImage(Texture2D, level, 0, 0, width, height, Red, UnsignedByte, coverage);
         Rlgl.DisableTexture();
     }
 

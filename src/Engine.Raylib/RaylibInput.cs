@@ -41,6 +41,7 @@ public sealed class RaylibInput : IInputSource
     PointerSampler? sampler;
     readonly PointerSampler.Sample[] sampled = new PointerSampler.Sample[512];
     bool rawTried;
+    bool windowFollowed;
     float wheel;
 
     /// <summary>The viewport the pointer is measured in; the host sets it each frame.</summary>
@@ -52,8 +53,11 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Reads what the last poll of events brought; call after every poll.</summary>
     public void Collect()
     {
+        if (raw != null && !windowFollowed) { raw.FollowWindows(); windowFollowed = true; }
         raw?.Drain(rawNow, rawBeforeMotion);
         bool overWindow = RL.IsCursorOnScreen();
+        int pixels = RL.GetRenderWidth();
+        float scale = pixels > 0 ? (float)RL.GetScreenWidth() / pixels : 1f;
         bool primaryWasDown = wentDown[0];
         for (int b = 0; b < buttons.Length; b++)
         {
@@ -71,11 +75,16 @@ public sealed class RaylibInput : IInputSource
             }
             if (rawNow[b] && unmatched == 0) rawPending[b] = true;
         }
-        // The pointer's path since the last poll: a primary press that reached the window before the
-        // motions that came with it went down where the pointer was at the last poll; then where the
+        // The pointer's path since the last poll: a primary press goes down where the pointer was as it
+        // went down, when the raw events followed the pointer there, or else, when it reached the window
+        // before the motions that came with it, where the pointer was at the last poll; then where the
         // sampler saw it (while this thread was drawing, say); then where the window library has it now,
         // down when a press was seen at this poll (now or through the raw events).
-        if (rawNow[0] && rawBeforeMotion[0] && polledOnce) AddSample(lastPolled, true);
+        if (rawNow[0])
+        {
+            if (raw!.PrimaryPressAt is Vector2 at) AddSample(at * scale, true);
+            else if (rawBeforeMotion[0] && polledOnce) AddSample(lastPolled, true);
+        }
         if (sampler != null)
         {
             sampler.Active = RL.IsWindowFocused();
@@ -83,8 +92,6 @@ public sealed class RaylibInput : IInputSource
             if (n > 0)
             {
                 var window = RL.GetWindowPosition();
-                int pixels = RL.GetRenderWidth();
-                float scale = pixels > 0 ? (float)RL.GetScreenWidth() / pixels : 1f;
                 for (int i = 0; i < n; i++)
                     AddSample(new Vector2((sampled[i].X - window.X) * scale, (sampled[i].Y - window.Y) * scale), sampled[i].Down);
             }
@@ -185,6 +192,7 @@ public sealed class RaylibInput : IInputSource
         FrameDone();
         Array.Clear(lastDown);
         Array.Clear(rawPending);
+        windowFollowed = false;
         heldMods = KeyMods.None;
         CloseRequested = false;
         if (!rawTried)

@@ -43,6 +43,8 @@ public enum StepFault { None, Covered, NotNeighbour, SplitColour, SplitSide, Sta
 /// beside the half of its colour (leaving through the other half in that half's colour), backs up when
 /// the cell is the one the end was entered from, and wipes the line when it takes the last free start
 /// cell with cells still free. The validator, the solver's tests and both live controllers play by it.
+/// In the game it is the only record of the line: the scene shows it, and <see cref="Changed"/> tells
+/// the scene when to look again.
 /// </summary>
 public sealed class LineState
 {
@@ -93,6 +95,13 @@ public sealed class LineState
     public int Count => count;
     public int this[int k] => line[k];
     public int PositionOf(int cell) => position[cell];
+    /// <summary>The line's cells in drawing order, from its origin start cell to its end.</summary>
+    public ReadOnlySpan<int> Path => line.AsSpan(0, count);
+    /// <summary>The line's colour just after it entered a cell of the line: the colour of the segment into it.</summary>
+    public int ColourAt(int cell) => colourAt[cell];
+
+    /// <summary>Raised after every change of the line, whoever made it, once per change.</summary>
+    public event Action? Changed;
 
     /// <summary>Counts the start cells again after the board's cells were refilled in place.</summary>
     public void BoardChanged()
@@ -109,7 +118,13 @@ public sealed class LineState
     /// <summary>Begins a line on a start cell. Cells covered before stay covered (see <see cref="Forget"/>).</summary>
     public void Begin(int start)
     {
-        Forget();
+        BeginAt(start);
+        Changed?.Invoke();
+    }
+
+    void BeginAt(int start)
+    {
+        ForgetLine();
         End = start;
         Color = board.StartColour(start);
         Cover(start, None);
@@ -124,7 +139,8 @@ public sealed class LineState
             if (start && (cell != End || rules == LineRules.Tutorial))
             {
                 Drop();
-                Begin(cell);
+                BeginAt(cell);
+                Changed?.Invoke();
                 return LinePress.Restart;
             }
             if (!start && covered[cell] && position[cell] != None)
@@ -149,17 +165,20 @@ public sealed class LineState
             if (board.Kind(back) == CellKind.Split) Color = board.OtherHalf(back, Color);
             Uncover(End);
             End = back;
+            Changed?.Invoke();
             return LineMove.BackUp;
         }
         if (Judge(cell, out int colour) != StepFault.None) return LineMove.None;
         Color = colour;
         Cover(cell, End);
         End = cell;
-        if (board.Kind(cell) == CellKind.Split) return LineMove.EnterSplit;
-        if (board.Kind(cell) != CellKind.Start || startsCovered < startCount || IsComplete) return LineMove.Step;
-        if (rules == LineRules.Tutorial) return LineMove.StepOntoLastStart;
-        Clear();
-        return LineMove.Wipe;
+        var move = board.Kind(cell) == CellKind.Split ? LineMove.EnterSplit
+            : board.Kind(cell) != CellKind.Start || startsCovered < startCount || IsComplete ? LineMove.Step
+            : rules == LineRules.Tutorial ? LineMove.StepOntoLastStart
+            : LineMove.Wipe;
+        if (move == LineMove.Wipe) Free();
+        Changed?.Invoke();
+        return move;
     }
 
     /// <summary>Cuts the line back so that it ends at one of its cells, with the colour it had there.</summary>
@@ -171,10 +190,41 @@ public sealed class LineState
         if (k > 0) Color = colourAt[cell];
         while (count > k + 1) Uncover(line[count - 1]);
         End = cell;
+        Changed?.Invoke();
     }
 
     /// <summary>Frees every cell of the board; no line is in progress.</summary>
     public void Clear()
+    {
+        Free();
+        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// Puts a line back: the board is freed, the line begun on <paramref name="path"/>'s first cell and
+    /// stepped along the rest as a drag steps, up to the first step the rules refuse (a step that would
+    /// wipe the line among them). One change is raised for the whole line.
+    /// </summary>
+    public void Load(ReadOnlySpan<int> path)
+    {
+        Free();
+        if (path.Length > 0 && path[0] >= 0 && path[0] < board.Count && board.Kind(path[0]) == CellKind.Start)
+        {
+            BeginAt(path[0]);
+            for (int k = 1; k < path.Length; k++)
+            {
+                int to = path[k];
+                if (to < 0 || to >= board.Count || Judge(to, out int colour) != StepFault.None
+                    || StepRule.Wipes(board, to, startsCovered, startCount, Covered)) break;
+                Color = colour;
+                Cover(to, End);
+                End = to;
+            }
+        }
+        Changed?.Invoke();
+    }
+
+    void Free()
     {
         for (int i = 0; i < board.Count; i++)
         {
@@ -190,13 +240,23 @@ public sealed class LineState
     /// <summary>Forgets the line but leaves its cells covered, as when the board is put away.</summary>
     public void Forget()
     {
+        ForgetLine();
+        Changed?.Invoke();
+    }
+
+    void ForgetLine()
+    {
         for (int k = 0; k < count; k++) position[line[k]] = None;
         count = 0;
         End = None;
     }
 
     /// <summary>Ends the line in progress without freeing its cells: no further step continues it.</summary>
-    public void Detach() => End = None;
+    public void Detach()
+    {
+        End = None;
+        Changed?.Invoke();
+    }
 
     /// <summary>
     /// Extends the line to a cell, or returns why the step is refused (the state is unchanged then). A step
@@ -205,12 +265,13 @@ public sealed class LineState
     public string? TryStep(int to)
     {
         var fault = Judge(to, out int colour);
-        if (fault == StepFault.None && board.Kind(to) == CellKind.Start && startsCovered + 1 == startCount && Covered + 1 < board.Count)
+        if (fault == StepFault.None && StepRule.Wipes(board, to, startsCovered, startCount, Covered))
             return $"start cell {At(to)} is the last free one but cells are still free (the line would be wiped)";
         if (fault != StepFault.None) return Describe(fault, to, colour);
         Color = colour;
         Cover(to, End);
         End = to;
+        Changed?.Invoke();
         return null;
     }
 
@@ -218,28 +279,8 @@ public sealed class LineState
     public StepFault Judge(int to, out int colour)
     {
         colour = Color;
-        int end = End;
         if (covered[to]) return StepFault.Covered;
-        bool endSplit = board.Kind(end) == CellKind.Split;
-        if (board.Kind(to) == CellKind.Split)
-        {
-            // From one split cell into another the colour that counts is the first one's other half.
-            int c = endSplit && rules == LineRules.Game ? board.LastOtherHalf(end, Color) : Color;
-            if (c == None || !board.HasHalf(to, c)) return StepFault.SplitColour;
-            if (board.BesideHalf(to, c) != end) { colour = c; return StepFault.SplitSide; }
-            colour = c;
-            return StepFault.None;
-        }
-        if (!board.Linked(end, to)) return StepFault.NotNeighbour;
-        int leaving = endSplit ? board.OtherHalf(end, Color) : Color;
-        if (board.Kind(to) == CellKind.Start)
-        {
-            int sc = board.StartColour(to);
-            bool ok = rules == LineRules.Tutorial || !endSplit ? sc == leaving : sc == board.Half(end, 0) || sc == board.Half(end, 1);
-            if (!ok) return StepFault.StartColour;
-        }
-        colour = leaving;
-        return StepFault.None;
+        return StepRule.Judge(board, rules, End, Color, to, out colour);
     }
 
     string At(int cell) => file == null ? $"cell {cell}" : $"({file.Cells[cell].X}, {file.Cells[cell].Y})";

@@ -2,9 +2,10 @@ namespace Starline.Puzzle;
 
 /// <summary>
 /// A board compiled for search: kinds and colours in flat arrays, the cells each cell may step to, the
-/// cell beside each split half, and every cell's position on the bounding grid. The step test is the
-/// same as <see cref="LineState.TryStep"/>, written on these arrays so the solver allocates nothing
-/// per step; tests hold the two to agreement on random lines.
+/// cell beside each split half, and every cell's position on the bounding grid. Each step is tested by
+/// the same <see cref="StepRule"/> as <see cref="LineState.TryStep"/>, on the board's
+/// <see cref="LineBoard"/>, so the solver allocates nothing per step; tests hold the two to agreement on
+/// random lines.
 /// </summary>
 public sealed class SolverBoard
 {
@@ -25,6 +26,8 @@ public sealed class SolverBoard
     internal readonly int[][] Moves;        // cells that a step from this cell may reach under some colour
     internal readonly int[] Slot;           // grid slot of each cell
     internal readonly int[] Parity;         // (x + y) & 1
+    /// <summary>The board as the step rule reads it.</summary>
+    internal readonly LineBoard Rules;
 
     public SolverBoard(BoardData board)
     {
@@ -67,6 +70,7 @@ public sealed class SolverBoard
             }
         }
         ColourCount = colours;
+        Rules = LineBoard.From(board);
 
         var moves = new List<int>[n];
         for (int i = 0; i < n; i++) moves[i] = new List<int>(4);
@@ -88,45 +92,17 @@ public sealed class SolverBoard
         for (int i = 0; i < n; i++) Moves[i] = moves[i].ToArray();
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    bool Links(int from, int to)
-    {
-        for (int s = 0; s < 4; s++) if (LinkTo[from * 4 + s] == to) return true;
-        return false;
-    }
-
     /// <summary>
     /// Whether the line ending at <paramref name="end"/> with colour <paramref name="colour"/> may step
-    /// into the free cell <paramref name="to"/>, and the line's colour afterwards. The caller checks that
+    /// into the free cell <paramref name="to"/>, and the line's colour afterwards: the game's
+    /// <see cref="StepRule"/>, with a step that would wipe the line refused. The caller checks that
     /// <paramref name="to"/> is free; <paramref name="startsCovered"/> and <paramref name="covered"/> count
-    /// the line's start cells and cells so far (for the wipe on the last free start cell).
+    /// the line's start cells and cells so far.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool CanStep(int end, int colour, int to, int startsCovered, int covered, out int newColour)
-    {
-        newColour = colour;
-        if (Kind[to] == CellKind.Split)
-        {
-            int c = colour;
-            if (Kind[end] == CellKind.Split)
-                c = Half1[end] != colour ? Half1[end] : Half0[end] != colour ? Half0[end] : -1;
-            if (c < 0) return false;
-            int beside = Half0[to] == c ? Entry0[to] : Half1[to] == c ? Entry1[to] : -1;
-            if (beside < 0 || beside != end) return false;
-            newColour = c;
-            return true;
-        }
-        if (!Links(end, to)) return false;
-        if (Kind[end] == CellKind.Split)
-            newColour = Half0[end] != colour ? Half0[end] : Half1[end] != colour ? Half1[end] : colour;
-        if (Kind[to] == CellKind.Start)
-        {
-            bool ok = Kind[end] == CellKind.Split ? StartColour[to] == Half0[end] || StartColour[to] == Half1[end] : StartColour[to] == colour;
-            if (!ok) return false;
-            if (startsCovered + 1 == StartCount && covered + 1 < Count) return false;
-        }
-        return true;
-    }
+        => StepRule.Judge(Rules, LineRules.Game, end, colour, to, out newColour) == StepFault.None
+            && !StepRule.Wipes(Rules, to, startsCovered, StartCount, covered);
 
     /// <summary>Walks a line of cell indices with the solver's rules: true when every step is allowed (and, with <paramref name="mustCover"/>, the board is covered).</summary>
     public bool Accepts(IReadOnlyList<int> path, bool mustCover = true)

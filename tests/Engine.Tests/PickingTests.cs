@@ -2,6 +2,7 @@ using System.Numerics;
 using Starline.Engine;
 using Starline.Engine.Hosting;
 using Starline.Engine.UI;
+using Starline.Testing;
 
 namespace Starline.Engine.Tests;
 
@@ -101,17 +102,24 @@ public class PickingTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        host.Click(rect);
-        Assert.Equal(1, clicks);
-
-        host.Input.Pointer = Canvas.CanvasToScreen(host.Runtime, rect.CanvasCenter);
-        host.Input.SetButton(0, true); host.Frame();
-        host.Input.Pointer = new Vector2(10, 10);
-        host.Input.SetButton(0, false); host.Frame();
-        Assert.Equal(1, clicks);
-
-        button.Interactable = false;
-        host.Click(rect);
-        Assert.Equal(1, clicks);
+        Steps.Run("a press and release on the button clicks it", () =>
+        {
+            host.Click(rect);
+            Assert.Equal(1, clicks);
+        });
+        Steps.Run("a press on the button released elsewhere does not click it", () =>
+        {
+            host.Input.Pointer = Canvas.CanvasToScreen(host.Runtime, rect.CanvasCenter);
+            host.Input.SetButton(0, true); host.Frame();
+            host.Input.Pointer = new Vector2(10, 10);
+            host.Input.SetButton(0, false); host.Frame();
+            Assert.Equal(1, clicks);
+        });
+        Steps.Run("a click on a button that is not interactable does nothing", () =>
+        {
+            button.Interactable = false;
+            host.Click(rect);
+            Assert.Equal(1, clicks);
+        });
     }
 }

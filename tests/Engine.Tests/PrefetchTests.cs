@@ -50,4 +50,28 @@ public class PrefetchTests
         Assert.Contains(host.Log.Lines, l => l is (LogLevel.Warning, "Work ahead failed (IOException: board gone); it is done when needed"));
         host.Runtime.LeaveCurrent();
     }
+
+    [Fact]
+    public void A_held_queue_draws_nothing_until_released_and_then_all_it_was_given()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.MakeCurrent();
+        var queue = host.Runtime.Prefetches;
+        queue.Hold();
+        var sky = Sprite.Deferred("sky", () => new PixelImage(2, 2));
+        sky.Prefetch();
+        int ran = 0;
+        queue.Add(() => ran++);
+        Thread.Sleep(50);
+        Assert.False(sky.IsDrawn);
+        Assert.Equal(0, ran);
+        // Waiting on a held queue would never end.
+        Assert.Throws<InvalidOperationException>(queue.WaitUntilDone);
+
+        queue.Release();
+        queue.WaitUntilDone();
+        Assert.True(sky.IsDrawn);
+        Assert.Equal(1, ran);
+        host.Runtime.LeaveCurrent();
+    }
 }

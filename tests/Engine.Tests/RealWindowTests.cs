@@ -316,12 +316,14 @@ public class RealWindowTests
             mask.GameObject.AddComponent<RectMask>();
             Ui(mask.Transform, "inside the mask", new(0, 0));
             Ui(mask.Transform, "scrolled far out of the mask", new(0, 4000));
+            // The one about to come into view is queued to be drawn on a worker. A run that ends leaves
+            // what is still queued undrawn, so the second frame waits for the queue however slow the
+            // worker is to start.
+            new GameObject("waits for the queue").AddComponent<Changer>().Change = _ => Runtime.Current!.Prefetches.WaitUntilDone();
         }
 
         using var run = new WindowRun(270, 480, Scene, frames: 2);
         Assert.True(run.Saved);
-        // The one about to come into view is drawn on a worker meanwhile.
-        for (int i = 0; i < 200 && !made.Contains("panel just below the screen"); i++) Thread.Sleep(10);
         Assert.Equal(new[] { "inside the mask", "panel just below the screen", "panel on screen", "world on screen" }, made.Order(StringComparer.Ordinal));
     }
 

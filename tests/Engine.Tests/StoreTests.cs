@@ -250,31 +250,39 @@ public class SharedAndReadOnlySaveTests
         using (var a = f.Open(rules: Rules))
         using (var b = f.Open(rules: Rules))
         {
-            // Copy A wins 40 and 41: a new galaxy starts its bar again at 0, and an emoji unlocks.
-            a.SetInt("onLevel", 42); a.SetInt("_sliderVal", 0); a.SetInt("buy_13", 1); a.SetInt("_HINT", 1);
-            a.EndFrame();
-
-            // Copy B, started at 40, wins 40 and saves its catalogue, which never saw the unlock.
-            b.SetInt("_sliderVal", 19); b.SetInt("buy_13", 0); b.SetInt("buy_2", 1); b.SetInt("_HINT", 2);
-            b.EndFrame();
-            b.SetInt("onLevel", 41);
-            b.EndFrame();
-            Assert.Equal(0, b.PendingCount);
-            Assert.Equal((42, 0, 1), (b.GetInt("onLevel"), b.GetInt("_sliderVal"), b.GetInt("buy_13")));
-
-            // Level with the file again, B's progress is its own to write and to raise.
-            b.SetInt("_sliderVal", 1);
-            b.SetInt("onLevel", 43);
-            b.EndFrame();
+            Steps.Run("copy A wins 40 and 41: a new galaxy starts its bar at 0 and an emoji unlocks", () =>
+            {
+                a.SetInt("onLevel", 42); a.SetInt("_sliderVal", 0); a.SetInt("buy_13", 1); a.SetInt("_HINT", 1);
+                a.EndFrame();
+            });
+            Steps.Run("copy B, started at 40, wins 40 and reads A's higher progress instead of lowering it", () =>
+            {
+                // Its catalogue, saved too, never saw the unlock.
+                b.SetInt("_sliderVal", 19); b.SetInt("buy_13", 0); b.SetInt("buy_2", 1); b.SetInt("_HINT", 2);
+                b.EndFrame();
+                b.SetInt("onLevel", 41);
+                b.EndFrame();
+                Assert.Equal(0, b.PendingCount);
+                Assert.Equal((42, 0, 1), (b.GetInt("onLevel"), b.GetInt("_sliderVal"), b.GetInt("buy_13")));
+            });
+            Steps.Run("level with the file again, copy B raises the progress itself", () =>
+            {
+                b.SetInt("_sliderVal", 1);
+                b.SetInt("onLevel", 43);
+                b.EndFrame();
+            });
         }
 
         using var c = f.Open(rules: Rules);
-        Assert.Equal(43, c.GetInt("onLevel"));
-        Assert.Equal(1, c.GetInt("_sliderVal"));
-        Assert.Equal(1, c.GetInt("buy_13"));
-        Assert.Equal(1, c.GetInt("buy_2"));
-        Assert.Equal(2, c.GetInt("_HINT")); // a setting: the last write wins
-        Assert.Empty(f.Warnings);
+        Steps.Run("a third copy reads the highest progress, both unlocks and the last setting", () =>
+        {
+            Assert.Equal(43, c.GetInt("onLevel"));
+            Assert.Equal(1, c.GetInt("_sliderVal"));
+            Assert.Equal(1, c.GetInt("buy_13"));
+            Assert.Equal(1, c.GetInt("buy_2"));
+            Assert.Equal(2, c.GetInt("_HINT")); // a setting: the last write wins
+            Assert.Empty(f.Warnings);
+        });
     }
 
     [Theory]

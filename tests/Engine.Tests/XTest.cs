@@ -50,6 +50,16 @@ public sealed class XTest : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Makes the pointer jump to a point of the screen, as desktop tools and remote sessions do: the
+    /// window sees the pointer move, but no device moved, so no raw motion is reported.
+    /// </summary>
+    public XTest Warp(int x, int y)
+    {
+        XWarpPointer(display, 0, XDefaultRootWindow(display), 0, 0, 0, 0, x, y);
+        return this;
+    }
+
     /// <summary>Presses or lets go of a mouse button (1 left, 2 middle, 3 right).</summary>
     public XTest Button(int button, bool down)
     {
@@ -101,6 +111,8 @@ public sealed class XTest : IDisposable
     [DllImport(X11)] static extern int XFree(nint data);
     [DllImport(X11)] static extern int XRaiseWindow(nint display, nuint window);
     [DllImport(X11)] static extern int XSetInputFocus(nint display, nuint window, int revertTo, nuint time);
+    [DllImport(X11)]
+    static extern int XWarpPointer(nint display, nuint from, nuint to, int fromX, int fromY, uint fromWidth, uint fromHeight, int x, int y);
     [DllImport(X11)] static extern byte XKeysymToKeycode(nint display, nuint keysym);
     [DllImport(Xtst)] static extern bool XTestQueryExtension(nint display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport(Xtst)] static extern int XTestFakeKeyEvent(nint display, uint keycode, bool isPress, nuint delay);

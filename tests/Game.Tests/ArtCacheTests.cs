@@ -338,40 +338,49 @@ public sealed class ArtCacheTests : IDisposable
     public void A_picture_that_let_go_of_its_pixels_reads_the_same_ones_back_on_any_thread(string stored)
     {
         var expected = Fixture().Image.Pixels;
-        Sprite sprite;
-        if (stored == "written this run")
+        var sprite = Steps.Run("the picture lets go of its pixels", () =>
         {
-            // Let go before its entry is written: the pixels stay until they are on disk, then go.
-            var cache = Cache();
-            sprite = cache.Get("fixture", Fixture);
-            sprite.Image.DropPixels();
-            cache.Flush(Timeout.InfiniteTimeSpan);
-        }
-        else if (stored == "read from the data folder")
-        {
-            Get(Cache(), "fixture", Fixture);
-            sprite = Get(Cache(), "fixture", Fixture);
-            sprite.Image.DropPixels();
-        }
-        else
-        {
-            BakeFixture();
-            sprite = Get(SeededCache(), "fixture", Fixture);
-            sprite.Image.DropPixels();
-        }
+            Sprite picture;
+            if (stored == "written this run")
+            {
+                // Let go before its entry is written: the pixels stay until they are on disk, then go.
+                var cache = Cache();
+                picture = cache.Get("fixture", Fixture);
+                picture.Image.DropPixels();
+                cache.Flush(Timeout.InfiniteTimeSpan);
+            }
+            else if (stored == "read from the data folder")
+            {
+                Get(Cache(), "fixture", Fixture);
+                picture = Get(Cache(), "fixture", Fixture);
+                picture.Image.DropPixels();
+            }
+            else
+            {
+                BakeFixture();
+                picture = Get(SeededCache(), "fixture", Fixture);
+                picture.Image.DropPixels();
+            }
+            Assert.False(picture.Image.HasPixels, stored);
+            return picture;
+        });
         int drawn = made;
-        Assert.False(sprite.Image.HasPixels, stored);
 
-        // Several threads asking at once get one array, read back rather than drawn.
-        var read = new uint[8][];
-        Parallel.For(0, read.Length, i => read[i] = sprite.Image.Pixels);
-        Assert.Equal(expected, read[0]);
-        Assert.All(read, r => Assert.Same(read[0], r));
-        Assert.Equal(drawn, made);
-        // It can let go again, as after a second upload.
-        sprite.Image.DropPixels();
-        Assert.False(sprite.Image.HasPixels);
-        Assert.Equal(expected, sprite.Image.Pixels);
+        Steps.Run("threads asking at once get one array, read back rather than drawn", () =>
+        {
+            var read = new uint[8][];
+            Parallel.For(0, read.Length, i => read[i] = sprite.Image.Pixels);
+            Assert.Equal(expected, read[0]);
+            Assert.All(read, r => Assert.Same(read[0], r));
+            Assert.Equal(drawn, made);
+        });
+
+        Steps.Run("it lets go again, as after a second upload, and reads the same pixels", () =>
+        {
+            sprite.Image.DropPixels();
+            Assert.False(sprite.Image.HasPixels);
+            Assert.Equal(expected, sprite.Image.Pixels);
+        });
     }
 
     public static TheoryData<string, Action<string>> EntryGone => new()

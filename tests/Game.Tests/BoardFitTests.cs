@@ -5,6 +5,7 @@ using Starline.Game.App;
 using Starline.Game.Board;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -26,27 +27,29 @@ public class BoardFitTests
         for (int n = 1; n <= content.Levels.Count; n++)
         {
             g.Store.SetInt(SaveKeys.ClickedLevel, n);
-            Settle(g, Scenes.Scenes.Level);
+            Steps.Run($"open level {n}", () => Settle(g, Scenes.Scenes.Level));
             Check(g, $"level {n}", faults);
         }
         for (int i = 0; i < content.Events.Count; i++)
         {
             g.Store.SetInt(SaveKeys.EventInt, i);
-            Settle(g, Scenes.Scenes.Event);
+            Steps.Run($"open event board {i + 1}", () => Settle(g, Scenes.Scenes.Event));
             Check(g, $"event board {i + 1} (\"EventInt\" {i})", faults);
         }
 
         g.Store.SetInt(SaveKeys.First, 1);
-        Settle(g, Scenes.Scenes.Tutorial);
+        Steps.Run("open the tutorial", () => Settle(g, Scenes.Scenes.Tutorial));
         for (int i = 0; i < content.TutorialBoards.Count; i++)
         {
             Check(g, $"tutorial board {i + 1}", faults);
             if (i + 1 == content.TutorialBoards.Count) break;
-            // Cover the board along its recorded solution; the next step comes on.
-            g.Draw(content.TutorialBoards[i].Solution.Select(p => g.Cell(p.X, p.Y)).ToArray());
-            g.Host.Step(0.8);
-            Tweens.CompleteAll();
-            g.Host.Frame();
+            Steps.Run($"cover tutorial board {i + 1} along its solution and bring on the next", () =>
+            {
+                g.Draw(content.TutorialBoards[i].Solution.Select(p => g.Cell(p.X, p.Y)).ToArray());
+                g.Host.Step(0.8);
+                Tweens.CompleteAll();
+                g.Host.Frame();
+            });
         }
         Assert.Empty(faults);
     }

@@ -8,6 +8,7 @@ using Starline.Game.Map;
 using Starline.Game.Progression;
 using Starline.Game.Settings;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -16,13 +17,106 @@ public class ComfortTests
 {
     static readonly BoardData[] Levels = Enumerable.Range(0, 12).Select(_ => Boards.Parse(new[] { "r..r" })).ToArray();
 
-    static GameHost Game(bool reduced, int onLevel = 3) => new(Levels, s =>
+    static GameHost Game(bool reduced, int onLevel = 3) => new(Levels, Seed(reduced, onLevel));
+
+    static Action<IKeyValueStore> Seed(bool reduced, int onLevel) => s =>
     {
         s.SetInt(SaveKeys.First, 1);
         s.SetInt(SaveKeys.DFirst, 1);
         s.SetInt(SaveKeys.OnLevel, onLevel);
         s.SetInt(SaveKeys.ReducedMotion, reduced ? 1 : 0);
-    });
+    };
+
+    public static TheoryData<string, bool> Effects()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var effect in new[] { "progress fill and punches", "wipe cue", "pointer marker", "map scroll to level", "scene cover" })
+        {
+            data.Add(effect, false);
+            data.Add(effect, true);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Starts an effect and returns what it moves: read on each frame after it starts, it changes while the
+    /// effect plays and stays as it is under reduced motion (its end state, or a still one, from the first frame).
+    /// </summary>
+    static Func<object> Start(string effect, GameHost g)
+    {
+        switch (effect)
+        {
+            case "progress fill and punches":
+                {
+                    // This win fills the slider: the bar fills, then the percentage, the gift and the next galaxy's icon punch.
+                    g.Store.SetInt(SaveKeys.SliderMax, 5);
+                    g.Store.SetInt(SaveKeys.SliderVal, 4);
+                    g.OpenLevel(3);
+                    g.Draw(g.Cells((0, 0), (1, 0), (2, 0), (3, 0)));
+                    var parent = canvasManager.instance!.WinPanelBGParent!;
+                    for (int i = 0; i < 600 && !parent.ActiveSelf; i++) g.Host.Frame();
+                    g.Host.Step(WinPanelBase.Move);   // risen: the fill has begun
+                    var p = parent.GetComponentInChildren<ProgressPanel>()!;
+                    return () => (p.BGSlider.Value, p.percentText.Transform.LocalScale, p.giftImage.Transform.LocalScale, p.nextImage.Transform.LocalScale);
+                }
+            case "wipe cue":
+                {
+                    g.OpenLevel(1);
+                    var free = g.Cell(0, 0).gridSR;
+                    var part = g.Cell(1, 1);
+                    g.PressOn(g.Cell(0, 1));
+                    g.DragThrough(g.Cell(1, 1), g.Cell(2, 1));
+                    var line = part.line!.GetComponent<Line>()!;
+                    return () => (part.line!.ActiveSelf, line.spriteRenderers[0].Transform.LocalScale, line.EmojiSprite[0].Color, free.Color);
+                }
+            case "pointer marker":
+                {
+                    g.OpenLevel(1);
+                    g.PressOn(g.Cell(0, 0));
+                    var mark = g.Controller.Mark.Transform;
+                    return () => mark.LocalScale;
+                }
+            case "map scroll to level":
+                {
+                    MapManager.instance = null;
+                    g.Host.LoadScene(Scenes.Scenes.Map);
+                    g.Host.Step(0.2);
+                    var map = MapManager.instance!;
+                    map.mapScrollRect!.NormalizedPosition = Vector2.Zero;   // the bottom of the map, far from level 12
+                    map.centerIt();
+                    return () => map.mapScrollRect.NormalizedPosition;
+                }
+            case "scene cover":
+                {
+                    g.OpenLevel(1);
+                    AnimCanvas.Instance!.LoadToScene(Scenes.Scenes.Map);
+                    return () =>
+                    {
+                        var cover = AnimCanvas.Instance?.Transform.Find("Cover");
+                        return (SceneManager.ActiveSceneIndex, cover?.GameObject.ActiveSelf, cover?.Find("Band0")?.GameObject.GetComponent<RectTransform>()!.AnchoredPosition);
+                    };
+                }
+            default: throw new ArgumentException(effect, nameof(effect));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Under_reduced_motion_each_effect_is_still_from_its_first_frame(string effect, bool reduced)
+    {
+        var levels = effect == "wipe cue" ? new[] { Boards.Parse(new[] { "r.r", "..." }) } : Levels;
+        using var g = new GameHost(levels, Seed(reduced, onLevel: effect == "map scroll to level" ? 12 : 3));
+        var read = Start(effect, g);
+        g.Host.Frame();
+        var first = read();
+        bool changed = false;
+        for (int i = 0; i < 8; i++)
+        {
+            g.Host.Frame();
+            changed |= !Equals(first, read());
+        }
+        Assert.True(changed != reduced, $"{effect}: {(reduced ? "moved under reduced motion" : "did not move")}, from {first} to {read()}");
+    }
 
     [Theory]
     [InlineData(false)]
@@ -67,32 +161,40 @@ public class ComfortTests
         using var g = Game(reduced, onLevel: 12);
         g.Host.LoadScene(Scenes.Scenes.Map);
         g.Host.Step(0.2);
-        var glow = MapManager.instance!.allpieces.Select(p => p.Transform.Find("Current/Glow")).First(t => t != null && t.GameObject.ActiveInHierarchy)!;
-        var face = glow.Parent!.Find("Face")!.GameObject.GetComponent<RectTransform>()!;
-        var rest = face.AnchoredPosition;
-        bool moved = false;
-        for (int i = 0; i < 60; i++)
+        Steps.Run("the current node's glow and face stay still only under reduced motion", () =>
         {
-            g.Host.Input.Pointer += new Vector2(1, 0);             // the player is about
+            var glow = MapManager.instance!.allpieces.Select(p => p.Transform.Find("Current/Glow")).First(t => t != null && t.GameObject.ActiveInHierarchy)!;
+            var face = glow.Parent!.Find("Face")!.GameObject.GetComponent<RectTransform>()!;
+            var rest = face.AnchoredPosition;
+            bool moved = false;
+            for (int i = 0; i < 60; i++)
+            {
+                g.Host.Input.Pointer += new Vector2(1, 0);             // the player is about
+                g.Host.Frame();
+                moved |= glow.LocalScale != Vector3.One || face.AnchoredPosition != rest;
+            }
+            Assert.Equal(!reduced, moved);
+        });
+
+        Steps.Run("the settings card opens and closes at once only under reduced motion", () =>
+        {
+            g.Host.TapKey(Key.S);
+            var card = SettingsScreen.Current!.card;
             g.Host.Frame();
-            moved |= glow.LocalScale != Vector3.One || face.AnchoredPosition != rest;
-        }
-        Assert.Equal(!reduced, moved);
+            Assert.Equal(reduced, card.Transform.LocalScale == Vector3.One && card.canvasGroup!.Alpha == 1f);
+            g.Host.Step(MenuManager.Duration + 0.1);
+            g.Host.TapKey(Key.Escape);
+            g.Host.Frame();
+            Assert.Equal(reduced, !SettingsScreen.IsOpen);
+            g.Host.Step(MenuManager.Duration + 0.1);
+        });
 
-        g.Host.TapKey(Key.S);
-        var card = SettingsScreen.Current!.card;
-        g.Host.Frame();
-        Assert.Equal(reduced, card.Transform.LocalScale == Vector3.One && card.canvasGroup!.Alpha == 1f);
-        g.Host.Step(MenuManager.Duration + 0.1);
-        g.Host.TapKey(Key.Escape);
-        g.Host.Frame();
-        Assert.Equal(reduced, !SettingsScreen.IsOpen);
-        g.Host.Step(MenuManager.Duration + 0.1);
-
-        // The emoji shop's screen slides in, or is there at once.
-        var strip = UIManager.instance!.scrollAnimator!.GetComponent<RectTransform>()!;
-        g.Host.TapKey(Key.E);
-        Assert.Equal(reduced, strip.AnchoredPosition.X == Canvas.ReferenceWidth);
+        Steps.Run("the emoji shop's screen is there at once only under reduced motion", () =>
+        {
+            var strip = UIManager.instance!.scrollAnimator!.GetComponent<RectTransform>()!;
+            g.Host.TapKey(Key.E);
+            Assert.Equal(reduced, strip.AnchoredPosition.X == Canvas.ReferenceWidth);
+        });
     }
 
     /// <summary>Relative luminance of an sRGB colour (0 black to 1 white).</summary>

@@ -6,6 +6,7 @@ using Starline.Game.DailyEvent;
 using Starline.Game.Progression;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -113,36 +114,48 @@ public class DailyTests
     public void A_missed_day_is_played_from_the_calendar_by_mouse_and_its_late_win_marks_the_calendar_not_the_streak()
     {
         using var w = Map(Morning, s => s.SetInt(Key(Today - 1), 2));
-        w.Host.Click(Rect("PastDays"));
-        w.Host.Step(1.2);
-        Assert.Equal(Scenes.Scenes.Event, SceneManager.ActiveSceneIndex);
-        Assert.True(Calendar.IsOpen);
-        Assert.Equal("Streak 1 \u00b7 Best 1", Calendar.streakText!.Value);
-        Assert.Equal(new[] { "Sun", "1" }, new[] { Calendar.tiles[0].weekday.Value, Calendar.tiles[0].date.Value });   // 1 March
-        Assert.Equal(new[] { "Today", "14" }, new[] { Calendar.tiles[13].weekday.Value, Calendar.tiles[13].date.Value });
-        Assert.Equal(DailyCalendar.WonColor, Calendar.tiles[12].back.Color);
+        Steps.Run("the past days button opens the calendar of the last two weeks", () =>
+        {
+            w.Host.Click(Rect("PastDays"));
+            w.Host.Step(1.2);
+            Assert.Equal(Scenes.Scenes.Event, SceneManager.ActiveSceneIndex);
+            Assert.True(Calendar.IsOpen);
+            Assert.Equal("Streak 1 \u00b7 Best 1", Calendar.streakText!.Value);
+            Assert.Equal(new[] { "Sun", "1" }, new[] { Calendar.tiles[0].weekday.Value, Calendar.tiles[0].date.Value });   // 1 March
+            Assert.Equal(new[] { "Today", "14" }, new[] { Calendar.tiles[13].weekday.Value, Calendar.tiles[13].date.Value });
+            Assert.Equal(DailyCalendar.WonColor, Calendar.tiles[12].back.Color);
+        });
 
-        // Wednesday 11 March, three days ago.
-        w.Host.Click(Calendar.tiles[10].button.GetComponent<RectTransform>()!);
-        w.Host.Step(1.2);
-        Assert.Equal(Today - 3, w.Store.GetInt(SaveKeys.DailyPlayDay));
-        Assert.Equal(Today - 3, w.Store.GetInt(SaveKeys.EventInt));
-        Assert.False(Calendar.IsOpen);
-        Assert.Equal("Wednesday 11 March", Calendar.dayText!.Value);
-        WinShownBoard(w);
-        Assert.Equal(DailyDays.WonLate, w.Store.GetInt(Key(Today - 3)));
-        Assert.False(w.Store.HasKey(Key(Today)));
-        Assert.Equal(0, w.Store.GetInt(SaveKeys.CompletedLevel));
-        Assert.Equal(0, w.Store.GetInt(SaveKeys.DailyBestStreak));
+        Steps.Run("a click on Wednesday 11 March, three days ago, plays that day's board", () =>
+        {
+            w.Host.Click(Calendar.tiles[10].button.GetComponent<RectTransform>()!);
+            w.Host.Step(1.2);
+            Assert.Equal(Today - 3, w.Store.GetInt(SaveKeys.DailyPlayDay));
+            Assert.Equal(Today - 3, w.Store.GetInt(SaveKeys.EventInt));
+            Assert.False(Calendar.IsOpen);
+            Assert.Equal("Wednesday 11 March", Calendar.dayText!.Value);
+        });
 
-        w.Open();
-        Assert.Equal("Streak 1 \u00b7 Best 1", Card.streakText!.Value);
-        Assert.Equal(LoadLevelByDate.PlayLabel, Card.playButtonText!.Value);
-        w.Host.Click(Rect("PastDays"));
-        w.Host.Step(1.2);
-        Assert.Equal(DailyCalendar.LateColor, Calendar.tiles[10].back.Color);
-        Assert.True(Calendar.tiles[10].mark.GameObject.ActiveSelf);
-        Assert.False(Calendar.tiles[11].mark.GameObject.ActiveSelf);
+        Steps.Run("its win is saved as late and leaves today, the completed level and the streak alone", () =>
+        {
+            WinShownBoard(w);
+            Assert.Equal(DailyDays.WonLate, w.Store.GetInt(Key(Today - 3)));
+            Assert.False(w.Store.HasKey(Key(Today)));
+            Assert.Equal(0, w.Store.GetInt(SaveKeys.CompletedLevel));
+            Assert.Equal(0, w.Store.GetInt(SaveKeys.DailyBestStreak));
+        });
+
+        Steps.Run("opened again, the card keeps the streak and the calendar marks the day late", () =>
+        {
+            w.Open();
+            Assert.Equal("Streak 1 \u00b7 Best 1", Card.streakText!.Value);
+            Assert.Equal(LoadLevelByDate.PlayLabel, Card.playButtonText!.Value);
+            w.Host.Click(Rect("PastDays"));
+            w.Host.Step(1.2);
+            Assert.Equal(DailyCalendar.LateColor, Calendar.tiles[10].back.Color);
+            Assert.True(Calendar.tiles[10].mark.GameObject.ActiveSelf);
+            Assert.False(Calendar.tiles[11].mark.GameObject.ActiveSelf);
+        });
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Starline.Game.Board;
 using Starline.Game.Editor;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -102,29 +103,36 @@ public class EditorTests
         Editor.EditMode = levelDesign.lmode.AddSplit;
         var mid = g.Cell(1, 1);
 
-        Click(g, mid);
-        Assert.True(mid.Split);
-        Assert.True(mid.splitParentLR!.ActiveSelf);
-        Assert.False(mid.splitParentTB!.ActiveSelf);
-        Assert.Equal(new HashSet<Grid.side> { Grid.side.left, Grid.side.right }, Linked(mid));
-        Assert.Same(g.Cell(0, 1), mid.checkSide(green));
-        Assert.Same(g.Cell(2, 1), mid.checkSide(purple));
-        Assert.Equal(green, mid.left!.Color);
-        Assert.Equal(purple, mid.right!.Color);
-
-        Click(g, mid);
-        Assert.True(mid.splitParentTB.ActiveSelf);
-        Assert.False(mid.splitParentLR.ActiveSelf);
-        Assert.Same(g.Cell(1, 2), mid.checkSide(green));
-        Assert.Same(g.Cell(1, 0), mid.checkSide(purple));
-
-        Editor.EditMode = levelDesign.lmode.RemoveSplit;
-        Click(g, mid);
-        Assert.False(mid.Split);
-        Assert.False(mid.splitParentTB.ActiveSelf);
-        Assert.Equal(new HashSet<Grid.side> { Grid.side.top, Grid.side.bottom }, Linked(mid));
-        Tools.Relink();
-        Assert.Equal(4, Linked(mid).Count);
+        Steps.Run("the first split press splits the cell left-right in the palette's first two colours", () =>
+        {
+            Click(g, mid);
+            Assert.True(mid.Split);
+            Assert.True(mid.splitParentLR!.ActiveSelf);
+            Assert.False(mid.splitParentTB!.ActiveSelf);
+            Assert.Equal(new HashSet<Grid.side> { Grid.side.left, Grid.side.right }, Linked(mid));
+            Assert.Same(g.Cell(0, 1), mid.checkSide(green));
+            Assert.Same(g.Cell(2, 1), mid.checkSide(purple));
+            Assert.Equal(green, mid.left!.Color);
+            Assert.Equal(purple, mid.right!.Color);
+        });
+        Steps.Run("the second split press turns the split top-bottom", () =>
+        {
+            Click(g, mid);
+            Assert.True(mid.splitParentTB!.ActiveSelf);
+            Assert.False(mid.splitParentLR!.ActiveSelf);
+            Assert.Same(g.Cell(1, 2), mid.checkSide(green));
+            Assert.Same(g.Cell(1, 0), mid.checkSide(purple));
+        });
+        Steps.Run("unsplit keeps the two linked sides until the board is relinked", () =>
+        {
+            Editor.EditMode = levelDesign.lmode.RemoveSplit;
+            Click(g, mid);
+            Assert.False(mid.Split);
+            Assert.False(mid.splitParentTB!.ActiveSelf);
+            Assert.Equal(new HashSet<Grid.side> { Grid.side.top, Grid.side.bottom }, Linked(mid));
+            Tools.Relink();
+            Assert.Equal(4, Linked(mid).Count);
+        });
     }
 
     [Fact]

@@ -239,6 +239,28 @@ public class EmojiCatalogueTests
         Assert.Same(catalogue.FacePicture(4), catalogue.ComparePairs()[4].inGameEmoji);
     }
 
+    [Fact]
+    public void Two_threads_asking_for_an_entry_s_pictures_at_once_get_the_same_ones()
+    {
+        // Both threads are inside the face source before either keeps what it made, as when two runs of
+        // one process (each with its own picture set) first open a shop at the same moment.
+        var together = new Barrier(2);
+        Sprite Made(string name)
+        {
+            together.SignalAndWait(TimeSpan.FromSeconds(5));
+            return Solid(name);
+        }
+        var catalogue = EmojiCatalogue.Parse("""{"emoji": [{"face": 0, "unlockAtLevel": 0, "buy": true, "equip": true}]}""", "test/emoji.json",
+            new EmojiFaces(28, i => Made($"shop{i}"), i => Made($"face{i}")));
+        var got = new (Sprite Shop, Sprite Face)[2];
+        var threads = Enumerable.Range(0, 2).Select(t => new Thread(() => got[t] = (catalogue.ShopPicture(0), catalogue.FacePicture(0)))).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.Same(got[0].Shop, got[1].Shop);
+        Assert.Same(got[0].Face, got[1].Face);
+        Assert.Same(got[0].Shop, catalogue.CreateEntries()[0].image);
+    }
+
     [Theory]
     [InlineData("""{"emoji": [{"face": 0, "unlockAtLevel": 1, "colour": "red"}]}""", "entry 0 (face 0): unknown field \"colour\"")]
     [InlineData("""{"emoji": [{"face": 0, "unlockAtLevel": 1}, {"face": 0, "unlockAtLevel": 2}]}""", "entry 1 (face 0): face 0 is already used by entry 0")]

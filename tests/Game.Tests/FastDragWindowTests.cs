@@ -86,15 +86,37 @@ public class FastDragWindowTests
         Assert.True(won, "the level was not won");
     }
 
-    [DisplayFact]
-    public void A_press_a_move_and_a_release_that_arrive_together_draw_the_row_from_where_the_press_was()
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_a_move_and_a_release_that_arrive_together_draw_the_row_from_where_the_press_was(bool jump)
     {
+        // Moved by a device (raw motions follow the press) or made to jump (none do).
         var (line, _) = Play((x, screen, step) =>
         {
             if (step == 0) { var (sx, sy) = screen((0, 2)); x.Move(sx, sy).Send(); }
             if (step != 4) return;
             var (ex, ey) = screen((2, 2));
-            x.Button(1, true).Move(ex, ey).Button(1, false).Send();
+            x.Button(1, true);
+            if (jump) x.Warp(ex, ey); else x.Move(ex, ey);
+            x.Button(1, false).Send();
+        });
+        Assert.Equal(3, line);
+    }
+
+    [DisplayFact]
+    public void A_press_right_after_the_pointer_jumps_goes_down_where_it_jumped_to()
+    {
+        // The pointer rests above the board, then jumps onto the first cell and is pressed at once (both in
+        // one burst, as a desktop tool sends them); the drag along the row then starts from that cell.
+        var (line, _) = Play((x, screen, step) =>
+        {
+            var (sx, sy) = screen((0, 2));
+            if (step == 0) x.Move(sx, sy - 200).Send();
+            if (step == 4) x.Warp(sx, sy).Button(1, true).Send();
+            if (step == 8) { var (mx, my) = screen((1, 2)); x.Move(mx, my).Send(); }
+            if (step == 12) { var (ex, ey) = screen((2, 2)); x.Move(ex, ey).Send(); }
+            if (step == 16) x.Button(1, false).Send();
         });
         Assert.Equal(3, line);
     }

@@ -11,7 +11,8 @@ public class FontWindowTests
     public static TheoryData<string, string> Choices()
     {
         var (regular, bold) = FontSet.BundledFont;
-        var broken = Path.Combine(Path.GetTempPath(), "starline-not-a-font.ttf");
+        // Beside the test build, not in the shared temp folder, where another checkout's run may rewrite it.
+        var broken = Path.Combine(AppContext.BaseDirectory, "not-a-font.ttf");
         File.WriteAllText(broken, "not a font");
         return new()
         {

@@ -2,6 +2,7 @@ using Starline.Game.App;
 using Starline.Game.Board;
 using Starline.Game.Progression;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -73,33 +74,45 @@ public class HintSolverTests
     {
         var search = new HintSearch();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        search.Start(new[] { 0 }, TimeSpan.FromMilliseconds(100), stop =>
+        Steps.Run("a search stopped at its budget answers nothing", () =>
         {
-            while (!stop.IsCancellationRequested) Thread.Sleep(1);
-            return (1, new[] { 0, 1 });
+            // The search runs until its budget stops it, so a start that waited for it returns after it ended.
+            long ended = long.MaxValue;
+            search.Start(new[] { 0 }, TimeSpan.FromMilliseconds(300), stop =>
+            {
+                while (!stop.IsCancellationRequested) Thread.Sleep(1);
+                Interlocked.Exchange(ref ended, clock.ElapsedTicks);
+                return (1, new[] { 0, 1 });
+            });
+            long returned = clock.ElapsedTicks;
+            Assert.True(returned < Interlocked.Read(ref ended), "starting waits for the search");
+            Assert.False(search.TryTake(out _, out _, out _));
+            while (!search.TryTake(out _, out _, out _) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
+            Assert.InRange(clock.ElapsedMilliseconds, 270, 19_000);   // timers may fire a little early
+            Assert.False(search.Pending);
         });
-        Assert.True(clock.ElapsedMilliseconds < 50, "starting waits for the search");
-        Assert.False(search.TryTake(out _, out _, out _));
-        while (!search.TryTake(out _, out _, out _) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
-        Assert.InRange(clock.ElapsedMilliseconds, 80, 19_000);   // timers may fire a little early
-        Assert.False(search.Pending);
 
-        // The real solver, stopped at once on the largest board, gives up rather than answer late.
-        var board = new SolverBoard(Boards.Corridor(200, 200));
-        using var stopped = new CancellationTokenSource();
-        stopped.Cancel();
-        var (stoppedKeep, stoppedLine) = Solver.HintLine(board, new[] { 0 }, stopped.Token);
-        Assert.Equal(0, stoppedKeep);
-        Assert.Null(stoppedLine);
+        Steps.Run("the real solver, stopped at once on the largest board, gives up rather than answer late", () =>
+        {
+            var board = new SolverBoard(Boards.Corridor(200, 200));
+            using var stopped = new CancellationTokenSource();
+            stopped.Cancel();
+            var (stoppedKeep, stoppedLine) = Solver.HintLine(board, new[] { 0 }, stopped.Token);
+            Assert.Equal(0, stoppedKeep);
+            Assert.Null(stoppedLine);
+        });
 
-        search.Start(new[] { 0 }, TimeSpan.FromSeconds(30), stop => { while (!stop.IsCancellationRequested) Thread.Sleep(1); return (1, null); });
-        search.Start(new[] { 0, 1 }, TimeSpan.FromSeconds(30), _ => (2, new[] { 0, 1, 2 }));
-        int[] drawn; int keep; int[]? line;
-        while (!search.TryTake(out drawn, out keep, out line) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
-        Assert.Equal(new[] { 0, 1 }, drawn);
-        Assert.Equal(2, keep);
-        Assert.Equal(new[] { 0, 1, 2 }, line);
-        Assert.False(search.Pending);
+        Steps.Run("a new search drops the one before", () =>
+        {
+            search.Start(new[] { 0 }, TimeSpan.FromSeconds(30), stop => { while (!stop.IsCancellationRequested) Thread.Sleep(1); return (1, null); });
+            search.Start(new[] { 0, 1 }, TimeSpan.FromSeconds(30), _ => (2, new[] { 0, 1, 2 }));
+            int[] drawn; int keep; int[]? line;
+            while (!search.TryTake(out drawn, out keep, out line) && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
+            Assert.Equal(new[] { 0, 1 }, drawn);
+            Assert.Equal(2, keep);
+            Assert.Equal(new[] { 0, 1, 2 }, line);
+            Assert.False(search.Pending);
+        });
     }
 
     [Fact]

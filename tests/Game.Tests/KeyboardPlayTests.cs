@@ -5,6 +5,7 @@ using Starline.Game.Input;
 using Starline.Game.Map;
 using Starline.Game.Progression;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -94,30 +95,42 @@ public class KeyboardPlayTests
         var keys = Find<MapKeyboard>(g);
         Assert.False(keys.ring.GameObject.ActiveSelf);
 
-        Tap(g, Key.Up);                            // the first arrow focuses the current level
-        Assert.Equal(3, keys.Focus);
-        Assert.True(keys.ring.GameObject.ActiveInHierarchy);
-        Tap(g, Key.Up);                            // not past the level reached
-        Assert.Equal(3, keys.Focus);
-        Tap(g, Key.Down, Key.Left, Key.Down);      // nor below level 1
-        Assert.Equal(1, keys.Focus);
-        Assert.Same(MapManager.instance!.NodeOfLevel(1)!.Transform, keys.ring.Transform.Parent);
+        Steps.Run("the arrows move the map's focus within the levels reached", () =>
+        {
+            Tap(g, Key.Up);                            // the first arrow focuses the current level
+            Assert.Equal(3, keys.Focus);
+            Assert.True(keys.ring.GameObject.ActiveInHierarchy);
+            Tap(g, Key.Up);                            // not past the level reached
+            Assert.Equal(3, keys.Focus);
+            Tap(g, Key.Down, Key.Left, Key.Down);      // nor below level 1
+            Assert.Equal(1, keys.Focus);
+            Assert.Same(MapManager.instance!.NodeOfLevel(1)!.Transform, keys.ring.Transform.Parent);
+        });
 
-        Tap(g, Key.Enter);
-        g.Host.Step(2.5);
-        Assert.Equal(Scenes.Scenes.Level, SceneManager.ActiveSceneIndex);
-        Assert.Equal(1, LevelLoader.instance!.currentLevel);
+        Steps.Run("Enter opens the focused level", () =>
+        {
+            Tap(g, Key.Enter);
+            g.Host.Step(2.5);
+            Assert.Equal(Scenes.Scenes.Level, SceneManager.ActiveSceneIndex);
+            Assert.Equal(1, LevelLoader.instance!.currentLevel);
+        });
 
-        PlayByKeys(g, Scenes.GameContent.Current.Levels[0].Solution.Select(p => (p.X, p.Y)).ToList());
-        g.Host.Frame();
-        Assert.Equal(gameManager.gState.UI, gameManager.instance!.gameState);
-        Assert.Equal(1, g.Plays("levelCompletedSound"));
+        Steps.Run("the level is won with the cursor", () =>
+        {
+            PlayByKeys(g, Scenes.GameContent.Current.Levels[0].Solution.Select(p => (p.X, p.Y)).ToList());
+            g.Host.Frame();
+            Assert.Equal(gameManager.gState.UI, gameManager.instance!.gameState);
+            Assert.Equal(1, g.Plays("levelCompletedSound"));
+        });
 
-        g.Host.Step(5.0);                          // the panel slides in; Enter is its main button
-        Tap(g, Key.Enter);
-        g.Host.Step(1.5);
-        Assert.Equal(2, LevelLoader.instance!.currentLevel);
-        Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+        Steps.Run("Enter on the win panel opens the next level", () =>
+        {
+            g.Host.Step(5.0);                          // the panel slides in; Enter is its main button
+            Tap(g, Key.Enter);
+            g.Host.Step(1.5);
+            Assert.Equal(2, LevelLoader.instance!.currentLevel);
+            Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
+        });
     }
 }
 

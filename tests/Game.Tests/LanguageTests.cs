@@ -6,6 +6,7 @@ using Starline.Game.Desktop;
 using Starline.Game.Scenes;
 using Starline.Game.Settings;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -127,32 +128,44 @@ public class LanguageTests
             using (var store = SqliteStore.Open(dir, new LogHub(), ProgressKeys.MergeRules))
             using (var g = Map(store: store))
             {
-                g.Host.TapKey(Key.S);
-                g.Host.Step(0.6);
-                for (int i = 0; i < (int)SettingsScreen.Row.Language; i++) g.Host.TapKey(Key.Down);
-                Assert.Equal("Auto", SettingsScreen.Current!.languageText.Value);
-                g.Host.TapKey(Key.Right);                       // Auto -> English
-                g.Host.Step(0.3);
-                g.Host.TapKey(Key.Right);                       // English -> Deutsch
-                g.Host.Step(0.3);
-                Assert.True(SettingsScreen.IsOpen);
-                Assert.Equal(SettingsScreen.Row.Language, SettingsScreen.Current!.Focus);
-                Assert.Equal("Deutsch", SettingsScreen.Current.languageText.Value);
-                Assert.Equal("Einstellungen", Title(g));
-                Assert.Equal("Aus", SettingsScreen.Current.fullScreenText.Value);
-                Assert.Equal(2, store.GetInt(SaveKeys.Language));
-                g.Host.TapKey(Key.Enter);                       // Deutsch -> Español, from the button
-                g.Host.Step(0.3);
-                Assert.Equal("Ajustes", Title(g));
-                g.Host.TapKey(Key.Escape);
-                g.Host.Step(0.6);
-                Assert.False(SettingsScreen.IsOpen);
+                Steps.Run("the settings open on the language row, which reads Auto", () =>
+                {
+                    g.Host.TapKey(Key.S);
+                    g.Host.Step(0.6);
+                    for (int i = 0; i < (int)SettingsScreen.Row.Language; i++) g.Host.TapKey(Key.Down);
+                    Assert.Equal("Auto", SettingsScreen.Current!.languageText.Value);
+                });
+                Steps.Run("Right twice turns the texts German at once, saved, with the screen kept open", () =>
+                {
+                    g.Host.TapKey(Key.Right);                       // Auto -> English
+                    g.Host.Step(0.3);
+                    g.Host.TapKey(Key.Right);                       // English -> Deutsch
+                    g.Host.Step(0.3);
+                    Assert.True(SettingsScreen.IsOpen);
+                    Assert.Equal(SettingsScreen.Row.Language, SettingsScreen.Current!.Focus);
+                    Assert.Equal("Deutsch", SettingsScreen.Current.languageText.Value);
+                    Assert.Equal("Einstellungen", Title(g));
+                    Assert.Equal("Aus", SettingsScreen.Current.fullScreenText.Value);
+                    Assert.Equal(2, store.GetInt(SaveKeys.Language));
+                });
+                Steps.Run("Enter on the row turns the texts Spanish and Esc closes the screen", () =>
+                {
+                    g.Host.TapKey(Key.Enter);                       // Deutsch -> Español, from the button
+                    g.Host.Step(0.3);
+                    Assert.Equal("Ajustes", Title(g));
+                    g.Host.TapKey(Key.Escape);
+                    g.Host.Step(0.6);
+                    Assert.False(SettingsScreen.IsOpen);
+                });
             }
             using (var store = SqliteStore.Open(dir, new LogHub(), ProgressKeys.MergeRules))
             using (var g = Map(store: store, system: "fr"))
             {
-                Assert.Equal("Ajustes", Title(g));
-                Assert.False(SettingsScreen.IsOpen);
+                Steps.Run("the next launch on a French system reads the chosen Spanish", () =>
+                {
+                    Assert.Equal("Ajustes", Title(g));
+                    Assert.False(SettingsScreen.IsOpen);
+                });
             }
         }
         finally { Directory.Delete(dir, recursive: true); }

@@ -5,6 +5,7 @@ using Starline.Game.App;
 using Starline.Game.Map;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -28,39 +29,48 @@ public class MapEdgesTests
     {
         using var w = AllWon();
         var card = Card(w);
-        Assert.True(card.IsOpen);
-        Assert.Equal("All 60 levels won", card.levelsText!.Value);
-        Assert.Matches(@"^\d+ of \d+ emoji collected$", card.emojiText!.Value);
-        Assert.Equal(1, w.Store.GetInt(SaveKeys.JourneyCardSeen));
-        Assert.True(w.Map.journeyButton!.ActiveSelf);
-        // The nodes behind the card take no press while it is up.
-        w.Host.Click(w.Level(59).Rect);
-        w.Host.Step(0.4);
-        Assert.False(w.Store.HasKey(SaveKeys.ClickedLevel));
+        Steps.Run("the card opens once and the nodes behind it take no press", () =>
+        {
+            Assert.True(card.IsOpen);
+            Assert.Equal("All 60 levels won", card.levelsText!.Value);
+            Assert.Matches(@"^\d+ of \d+ emoji collected$", card.emojiText!.Value);
+            Assert.Equal(1, w.Store.GetInt(SaveKeys.JourneyCardSeen));
+            Assert.True(w.Map.journeyButton!.ActiveSelf);
+            w.Host.Click(w.Level(59).Rect);
+            w.Host.Step(0.4);
+            Assert.False(w.Store.HasKey(SaveKeys.ClickedLevel));
+        });
 
-        // Esc plays any level: back to the map; the map opened again does not show the card again.
-        w.Host.TapKey(Key.Escape);
-        Assert.False(card.IsOpen);
-        w.Host.LoadScene(Scenes.Scenes.Map);
-        w.Host.Step(0.3);
-        card = Card(w);
-        Assert.False(card.IsOpen);
+        Steps.Run("Esc closes the card and the map opened again does not show it", () =>
+        {
+            // Esc plays any level: back to the map.
+            w.Host.TapKey(Key.Escape);
+            Assert.False(card.IsOpen);
+            w.Host.LoadScene(Scenes.Scenes.Map);
+            w.Host.Step(0.3);
+            card = Card(w);
+            Assert.False(card.IsOpen);
+        });
 
-        // From the map's button, the card's Endless button opens the endless boards by mouse...
-        w.Host.Click(RectOf(w.Map.journeyButton.GetComponent<Button>()!));
-        Assert.True(card.IsOpen);
-        w.Host.Click(RectOf(ButtonNamed(card.GameObject, "Endless")));
-        w.Host.Step(1.5);
-        Assert.Equal(Scenes.Scenes.Endless, w.Host.Runtime.Scenes.ActiveIndex);
+        Steps.Run("from the map's button, the card's Endless button opens the endless boards", () =>
+        {
+            w.Host.Click(RectOf(w.Map.journeyButton!.GetComponent<Button>()!));
+            Assert.True(card.IsOpen);
+            w.Host.Click(RectOf(ButtonNamed(card.GameObject, "Endless")));
+            w.Host.Step(1.5);
+            Assert.Equal(Scenes.Scenes.Endless, w.Host.Runtime.Scenes.ActiveIndex);
+        });
 
-        // ...and by Enter.
-        w.Host.LoadScene(Scenes.Scenes.Map);
-        w.Host.Step(0.3);
-        w.Host.Click(RectOf(w.Map.journeyButton!.GetComponent<Button>()!));
-        Assert.True(Card(w).IsOpen);
-        w.Host.TapKey(Key.Enter);
-        w.Host.Step(1.5);
-        Assert.Equal(Scenes.Scenes.Endless, w.Host.Runtime.Scenes.ActiveIndex);
+        Steps.Run("from the map's button, Enter on the card opens the endless boards", () =>
+        {
+            w.Host.LoadScene(Scenes.Scenes.Map);
+            w.Host.Step(0.3);
+            w.Host.Click(RectOf(w.Map.journeyButton!.GetComponent<Button>()!));
+            Assert.True(Card(w).IsOpen);
+            w.Host.TapKey(Key.Enter);
+            w.Host.Step(1.5);
+            Assert.Equal(Scenes.Scenes.Endless, w.Host.Runtime.Scenes.ActiveIndex);
+        });
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Starline.Game.App;
 using Starline.Game.Map;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -133,13 +134,16 @@ public class MapScreensTests
         var found = new List<HowToPlayPager>();
         w.Host.Runtime.FindAll(found);
         var pager = Assert.Single(found);
-        w.Host.TapKey(Key.Right);
-        w.Host.Step(0.8);
-        Assert.Equal(1, pager.Page);
-        Assert.Equal(1f / (HowToPlayScene.Pages - 1), pager.scroll!.NormalizedPosition.X, 2);
+        Steps.Run("Right turns to the second page", () =>
+        {
+            w.Host.TapKey(Key.Right);
+            w.Host.Step(0.8);
+            Assert.Equal(1, pager.Page);
+            Assert.Equal(1f / (HowToPlayScene.Pages - 1), pager.scroll!.NormalizedPosition.X, 2);
+        });
 
         // Released less than half a page away it springs back; more than half, it settles on the next page.
-        var view = pager.scroll.GetComponent<RectTransform>()!;
+        var view = pager.scroll!.GetComponent<RectTransform>()!;
         var at = Canvas.CanvasToScreen(w.Host.Runtime, view.CanvasCenter);
         void Drag(float units)
         {
@@ -152,14 +156,20 @@ public class MapScreensTests
             w.Host.Frame();
             w.Host.Step(1);
         }
-        Drag(400);
-        Assert.Equal(1, pager.Page);
-        Assert.Equal(1f / (HowToPlayScene.Pages - 1), pager.scroll.NormalizedPosition.X, 2);
-        Drag(600);
-        Assert.Equal(2, pager.Page);
-        Assert.Equal(2f / (HowToPlayScene.Pages - 1), pager.scroll.NormalizedPosition.X, 2);
-        Assert.Equal(HowToPlayPager.DotOn, pager.dots[2].Color);
-        Assert.Equal(HowToPlayPager.DotOff, pager.dots[1].Color);
+        Steps.Run("a drag of less than half a page springs back to the page", () =>
+        {
+            Drag(400);
+            Assert.Equal(1, pager.Page);
+            Assert.Equal(1f / (HowToPlayScene.Pages - 1), pager.scroll.NormalizedPosition.X, 2);
+        });
+        Steps.Run("a drag of more than half a page settles on the next page and lights its dot", () =>
+        {
+            Drag(600);
+            Assert.Equal(2, pager.Page);
+            Assert.Equal(2f / (HowToPlayScene.Pages - 1), pager.scroll.NormalizedPosition.X, 2);
+            Assert.Equal(HowToPlayPager.DotOn, pager.dots[2].Color);
+            Assert.Equal(HowToPlayPager.DotOff, pager.dots[1].Color);
+        });
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Starline.Engine;
 using Starline.Game.Desktop;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -30,21 +31,30 @@ public class OtlpExportTests
         var log = new LogHub();
         var capture = new LogCapture();
         log.Add(capture);
-        using (var export = OtlpExport.Create($"http://user:pw@127.0.0.1:{port}", log)!)
+        Steps.Run("an event is exported to the collector's address, which carries a password", () =>
+        {
+            using var export = OtlpExport.Create($"http://user:pw@127.0.0.1:{port}", log)!;
             export.Append("publisher", """{"time":"2026-03-14T10:00:00.000","kit":"publisher","event":"level_start","level":7,"device":"test-device"}""");
+        });
 
-        var done = await Task.WhenAny(received, Task.Delay(TimeSpan.FromSeconds(20)));
-        Assert.Same(received, done);
-        var (path, type, bytes) = await received;
-        Assert.Equal("/v1/logs", path);
-        Assert.Equal("application/x-protobuf", type);
-        var text = Encoding.UTF8.GetString(bytes);
-        Assert.Contains("level_start", text);
-        Assert.Contains("test-device", text);
-        Assert.Contains("starline", text);
-        // The address is logged, its password never.
-        Assert.Contains(capture.Lines, l => l.Text.Contains($"127.0.0.1:{port}"));
-        Assert.DoesNotContain(capture.Lines, l => l.Text.Contains("pw"));
+        await Steps.RunAsync("the collector receives the event as an OTLP log request", async () =>
+        {
+            var done = await Task.WhenAny(received, Task.Delay(TimeSpan.FromSeconds(20)));
+            Assert.Same(received, done);
+            var (path, type, bytes) = await received;
+            Assert.Equal("/v1/logs", path);
+            Assert.Equal("application/x-protobuf", type);
+            var text = Encoding.UTF8.GetString(bytes);
+            Assert.Contains("level_start", text);
+            Assert.Contains("test-device", text);
+            Assert.Contains("starline", text);
+        });
+
+        Steps.Run("the address is logged, its password never", () =>
+        {
+            Assert.Contains(capture.Lines, l => l.Text.Contains($"127.0.0.1:{port}"));
+            Assert.DoesNotContain(capture.Lines, l => l.Text.Contains("pw"));
+        });
     }
 
     [Theory]

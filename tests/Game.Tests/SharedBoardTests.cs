@@ -263,36 +263,45 @@ public class SharedBoardTests
     public void Ctrl_V_on_the_map_plays_the_code_on_the_clipboard_or_says_why_not(string what, bool plays, string? note)
     {
         using var g = new GameHost(seed: s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.OnLevel, 4); });
-        var clipboard = new RecordingClipboard();
-        g.Host.Runtime.Services.Clipboard = clipboard;
-        string good = BoardCode.Encode(Corner);
-        var text = what switch
+        Steps.Run($"Ctrl+V on the map with {what} on the clipboard", () =>
         {
-            "code" => "  " + good + "\n",
-            "first version" => "SLAQAAAwOCqwX____1AgkGXyNi_Q",   // level 1, from the first version's encoder
-            "nothing" => null,
-            "damaged" => good[..^2],
-            _ => BoardCode.Encode(Like(Corner, solution: new())),
-        };
-        if (text != null) clipboard.SetText(text);
-        g.Host.LoadScene(Scenes.Scenes.Map);
-        g.Host.Step(1.0);
-        g.Host.TapKey(Key.V, KeyMods.Control);
-        g.Host.Step(2.0);
+            var clipboard = new RecordingClipboard();
+            g.Host.Runtime.Services.Clipboard = clipboard;
+            string good = BoardCode.Encode(Corner);
+            var text = what switch
+            {
+                "code" => "  " + good + "\n",
+                "first version" => "SLAQAAAwOCqwX____1AgkGXyNi_Q",   // level 1, from the first version's encoder
+                "nothing" => null,
+                "damaged" => good[..^2],
+                _ => BoardCode.Encode(Like(Corner, solution: new())),
+            };
+            if (text != null) clipboard.SetText(text);
+            g.Host.LoadScene(Scenes.Scenes.Map);
+            g.Host.Step(1.0);
+            g.Host.TapKey(Key.V, KeyMods.Control);
+            g.Host.Step(2.0);
+        });
         var ui = UIManager.instance;
         if (plays)
         {
-            Assert.Equal(Scenes.Scenes.Level, SceneManager.ActiveSceneIndex);
-            Assert.Equal(SharedBoard.Label, LevelLoader.instance!.levelText!.Value);
-            Assert.True(canvasManager.instance!.Shared);
-            Assert.Equal(what == "code" ? 4 : 9, g.Board.allGrids.Count);   // level 1 has 9 cells
+            Steps.Run("the level scene plays the shared board", () =>
+            {
+                Assert.Equal(Scenes.Scenes.Level, SceneManager.ActiveSceneIndex);
+                Assert.Equal(SharedBoard.Label, LevelLoader.instance!.levelText!.Value);
+                Assert.True(canvasManager.instance!.Shared);
+                Assert.Equal(what == "code" ? 4 : 9, g.Board.allGrids.Count);   // level 1 has 9 cells
+            });
             return;
         }
-        Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
-        Assert.True(ui!.dotLockPanel!.ActiveSelf);
-        Assert.StartsWith(Map.PasteCode.Title, ui.details!.Value);
-        Assert.Contains(note!, ui.details.Value);
-        Assert.Null(SharedBoard.Pending);
+        Steps.Run("the map stays and its panel says why the code does not play", () =>
+        {
+            Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+            Assert.True(ui!.dotLockPanel!.ActiveSelf);
+            Assert.StartsWith(Map.PasteCode.Title, ui.details!.Value);
+            Assert.Contains(note!, ui.details.Value);
+            Assert.Null(SharedBoard.Pending);
+        });
     }
 
     [Fact]

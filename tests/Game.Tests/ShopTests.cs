@@ -5,6 +5,7 @@ using Starline.Game.App;
 using Starline.Game.Emoji;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 using ShopButton = Starline.Game.Emoji.Emoji;
 
 namespace Starline.Game.Tests;
@@ -191,29 +192,38 @@ public class ShopTests
         var content = scroll.Content!;
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
 
-        w.Host.Input.Pointer = Canvas.CanvasToScreen(w.Host.Runtime, Rect(tile).CanvasCenter);
-        w.Host.Input.Wheel = -2;
-        w.Host.Frame();
-        Assert.Equal(2 * scroll.WheelStep, content.AnchoredPosition.Y, 1);
-        w.Host.Input.Wheel = 2;
-        w.Host.Frame();
-        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
-
-        // Press on a tile and drag up 300 units: the grid follows the pointer and the tile is not pressed.
-        var at = Rect(tile).CanvasCenter;
-        w.Host.Input.Pointer = Canvas.CanvasToScreen(w.Host.Runtime, at);
-        w.Host.Input.SetButton(0, true);
-        w.Host.Frame();
-        for (int k = 1; k <= 6; k++)
+        Steps.Run("the wheel scrolls the grid down two steps and back up", () =>
         {
-            w.Host.Input.Pointer = Canvas.CanvasToScreen(w.Host.Runtime, at + new Vector2(0, 50 * k));
+            w.Host.Input.Pointer = Canvas.CanvasToScreen(w.Host.Runtime, Rect(tile).CanvasCenter);
+            w.Host.Input.Wheel = -2;
             w.Host.Frame();
-        }
-        Assert.Equal(300f, content.AnchoredPosition.Y, 1);
-        w.Host.Input.SetButton(0, false);
-        w.Host.Frame();
-        Assert.True(tile.tick!.ActiveSelf);
-        Assert.Equal(0, w.Game.Plays("SB4"));
-        Assert.True(scroll.VerticalNormalizedPosition < 1f);
+            Assert.Equal(2 * scroll.WheelStep, content.AnchoredPosition.Y, 1);
+            w.Host.Input.Wheel = 2;
+            w.Host.Frame();
+            Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+        });
+
+        Steps.Run("a drag of 300 units up from a tile moves the grid with the pointer", () =>
+        {
+            var at = Rect(tile).CanvasCenter;
+            w.Host.Input.Pointer = Canvas.CanvasToScreen(w.Host.Runtime, at);
+            w.Host.Input.SetButton(0, true);
+            w.Host.Frame();
+            for (int k = 1; k <= 6; k++)
+            {
+                w.Host.Input.Pointer = Canvas.CanvasToScreen(w.Host.Runtime, at + new Vector2(0, 50 * k));
+                w.Host.Frame();
+            }
+            Assert.Equal(300f, content.AnchoredPosition.Y, 1);
+        });
+
+        Steps.Run("releasing the drag leaves the tile unpressed and the grid scrolled", () =>
+        {
+            w.Host.Input.SetButton(0, false);
+            w.Host.Frame();
+            Assert.True(tile.tick!.ActiveSelf);
+            Assert.Equal(0, w.Game.Plays("SB4"));
+            Assert.True(scroll.VerticalNormalizedPosition < 1f);
+        });
     }
 }

@@ -21,4 +21,16 @@ public class StepsTests
         var inner = Assert.IsType<Xunit.Sdk.EqualException>(e.InnerException);
         Assert.Contains(nameof(A_failing_step_names_itself_and_its_outer_steps_and_keeps_the_assertion_inside), inner.StackTrace);
     }
+
+    [Fact]
+    public async Task An_awaiting_step_names_a_failure_that_comes_after_its_await()
+    {
+        var e = await Assert.ThrowsAsync<StepFailedException>(() => Steps.RunAsync("wait for the reply", async () =>
+        {
+            await Task.Yield();
+            Steps.Run("read it", () => Assert.Equal("yes", "no"));
+        }));
+        Assert.Equal("wait for the reply > read it", e.Step);
+        Assert.IsType<Xunit.Sdk.EqualException>(e.InnerException);
+    }
 }

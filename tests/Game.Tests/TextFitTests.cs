@@ -4,6 +4,7 @@ using Starline.Engine.UI;
 using Starline.Game.App;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -45,24 +46,31 @@ public class TextFitTests
             {
                 using var g = new GameHost(seed: s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.Language, lang); s.SetInt(SaveKeys.OnLevel, 6); });
                 if (!SceneManagerHas(g, scene)) continue;
-                g.Host.LoadScene(scene);
-                g.Host.Step(1.0);
-                foreach (var k in keys) { g.Host.TapKey(k); g.Host.Step(0.6); }
-                var texts = new List<Text>();
-                g.Host.Runtime.FindAll(texts, includeInactive: true);
                 string where = $"{StringTables.Codes[lang - 1]} {name}";
-                foreach (var t in texts)
+                var texts = Steps.Run($"open the {where} screen", () =>
                 {
-                    if (string.IsNullOrWhiteSpace(t.Value) || t.GetComponent<RectTransform>() is not { } rt) continue;
-                    var box = rt.LocalRect;
-                    if (box.Width <= 0 || box.Height <= 0) continue;
-                    var size = fonts.Value.Measure(t.Value, t.FontSize, t.Bold);
-                    float shrink = t.ShrinkToFit && size.X > box.Width ? box.Width / size.X : 1;
-                    string label = $"{where}: {t.Name} \"{t.Value.Replace("\n", "\\n")}\"";
-                    if (shrink < MinShrink) faults.Add($"{label} shrinks to {shrink:P0}");
-                    if (size.Y * shrink > box.Height * 1.1f) faults.Add($"{label} is {size.Y * shrink:F0} high in a box of {box.Height:F0}");
-                    if (lang == 2 && englishOnly.Contains(t.Value)) faults.Add($"{label} is English");
-                }
+                    g.Host.LoadScene(scene);
+                    g.Host.Step(1.0);
+                    foreach (var k in keys) { g.Host.TapKey(k); g.Host.Step(0.6); }
+                    var found = new List<Text>();
+                    g.Host.Runtime.FindAll(found, includeInactive: true);
+                    return found;
+                });
+                Steps.Run($"measure the labels of the {where} screen", () =>
+                {
+                    foreach (var t in texts)
+                    {
+                        if (string.IsNullOrWhiteSpace(t.Value) || t.GetComponent<RectTransform>() is not { } rt) continue;
+                        var box = rt.LocalRect;
+                        if (box.Width <= 0 || box.Height <= 0) continue;
+                        var size = fonts.Value.Measure(t.Value, t.FontSize, t.Bold);
+                        float shrink = t.ShrinkToFit && size.X > box.Width ? box.Width / size.X : 1;
+                        string label = $"{where}: {t.Name} \"{t.Value.Replace("\n", "\\n")}\"";
+                        if (shrink < MinShrink) faults.Add($"{label} shrinks to {shrink:P0}");
+                        if (size.Y * shrink > box.Height * 1.1f) faults.Add($"{label} is {size.Y * shrink:F0} high in a box of {box.Height:F0}");
+                        if (lang == 2 && englishOnly.Contains(t.Value)) faults.Add($"{label} is English");
+                    }
+                });
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

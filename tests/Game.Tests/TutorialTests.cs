@@ -4,6 +4,7 @@ using Starline.Game.Board;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
 using Starline.Game.Tutorial;
+using Starline.Testing;
 using Overlay = Starline.Game.Tutorial.Tutorial;
 
 namespace Starline.Game.Tests;
@@ -38,31 +39,45 @@ public class TutorialTests
         Assert.True(Shown("Step 1") && !Shown("Step 2"));
         Assert.True(Shown("Finger"));
 
-        g.PressOn(g.Cell(0, 0));
-        Assert.False(Shown("Finger"));                     // the first press hides the hints
-        g.DragThrough(g.Cells(Board1[1..]));
-        g.Release();
-        Assert.Equal(5, g.Plays("SS"));                     // one fixed sound per step...
-        Assert.Equal(0, StepSounds(g));                     // ...never a random plain step
+        Steps.Run("the first board is covered", () =>
+        {
+            g.PressOn(g.Cell(0, 0));
+            Assert.False(Shown("Finger"));                 // the first press hides the hints
+            g.DragThrough(g.Cells(Board1[1..]));
+            g.Release();
+            Assert.Equal(5, g.Plays("SS"));                 // one fixed sound per step...
+            Assert.Equal(0, StepSounds(g));                 // ...never a random plain step
+        });
 
         var first = g.Board;
         var overlays = Ctrl.tutorials;
-        g.Host.Step(0.25);                                  // 0.2 s in: overlay 1 fades out, the line still shown
-        Assert.Contains(Ctrl.allLines, s => s.ActiveSelf);
-        Assert.Equal(0, Ctrl.tCounter);
-        g.Host.Step(0.35);
-        Assert.Contains(Ctrl.allLines, s => s.ActiveSelf);
-        g.Host.Step(0.25);                                  // 0.7 s in: the card changes, the line goes, hints back
-        Assert.All(Ctrl.allLines, s => Assert.False(s.ActiveSelf));
-        Assert.False(Shown("Step 1"));
-        Assert.True(Shown("Step 2") && Shown("Finger"));
-        Assert.NotSame(first, g.Board);
-        Assert.True(overlays[1].GameObject.ActiveSelf);
-        Assert.Equal(1, Ctrl.tCounter);
-        g.Host.Step(2.1);                                   // 2.7 s in: board 2 is the one watched
-        Assert.Equal(2, Ctrl.tCounter);
-        Assert.Equal(1f, overlays[1].canvasGroup.Alpha, 3);
-        Assert.Equal(0f, overlays[0].canvasGroup.Alpha, 3);
+        Steps.Run("its card fades out with the line still shown", () =>
+        {
+            g.Host.Step(0.25);                              // 0.2 s in: overlay 1 fades out
+            Assert.Contains(Ctrl.allLines, s => s.ActiveSelf);
+            Assert.Equal(0, Ctrl.tCounter);
+            g.Host.Step(0.35);
+            Assert.Contains(Ctrl.allLines, s => s.ActiveSelf);
+        });
+
+        Steps.Run("the second card and board come up", () =>
+        {
+            g.Host.Step(0.25);                              // 0.7 s in: the card changes, the line goes, hints back
+            Assert.All(Ctrl.allLines, s => Assert.False(s.ActiveSelf));
+            Assert.False(Shown("Step 1"));
+            Assert.True(Shown("Step 2") && Shown("Finger"));
+            Assert.NotSame(first, g.Board);
+            Assert.True(overlays[1].GameObject.ActiveSelf);
+            Assert.Equal(1, Ctrl.tCounter);
+        });
+
+        Steps.Run("the second board is watched after the routine", () =>
+        {
+            g.Host.Step(2.1);                               // 2.7 s in
+            Assert.Equal(2, Ctrl.tCounter);
+            Assert.Equal(1f, overlays[1].canvasGroup.Alpha, 3);
+            Assert.Equal(0f, overlays[0].canvasGroup.Alpha, 3);
+        });
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Starline.Game.App;
 using Starline.Game.Board;
 using Starline.Game.Input;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -39,29 +40,40 @@ public class UndoTests
         Assert.Equal("(0, 1) (1, 1) (2, 1) | red blue", drawn);
         var colour = g.Controller.LineColor;
 
-        g.Host.TapKey(Key.R);
-        Assert.Empty(g.Controller.allLineCreated);
+        Steps.Run("undo after a restart brings the line back", () =>
+        {
+            g.Host.TapKey(Key.R);
+            Assert.Empty(g.Controller.allLineCreated);
+            Ctrl(g, Key.Z);
+            Assert.Equal(drawn, Seen(g));
+            Assert.Equal(colour, g.Controller.LineColor);   // the colour after the split, as drawing left it
+            Assert.Same(g.Cell(2, 1), g.Controller.first);
+        });
 
-        Ctrl(g, Key.Z);
-        Assert.Equal(drawn, Seen(g));
-        Assert.Equal(colour, g.Controller.LineColor);   // the colour after the split, as drawing left it
-        Assert.Same(g.Cell(2, 1), g.Controller.first);
+        Steps.Run("the line goes on from where it was", () =>
+        {
+            g.PressOn(g.Cell(2, 1));
+            g.DragThrough(g.Cell(2, 0));
+            g.Release();
+            Assert.Equal("(0, 1) (1, 1) (2, 1) (2, 0) | red blue blue", Seen(g));
+        });
 
-        // The line goes on from where it was: the next cell is added as if it had never gone.
-        g.PressOn(g.Cell(2, 1));
-        g.DragThrough(g.Cell(2, 0));
-        g.Release();
-        Assert.Equal("(0, 1) (1, 1) (2, 1) (2, 0) | red blue blue", Seen(g));
+        Steps.Run("undo walks back to no line and stops there", () =>
+        {
+            Ctrl(g, Key.Z);
+            Assert.Equal(drawn, Seen(g));
+            Ctrl(g, Key.Z);
+            Assert.Equal("", Seen(g).Trim(' ', '|'));        // before the first stroke: no line
+            Ctrl(g, Key.Z);                                  // nothing older: nothing happens
+            Assert.Empty(g.Controller.allLineCreated);
+        });
 
-        Ctrl(g, Key.Z);
-        Assert.Equal(drawn, Seen(g));
-        Ctrl(g, Key.Z);
-        Assert.Equal("", Seen(g).Trim(' ', '|'));        // before the first stroke: no line
-        Ctrl(g, Key.Z);                                  // nothing older: nothing happens
-        Assert.Empty(g.Controller.allLineCreated);
-        Ctrl(g, Key.Y);
-        Ctrl(g, Key.Y);
-        Assert.Equal("(0, 1) (1, 1) (2, 1) (2, 0) | red blue blue", Seen(g));
+        Steps.Run("redo walks forward again", () =>
+        {
+            Ctrl(g, Key.Y);
+            Ctrl(g, Key.Y);
+            Assert.Equal("(0, 1) (1, 1) (2, 1) (2, 0) | red blue blue", Seen(g));
+        });
     }
 
     [Fact]
@@ -121,11 +133,9 @@ public class UndoTests
     [Fact]
     public void The_history_keeps_the_latest_hundred_lines()
     {
-        using var g = Open();
         var h = new LineHistory();
-        var cells = g.Board.allGrids;
-        for (int i = 0; i < 150; i++) Assert.True(h.Commit(new[] { cells[i % 2], cells[2 + i % 3] }));
-        Assert.False(h.Commit(new[] { cells[149 % 2], cells[2 + 149 % 3] }));   // the same line again is no edit
+        for (int i = 0; i < 150; i++) Assert.True(h.Commit(new[] { i % 2, 2 + i % 3 }));
+        Assert.False(h.Commit(new[] { 149 % 2, 2 + 149 % 3 }));   // the same line again is no edit
         Assert.Equal(LineHistory.Capacity, h.Count);
         int undone = 0;
         while (h.Undo() != null) undone++;
@@ -143,7 +153,7 @@ public class UndoTests
         Assert.Equal(states, g.Controller.History.Count);
         var ctrl = g.Controller;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) ctrl.History.Commit(ctrl.allLineCreated);
+        for (int i = 0; i < 100; i++) ctrl.History.Commit(ctrl.Live!.State.Path);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

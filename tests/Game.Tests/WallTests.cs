@@ -4,6 +4,7 @@ using Starline.Game.Board;
 using Starline.Game.Editor;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -63,24 +64,34 @@ public class WallTests
         }
         bool Links(Grid a, Grid b) => a.AllSides.Any(e => e.grid == b);
 
-        ClickNear(g.Cell(0, 0), 0.4f, 0.1f);
-        Assert.StartsWith("Wall added", tools.message!.Value);
-        Assert.False(Links(g.Cell(0, 0), g.Cell(1, 0)) || Links(g.Cell(1, 0), g.Cell(0, 0)));
-        Assert.Single(bars.Bars);
-        tools.Relink();
-        Assert.False(Links(g.Cell(0, 0), g.Cell(1, 0)));
-        var captured = BoardCapture.Capture(g.Board);
-        Assert.DoesNotContain(Side.Right, captured.Cells[captured.IndexAt(0, 0)].Links);
-        Assert.DoesNotContain(Side.Left, captured.Cells[captured.IndexAt(1, 0)].Links);
-
-        ClickNear(g.Cell(1, 0), -0.4f, 0);
-        Assert.Equal("Wall removed", tools.message!.Value);
-        Assert.True(Links(g.Cell(0, 0), g.Cell(1, 0)) && Links(g.Cell(1, 0), g.Cell(0, 0)));
-        Assert.Empty(bars.Bars);
-
-        ClickNear(g.Cell(0, 0), -0.4f, 0);
-        Assert.StartsWith("No cell beside it", tools.message!.Value);
-        Assert.Empty(bars.Bars);
+        Steps.Run("a click near the right edge of a cell walls it off from its neighbour", () =>
+        {
+            ClickNear(g.Cell(0, 0), 0.4f, 0.1f);
+            Assert.StartsWith("Wall added", tools.message!.Value);
+            Assert.False(Links(g.Cell(0, 0), g.Cell(1, 0)) || Links(g.Cell(1, 0), g.Cell(0, 0)));
+            Assert.Single(bars.Bars);
+        });
+        Steps.Run("relinking keeps the wall, in the scene and in the captured board", () =>
+        {
+            tools.Relink();
+            Assert.False(Links(g.Cell(0, 0), g.Cell(1, 0)));
+            var captured = BoardCapture.Capture(g.Board);
+            Assert.DoesNotContain(Side.Right, captured.Cells[captured.IndexAt(0, 0)].Links);
+            Assert.DoesNotContain(Side.Left, captured.Cells[captured.IndexAt(1, 0)].Links);
+        });
+        Steps.Run("a click on the same edge from the other cell takes the wall away", () =>
+        {
+            ClickNear(g.Cell(1, 0), -0.4f, 0);
+            Assert.Equal("Wall removed", tools.message!.Value);
+            Assert.True(Links(g.Cell(0, 0), g.Cell(1, 0)) && Links(g.Cell(1, 0), g.Cell(0, 0)));
+            Assert.Empty(bars.Bars);
+        });
+        Steps.Run("a click near the board's outer edge says there is no cell beside it", () =>
+        {
+            ClickNear(g.Cell(0, 0), -0.4f, 0);
+            Assert.StartsWith("No cell beside it", tools.message!.Value);
+            Assert.Empty(bars.Bars);
+        });
     }
 
     [Fact]

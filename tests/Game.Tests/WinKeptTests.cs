@@ -6,6 +6,7 @@ using Starline.Game.Map;
 using Starline.Game.Progression;
 using Starline.Game.Scenes;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -48,36 +49,45 @@ public sealed class WinKeptTests : IDisposable
     {
         var store = Store();
         var g = new GameHost(Levels, s => { s.SetInt(SaveKeys.First, 1); s.SetInt(SaveKeys.DFirst, 1); s.SetInt(SaveKeys.OnLevel, 3); }, store);
-        g.OpenLevel(3);
-        Win(g);
-        Assert.Equal(4, store.GetInt(SaveKeys.OnLevel));   // kept the moment the board is covered
-        if (leave != "kill during the wait") g.Host.Step(2.05 + 0.6);
-        switch (leave)
+        Steps.Run("winning level 3 keeps level 4 the moment the board is covered", () =>
         {
-            case "map button":
-                Assert.True(Hud.WinPanelBGParent!.ActiveSelf);
-                g.Host.Click(Hud.WinPanelBGParent.GetComponentInChildren<winPanelBG>()!.Transform.Find("Card/Map")!.GameObject.GetComponent<RectTransform>()!);
-                g.Host.Step(0.6);
-                Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
-                break;
-            case "esc":
-                g.Host.TapKey(Key.Escape);
-                g.Host.Step(0.6);
-                Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
-                break;
-        }
-        if (leave.StartsWith("kill", StringComparison.Ordinal))
+            g.OpenLevel(3);
+            Win(g);
+            Assert.Equal(4, store.GetInt(SaveKeys.OnLevel));
+        });
+        Steps.Run($"the player leaves by {leave}", () =>
         {
-            // The process dies: nothing is closed, the next launch opens the file as it was left.
-            g.Host.Frame();
-        }
-        else
+            if (leave != "kill during the wait") g.Host.Step(2.05 + 0.6);
+            switch (leave)
+            {
+                case "map button":
+                    Assert.True(Hud.WinPanelBGParent!.ActiveSelf);
+                    g.Host.Click(Hud.WinPanelBGParent.GetComponentInChildren<winPanelBG>()!.Transform.Find("Card/Map")!.GameObject.GetComponent<RectTransform>()!);
+                    g.Host.Step(0.6);
+                    Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+                    break;
+                case "esc":
+                    g.Host.TapKey(Key.Escape);
+                    g.Host.Step(0.6);
+                    Assert.Equal(Scenes.Scenes.Map, SceneManager.ActiveSceneIndex);
+                    break;
+            }
+            if (leave.StartsWith("kill", StringComparison.Ordinal))
+            {
+                // The process dies: nothing is closed, the next launch opens the file as it was left.
+                g.Host.Frame();
+            }
+            else
+            {
+                g.Dispose();
+                store.Dispose();
+            }
+        });
+        Steps.Run("the next launch shows level 4 open and level 3 played", () =>
         {
-            g.Dispose();
-            store.Dispose();
-        }
-        Assert.Equal(piece.bstate.current, NodeOnNextLaunch(4));
-        Assert.Equal(piece.bstate.previous, NodeOnNextLaunch(3));
+            Assert.Equal(piece.bstate.current, NodeOnNextLaunch(4));
+            Assert.Equal(piece.bstate.previous, NodeOnNextLaunch(3));
+        });
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Starline.Game.Board;
 using Starline.Game.Map;
 using Starline.Game.Progression;
 using Starline.Game.Tests.Support;
+using Starline.Testing;
 
 namespace Starline.Game.Tests;
 
@@ -116,31 +117,42 @@ public class WinPanelTests
         using var g = Open(5, s => { s.SetInt(SaveKeys.DFirst, 1); s.SetInt(SaveKeys.OnLevel, 5); s.SetInt(SaveKeys.SliderMax, 5); s.SetInt(SaveKeys.SliderVal, 4); });
         var gm = gameManager.instance!;
         Assert.Equal(0, gm.BGon);
-        Win(g);
-        var panel = Hud.WinPanelBGParent!.GetComponentInChildren<winPanelBG>()!;
-        g.Host.Step(0.5 + 0.5 + 0.05);   // rise, then fill
-        Assert.True(g.Host.Log.Contains("YES BGGGGGGG"));
-        var bg = BGManager.instance!;
-        // The next galaxy's slider is saved before the announcement plays.
-        var expected = bg.getNextSliderValue(5);
-        Assert.Equal(expected.Max, g.Store.GetInt(SaveKeys.SliderMax));
-        Assert.Equal(expected.Value, g.Store.GetInt(SaveKeys.SliderVal));
-        g.Host.Step(0.25);
-        Assert.Equal("Reached " + bg.planetNames[1], panel.percentText.Value);
-        Assert.True(panel.nextImage.GameObject.ActiveSelf);
-        Assert.False(panel.giftImage.GameObject.ActiveSelf);
-        Assert.Equal(0, gm.BGon);
-        // The punch of the next icon (0.5 s) ends with the background change: out 0.5 s, in 0.5 s.
-        g.Host.Step(0.5 + 1.05);
-        Assert.Equal(1, gm.BGon);
-        Assert.Same(bg.spritesBG[1], gm.spriteRendererBG!.Sprite);
-        Assert.Equal(new Color(1, 1, 1, 1), gm.spriteRendererBG.Color);
-        // The title still names the galaxy of the level won; the next level's board brings the new name.
-        g.Host.Frame();
-        Assert.Equal(bg.planetNames[0], Hud.planetName!.Value);
-        LevelLoader.instance!.nextLevel();
-        g.Host.Frame();
-        Assert.Equal(bg.planetNames[1], Hud.planetName!.Value);
+        var (panel, bg) = Steps.Run("the win fills the slider and saves the next galaxy's slider first", () =>
+        {
+            Win(g);
+            var panel = Hud.WinPanelBGParent!.GetComponentInChildren<winPanelBG>()!;
+            g.Host.Step(0.5 + 0.5 + 0.05);   // rise, then fill
+            Assert.True(g.Host.Log.Contains("YES BGGGGGGG"));
+            var bg = BGManager.instance!;
+            var expected = bg.getNextSliderValue(5);
+            Assert.Equal(expected.Max, g.Store.GetInt(SaveKeys.SliderMax));
+            Assert.Equal(expected.Value, g.Store.GetInt(SaveKeys.SliderVal));
+            return (panel, bg);
+        });
+        Steps.Run("the panel announces the next galaxy with its icon, the background not changed yet", () =>
+        {
+            g.Host.Step(0.25);
+            Assert.Equal("Reached " + bg.planetNames[1], panel.percentText.Value);
+            Assert.True(panel.nextImage.GameObject.ActiveSelf);
+            Assert.False(panel.giftImage.GameObject.ActiveSelf);
+            Assert.Equal(0, gm.BGon);
+        });
+        Steps.Run("after the icon's punch the background fades to the next galaxy", () =>
+        {
+            // The punch of the next icon (0.5 s) ends with the background change: out 0.5 s, in 0.5 s.
+            g.Host.Step(0.5 + 1.05);
+            Assert.Equal(1, gm.BGon);
+            Assert.Same(bg.spritesBG[1], gm.spriteRendererBG!.Sprite);
+            Assert.Equal(new Color(1, 1, 1, 1), gm.spriteRendererBG.Color);
+        });
+        Steps.Run("the title keeps the won level's galaxy until the next level's board", () =>
+        {
+            g.Host.Frame();
+            Assert.Equal(bg.planetNames[0], Hud.planetName!.Value);
+            LevelLoader.instance!.nextLevel();
+            g.Host.Frame();
+            Assert.Equal(bg.planetNames[1], Hud.planetName!.Value);
+        });
     }
 
     [Fact]
@@ -227,10 +239,20 @@ public class WinPanelTests
         Assert.True(Hud.retryButton!.Interactable);
         Assert.False(Hud.undoButton!.Interactable);
         Assert.False(Hud.redoButton!.Interactable);
+        // The live retry is drawn over the card's dim, opaque, so the dim does not show through it.
+        var items = new List<Engine.UI.UIItem>();
+        Engine.UI.UIWalker.Collect(g.Host.Runtime, items);
+        var face = Hud.retryButton.GetComponent<Engine.UI.Graphic>()!;
+        var dim = parent.GetComponentsInChildren<Engine.UI.Graphic>().First(x => x.GameObject.Name == "Dim");
+        int faceAt = items.FindIndex(i => i.Graphic == face), dimAt = items.FindIndex(i => i.Graphic == dim);
+        Assert.True(dimAt >= 0 && faceAt > dimAt, $"retry drawn at {faceAt}, the dim at {dimAt}");
+        Assert.Equal(1f, items[faceAt].Color.a);
+        Assert.Equal(Scenes.LevelScene.PanelButtonColor, items[faceAt].Color);
 
         g.Host.TapKey(Key.R);
         g.Host.Step(1.0);
         Assert.False(parent.ActiveSelf);
+        Assert.Equal(Scenes.LevelScene.ButtonColor, face.Color);
         Assert.Same(board, g.Board);
         Assert.Empty(g.Line);
         Assert.Equal(gameManager.gState.game, gameManager.instance!.gameState);
@@ -345,7 +367,7 @@ public class WinPanelTests
         Span<Vector2> corners = stackalloc Vector2[4];
         for (int n = 1; n <= boards.Count; n++)
         {
-            g.OpenLevel(n);
+            Steps.Run($"open level {n}", () => g.OpenLevel(n));
             Vector2 ToCanvas(Vector3 world) => Canvas.ScreenToCanvas(g.Host.Runtime, g.Host.ToScreen(world));
             var cells = g.Board.allGrids.Select(c => ToCanvas(c.Transform.Position)).ToList();
             float half = 0.5f * (ToCanvas(Vector3.UnitX).X - ToCanvas(Vector3.Zero).X);   // half a cell

@@ -36,11 +36,23 @@ public sealed class Animator : Component
     public bool HasState(string name) => states.ContainsKey(name);
 
     /// <summary>Starts a state from its beginning; an unknown name is logged and ignored.</summary>
-    public void Play(string name)
+    public void Play(string name) => Play(name, 0);
+
+    /// <summary>
+    /// Starts a state <paramref name="at"/> seconds in; a non-looping state started at or past its length
+    /// is posed at its end and ends at once.
+    /// </summary>
+    public void Play(string name, float at)
     {
         if (!states.TryGetValue(name, out var s)) { Debug.LogWarning($"Animator on '{GameObject.Name}' has no state '{name}'"); return; }
-        currentState = s; time = 0; ended = false; fadingFrom = null;
-        s.Sample(0, 1);
+        currentState = s; ended = false; fadingFrom = null;
+        time = s.Loop ? MathF.Max(0, at) : Math.Clamp(at, 0, s.Length);
+        s.Sample(s.Loop && s.Length > 0 ? time % s.Length : time, 1);
+        if (!s.Loop && at >= s.Length && at > 0)
+        {
+            ended = true;
+            s.OnEnd?.Invoke();
+        }
     }
 
     /// <summary>Starts a state and blends from the current one over <paramref name="duration"/> seconds.</summary>

@@ -14,7 +14,39 @@ public sealed class PrefetchQueue(LogHub log) : IDisposable
     readonly object gate = new();
     Thread? worker;
     int unfinished;
-    bool disposed;
+    bool disposed, held;
+
+    /// <summary>
+    /// Keeps what is queued from being started until <see cref="Release"/>: start-up holds the queue
+    /// until its first frame is on the screen, so nothing drawn ahead competes with that frame.
+    /// </summary>
+    public void Hold()
+    {
+        lock (gate) held = true;
+    }
+
+    /// <summary>Lets the worker start on what was queued while held (and on what comes after).</summary>
+    public void Release()
+    {
+        lock (gate)
+        {
+            if (!held) return;
+            held = false;
+            if (queue.Count > 0) StartOrWake();
+        }
+    }
+
+    /// <summary>Starts the worker, or wakes it; under the gate.</summary>
+    void StartOrWake()
+    {
+        if (worker == null)
+        {
+            worker = new Thread(DrawQueued) { IsBackground = true, Name = "picture prefetch", Priority = ThreadPriority.BelowNormal };
+            worker.Start();
+        }
+        // All: a tool waiting for the queue to empty waits on it too.
+        else Monitor.PulseAll(gate);
+    }
 
     /// <summary>
     /// Called with each picture the worker has drawn, on the worker, so the window's backend can get its
@@ -42,22 +74,19 @@ public sealed class PrefetchQueue(LogHub log) : IDisposable
             if (disposed) return false;
             queue.Push(item);
             unfinished++;
-            if (worker == null)
-            {
-                worker = new Thread(DrawQueued) { IsBackground = true, Name = "picture prefetch", Priority = ThreadPriority.BelowNormal };
-                worker.Start();
-            }
-            // All: a tool waiting for the queue to empty waits on it too.
-            else Monitor.PulseAll(gate);
+            if (!held) StartOrWake();
         }
         return true;
     }
 
-    /// <summary>Waits until every queued picture is drawn (for tools that keep what a run drew).</summary>
+    /// <summary>Waits until every queued picture is drawn (for tools that keep what a run drew); not while held.</summary>
     public void WaitUntilDone()
     {
         lock (gate)
+        {
+            if (held && unfinished > 0) throw new InvalidOperationException("the queue is held: nothing queued is drawn until it is released");
             while (unfinished > 0) Monitor.Wait(gate);
+        }
     }
 
     void DrawQueued()
@@ -67,7 +96,7 @@ public sealed class PrefetchQueue(LogHub log) : IDisposable
             (Sprite? Sprite, Action? Work) next;
             lock (gate)
             {
-                while (queue.Count == 0 && !disposed) Monitor.Wait(gate);
+                while ((queue.Count == 0 || held) && !disposed) Monitor.Wait(gate);
                 if (disposed) return;
                 next = queue.Pop();
             }

@@ -5,7 +5,9 @@ namespace Starline.Game.App;
 /// <summary>
 /// The transition canvas of a scene: covers the screen, loads the next scene when covered, and in the
 /// new scene uncovers it. The "LastShow" mark carries the change across the load, so the first scene
-/// after an interrupted change uncovers itself once too.
+/// after an interrupted change uncovers itself once too. Under reduced motion each shows its end at
+/// once: the screen is covered on the frame the change is asked for, and uncovered on the first frame
+/// of the new scene.
 /// </summary>
 public sealed class AnimCanvas : Component
 {
@@ -30,7 +32,7 @@ public sealed class AnimCanvas : Component
         if (Prefs.GetInt(SaveKeys.LastShow, 0) == 1)
         {
             Prefs.SetInt(SaveKeys.LastShow, 0);
-            animator?.Play(Uncover);
+            animator?.Play(Uncover, From);
         }
     }
 
@@ -39,9 +41,12 @@ public sealed class AnimCanvas : Component
     {
         lastScene = scene;
         Prefs.SetInt(SaveKeys.LastShow, 1);
-        if (animator != null && animator.HasState(Cover)) animator.Play(Cover);
+        if (animator != null && animator.HasState(Cover)) animator.Play(Cover, From);
         else LoadSceneNext();
     }
+
+    /// <summary>Where the cover and the uncover start: at the beginning, or past their end under reduced motion.</summary>
+    static float From => Settings.Motion.Reduced ? float.MaxValue : 0;
 
     /// <summary>Run when the cover animation has covered the screen.</summary>
     public void LoadSceneNext() => SceneManager.LoadScene(lastScene);

@@ -24,7 +24,8 @@ public sealed class ColorCheck
 
 /// <summary>
 /// A board cell: plain, a coloured start cell, or a split cell with two coloured halves. It knows its
-/// neighbours, whether the line covers it, where the line came from and the segment leading into it.
+/// neighbours and the segment last laid into it; whether the line covers it and where the line came
+/// from are read from its board's line (<see cref="GridManager.Line"/>), which alone holds them.
 /// </summary>
 public sealed class Grid : Component
 {
@@ -38,8 +39,10 @@ public sealed class Grid : Component
     public allSide[] AllSides = Array.Empty<allSide>();
     public bool takePointer;
     public GridManager gridManager = null!;
-    public bool occupied;
-    public Grid? ConnectedFrom;
+    /// <summary>The board's line covers the cell.</summary>
+    public bool occupied => gridManager != null && gridManager.Line.IsCovered(this);
+    /// <summary>The cell the board's line entered this cell from, or null.</summary>
+    public Grid? ConnectedFrom => gridManager?.Line.From(this);
     public GameObject? line;
     public bool canStart;
     public SpriteRenderer gridSR = null!;
@@ -58,12 +61,6 @@ public sealed class Grid : Component
     public Color CellColor => gridSR.Color;
 
     protected override void OnCreate() => dColor = gridSR != null ? gridSR.Color : Color.white;
-
-    protected override void OnEnable()
-    {
-        ConnectedFrom = null;
-        occupied = false;
-    }
 
     protected override void OnStart()
     {
@@ -176,7 +173,6 @@ public sealed class Grid : Component
         gridSR.Color = color;
     }
 
-    public void setConnectedFrom(Grid? g) => ConnectedFrom = g;
     public void setLine(GameObject? l) => line = l;
 
     /// <summary>The nearest other cell within 0.5 units of the grid point on a side, ties keeping the earlier cell.</summary>

@@ -8,9 +8,10 @@ using Starline.Game.Progression;
 namespace Starline.Game.Board;
 
 /// <summary>
-/// The manager on a board's root object: the cell list, the win check and win sequence, hints along the
-/// recorded solution (or a winning line that continues the player's, found on a worker), board layout
-/// and centring for authoring, and the appearing animation.
+/// The manager on a board's root object: the cell list, the board's line (<see cref="Line"/>, the one
+/// record of it), the win check and win sequence, hints along the recorded solution (or a winning line
+/// that continues the player's, found on a worker), board layout and centring for authoring, and the
+/// appearing animation. The win is read from the line, and hints cut it back by cell number.
 /// </summary>
 public sealed class GridManager : Component
 {
@@ -33,7 +34,7 @@ public sealed class GridManager : Component
     /// <summary>The board file the board was built from, when there is one: hints then follow a solution that continues the player's line.</summary>
     public BoardData? Spec;
     Lazy<SolverBoard>? solverBoard;   // compiled on the hint's worker, once
-    Dictionary<Grid, int>? cellNumbers;   // each cell's index in allGrids, for the hint's search
+    LiveLine? line;
     List<Grid>? followed;   // the winning line the present hint follows, when not the recorded one
     readonly HintSearch hintSearch = new();
 
@@ -49,6 +50,9 @@ public sealed class GridManager : Component
     public bool HintPending => hintSearch.Pending;
 
     protected override void OnCreate() => instance = this;
+
+    /// <summary>The line on this board: its state alone says which cells are covered and whether the board is won.</summary>
+    public LiveLine Line => line ??= new LiveLine(this, Tutorial ? LineRules.Tutorial : LineRules.Game);
 
     protected override void OnEnable()
     {
@@ -74,50 +78,27 @@ public sealed class GridManager : Component
     protected override void OnUpdate()
     {
         if (!hintSearch.TryTake(out var drawn, out int keep, out var win)) return;
-        var ctrl = ControllerInput.instance;
-        var line = ctrl?.allLineCreated;
+        var state = Line.State;
         // The answer holds for the line it was asked about; a line changed meanwhile gets the recorded rule.
-        if (ctrl != null && line != null && win != null && keep >= 1 && IsDrawn(line, drawn))
+        if (win != null && keep >= 1 && state.Path.SequenceEqual(drawn))
         {
-            if (keep < line.Count) ctrl.ClearingTillHere(line[keep - 1]);
+            if (keep < state.Count) state.CutBack(state[keep - 1]);
             followed = win.Select(i => allGrids[i]).ToList();
             PlaceArrows(keep);
         }
         else PlaceArrows(comparingList());
     }
 
-    /// <summary>A cell's index in <see cref="allGrids"/>, or -1; the board's cells do not change in play.</summary>
-    int CellNumber(Grid g)
-    {
-        if (cellNumbers == null || cellNumbers.Count != allGrids.Count)
-        {
-            cellNumbers = new Dictionary<Grid, int>(allGrids.Count);
-            for (int i = 0; i < allGrids.Count; i++) cellNumbers.TryAdd(allGrids[i], i);
-        }
-        return cellNumbers.TryGetValue(g, out int n) ? n : -1;
-    }
-
-    bool IsDrawn(List<Grid> line, int[] drawn)
-    {
-        if (line.Count != drawn.Length) return false;
-        for (int i = 0; i < drawn.Length; i++) if (CellNumber(line[i]) != drawn[i]) return false;
-        return true;
-    }
-
-    public bool checkingForWin()
-    {
-        foreach (var g in allGrids) if (!g.occupied) return false;
-        return true;
-    }
+    /// <summary>True when every cell of the board is covered by its line.</summary>
+    public bool checkingForWin() => Line.IsComplete;
 
     void CheckForWin()
     {
-        var ctrl = ControllerInput.instance;
-        if (hintList == ctrl?.first) hideHintObj();
+        if (hintList == Line.End) hideHintObj();
         if (!checkingForWin()) return;
+        // The drawing controller sees the state leave play and shrinks its marker.
         if (gameManager.instance != null) gameManager.instance.gameState = gameManager.gState.UI;
         hideHintObj();
-        ctrl?.Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
         LevelLoader.instance?.setParticleEffect(true);
         canvasManager.instance?.recordWin();
         Invoke(nameof(pfalse), pfalse, 1f);
@@ -126,12 +107,14 @@ public sealed class GridManager : Component
         Invoke(nameof(showingWinPanel), showingWinPanel, 2f);
     }
 
+    /// <summary>The line's cell at <paramref name="k"/> is the recorded solution's cell there.</summary>
+    bool Agrees(int k) => k < HintGrid.Count && Line.State[k] == Line.IndexOf(HintGrid[k]);
+
     bool sameTill()
     {
-        var line = ControllerInput.instance?.allLineCreated;
-        if (line == null) return true;
-        for (int i = 0; i < line.Count; i++)
-            if (i >= HintGrid.Count || line[i] != HintGrid[i]) return false;
+        var state = Line.State;
+        for (int i = 0; i < state.Count; i++)
+            if (!Agrees(i)) return false;
         return true;
     }
 
@@ -142,15 +125,13 @@ public sealed class GridManager : Component
     /// </summary>
     int comparingList()
     {
-        var ctrl = ControllerInput.instance;
-        var line = ctrl?.allLineCreated;
+        var state = Line.State;
         followed = null;
-        if (line == null) return 0;
-        if (sameTill()) return line.Count;
-        if (line.Count == 0) return 0;
+        if (sameTill()) return state.Count;
+        if (state.Count == 0) return 0;
         int p = 0;
-        while (p < line.Count && p < HintGrid.Count && line[p] == HintGrid[p]) p++;
-        if (p >= 1) ctrl!.ClearingTillHere(line[p - 1]);
+        while (p < state.Count && Agrees(p)) p++;
+        if (p >= 1) state.CutBack(state[p - 1]);
         return p;
     }
 
@@ -163,11 +144,11 @@ public sealed class GridManager : Component
     /// </summary>
     bool StartFollowing()
     {
-        var line = ControllerInput.instance?.allLineCreated;
-        if (Spec == null || Tutorial || line == null || line.Count == 0) return false;
-        var drawn = line.Select(CellNumber).ToArray();
+        var state = Line.State;
+        if (Spec == null || Tutorial || state.Count == 0) return false;
         // Boards saved without a full solution keep the recorded line's rule.
-        if (drawn.Contains(-1) || Spec.Cells.Count != allGrids.Count || HintGrid.Count != allGrids.Count) return false;
+        if (Spec.Cells.Count != allGrids.Count || HintGrid.Count != allGrids.Count) return false;
+        var drawn = state.Path.ToArray();
         var spec = Spec;
         var board = solverBoard ??= new Lazy<SolverBoard>(() => new SolverBoard(spec));
         hintSearch.Start(drawn, HintBudget, stop => Solver.HintLine(board.Value, drawn, stop));

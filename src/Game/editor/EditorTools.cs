@@ -159,6 +159,8 @@ public sealed class EditorTools : Component
         var gm = Gm;
         if (gm == null || gm.gameState != gameManager.gState.Edit) return;
         beforeRecording = new List<Grid>(board.HintGrid);
+        // The board's line reads the cells as edited since the last recording.
+        board.Line.BoardEdited();
         board.HintGrid.Clear();
         board.addHint = true;
         solutionPath?.Show();

@@ -121,10 +121,20 @@ public sealed class EmojiCatalogue
     }
 
     /// <summary>The shop picture of entry <paramref name="entry"/>: the emoji's identity.</summary>
-    public Sprite ShopPicture(int entry) => shopPictures[entry] ??= faces.ShopFace(Entries[entry].Face);
+    public Sprite ShopPicture(int entry) => Keep(ref shopPictures[entry], faces.ShopFace, entry);
 
     /// <summary>The face drawn on lines for entry <paramref name="entry"/>.</summary>
-    public Sprite FacePicture(int entry) => facePictures[entry] ??= faces.Face(Entries[entry].Face);
+    public Sprite FacePicture(int entry) => Keep(ref facePictures[entry], faces.Face, entry);
+
+    // The shipped catalogue is shared by every run of the process, and two threads may ask for an
+    // entry's picture at once, each from its own run's picture set: the first picture stored is the
+    // one every caller gets, since the game tells emoji apart by picture identity.
+    Sprite Keep(ref Sprite? kept, Func<int, Sprite> make, int entry)
+    {
+        if (Volatile.Read(ref kept) is { } known) return known;
+        var made = make(Entries[entry].Face);
+        return Interlocked.CompareExchange(ref kept, made, null) ?? made;
+    }
 
     /// <summary>Fresh records with the authored flags, for one scene's catalogue.</summary>
     public emojiData[] CreateEntries()

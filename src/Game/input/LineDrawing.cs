@@ -6,34 +6,57 @@ using Starline.Game.Board;
 namespace Starline.Game.Input;
 
 /// <summary>
-/// The line a drawing controller holds and the effects every controller carries out on it: beginning on
-/// a start cell, laying a segment into a neighbour or through a split cell, backing up, cutting back to
-/// a cell, clearing, and the pointer marker. Whether a step is taken, and in which colour, the drawing
-/// rules decide (<see cref="LineState"/>, through <see cref="Live"/>); the cells, segments and lists here
-/// follow what they decided. The level's controller and the tutorial's derive from it and differ in
-/// their rules' option, when they act, which sounds they ask for and whether segments carry faces.
-/// A drag follows the pointer's whole path between frames (<see cref="FollowPointer"/>), so a hand
-/// faster than a cell per frame is stepped through every cell it crosses.
+/// What the level's and the tutorial's drawing controllers share: pressing and dragging on a board's
+/// line, and showing that line. The line itself is the board's <see cref="LiveLine"/> (the drawing rules'
+/// <see cref="LineState"/>): every press and step asks it, and it alone says where the line runs.
+/// <see cref="first"/>, <see cref="LineColor"/> and <see cref="allLineCreated"/> are read from it. The
+/// controller is its view: after every change of the line, whoever made it (a drag, a hint's cut, undo, a
+/// restart), the segments are laid or hidden to match (<see cref="ShowLine"/>), and for its own inputs it
+/// carries out the effects that follow (marker, sounds, the wipe). The controllers differ in when they act,
+/// their rules' option, their step sound and whether segments carry faces. A drag follows the pointer's
+/// whole path between frames (<see cref="FollowPointer"/>), so a hand faster than a cell per frame is
+/// stepped through every cell it crosses.
 /// </summary>
 public abstract class LineDrawing : Component
 {
-    public Grid? first;
-    public Grid? second;
     public Template LinePrefab = null!;
-    public Color LineColor;
-    public List<Grid> allLineCreated = new();
+    /// <summary>Every segment laid since the board was last put away, in the order they were laid.</summary>
     public List<GameObject> allLines = new();
     public SpriteRenderer Mark = null!;
 
     static readonly Vector3 MarkGrown = new(5, 5, 5);
 
     LiveLine? live;
-    /// <summary>The rules' line on the board in play.</summary>
-    public LiveLine Live => live ??= new LiveLine(Rules);
+    Action? lineChanged;
+    // The cells whose segments are on screen, in line order: what the view last drew, compared with the line.
+    readonly List<Grid> shown = new(64);
+    bool acting;
+
+    /// <summary>The line of the board last pressed on; null before the first press.</summary>
+    public LiveLine? Live => live;
+
+    /// <summary>The line's end, where the next step starts from; null when no line is in progress.</summary>
+    public Grid? first => live?.End;
+    /// <summary>The cell being entered during a step. Steps are whole calls here, so between them it is always null.</summary>
+    public Grid? second => null;
+    /// <summary>The line's colour now, the colour of the next segment.</summary>
+    public Color LineColor => live?.Colour ?? default;
+    /// <summary>The line's cells from its origin start cell to its end, in drawing order.</summary>
+    public LineCells allLineCreated => live?.Cells ?? LineCells.None;
+
     protected abstract LineRules Rules { get; }
+    /// <summary>Whether segments show faces.</summary>
+    protected abstract bool Faces { get; }
+    /// <summary>The sound of a step into a plain or start cell, a step back onto a plain cell and a cut back.</summary>
+    protected abstract void PlayStep();
 
     protected override void OnEnable() => GameEvents.clearLine.Subscribe(clearLine);
     protected override void OnDisable() => GameEvents.clearLine.Unsubscribe(clearLine);
+
+    protected override void OnDestroy()
+    {
+        if (live != null && lineChanged != null) live.Changed -= lineChanged;
+    }
 
     /// <summary>The cell under the pointer: screen to world through the main camera, then a point query.</summary>
     public static Grid? CellUnderPointer() => CellAt(Engine.Input.mousePosition);
@@ -60,8 +83,131 @@ public abstract class LineDrawing : Component
         return trail.Length - 1;
     }
 
-    /// <summary>The pointer moved onto a cell during a drag: the controller carries out what the rules decide.</summary>
-    protected abstract LineMove MoveOnto(Grid g);
+    /// <summary>Draws on <paramref name="board"/>'s line from now on, and shows it whenever it changes.</summary>
+    void Use(GridManager board)
+    {
+        var l = board.Line;
+        l.Prepare(Rules);
+        if (l == live) return;
+        lineChanged ??= OnLineChanged;
+        if (live != null) live.Changed -= lineChanged;
+        live = l;
+        live.Changed += lineChanged;
+    }
+
+    void OnLineChanged()
+    {
+        if (!acting) ShowLine();
+    }
+
+    /// <summary>
+    /// A press at a screen point, the one press of both controllers: a press on a start cell begins a
+    /// line (or, during a line, begins anew there); a press on one of the line's own cells cuts it back
+    /// there; the rules decide which. With no line in progress the pressed cell's board is taken up first.
+    /// </summary>
+    protected void PressAt(Vector2 at)
+    {
+        var g = CellAt(at);
+        if (g == null) return;
+        bool drawing = first != null;
+        if (!drawing && (g.gridManager ?? GridManager.instance) is { } board) Use(board);
+        if (live == null) return;
+        acting = true;
+        LinePress press;
+        try { press = live.Press(g); }
+        finally { acting = false; }
+        if (drawing)
+        {
+            if (press == LinePress.Restart)
+            {
+                // The old line is abandoned and a new one begun here.
+                ShowLine();
+                Mark.Color = LineColor;
+                MarkGrow();
+                MarkDim();
+                AudioManager.instance?.PlaySound("puzzleDragStart");
+                return;
+            }
+            MarkGrow();
+            if (press == LinePress.CutBack)
+            {
+                ShowLine();
+                Mark.Color = LineColor;
+                MarkGrow();
+                MarkDim();
+                PlayStep();
+            }
+        }
+        else if (press == LinePress.Begin)
+        {
+            OnBegin();
+            ShowLine();
+            Mark.Color = LineColor;
+            MarkGrow();
+            MarkDim();
+            AudioManager.instance?.PlaySound("puzzleDragStart");
+        }
+    }
+
+    /// <summary>A line is begun with none in progress, before it shows.</summary>
+    protected virtual void OnBegin() { }
+
+    /// <summary>
+    /// The pointer moved onto a cell during a drag: the rules decide, the line shows what they did, and the
+    /// effects follow.
+    /// </summary>
+    protected LineMove MoveOnto(Grid g)
+    {
+        if (live == null) return LineMove.None;
+        var from = first;
+        acting = true;
+        LineMove move;
+        try { move = live.MoveTo(g); }
+        finally { acting = false; }
+        switch (move)
+        {
+            case LineMove.Step:
+            case LineMove.StepOntoLastStart:
+                ShowLine();
+                if (from is { Split: true }) DimToLine();
+                PlayStep();
+                if (move == LineMove.StepOntoLastStart) Debug.Log("YKLB");
+                break;
+            case LineMove.Wipe:
+                // The step onto the last free start cell shows before the line goes.
+                if (shown.Count > 0) Lay(shown[^1], g, live.Colour);
+                shown.Add(g);
+                if (from is { Split: true }) DimToLine();
+                OnWipe(shown, live.Board);
+                break;
+            case LineMove.EnterSplit:
+                ShowLine();
+                AudioManager.instance?.PlayRandomSplitSound();
+                break;
+            case LineMove.BackUp:
+                ShowLine();
+                if (g.Split)
+                {
+                    DimToLine();
+                    AudioManager.instance?.PlayRandomSplitSound();
+                }
+                else PlayStep();
+                break;
+        }
+        return move;
+    }
+
+    /// <summary>
+    /// The line was wiped on the last free start cell: <paramref name="line"/> is the wiped line, still
+    /// shown; the override shows the line as it now is (<see cref="ShowLine"/>, which hides it).
+    /// </summary>
+    protected virtual void OnWipe(List<Grid> line, GridManager board) => ShowLine();
+
+    void DimToLine()
+    {
+        Mark.Color = LineColor;
+        MarkDim();
+    }
 
     // A stretch of the path that meets a cell for less than this (world units) only touches its corner or edge.
     const float Touch = 1e-3f;
@@ -106,94 +252,68 @@ public abstract class LineDrawing : Component
         }
     }
 
-    protected void StartAt(Grid s)
+    /// <summary>
+    /// Makes the segments show the line: the cells it shares from its origin with what is on screen keep
+    /// their segments; the segments of the cells past that are hidden, and the line's further cells each
+    /// get a new one, in the colour the line had as it entered the cell.
+    /// </summary>
+    protected void ShowLine()
     {
-        first = s;
-        s.occupied = true;
-        addIntoLineList(s);
-        LineColor = Live.Colour;
-        Mark.Color = LineColor;
-    }
-
-    Line LaySegment(Grid.side side)
-    {
-        var seg = GameObject.Instantiate(LinePrefab);
-        seg.Transform.Position = first!.Transform.Position;
-        seg.Transform.LocalEulerAngles = new Vector3(0, 0, LineRot(side));
-        addIntoLineObjList(seg);
-        return seg.GetComponent<Line>()!;
-    }
-
-    /// <summary>Steps from the line's end into a plain or start cell next to it.</summary>
-    protected void StepInto(Grid n, bool withFace)
-    {
-        var f = first!;
-        second = n;
-        var side = f.GetSide(n);
-        n.ConnectedFrom = f;
-        var seg = LaySegment(side);
-        if (withFace) seg.setEmoji();
-        if (f.Split)
+        var state = live?.State;
+        int n = state?.Count ?? 0;
+        int p = 0;
+        while (p < shown.Count && p < n && shown[p] == live!.CellAt(state![p])) p++;
+        for (int k = shown.Count - 1; k >= p; k--) shown[k].line?.SetActive(false);
+        shown.RemoveRange(p, shown.Count - p);
+        for (int k = p; k < n; k++)
         {
-            seg.disconnectedToSplit();
-            LineColor = Live.Colour;
-            Mark.Color = LineColor;
-            MarkDim();
+            var cell = live!.CellAt(state![k]);
+            if (k > 0) Lay(shown[k - 1], cell, live.ColourOf(state.ColourAt(state[k])));
+            shown.Add(cell);
+            GameEvents.RaiseAddInHintGrid(cell);
         }
-        seg.setColorOfLine(LineColor);
-        addIntoLineList(n);
-        n.line = seg.GameObject;
-        n.occupied = true;
-        first = n;
-        second = null;
     }
 
-    /// <summary>Enters a split cell in colour <paramref name="c"/> (the rules have let it in from the line's end).</summary>
-    protected void EnterSplit(Grid n, Color c, bool withFace, bool sound = true)
+    /// <summary>Lays the segment from <paramref name="from"/> into its neighbour <paramref name="into"/>.</summary>
+    void Lay(Grid from, Grid into, Color colour)
     {
-        LineColor = c;
-        second = n;
-        var side = first!.GetSide(n);
-        n.ConnectedFrom = first;
-        var seg = LaySegment(side);
-        seg.setColorOfLine(LineColor);
-        seg.connectedToSplit();
-        if (withFace) seg.setEmoji();
-        addIntoLineList(n);
-        n.line = seg.GameObject;
-        n.occupied = true;
-        first = n;
-        second = null;
-        if (sound) AudioManager.instance?.PlayRandomSplitSound();
-    }
-
-    /// <summary>Backs up from the line's end to the cell it came from, restoring the colour after a split cell.</summary>
-    protected void BackUpTo(Grid g, string? plainSound)
-    {
-        if (g.Split)
+        var obj = GameObject.Instantiate(LinePrefab);
+        obj.Transform.Position = from.Transform.Position;
+        obj.Transform.LocalEulerAngles = new Vector3(0, 0, LineRot(from.GetSide(into)));
+        addIntoLineObjList(obj);
+        var seg = obj.GetComponent<Line>()!;
+        if (into.Split)
         {
-            LineColor = Live.Colour;
-            Mark.Color = LineColor;
-            MarkDim();
-            AudioManager.instance?.PlayRandomSplitSound();
+            seg.setColorOfLine(colour);
+            seg.connectedToSplit();
+            if (Faces) seg.setEmoji();
         }
-        else if (plainSound != null) AudioManager.instance?.PlaySound(plainSound);
-        else AudioManager.instance?.PlayRandomSound();
-        var f = first!;
-        removeFromLineList(f);
-        f.occupied = false;
-        first = g;
+        else
+        {
+            if (Faces) seg.setEmoji();
+            if (from.Split) seg.disconnectedToSplit();
+            seg.setColorOfLine(colour);
+        }
+        into.line = obj;
     }
 
-    /// <summary>Forgets the line when the board is hidden or replaced; its cells are left as they are.</summary>
+    /// <summary>Forgets the line when the board is hidden or replaced; its cells stay covered.</summary>
     protected virtual void clearLine()
     {
-        Live.Forget();
-        first = null;
-        second = null;
-        allLineCreated.Clear();
+        acting = true;
+        try { live?.State.Forget(); }
+        finally { acting = false; }
+        shown.Clear();
         foreach (var seg in allLines) seg.SetActive(false);
         allLines.Clear();
+    }
+
+    /// <summary>Ends the line in progress where it is, its cells staying covered and shown.</summary>
+    protected void Detach()
+    {
+        acting = true;
+        try { live?.State.Detach(); }
+        finally { acting = false; }
     }
 
     public void addIntoLineObjList(GameObject obj)
@@ -201,66 +321,8 @@ public abstract class LineDrawing : Component
         if (!allLines.Contains(obj)) allLines.Add(obj);
     }
 
-    public void addIntoLineList(Grid gg)
-    {
-        if (allLineCreated.Contains(gg)) return;
-        allLineCreated.Add(gg);
-        GameEvents.RaiseAddInHintGrid(gg);
-    }
-
-    public void removeFromLineList(Grid gg)
-    {
-        if (!allLineCreated.Contains(gg)) return;
-        gg.ConnectedFrom = null;
-        gg.occupied = false;
-        gg.line?.SetActive(false);
-        allLineCreated.Remove(gg);
-    }
-
-    public void ClearLineList()
-    {
-        foreach (var c in allLineCreated)
-        {
-            c.occupied = false;
-            c.line?.SetActive(false);
-        }
-        allLineCreated.Clear();
-    }
-
-    protected bool checkGridIsInLineList(Grid g) => allLineCreated.Contains(g);
-
-    /// <summary>Cuts the line back to the cells before <paramref name="_grid"/>; that cell keeps its state.</summary>
-    public void clearTillHere(Grid _grid)
-    {
-        int k = allLineCreated.IndexOf(_grid);
-        if (k < 0) return;
-        // The colour of the segment into that cell, as the rules kept it (the origin keeps the line's).
-        LineColor = Live.Colour;
-        for (int i = k + 1; i < allLineCreated.Count; i++)
-        {
-            var c = allLineCreated[i];
-            c.occupied = false;
-            c.ConnectedFrom = null;
-            c.line?.SetActive(false);
-        }
-        allLineCreated.RemoveRange(k, allLineCreated.Count - k);
-    }
-
     /// <summary>Cuts the line back so that it ends at <paramref name="_fir"/>, one of its cells.</summary>
-    public void ClearingTillHere(Grid _fir)
-    {
-        Live.CutBack(_fir);
-        CutBackTo(_fir);
-    }
-
-    /// <summary>The cells, segments and list after the rules cut the line back to <paramref name="_fir"/>.</summary>
-    protected void CutBackTo(Grid _fir)
-    {
-        clearTillHere(_fir);
-        first = _fir;
-        _fir.occupied = true;
-        addIntoLineList(_fir);
-    }
+    public void ClearingTillHere(Grid _fir) => live?.CutBack(_fir);
 
     public static float LineRot(Grid.side side) => side switch
     {
@@ -270,7 +332,7 @@ public abstract class LineDrawing : Component
         _ => 0f,
     };
 
-    protected void MarkGrow() => Mark.Transform.TweenScale(MarkGrown, 0.3f);
-    protected void MarkShrink() => Mark.Transform.TweenScale(Vector3.Zero, 0.3f);
+    protected void MarkGrow() => Mark.Transform.TweenScale(MarkGrown, Settings.Motion.Length(0.3f));
+    protected void MarkShrink() => Mark.Transform.TweenScale(Vector3.Zero, Settings.Motion.Length(0.3f));
     protected void MarkDim() { var c = Mark.Color; Mark.Color = new Color(c.r, c.g, c.b, 0.55f); }
 }

@@ -1,16 +1,15 @@
-using Starline.Game.Board;
-
 namespace Starline.Game.Input;
 
 /// <summary>
-/// The lines a player has had on the board, as values (the cells in drawing order), for undo and redo.
-/// The present state is one entry; committing a different line drops the states ahead of it (what redo
-/// would bring back) and, past <see cref="Capacity"/>, the oldest. It starts, and clears to, the empty line.
+/// The lines a player has had on the board, as values (the line's cell numbers in drawing order, as its
+/// state gives them), for undo and redo. The present state is one entry; committing a different line
+/// drops the states ahead of it (what redo would bring back) and, past <see cref="Capacity"/>, the oldest.
+/// It starts, and clears to, the empty line.
 /// </summary>
 public sealed class LineHistory
 {
     public const int Capacity = 100;
-    readonly List<Grid[]> states = new() { Array.Empty<Grid>() };
+    readonly List<int[]> states = new() { Array.Empty<int>() };
     int at;
 
     public bool CanUndo => at > 0;
@@ -18,9 +17,9 @@ public sealed class LineHistory
     public int Count => states.Count;
 
     /// <summary>Records <paramref name="line"/> as the present state unless it is the present state already.</summary>
-    public bool Commit(IReadOnlyList<Grid> line)
+    public bool Commit(ReadOnlySpan<int> line)
     {
-        if (Same(states[at], line)) return false;
+        if (line.SequenceEqual(states[at])) return false;
         states.RemoveRange(at + 1, states.Count - at - 1);
         states.Add(line.ToArray());
         if (states.Count > Capacity) states.RemoveAt(0);
@@ -29,22 +28,15 @@ public sealed class LineHistory
     }
 
     /// <summary>Steps back and returns the line to show, or null at the oldest state.</summary>
-    public Grid[]? Undo() => at > 0 ? states[--at] : null;
+    public int[]? Undo() => at > 0 ? states[--at] : null;
 
     /// <summary>Steps forward again and returns the line to show, or null at the newest state.</summary>
-    public Grid[]? Redo() => at < states.Count - 1 ? states[++at] : null;
+    public int[]? Redo() => at < states.Count - 1 ? states[++at] : null;
 
     public void Clear()
     {
         states.Clear();
-        states.Add(Array.Empty<Grid>());
+        states.Add(Array.Empty<int>());
         at = 0;
-    }
-
-    static bool Same(Grid[] a, IReadOnlyList<Grid> b)
-    {
-        if (a.Length != b.Count) return false;
-        for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) return false;
-        return true;
     }
 }

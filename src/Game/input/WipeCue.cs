@@ -7,9 +7,9 @@ namespace Starline.Game.Input;
 /// <summary>
 /// Shows why a line was wiped when it reached the last free start cell too early: the wiped line stays
 /// drawn for a moment and thins out to nothing (its faces fading), and the cells it left uncovered blink
-/// twice. The play state is
-/// already reset when the cue begins; the cue only draws. Its lists are kept between wipes, so a
-/// running cue allocates nothing.
+/// twice. Under reduced motion nothing moves or blinks: the line stays as it was for the fade's time and
+/// the uncovered cells stay faded for the blink's. The play state is already reset when the cue begins;
+/// the cue only draws. Its lists are kept between wipes, so a running cue allocates nothing.
 /// </summary>
 public sealed class WipeCue : Component
 {
@@ -27,6 +27,7 @@ public sealed class WipeCue : Component
     readonly List<SpriteRenderer> freeCells = new(64);
     readonly List<Color> freeColors = new(64);
     float elapsed = -1;
+    bool still;
 
     public bool Playing => elapsed >= 0;
 
@@ -62,8 +63,9 @@ public sealed class WipeCue : Component
         if (board == null) return;
         foreach (var c in board.allGrids)
         {
-            // Start cells keep their colour: it is the colour the rules read.
-            if (c.occupied || c.canStart) continue;
+            // Start cells keep their colour: it is the colour the rules read. The board's line is already
+            // wiped, so the free cells are those off the captured line.
+            if (c.canStart || line.Contains(c)) continue;
             freeCells.Add(c.gridSR);
             freeColors.Add(c.gridSR.Color);
         }
@@ -74,6 +76,7 @@ public sealed class WipeCue : Component
     {
         foreach (var s in segments) s.SetActive(true);
         elapsed = 0;
+        still = Settings.Motion.Reduced;
         Apply();
     }
 
@@ -88,6 +91,7 @@ public sealed class WipeCue : Component
     void Apply()
     {
         float fade = Mathf.Clamp01(1f - elapsed / FadeTime);
+        if (still && fade > 0f) fade = 1f;
         if (fade <= 0f)
             foreach (var s in segments) s.SetActive(false);
         else
@@ -105,7 +109,7 @@ public sealed class WipeCue : Component
             }
         }
         float t = Mathf.Clamp01(elapsed / BlinkTime);
-        float blink = 1f - BlinkDepth * MathF.Abs(MathF.Sin(2f * MathF.PI * t));
+        float blink = still ? 1f - BlinkDepth : 1f - BlinkDepth * MathF.Abs(MathF.Sin(2f * MathF.PI * t));
         for (int i = 0; i < freeCells.Count; i++)
         {
             var c = freeColors[i];

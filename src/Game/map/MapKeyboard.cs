@@ -85,7 +85,7 @@ public sealed class MapKeyboard : Component
             if (shopScroll != null)
             {
                 Tweens.Kill(shopScroll.GameObject);
-                shopScroll.TweenNormalizedPosition(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(shopScroll, tile), 0.2f);
+                shopScroll.TweenNormalizedPosition(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(shopScroll, tile), Settings.Motion.Length(0.2f));
             }
         }
         else if (ShopFocus >= 0 && (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Space)))
@@ -105,7 +105,7 @@ public sealed class MapKeyboard : Component
         {
             Tweens.Kill(map.mapScrollRect.GameObject);
             int focus = Focus;
-            map.mapScrollRect.TweenNormalizedPosition(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(map.mapScrollRect, node.Rect), 0.2f)
+            map.mapScrollRect.TweenNormalizedPosition(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(map.mapScrollRect, node.Rect), Settings.Motion.Length(0.2f))
                 .OnComplete(() => map.ShowGalaxyOf(focus));
         }
     }

@@ -414,7 +414,7 @@ public sealed class MapManager : Component
         if (groundChanger != null) groundChanger.canChange = true;
         Tweens.Kill(mapScrollRect.GameObject);
         var to = ScrollViewFocusFunctions.getPosFocusOnItem(mapScrollRect, node.Rect, Vector2.Zero);
-        mapScrollRect.TweenNormalizedPosition(to, 0.2f).OnComplete(() =>
+        mapScrollRect.TweenNormalizedPosition(to, Settings.Motion.Length(0.2f)).OnComplete(() =>
         {
             if (groundChanger == null) return;
             groundChanger.dIndex = getBGInt(onLvl);
@@ -564,7 +564,7 @@ public sealed class MapManager : Component
         if (groundChanger != null) groundChanger.canChange = true;
         var seven = Node(c0 + 1);
         if (seven != null && mapScrollRect != null)
-            mapScrollRect.TweenNormalizedPosition(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(mapScrollRect, seven.Rect) + offset, 1f);
+            mapScrollRect.TweenNormalizedPosition(ScrollViewFocusFunctions.CalculateFocusedScrollPosition(mapScrollRect, seven.Rect) + offset, Settings.Motion.Length(1f));
         if (groundChanger != null)
         {
             groundChanger.StartChangeBackGround(Sky(1));

@@ -55,7 +55,7 @@ public abstract class ProgressPanel : WinPanelBase
         Hud?.setBottomButton(false, true, false);
         float from = BGSlider.Value;
         Prefs.SetInt(SaveKeys.SliderVal, (int)from + 1);
-        Tweens.TweenFloat(from, from + 1, 0.5f, v => { BGSlider.Value = v; SetPercent(); }, GameObject).OnComplete(FullCheck);
+        Tweens.TweenFloat(from, from + 1, Settings.Motion.Length(0.5f), v => { BGSlider.Value = v; SetPercent(); }, GameObject).OnComplete(FullCheck);
     }
 
     /// <summary>The debug line written when the slider is found full, and where.</summary>
@@ -71,18 +71,18 @@ public abstract class ProgressPanel : WinPanelBase
         Prefs.SetInt(SaveKeys.SliderMax, max);
         Prefs.SetInt(SaveKeys.SliderVal, value);
         LogFull(afterTextPunch: false);
-        percentText.Transform.PunchScale(new Vector3(0.2f, 0.2f, 0.2f), 0.2f, 10, 1f).OnComplete(() =>
+        percentText.Transform.PunchScale(new Vector3(0.2f, 0.2f, 0.2f), Settings.Motion.Length(0.2f), 10, 1f).OnComplete(() =>
         {
             percentText.Transform.LocalScale = Vector3.Zero;
-            percentText.Transform.TweenScale(Vector3.One, 0.25f);
+            percentText.Transform.TweenScale(Vector3.One, Settings.Motion.Length(0.25f));
             percentText.Value = Strings.Format("win.reached", "galaxy", ReachedName(bg, g));
         });
         LogFull(afterTextPunch: true);
-        giftImage.Transform.PunchScale(new Vector3(0.05f, 0.05f, 0.05f), 0.2f, 10, 1f).OnComplete(() =>
+        giftImage.Transform.PunchScale(new Vector3(0.05f, 0.05f, 0.05f), Settings.Motion.Length(0.2f), 10, 1f).OnComplete(() =>
         {
             giftImage.GameObject.SetActive(false);
             nextImage.GameObject.SetActive(true);
-            nextImage.Transform.PunchScale(new Vector3(0.4f, 0.4f, 0.4f), 0.5f, 10, 1f)
+            nextImage.Transform.PunchScale(new Vector3(0.4f, 0.4f, 0.4f), Settings.Motion.Length(0.5f), 10, 1f)
                 .OnComplete(GameEvents.RaiseChangeBGFadeInFadeOut);
         });
     }
@@ -149,12 +149,12 @@ public sealed class winPanelWithEmoji : ProgressPanel
     public void EquipThisEmoji()
     {
         Play("SB2");
-        WonEmoji.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0.5f), 0.2f, 10, 1f);
-        tick.Transform.TweenScale(Vector3.One, 0.25f);
+        WonEmoji.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0.5f), Settings.Motion.Length(0.2f), 10, 1f);
+        tick.Transform.TweenScale(Vector3.One, Settings.Motion.Length(0.25f));
         if (WonEmoji.Sprite != null) Emoji.shopManager.instance?.setThisEquip(WonEmoji.Sprite);
         PunchButton(selectButton.Transform).OnComplete(() =>
         {
-            selectButton.Transform.TweenScale(Vector3.Zero, 0.2f);
+            selectButton.Transform.TweenScale(Vector3.Zero, Settings.Motion.Length(0.2f));
             Play("SES2");
         });
     }

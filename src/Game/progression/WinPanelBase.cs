@@ -117,7 +117,7 @@ public abstract class WinPanelBase : Component
     }
 
     static readonly Vector3 ButtonPunch = new(0.5f, 0.5f, 0.5f);
-    protected static Tween PunchButton(Transform t) => t.PunchScale(ButtonPunch, 0.2f, 10, 1f);
+    protected static Tween PunchButton(Transform t) => t.PunchScale(ButtonPunch, Settings.Motion.Length(0.2f), 10, 1f);
 
     /// <summary>The next-level button.</summary>
     public void playButton()

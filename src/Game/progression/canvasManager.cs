@@ -62,7 +62,13 @@ public sealed class canvasManager : Component
     public void setBottomButton(bool menu, bool retry, bool hint)
     {
         if (menuButton != null) menuButton.Interactable = menu;
-        if (retryButton != null) retryButton.Interactable = retry;
+        if (retryButton != null)
+        {
+            retryButton.Interactable = retry;
+            // Retry alone on is a win card's: it wears the card's button colour, opaque over the dim.
+            if (retryButton.TargetGraphic is { } face)
+                face.Color = retry && !menu && !hint ? Scenes.LevelScene.PanelButtonColor : Scenes.LevelScene.ButtonColor;
+        }
         if (hintButton != null) hintButton.Interactable = hint;
         if (undoButton != null) undoButton.Interactable = hint;
         if (redoButton != null) redoButton.Interactable = hint;

@@ -6,7 +6,7 @@ namespace Starline.Game.Scenes;
 
 /// <summary>
 /// The authored data the scenes read, loaded and validated once per process: level boards, the sound
-/// table, the texts of each language, and the pictures made from code. A bad content file stops start-up with one clear message;
+/// table, the texts of each language; the pictures made from code are asked for as they are used. A bad content file stops start-up with one clear message;
 /// the boards are listed at start and each read and checked when first needed (see <see cref="BoardList"/>).
 /// </summary>
 public sealed record GameContent
@@ -17,9 +17,13 @@ public sealed record GameContent
     public IReadOnlyList<BoardData> Events { get; init; } = Array.Empty<BoardData>();
     public IReadOnlyList<BoardData> TutorialBoards { get; init; } = Array.Empty<BoardData>();
     public required SoundTable Sounds { get; init; }
-    public required BoardLook Look { get; init; }
-    /// <summary>In-game faces handed out on levels 1 to 3.</summary>
-    public required IReadOnlyList<Sprite> DefaultFaces { get; init; }
+    /// <summary>
+    /// The board's pictures, from the running engine's picture set when first asked for: content is
+    /// loaded before a run's set exists, and a map screen draws none of them.
+    /// </summary>
+    public BoardLook Look => Looks.Board();
+    /// <summary>In-game faces handed out on levels 1 to 3 (from the running engine's picture set, as <see cref="Look"/>).</summary>
+    public IReadOnlyList<Sprite> DefaultFaces => Looks.DefaultFaces();
     public required Galaxies Galaxies { get; init; }
     public required Starline.Game.Emoji.EmojiCatalogue Emoji { get; init; }
     /// <summary>The texts a player sees, per language.</summary>
@@ -73,8 +77,6 @@ public sealed record GameContent
             Emoji = Starline.Game.Emoji.EmojiCatalogue.Load(dir),
             Sounds = LoadSounds(dir),
             Strings = StringTables.Load(dir),
-            Look = Looks.Board(),
-            DefaultFaces = Looks.DefaultFaces(),
         };
     }
 

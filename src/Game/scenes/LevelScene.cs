@@ -20,6 +20,11 @@ public static class LevelScene
     public static readonly Color HudText = Color.FromHex("#F4F1FF");
     public static readonly Color HudDim = Color.FromHex("#B9B3E6");
     public static readonly Color ButtonColor = Color.FromHex("#3A2F7ACC");
+    /// <summary>
+    /// The win cards' own buttons, opaque: also the HUD's retry while a card is up, so over the card's dim
+    /// it reads as one of the card's choices, not as greyed like the buttons beside it.
+    /// </summary>
+    public static readonly Color PanelButtonColor = Color.FromHex("#5A4FB0");
 
     /// <summary>The level scene; it plays a shared board instead when one is waiting (<see cref="SharedBoard"/>).</summary>
     public static void Build() => Build(GameContent.Current, played: SharedBoard.Take());

@@ -14,7 +14,7 @@ public static class WinPanels
     static readonly Vector2 SeenAt = new(0, 60);
     static readonly Color CardColor = Color.FromHex("#241D52");
     static readonly Color Primary = Color.FromHex("#FFB547");
-    static readonly Color Secondary = Color.FromHex("#5A4FB0");
+    static readonly Color Secondary = LevelScene.PanelButtonColor;
     static readonly Color Ink = Color.FromHex("#2A1E00");
     /// <summary>
     /// The cards' own heights. A card grows over a taller board; its title stays at the top, its buttons

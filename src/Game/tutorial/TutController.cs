@@ -10,8 +10,8 @@ namespace Starline.Game.Tutorial;
 /// <summary>
 /// The guided boards' drawing controller. It draws like the level's controller, by the tutorial's option
 /// of the drawing rules, in every game state, with one fixed step sound, no faces on the segments and no
-/// win check; instead, at the end of each frame it looks whether the watched board is covered and, if
-/// so, fades that step's overlay out and the next one in. Finger hints hide on the first press of a line
+/// win check; instead, at the end of each frame it looks whether the watched board's line covers it and,
+/// if so, fades that step's overlay out and the next one in. Finger hints hide on the first press of a line
 /// and come back at each step.
 /// </summary>
 public sealed class TutController : LineDrawing
@@ -24,6 +24,9 @@ public sealed class TutController : LineDrawing
 
     const string Step = "SS";
     protected override LineRules Rules => LineRules.Tutorial;
+    protected override bool Faces => false;
+    protected override void PlayStep() => AudioManager.instance?.PlaySound(Step);
+    protected override void OnBegin() => ShowFingers(false);
 
     protected override void OnDisable()
     {
@@ -44,7 +47,7 @@ public sealed class TutController : LineDrawing
 
     public void setLoading(bool b) => Loading = b;
 
-    /// <summary>True when every cell of the board is covered; a missing board never is.</summary>
+    /// <summary>True when the board's line covers every cell of it; a missing board never is.</summary>
     public bool checkForNextTut(GridManager? gridManager)
     {
         if (gridManager == null)
@@ -52,8 +55,7 @@ public sealed class TutController : LineDrawing
             Debug.Log("sadfs");
             return false;
         }
-        foreach (var g in gridManager.allGrids) if (!g.occupied) return false;
-        return true;
+        return gridManager.Line.IsComplete;
     }
 
     protected override void OnUpdate()
@@ -62,7 +64,7 @@ public sealed class TutController : LineDrawing
         if (Engine.Input.GetMouseButtonDown(0))
         {
             from = PressSample(Engine.Input.pointerTrail);
-            Press(Engine.Input.pointerTrail[from].Position);
+            PressAt(Engine.Input.pointerTrail[from].Position);
         }
         if ((Engine.Input.GetMouseButton(0) || Engine.Input.GetMouseButtonUp(0)) && first != null) FollowPointer(from);
         if (Engine.Input.GetMouseButtonUp(0)) MarkShrink();
@@ -83,9 +85,7 @@ public sealed class TutController : LineDrawing
         if (Loading) yield break;
         Loading = true;
         // The finished line stays on its board, covered, but no longer goes on.
-        Live.Detach();
-        first = null;
-        second = null;
+        Detach();
         yield return Wait.Seconds(0.2f);
         tCounter--;
         tutorials[tCounter].fadeOut();
@@ -106,68 +106,5 @@ public sealed class TutController : LineDrawing
     void ShowFingers(bool on)
     {
         foreach (var f in tutfinger) f.SetActive(on);
-    }
-
-    void Press(Vector2 at)
-    {
-        var g = CellAt(at);
-        if (g == null) return;
-        var press = Live.Press(g);
-        if (first != null)
-        {
-            if (press == LinePress.Restart)
-            {
-                // A press on any start cell, the line's own end too, wipes the line and begins anew there.
-                foreach (var c in allLineCreated) c.ConnectedFrom = null;
-                ClearLineList();
-                StartAt(g);
-                MarkGrow();
-                MarkDim();
-                AudioManager.instance?.PlaySound("puzzleDragStart");
-                return;
-            }
-            MarkGrow();
-            if (press == LinePress.CutBack)
-            {
-                CutBackTo(g);
-                Mark.Color = LineColor;
-                MarkGrow();
-                MarkDim();
-                AudioManager.instance?.PlaySound(Step);
-            }
-        }
-        else if (press == LinePress.Begin)
-        {
-            ShowFingers(false);
-            StartAt(g);
-            MarkGrow();
-            MarkDim();
-            AudioManager.instance?.PlaySound("puzzleDragStart");
-        }
-    }
-
-    protected override LineMove MoveOnto(Grid g)
-    {
-        var move = Live.MoveTo(g);
-        switch (move)
-        {
-            case LineMove.Step:
-                StepInto(g, withFace: false);
-                AudioManager.instance?.PlaySound(Step);
-                break;
-            case LineMove.StepOntoLastStart:
-                // The last free face with cells still free: the tutorial keeps the line.
-                StepInto(g, withFace: false);
-                AudioManager.instance?.PlaySound(Step);
-                Debug.Log("YKLB");
-                break;
-            case LineMove.EnterSplit:
-                EnterSplit(g, Live.Colour, withFace: false);
-                break;
-            case LineMove.BackUp:
-                BackUpTo(g, plainSound: Step);
-                break;
-        }
-        return move;
     }
 }

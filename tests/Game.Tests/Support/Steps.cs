@@ -21,6 +21,14 @@ public static class Steps
         catch (StepFailedException e) { throw new StepFailedException($"{name} > {e.Step}", e.InnerException!); }
         catch (Exception e) { throw new StepFailedException(name, e); }
     }
+
+    /// <summary>A step that awaits: its failure is named once the awaited work fails.</summary>
+    public static async Task RunAsync(string name, Func<Task> body)
+    {
+        try { await body(); }
+        catch (StepFailedException e) { throw new StepFailedException($"{name} > {e.Step}", e.InnerException!); }
+        catch (Exception e) { throw new StepFailedException(name, e); }
+    }
 }
 
 /// <summary>A failure inside a named step: the message starts with the step's name.</summary>
