@@ -49,6 +49,30 @@ internal sealed class LayerTexture : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Starts drawing more items into the texture, keeping what it holds but for the given rectangles
+    /// (window pixels), which are made transparent; as <see cref="Begin"/> otherwise. A texture made
+    /// afresh is cleared whole, and <see cref="Generation"/> tells that what it held is gone.
+    /// </summary>
+    public bool BeginOver(Viewport vp, List<Viewport> cleared)
+    {
+        bool fresh = !(framebuffer != 0 && texture.Width == vp.Width && texture.Height == vp.Height);
+        if (failed || !Make(vp.Width, vp.Height)) return false;
+        RL.BeginTextureMode(new RenderTexture2D { Id = framebuffer, Texture = texture });
+        if (fresh) RL.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-vp.X, -vp.Y, 0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var r in cleared) RL.DrawRectangle(r.X, r.Y, r.Width, r.Height, new RColor(0, 0, 0, 0));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return true;
+    }
+
+    /// <summary>Counts the textures made: a different value means that what was drawn into an earlier one is gone.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Ends what <see cref="Begin"/> started: the texture now holds the items <paramref name="from"/> to <paramref name="to"/>, which looked as <paramref name="print"/> says.</summary>
     public void End(int from, int to, ulong print)
     {
@@ -102,6 +126,7 @@ internal sealed class LayerTexture : IDisposable
         unsafe { id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
         if (id == 0) { failed = true; return false; }
         texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Generation++;
         RL.SetTextureFilter(texture, TextureFilter.Point);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         framebuffer = Rlgl.LoadFramebuffer();

@@ -6,10 +6,11 @@ namespace Starline.Engine.Desktop;
 
 /// <summary>
 /// Draws the canvases over the world, keeping runs of their items that stay the same from frame to
-/// frame (the header and the bar over the map, while the map moves under them) drawn in textures of the
-/// screen's size. Each kept run is blended from its texture, in its place among the other items, over
-/// the rectangles its items may draw on; that costs less than drawing them from their mip levels only
-/// where those rectangles are not much larger than the items, so a run is kept only then.
+/// frame (the header and the bar over the map, while the map moves under them) drawn in one texture of
+/// the screen's size, each where it shows, so runs that draw on different rectangles share it. Each
+/// kept run is blended from there, in its place among the other items, over the rectangles its items
+/// may draw on; that costs less than drawing them from their mip levels only where those rectangles
+/// are not much larger than the items, so a run is kept only then.
 /// </summary>
 internal sealed class Overlays : IDisposable
 {
@@ -20,17 +21,18 @@ internal sealed class Overlays : IDisposable
     /// <summary>Frames between looks for a run to keep while a texture is free.</summary>
     const int LookEvery = 10;
 
-    sealed class Slot : IDisposable
+    /// <summary>A run kept in the texture: its first widget, its length, how it looked, and where it draws.</summary>
+    sealed class Slot
     {
-        public readonly LayerTexture Texture = new();
         public Graphic? First;
+        public int Length, Generation;
+        public ulong Print;
         public readonly List<Viewport> Parts = new();
         /// <summary>Where the run is in this frame's items, or -1 when it is not there as it was.</summary>
         public int At = -1;
-        public int Length => Texture.To - Texture.From;
-        public void Dispose() => Texture.Dispose();
     }
 
+    readonly LayerTexture texture = new();
     readonly Slot[] slots = new Slot[Slots];
     /// <summary>How each widget looked in the last frame drawn, and in how many frames in a row.</summary>
     readonly Dictionary<Graphic, (ulong Print, int Frames)> seen = new(ReferenceEqualityComparer.Instance);
@@ -73,20 +75,20 @@ internal sealed class Overlays : IDisposable
                 if (slot.At >= next && (first == null || slot.At < first.At)) first = slot;
             if (first == null) break;
             ui.DrawFront(rt, vp, next, first.At);
-            foreach (var part in first.Parts) first.Texture.Over(vp, part);
+            foreach (var part in first.Parts) texture.Over(vp, part);
             next = first.At + first.Length;
         }
         ui.DrawFront(rt, vp, next, count);
     }
 
     /// <summary>Where a slot's run is among this frame's items, if they look as when it was drawn; else -1.</summary>
-    static int Find(Slot slot, UIRenderer ui, Viewport vp)
+    int Find(Slot slot, UIRenderer ui, Viewport vp)
     {
-        if (slot.First == null || !slot.Texture.Holds(vp)) return -1;
+        if (slot.First == null || !texture.Holds(vp) || texture.Generation != slot.Generation) return -1;
         int length = slot.Length, count = ui.FrontCount;
         for (int i = 0; i + length <= count; i++)
             if (ui.FrontGraphic(i) == slot.First)
-                return ui.FrontPrint(i, i + length) == slot.Texture.Print ? i : -1;
+                return ui.FrontPrint(i, i + length) == slot.Print ? i : -1;
         return -1;
     }
 
@@ -110,34 +112,44 @@ internal sealed class Overlays : IDisposable
             // A run stays inside masks or outside them: what a scroll view holds moves apart from what is around it.
             int j = i + 1;
             while (j < count && j - i < LongestRun && Steady(ui, j) && !Taken(j) && ui.Masked(j) == ui.Masked(i)) j++;
-            // Any part of the run may save more than the whole (a thin bar beside a card joins them into one large rectangle).
+            // Its first or last items alone may save more than the whole (a thin bar beside a card joins
+            // them into one large rectangle); looking at every part would cost a frame.
             reach.Clear(); drawn.Clear();
             for (int k = i; k < j; k++) { reach.Add(ui.Reach(k)); drawn.Add(ui.Drawn(k)); }
-            for (int from = i; from < j; from++)
-                for (int to = from + 2; to <= j; to++)
+            for (int cut = 0; cut < j - i; cut++)
+                for (int end = 0; end < 2; end++)
                 {
-                    long gain = Gain(from - i, to - i, vp);
+                    int from = end == 0 ? i + cut : i, to = end == 0 ? j : j - cut;
+                    long gain = to - from < 2 ? 0 : Gain(from - i, to - i, vp);
                     if (gain > bestGain) (bestGain, bestFrom, bestTo) = (gain, from, to);
                 }
             i = j;
         }
         if (bestFrom < 0) return;
         var slot = Array.Find(slots, s => s.At < 0)!;
+        reach.Clear();
+        for (int k = bestFrom; k < bestTo; k++) reach.Add(ui.Reach(k));
+        Disjoint(reach, 0, reach.Count, slot.Parts);
+        // A run not on screen now whose place this one takes is gone from the texture.
+        foreach (var other in slots)
+            if (other != slot && other.At < 0)
+                foreach (var p in other.Parts)
+                    foreach (var q in slot.Parts)
+                        if (Overlap(p, q)) other.First = null;
         RL.EndScissorMode();
-        if (slot.Texture.Begin(vp, new RColor(0, 0, 0, 0)))
+        // Drawn over only where it shows; the other run keeps its place in the texture.
+        if (texture.BeginOver(vp, slot.Parts))
         {
             ui.DrawFront(rt, vp, bestFrom, bestTo);
-            slot.Texture.End(bestFrom, bestTo, ui.FrontPrint(bestFrom, bestTo));
-            slot.First = ui.FrontGraphic(bestFrom);
-            slot.At = bestFrom;
-            reach.Clear();
-            for (int k = bestFrom; k < bestTo; k++) reach.Add(ui.Reach(k));
-            Disjoint(reach, 0, reach.Count, slot.Parts);
+            texture.End(0, 0, 0);
+            (slot.First, slot.Length, slot.Print, slot.Generation, slot.At) =
+                (ui.FrontGraphic(bestFrom), bestTo - bestFrom, ui.FrontPrint(bestFrom, bestTo), texture.Generation, bestFrom);
         }
+        else slot.First = null;
         RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
     }
 
-    /// <summary>Items of a run looked at for a texture, at most: the search over its parts grows with the square.</summary>
+    /// <summary>Items of a run looked at for a texture, at most.</summary>
     const int LongestRun = 24;
     readonly List<Viewport> reach = new();
     readonly List<long> drawn = new();
@@ -154,7 +166,14 @@ internal sealed class Overlays : IDisposable
         if (pictures * 50 < (long)vp.Width * vp.Height) return 0;
         Disjoint(reach, from, to, scratch);
         long copied = 0;
-        foreach (var r in scratch) copied += (long)r.Width * r.Height;
+        foreach (var r in scratch)
+        {
+            // The texture is shared: a run may not draw where a kept one shows.
+            foreach (var slot in slots)
+                if (slot.At >= 0)
+                    foreach (var p in slot.Parts) if (Overlap(r, p)) return 0;
+            copied += (long)r.Width * r.Height;
+        }
         long gain = pictures - copied / 2;
         // Small savings are not worth a texture of the screen's size.
         return gain * 50 < (long)vp.Width * vp.Height ? 0 : gain;
@@ -172,7 +191,7 @@ internal sealed class Overlays : IDisposable
                 for (int j = i + 1; j < parts.Count; j++)
                 {
                     Viewport a = parts[i], b = parts[j];
-                    if (a.X >= b.X + b.Width || b.X >= a.X + a.Width || a.Y >= b.Y + b.Height || b.Y >= a.Y + a.Height) continue;
+                    if (!Overlap(a, b)) continue;
                     int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
                     parts[i] = new Viewport(x0, y0, Math.Max(a.X + a.Width, b.X + b.Width) - x0, Math.Max(a.Y + a.Height, b.Y + b.Height) - y0);
                     parts.RemoveAt(j);
@@ -181,6 +200,8 @@ internal sealed class Overlays : IDisposable
                 }
         }
     }
+
+    static bool Overlap(Viewport a, Viewport b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     readonly HashSet<Graphic> shown = new(ReferenceEqualityComparer.Instance);
 
@@ -195,11 +216,11 @@ internal sealed class Overlays : IDisposable
     /// <summary>Called once per drawn frame.</summary>
     public void EndFrame()
     {
-        foreach (var slot in slots) slot.Texture.EndFrame();
+        texture.EndFrame();
     }
 
     public void Dispose()
     {
-        foreach (var slot in slots) slot.Dispose();
+        texture.Dispose();
     }
 }

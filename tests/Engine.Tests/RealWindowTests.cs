@@ -452,7 +452,7 @@ public class RealWindowTests
                 // A stripe that moves under the cards every frame.
                 var stripe = Widget(canvas, "stripe", new(0, 0), new(1080, 300));
                 stripe.GameObject.AddComponent<Image>().Color = new Color(1, 0.6f, 0.1f, 1);
-                stripe.GameObject.AddComponent<Changer>().Change = f => stripe.AnchoredPosition = new(0, 700 - 90 * (f % 16));
+                stripe.GameObject.AddComponent<Changer>().Change = f => stripe.AnchoredPosition = new(0, 700 - 90 * (f % 18));
                 var holder = masked ? Widget(canvas, "mask", Vector2.Zero, new(1040, 1880)) : Widget(canvas, "holder", Vector2.Zero, new(1080, 1920));
                 if (masked) holder.GameObject.AddComponent<RectMask>();
                 var header = Widget(holder.Transform, "header", new(0, 700), new(900, 300)).GameObject.AddComponent<Image>();
@@ -460,11 +460,14 @@ public class RealWindowTests
                 var title = Widget(header.Transform, "title", new(0, 0), new(800, 200)).GameObject.AddComponent<Text>();
                 title.Value = "Kept";
                 title.FontSize = 120;
+                // A dot that blinks between the two groups of cards keeps them two runs, which share the texture.
+                var blink = Widget(holder.Transform, "blink", new(-400, 0), new(60, 60)).GameObject.AddComponent<Image>();
+                blink.GameObject.AddComponent<Changer>().Change = f => blink.Color = f % 2 == 0 ? Color.white : Color.green;
                 // A thin bar beside a second card.
                 Widget(holder.Transform, "bar", new(500, -300), new(30, 900)).GameObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.3f);
                 Widget(holder.Transform, "footer", new(0, -750), new(700, 250)).GameObject.AddComponent<Image>().Sprite = card;
-            }, frames: 24);
-            Assert.Equal(24, run.FramesDrawn);
+            }, frames: 32);
+            Assert.Equal(32, run.FramesDrawn);
             var shot = new List<RColor>();
             for (int y = 4; y < 480; y += 12)
                 for (int x = 109; x < 375; x += 12) shot.Add(run.At(x, y));
