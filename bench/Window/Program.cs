@@ -14,25 +14,40 @@ using Starline.Game.Scenes;
 // keeps it: the map left alone and scrolled with the wheel, the level opened by Enter, back to the map by
 // Escape, opened again by a press on its node, solved by dragging (the galaxy-reached panel opens), the
 // next level opened, a hint pressed, that level solved (the win panel opens), back to the map.
-// For each step: frame intervals (start to start, what the player sees) as median, 99th percentile and
-// longest, the longest as a multiple of the median, and the CPU the process used; after the game, each
-// step's row for a bare Raylib-cs window (bench/Bare) run for as many seconds, and the game's CPU as a
-// multiple of the bare window's. Needs a display (xvfb-run -a works) and xdotool.
-//   dotnet run -c Release --project bench/Window [-- --picture-cache DIR] [--shots DIR]
+// For each step: the intervals between the ends of successive frames of the loop (a frame ends when it
+// is presented) as median, 99th percentile and longest, the longest as a multiple of the median; the same
+// for frames drawn right after a drawn frame only (the screen in motion: a frame that follows a still,
+// undrawn one shows the first change, a response rather than a step of a motion); the time the frame that
+// ended the longest interval spent on its own work (the rest of the interval was the wait for its turn)
+// and of it in the present (where the GL renders the frame); the most any frame spent besides its
+// present (the game's own work on the window's thread); and the CPU the process used. After the game, each step's row for a bare Raylib-cs window (bench/Bare) run for as many
+// seconds, and the game's CPU as a multiple of the bare window's. Needs a display and xdotool.
+// Built as the Linux release's program is, compiled ahead of time to native code (no frame then waits
+// for code compiled on first use, which a build on the .NET runtime does):
+//   dotnet publish bench/Window -c Release -r linux-x64 -p:PublishAot=true -p:StarlineArtSeed=false -o DIR
+//   DIR/Window --bare bench/Bare/bin/Release/net10.0/bare-window.dll [--picture-cache DIR] [--shots DIR]
+// or on the .NET runtime: dotnet run -c Release --project bench/Window [-- ...].
 // --shots keeps a picture of the whole display (ImageMagick's import) after each step, to see the script play.
 // Without --picture-cache the pictures are cached in the fresh data folder, so none is there at the
 // start (a first start after an update); with it they are kept in DIR: a second run has them ready.
+// --bare PATH: the bare window's program (by default the one built beside this benchmark).
+// --trace-long MS: writes each interval over MS milliseconds, with its step and the frame's own work, to stderr.
 
 var inv = CultureInfo.InvariantCulture;
-var data = Directory.CreateTempSubdirectory("starline-window-bench-");
-var log = new LogHub();
-string cacheDir = data.FullName;
+string? cacheDir = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     if (args[i] == "--picture-cache") cacheDir = Directory.CreateDirectory(args[i + 1]).FullName;
     else if (args[i] == "--shots") Script.ShotsDir = Directory.CreateDirectory(args[i + 1]).FullName;
-    else { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
+    else if (args[i] == "--bare") Bare.Dll = Path.GetFullPath(args[i + 1]);
+    else if (args[i] == "--trace-long" && double.TryParse(args[i + 1], inv, out var ms) && ms > 0) Script.TraceLongMs = ms;
+    else { Console.Error.WriteLine($"unknown option {args[i]} {args[i + 1]}"); return 2; }
 }
+if (args.Length % 2 != 0) { Console.Error.WriteLine($"option {args[^1]} needs a value"); return 2; }
+if (!File.Exists(Bare.Dll)) { Console.Error.WriteLine($"no bare window program at {Bare.Dll} (build the solution, or give --bare PATH)"); return 2; }
+var data = Directory.CreateTempSubdirectory("starline-window-bench-");
+var log = new LogHub();
+cacheDir ??= data.FullName;
 var pictures = new Starline.Game.Art.PictureSet(Starline.Game.Art.ArtCache.ForDataFolder(cacheDir, log));
 const int OnLevel = 40;
 var store = SqliteStore.Open(data.FullName, log, ProgressKeys.MergeRules);
@@ -46,7 +61,7 @@ var script = new Script();
 using (var host = new DesktopHost(new DesktopHostOptions
 {
     DataDir = data.FullName, Store = store, Log = log,
-    AfterFrame = (n, drawn, ms) => script.After(n, drawn, ms),
+    AfterFrame = (n, drawn, ms, presentMs) => script.After(n, drawn, ms, presentMs),
     // The content belongs to the host's runtime, so it is handed over once that runtime runs.
     BeforeFirstScene = () => GameContent.Current = content,
 }))
@@ -60,8 +75,8 @@ store.Dispose();
 data.Delete(true);
 if (script.Failed != null) { Console.Error.WriteLine(script.Failed); return 1; }
 
-Console.WriteLine("| step | run | frames (drawn) | interval median | 99% | longest | longest / median | CPU | CPU game / bare |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| step | run | frames (drawn) | interval median | 99% | longest | longest / median | drawn after drawn: longest / median | longest's own work (present) | most work besides the present | CPU | CPU game / bare |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
 foreach (var s in script.Steps)
 {
     var bare = Bare.Run(s.Name, TimeSpan.FromSeconds(Math.Max(1, s.Seconds)));
@@ -74,7 +89,26 @@ return 0;
 sealed class Step(string name)
 {
     public readonly string Name = name;
+    /// <summary>Intervals between the ends of successive frames of the loop, drawn or not.</summary>
     public readonly List<double> Intervals = new();
+    /// <summary>Intervals between successive frames that were both drawn: the screen in motion.</summary>
+    public readonly List<double> Presented = new();
+    /// <summary>
+    /// The time the frame that ended the longest interval spent on its own work (the rest was waiting),
+    /// and of it in the present, where the GL renders what was drawn.
+    /// </summary>
+    public double LongestWork = double.NaN, LongestPresent;
+    /// <summary>The most any frame spent besides its present: the game's frame, gathering, uploads, draw calls.</summary>
+    public double MostBesidesPresent = double.NaN;
+    double longest;
+
+    public void Add(double interval, double work, double present, bool drawn, bool lastDrawn)
+    {
+        Intervals.Add(interval);
+        if (drawn && lastDrawn) Presented.Add(interval);
+        if (interval > longest) { longest = interval; LongestWork = work; LongestPresent = present; }
+        if (!(work - present <= MostBesidesPresent)) MostBesidesPresent = work - present;
+    }
     public int Frames, Drawn;
     public double Cpu, Seconds;
     public double Cores => Seconds > 0 ? Cpu / Seconds : 0;
@@ -85,8 +119,12 @@ sealed class Step(string name)
         double At(double q) => s.Length == 0 ? 0 : s[Math.Min(s.Length - 1, (int)(q * s.Length))];
         double median = At(0.5), longest = s.Length == 0 ? 0 : s[^1];
         string r = ratio is double d ? string.Format(inv, "{0:0.00}x", d) : "";
-        return string.Format(inv, "| {0} | {1} | {2} ({3}) | {4:0.0} ms | {5:0.0} ms | {6:0.0} ms | {7:0.00}x | {8:0.00} cores | {9} |",
-            Name, run, Frames, Drawn, median, At(0.99), longest, median > 0 ? longest / median : 0, Cores, r);
+        string work = double.IsNaN(LongestWork) ? "" : string.Format(inv, "{0:0.0} ms ({1:0.0} ms)", LongestWork, LongestPresent);
+        string besides = double.IsNaN(MostBesidesPresent) ? "" : string.Format(inv, "{0:0.0} ms", MostBesidesPresent);
+        var p = Presented.Order().ToArray();
+        string moving = p.Length < 2 ? "-" : string.Format(inv, "{0:0.0} / {1:0.0} ms = {2:0.00}x", p[^1], p[p.Length / 2], p[^1] / p[p.Length / 2]);
+        return string.Format(inv, "| {0} | {1} | {2} ({3}) | {4:0.0} ms | {5:0.0} ms | {6:0.0} ms | {7:0.00}x | {8} | {9} | {10} | {11:0.00} cores | {12} |",
+            Name, run, Frames, Drawn, median, At(0.99), longest, median > 0 ? longest / median : 0, moving, work, besides, Cores, r);
     }
 }
 
@@ -100,10 +138,12 @@ sealed class Script
     IEnumerator<Step?> plan = null!;
     Step? current;
     long lastFrame;
+    bool lastDrawn;
     TimeSpan cpuAt;
     readonly Stopwatch clock = Stopwatch.StartNew();
     string window = "";
     public static string? ShotsDir;
+    public static double TraceLongMs = double.PositiveInfinity;
     int shots;
 
     /// <summary>A picture of the display, when asked for, taken beside the frame loop.</summary>
@@ -123,16 +163,22 @@ sealed class Script
     }
 
     /// <summary>Called after each frame: counts it in the running step, then plays the script's next move.</summary>
-    public void After(int n, bool drawn, double ms)
+    public void After(int n, bool drawn, double ms, double presentMs)
     {
         long now = Stopwatch.GetTimestamp();
         if (current != null)
         {
-            if (lastFrame != 0) current.Intervals.Add(Stopwatch.GetElapsedTime(lastFrame, now).TotalMilliseconds);
+            if (lastFrame != 0)
+            {
+                double interval = Stopwatch.GetElapsedTime(lastFrame, now).TotalMilliseconds;
+                current.Add(interval, ms, presentMs, drawn, lastDrawn);
+                if (interval > TraceLongMs) Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "long frame: {0}, frame {1}: {2:0.0} ms, its own work {3:0.0} ms, of it the present {4:0.0} ms", current.Name, n, interval, ms, presentMs));
+            }
             current.Frames++;
             if (drawn) current.Drawn++;
         }
         lastFrame = now;
+        lastDrawn = drawn;
         bool more;
         try { more = plan.MoveNext(); }
         catch (InvalidOperationException e) { Failed = e.Message; more = false; }
@@ -220,7 +266,8 @@ sealed class Script
         foreach (var s in Frames(reached, 180)) yield return s;
         foreach (var s in Shot("galaxy-reached")) yield return s;
 
-        // Escape from the panel, then the next level by Enter on the map.
+        // Escape (the new-emoji panel this win opens has no way to the map, so it stays up), then Enter:
+        // the panel's Next opens the next level.
         foreach (var s in Send(null, "key", "Escape")) yield return s;
         foreach (var s in Frames(null, 150)) yield return s;
         foreach (var s in Shot("map-after-panel")) yield return s;
@@ -268,12 +315,14 @@ sealed class Script
 /// <summary>The bare window (bench/Bare) run for a while, reporting its own frame intervals.</summary>
 static class Bare
 {
+    /// <summary>The bare window's program: by default the one built beside this benchmark in the repository.</summary>
+    public static string Dll = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../Bare/bin/Release/net10.0/bare-window.dll"));
+
     public static Step Run(string name, TimeSpan time)
     {
-        var root = AppContext.BaseDirectory;
-        var dll = Path.GetFullPath(Path.Combine(root, "../../../../Bare/bin/Release/net10.0/bare-window.dll"));
+        if (!File.Exists(Dll)) throw new FileNotFoundException($"no bare window program at {Dll} (build the solution, or give --bare PATH)");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add(Dll);
         psi.ArgumentList.Add("--report-seconds");
         psi.ArgumentList.Add(time.TotalSeconds.ToString(CultureInfo.InvariantCulture));
         using var p = Process.Start(psi)!;
@@ -281,7 +330,7 @@ static class Bare
         foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = line.Split('=');
-            if (parts[0] == "interval_ms") step.Intervals.Add(double.Parse(parts[1], CultureInfo.InvariantCulture));
+            if (parts[0] == "interval_ms") step.Add(double.Parse(parts[1], CultureInfo.InvariantCulture), double.NaN, double.NaN, true, true);
             else if (parts[0] == "cpu_s") step.Cpu = double.Parse(parts[1], CultureInfo.InvariantCulture);
             else if (parts[0] == "seconds") step.Seconds = double.Parse(parts[1], CultureInfo.InvariantCulture);
         }

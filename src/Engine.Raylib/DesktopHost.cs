@@ -309,13 +309,15 @@ public sealed partial class DesktopHost : IDisposable
             ulong print = renderer.Prepare(Runtime, vp);
             if (FramesRun == 1) Mark("first frame gathered");
             bool draw = !options.DrawOnlyChanges || print != lastPrint || final || now - lastDrawn >= RedrawStillAfter;
-            double drawStart = clock.Elapsed.TotalSeconds;
+            double drawStart = clock.Elapsed.TotalSeconds, presentStart = 0, presentEnd = 0;
             if (draw)
             {
                 RL.BeginDrawing();
                 renderer.Draw(Runtime);
                 if (final && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); captured = true; }
+                presentStart = clock.Elapsed.TotalSeconds;
                 RL.EndDrawing(); // presents the frame and polls events once
+                presentEnd = clock.Elapsed.TotalSeconds;
                 input.Collect();
                 lastPrint = print;
                 lastDrawn = now;
@@ -325,7 +327,7 @@ public sealed partial class DesktopHost : IDisposable
             if (FramesRun == 1 && options.ReportFirstFrame) ReportFirstFrame();
             double end = clock.Elapsed.TotalSeconds;
             stats?.Add((end - now) * 1000, (end - drawStart) * 1000, draw, end);
-            options.AfterFrame?.Invoke(FramesRun, draw, (end - now) * 1000);
+            options.AfterFrame?.Invoke(FramesRun, draw, (end - now) * 1000, (presentEnd - presentStart) * 1000);
             if (final) break;
             if (FramesRun == 1) Runtime.Prefetches.Release();
             next = WaitForNextFrame(clock, next);

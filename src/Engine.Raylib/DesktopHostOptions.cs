@@ -47,10 +47,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public Action? BeforeFirstScene { get; init; }
     /// <summary>
-    /// Called after every frame with the frame's number, whether it was drawn, and the milliseconds it
-    /// took (game frame and drawing, without the wait for the next frame): benchmarks read frame times here.
+    /// Called after every frame with the frame's number, whether it was drawn, the milliseconds it took
+    /// (game frame and drawing, without the wait for the next frame) and, of those, the milliseconds of
+    /// the present (where the window library hands the drawing to the GL, which renders it then):
+    /// benchmarks read frame times here.
     /// </summary>
-    public Action<int, bool, double>? AfterFrame { get; init; }
+    public Action<int, bool, double, double>? AfterFrame { get; init; }
     /// <summary>Frames per second the loop aims for.</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>Frames per second while the window is not the one in use (unfocused); a minimised window only waits for events.</summary>

@@ -89,7 +89,7 @@ public class KeyChordWindowTests
                     {
                         DataDir = dir, Store = new MemoryStore(), Log = new LogHub(), WindowWidth = 270, WindowHeight = 480, Title = title,
                         FrameLimit = First + plan.Count + 10, DrawOnlyChanges = false,
-                        AfterFrame = (frame, _, _) =>
+                        AfterFrame = (frame, _, _, _) =>
                         {
                             // The keys go to this window, not to another test process's.
                             if (frame == First - 5)

@@ -41,4 +41,21 @@ public class LevelPrefetchTests
         Assert.Equal(made, content.SkyBlur(1).IsDrawn);
         Assert.Equal(made, content.GalaxyIcon(1).IsDrawn);
     }
+
+    [Theory]
+    [InlineData(7, true)]   // winning it unlocks the sixth emoji: the new-emoji panel shows its picture
+    [InlineData(8, false)]  // no unlock: that picture is left until the shop shows it
+    public void Opening_a_level_makes_the_emoji_its_win_unlocks(int level, bool made)
+    {
+        using var game = new GameHost();
+        PictureSet.Current = new PictureSet();
+        // A catalogue of its own: the shared one's pictures may have been drawn by other tests.
+        var content = GameContent.Current = GameContent.Load(RepoPaths.Content);
+        var unlocked = content.Emoji.ShopPicture(5);
+        Assert.Equal(7, content.Emoji.Entries[5].UnlockAtLevel);
+        game.OpenLevel(level);
+        game.Host.Runtime.Prefetches.WaitUntilDone();
+
+        Assert.Equal(made, unlocked.IsDrawn);
+    }
 }

@@ -53,7 +53,7 @@ public sealed class LevelLoader : Component
             SDKEventsScript.Instance?.LevelStart(currentLevel);
             gameManager.instance?.setHowToPlayButton(currentLevel == 1);
             Zoom(currentLevel, log: true);
-            Scenes.LevelPrefetch.NextGalaxy(Scenes.GameContent.Current, currentLevel);
+            Scenes.LevelPrefetch.Win(Scenes.GameContent.Current, currentLevel);
         }
         if (currentLevel > 3) gameManager.instance?.getAllEmojis();
     }
@@ -147,7 +147,7 @@ public sealed class LevelLoader : Component
         gameManager.instance?.setHowToPlayButton(next == 1);
         RaiseMark(next);
         Zoom(next, log: false);
-        Scenes.LevelPrefetch.NextGalaxy(Scenes.GameContent.Current, next);
+        Scenes.LevelPrefetch.Win(Scenes.GameContent.Current, next);
         SDKEventsScript.Instance?.LevelStart(next);
     }
 

@@ -48,6 +48,20 @@ public static class LevelPrefetch
     }
 
     /// <summary>
+    /// Queues what winning <paramref name="level"/> shows beyond the level's own pictures: the emoji the
+    /// win unlocks (the new-emoji panel) and, on a galaxy's last level, the next galaxy's pictures
+    /// (<see cref="NextGalaxy"/>).
+    /// </summary>
+    public static void Win(GameContent content, int level)
+    {
+        if (Runtime.Current == null) return;
+        if (shopManager.instance is { } shop)
+            foreach (var entry in shop.emojiDatas)
+                if (entry.unlockAtLevel == level && !entry.buy) { entry.image?.Prefetch(); break; }
+        NextGalaxy(content, level);
+    }
+
+    /// <summary>
     /// When <paramref name="level"/> is the last of its galaxy, queues the next galaxy's sharp and
     /// blurred skies and its icon, which the galaxy-reached panel shows once the level is won.
     /// </summary>

@@ -29,7 +29,7 @@ public sealed class GameWindow : IDisposable
                 using var host = new DesktopHost(new DesktopHostOptions
                 {
                     DataDir = dir, Store = store, Log = new LogHub(), Input = input, FrameLimit = frames, ScreenshotPath = path, Title = title,
-                    AfterFrame = afterFrame == null ? null : (frame, _, _) => afterFrame(frame),
+                    AfterFrame = afterFrame == null ? null : (frame, _, _, _) => afterFrame(frame),
                 });
                 GameContent.Current = content;
                 Scenes.Scenes.RegisterAll(host.Runtime.Scenes);
