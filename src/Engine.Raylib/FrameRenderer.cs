@@ -19,6 +19,10 @@ public sealed class FrameRenderer : IDisposable
     readonly TextureCache textures;
     readonly WorldRenderer world;
     readonly UIRenderer ui;
+    readonly LayerTexture backdrop = new();
+    readonly Overlays overlays = new();
+    /// <summary>The fingerprints of the layer behind the world in the last frame drawn, item by item.</summary>
+    readonly List<ulong> lastBack = new();
     Texture2D softDot;
     Viewport prepared;
     Camera? camera;
@@ -66,19 +70,62 @@ public sealed class FrameRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
-        var bg = cam?.BackgroundColor ?? noCameraColor;
-        var white = Rlgl.GetTextureIdDefault();
-        Quads.Draw(white, new(vp.X, vp.Y), new(vp.X, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y),
-            0, 0, 1, 1, Quads.Premultiply(bg.WithAlpha(1f)));
-        ui.Draw(rt, vp, UIWalker.Layer.Back);
+        DrawBehindWorld(rt, vp, cam);
         if (cam != null) world.Draw(rt, cam);
-        ui.Draw(rt, vp, UIWalker.Layer.Front);
+        overlays.Draw(rt, vp, ui, PixelExact());
         RL.EndScissorMode();
         RL.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         textures.EndFrame();
+        backdrop.EndFrame();
+        overlays.EndFrame();
         camera = null;
     }
+
+    /// <summary>
+    /// The camera's background and the canvases behind the world. Under an image that hides the whole
+    /// screen nothing is drawn; a layer so covered that stays the same from one frame to the next is
+    /// drawn once into the backdrop and copied from there while it stays so (its first items, when only
+    /// the last ones change).
+    /// </summary>
+    void DrawBehindWorld(Runtime rt, Viewport vp, Camera? cam)
+    {
+        if (!ui.BackCovers)
+        {
+            var bg = cam?.BackgroundColor ?? noCameraColor;
+            Quads.Draw(Rlgl.GetTextureIdDefault(), new(vp.X, vp.Y), new(vp.X, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y + vp.Height), new(vp.X + vp.Width, vp.Y),
+                0, 0, 1, 1, Quads.Premultiply(bg.WithAlpha(1f)));
+            ui.Draw(rt, vp, UIWalker.Layer.Back);
+            return;
+        }
+        int from = ui.BackFrom, count = ui.BackCount;
+        // The items that look as they did in the last frame drawn.
+        int stable = from;
+        while (stable < count && stable < lastBack.Count && lastBack[stable] == ui.BackPrint(stable)) stable++;
+        lastBack.Clear();
+        for (int i = 0; i < count; i++) lastBack.Add(ui.BackPrint(i));
+        // Kept only where a window pixel is a framebuffer pixel (no display scaling to follow).
+        bool keepable = ui.BackKeepable && PixelExact();
+        // The backdrop holds the items from the cover up to some item that looks the same now.
+        int kept = keepable && backdrop.Holds(vp) && backdrop.From == from && backdrop.To > from && backdrop.To <= count
+            && ui.BackPrint(backdrop.To - 1) == backdrop.Print ? backdrop.To : from;
+        if (keepable && stable > kept)
+        {
+            RL.EndScissorMode();
+            if (backdrop.Begin(vp, LetterboxColor))
+            {
+                ui.DrawBack(rt, vp, from, stable);
+                backdrop.End(from, stable, ui.BackPrint(stable - 1));
+                kept = stable;
+            }
+            RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        }
+        if (kept > from) backdrop.Cover(vp);
+        ui.DrawBack(rt, vp, kept, count);
+    }
+
+    /// <summary>Whether a window pixel is a framebuffer pixel (no display scaling to follow), which a kept layer needs.</summary>
+    static bool PixelExact() => RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
 
     /// <summary>Gathers and draws in one go, between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime rt, Viewport vp)
@@ -141,6 +188,8 @@ public sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        backdrop.Dispose();
+        overlays.Dispose();
         textures.Dispose();
         if (softDot.Id != 0) RL.UnloadTexture(softDot);
         softDot = default;

@@ -45,6 +45,8 @@ public sealed class TextureCache(PreparedLevels? prepared = null) : IDisposable
         public int X, Y;        // top-left of the picture in its page
         public int Version;
         public long LastUsed;
+        /// <summary>Whether every pixel of the picture is opaque, as of its last upload.</summary>
+        public bool Opaque;
     }
 
     sealed class Page
@@ -74,12 +76,15 @@ public sealed class TextureCache(PreparedLevels? prepared = null) : IDisposable
     {
         if (!entries.TryGetValue(image, out var e))
         {
+            bool opaque = Opaque(image.Pixels);
             e = Add(image);
+            e.Opaque = opaque;
             entries.Add(image, e);
             image.DropPixels(); // on the GPU now; read again only if evicted
         }
         else if (e.Version != image.Version)
         {
+            e.Opaque = Opaque(image.Pixels);
             if (e.Page != null) { WriteToPage(e.Page, e.X, e.Y, image); e.Page.Dirty = true; }
             else
             {
@@ -93,6 +98,12 @@ public sealed class TextureCache(PreparedLevels? prepared = null) : IDisposable
         if (e.Page != null) e.Page.LastUsed = frame;
         return e.Region;
     }
+
+    /// <summary>
+    /// Whether a picture uploaded by <see cref="Get"/> has no transparent pixel at all, so that drawn
+    /// at full alpha it hides whatever lies under it; false for a picture not uploaded.
+    /// </summary>
+    public bool IsOpaque(PixelImage image) => entries.TryGetValue(image, out var e) && e.Opaque;
 
     /// <summary>Rebuilds the mipmaps of pages written since the last call; call after uploads, before drawing.</summary>
     public void FinishUploads()

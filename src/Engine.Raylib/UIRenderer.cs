@@ -11,7 +11,7 @@ namespace Starline.Engine.Desktop;
 /// Draws the canvases (those behind the world, or those over it): the items of <see cref="UIWalker.Collect"/> in their order,
 /// images (simple, nine-sliced, filled, or plain rectangles) and text labels, clipped by masks.
 /// </summary>
-internal sealed class UIRenderer
+internal sealed partial class UIRenderer
 {
     /// <summary>Canvas units per sprite pixel for nine-slice borders are 100 / the sprite's pixels per unit.</summary>
     const float ReferencePixelsPerUnit = 100f;
@@ -30,7 +30,10 @@ internal sealed class UIRenderer
         this.textures = textures;
         this.fonts = fonts;
         this.whiteTexture = whiteTexture;
+        isOpaque = textures.IsOpaque;
     }
+
+    readonly Func<PixelImage, bool> isOpaque;
 
     /// <summary>
     /// When set, <see cref="Collect"/> only notes here the sprites that show, without making or
@@ -50,20 +53,32 @@ internal sealed class UIRenderer
         UIWalker.Collect(rt, back, UIWalker.Layer.Back);
         UIWalker.Collect(rt, front, UIWalker.Layer.Front);
         print.Add(rt.TextScale);
-        KeepShown(back, canvasToWindow, vp, ref print);
-        KeepShown(front, canvasToWindow, vp, ref print);
+        // The layer behind the world has fingerprints of its own, so a still sky can be kept drawn.
+        var behind = new DrawFingerprint();
+        behind.Add(canvasToWindow);
+        behind.Add(vp.X); behind.Add(vp.Y); behind.Add(vp.Width); behind.Add(vp.Height);
+        KeepShown(back, canvasToWindow, vp, ref behind, backPrefix, null);
+        FindCover(canvasToWindow, vp);
+        print.Add(behind.Value);
+        print.Add(BackFrom);
+        KeepShown(front, canvasToWindow, vp, ref print, null, frontEach);
+        (frontToWindow, frontScreen, frontScale) = (canvasToWindow, vp, rt.TextScale > 0 ? rt.TextScale : 1f);
     }
 
     /// <summary>
     /// Drops the images that do not show, in place, uploads the pictures of those that do, and adds
-    /// what is kept to the frame's fingerprint.
+    /// what is kept to the frame's fingerprint; notes, when asked, the fingerprint after each item kept
+    /// (<paramref name="prefix"/>) and each item's own (<paramref name="each"/>).
     /// </summary>
-    void KeepShown(List<UIItem> items, in Matrix3x2 canvasToWindow, Viewport vp, ref DrawFingerprint print)
+    void KeepShown(List<UIItem> items, in Matrix3x2 canvasToWindow, Viewport vp, ref DrawFingerprint frame, List<ulong>? prefix, List<ulong>? each)
     {
+        prefix?.Clear();
+        each?.Clear();
         int kept = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            var print = new DrawFingerprint();
             if (item.Graphic is UIImage img)
             {
                 if (item.Color.a <= 0) continue;
@@ -101,6 +116,9 @@ internal sealed class UIRenderer
                 print.Add(new Vector2(item.Clip.Width, item.Clip.Height));
             }
             items[kept++] = item;
+            frame.Add(print.Value);
+            prefix?.Add(frame.Value);
+            each?.Add(print.Value);
         }
         items.RemoveRange(kept, items.Count - kept);
     }
@@ -136,14 +154,39 @@ internal sealed class UIRenderer
     /// <summary>Draws one layer gathered by <see cref="Collect"/>; the viewport scissor is set on entry.</summary>
     public void Draw(Runtime rt, Viewport vp, UIWalker.Layer layer)
     {
-        var items = layer == UIWalker.Layer.Back ? back : front;
-        if (items.Count == 0) return;
+        if (layer == UIWalker.Layer.Back) DrawBack(rt, vp, BackFrom, back.Count);
+        else DrawItems(rt, vp, front, 0, front.Count, false);
+    }
+
+    /// <summary>Draws the items <paramref name="from"/> to <paramref name="to"/> (not included) of the layer over the world; the viewport scissor is set on entry.</summary>
+    public void DrawFront(Runtime rt, Viewport vp, int from, int to) => DrawItems(rt, vp, front, from, to, false);
+
+    /// <summary>
+    /// Draws the items <paramref name="from"/> to <paramref name="to"/> (not included) of the layer
+    /// behind the world; the viewport scissor is set on entry. From <see cref="BackFrom"/>, the image that
+    /// hides the screen is drawn without blending, which reads nothing back.
+    /// </summary>
+    public void DrawBack(Runtime rt, Viewport vp, int from, int to) =>
+        DrawItems(rt, vp, back, from, to, BackCovers && from == BackFrom);
+
+    void DrawItems(Runtime rt, Viewport vp, List<UIItem> items, int from, int to, bool firstCovers)
+    {
+        if (from >= to) return;
         var canvasToWindow = CanvasToWindow(rt, vp);
         textScale = rt.TextScale > 0 ? rt.TextScale : 1f;
         scissor = vp;
-        for (int i = 0; i < items.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var item = items[i];
+            if (i == from && firstCovers)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                DrawImage((UIImage)item.Graphic, item.LocalRect, item.LocalToCanvas * canvasToWindow, item.Color);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                continue;
+            }
             var clip = vp;
             if (item.HasClip)
             {
@@ -159,7 +202,7 @@ internal sealed class UIRenderer
     }
 
     /// <summary>Canvas units (y up) to window pixels, built from the engine's own mapping.</summary>
-    static Matrix3x2 CanvasToWindow(Runtime rt, Viewport vp)
+    internal static Matrix3x2 CanvasToWindow(Runtime rt, Viewport vp)
     {
         var o = Canvas.CanvasToScreen(rt, Vector2.Zero);
         var ex = Canvas.CanvasToScreen(rt, Vector2.UnitX) - o;

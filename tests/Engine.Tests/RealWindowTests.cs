@@ -376,6 +376,115 @@ public class RealWindowTests
         protected override void OnUpdate() { if (++frame % Every == 0) Change?.Invoke(frame); }
     }
 
+    /// <summary>
+    /// A sky that hides the screen is kept drawn in a texture and copied from there, whole while it stays
+    /// the same, or under a veil that fades on it every frame; what shows must be what drawing it all
+    /// directly shows (a sky with one clear corner pixel, which hides nothing), in a letterboxed window
+    /// so that the screen does not start at the window's corner.
+    /// </summary>
+    [DisplayFact]
+    public void A_sky_kept_drawn_behind_the_world_shows_as_drawing_it_each_frame_does()
+    {
+        // Quadrants of four colours, so that a copy turned over or moved shows.
+        static Color Quadrant(int x, int y) => (x < 8, y < 8) switch
+        {
+            (true, true) => Color.blue,
+            (false, true) => Color.green,
+            (true, false) => new Color(1, 1, 0, 1),
+            _ => new Color(1, 0, 1, 1),
+        };
+        RColor[] Shot(bool clearCorner, bool veilFades)
+        {
+            using var run = new WindowRun(480, 480, () =>
+            {
+                new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.red;
+                var back = new GameObject("Background").AddComponent<Canvas>();
+                back.SortingOrder = -10;
+                RectTransform Full(string name)
+                {
+                    var r = Widget(back.Transform, name, Vector2.Zero, Vector2.Zero);
+                    r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One;
+                    return r;
+                }
+                Full("sky").GameObject.AddComponent<Image>().Sprite =
+                    Picture("sky", 16, 16, (x, y) => clearCorner && x == 0 && y == 0 ? new Color(0, 0, 0, 0) : Quadrant(x, y));
+                var veil = Full("veil").GameObject.AddComponent<Image>();
+                veil.Color = new Color(1, 1, 1, 0.3f);
+                if (veilFades) veil.GameObject.AddComponent<Changer>().Change = f => veil.Color = new Color(1, 1, 1, 0.3f + 0.02f * (f % 2));
+                // Something over the world that moves every frame, so that every frame is drawn.
+                var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+                var dot = Widget(canvas, "dot", new(-500, -900), new(40, 40));
+                dot.GameObject.AddComponent<Image>();
+                dot.GameObject.AddComponent<Changer>().Change = f => dot.AnchoredPosition = new(-500 + f, -900);
+            }, frames: 12);
+            Assert.Equal(12, run.FramesDrawn);
+            // The screen is 270 x 480 from x = 105: the quadrants' centres, and the bars beside it.
+            return new[] { run.At(172, 120), run.At(307, 120), run.At(172, 360), run.At(307, 360), run.At(50, 240), run.At(430, 240) };
+        }
+
+        foreach (bool fades in new[] { false, true })
+        {
+            var direct = Shot(clearCorner: true, fades);
+            var kept = Shot(clearCorner: false, fades);
+            Assert.Equal(direct, kept);
+            Assert.Equal(FrameRenderer.LetterboxColor, kept[4]);
+            Assert.Equal(FrameRenderer.LetterboxColor, kept[5]);
+            // Blue under the veil, not the camera's red.
+            Assert.True(kept[0].B > 150 && kept[0].R < 150, $"top left is ({kept[0].R}, {kept[0].G}, {kept[0].B})");
+        }
+    }
+
+    /// <summary>
+    /// Cards and their labels over the world that stay the same are kept drawn in a texture and blended
+    /// from there over what moves under them; what shows must be what drawing them each frame shows
+    /// (the same cards inside a mask a little smaller than the screen, which are never kept).
+    /// </summary>
+    [DisplayFact]
+    public void Cards_kept_drawn_over_moving_widgets_show_as_drawing_them_each_frame_does()
+    {
+        var card = Picture("card", 16, 16, (x, y) => x == 0 || y == 0 || x == 15 || y == 15 ? new Color(1, 1, 1, 0.4f) : new Color(0.3f, 0.2f, 0.9f, 0.85f));
+        List<RColor> Shot(bool masked)
+        {
+            using var run = new WindowRun(480, 480, () =>
+            {
+                new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = background;
+                var canvas = new GameObject("Canvas").AddComponent<Canvas>().Transform;
+                // A stripe that moves under the cards every frame.
+                var stripe = Widget(canvas, "stripe", new(0, 0), new(1080, 300));
+                stripe.GameObject.AddComponent<Image>().Color = new Color(1, 0.6f, 0.1f, 1);
+                stripe.GameObject.AddComponent<Changer>().Change = f => stripe.AnchoredPosition = new(0, 700 - 90 * (f % 18));
+                var holder = masked ? Widget(canvas, "mask", Vector2.Zero, new(1040, 1880)) : Widget(canvas, "holder", Vector2.Zero, new(1080, 1920));
+                if (masked) holder.GameObject.AddComponent<RectMask>();
+                var header = Widget(holder.Transform, "header", new(0, 700), new(900, 300)).GameObject.AddComponent<Image>();
+                header.Sprite = card;
+                var title = Widget(header.Transform, "title", new(0, 0), new(800, 200)).GameObject.AddComponent<Text>();
+                title.Value = "Kept";
+                title.FontSize = 120;
+                // A dot that blinks between the two groups of cards keeps them two runs, which share the texture.
+                var blink = Widget(holder.Transform, "blink", new(-400, 0), new(60, 60)).GameObject.AddComponent<Image>();
+                blink.GameObject.AddComponent<Changer>().Change = f => blink.Color = f % 2 == 0 ? Color.white : Color.green;
+                // A thin bar beside a second card.
+                Widget(holder.Transform, "bar", new(500, -300), new(30, 900)).GameObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.3f);
+                Widget(holder.Transform, "footer", new(0, -750), new(700, 250)).GameObject.AddComponent<Image>().Sprite = card;
+            }, frames: 32);
+            Assert.Equal(32, run.FramesDrawn);
+            var shot = new List<RColor>();
+            for (int y = 4; y < 480; y += 12)
+                for (int x = 109; x < 375; x += 12) shot.Add(run.At(x, y));
+            return shot;
+        }
+
+        var direct = Shot(masked: true);
+        var kept = Shot(masked: false);
+        for (int i = 0; i < direct.Count; i++)
+        {
+            RColor a = direct[i], b = kept[i];
+            // Blending the cards together first rounds a little differently.
+            Assert.True(Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3,
+                $"sample {i}: drawn each frame ({a.R}, {a.G}, {a.B}), kept ({b.R}, {b.G}, {b.B})");
+        }
+    }
+
     [DisplayFact]
     public void Only_frames_that_show_something_new_are_drawn()
     {

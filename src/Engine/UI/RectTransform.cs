@@ -28,38 +28,36 @@ public sealed class RectTransform : Component
 
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
+    /// <summary>The canvas's rectangle, which a root widget is laid out in.</summary>
+    internal static readonly Rect CanvasRect = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
     /// <summary>The parent's rectangle in its own local layout space (the canvas for a root widget).</summary>
     Rect ParentLocalRect()
     {
         var p = ParentRect;
         if (p != null) return p.LocalRect;
-        return new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        return CanvasRect;
     }
 
     /// <summary>The rectangle relative to the parent's pivot-free layout space.</summary>
-    public Rect LayoutRect
+    public Rect LayoutRect => LayoutIn(ParentLocalRect());
+
+    /// <summary>The rectangle in the layout space of a parent whose own local rectangle is <paramref name="parent"/>.</summary>
+    internal Rect LayoutIn(Rect parent)
     {
-        get
-        {
-            var pr = ParentLocalRect();
-            var aMin = pr.Min + AnchorMin * pr.Size;
-            var aMax = pr.Min + AnchorMax * pr.Size;
-            var size = aMax - aMin + SizeDelta;
-            var pivotPos = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
-            var min = pivotPos - size * Pivot;
-            return new Rect(min.X, min.Y, size.X, size.Y);
-        }
+        var aMin = parent.Min + AnchorMin * parent.Size;
+        var aMax = parent.Min + AnchorMax * parent.Size;
+        var size = aMax - aMin + SizeDelta;
+        var pivotPos = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+        var min = pivotPos - size * Pivot;
+        return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
     /// <summary>The rectangle in this widget's own space, pivot at the origin.</summary>
-    public Rect LocalRect
-    {
-        get
-        {
-            var lr = LayoutRect;
-            return new Rect(-lr.Width * Pivot.X, -lr.Height * Pivot.Y, lr.Width, lr.Height);
-        }
-    }
+    public Rect LocalRect => LocalOf(LayoutRect);
+
+    /// <summary>The rectangle in this widget's own space, from its <see cref="LayoutRect"/>.</summary>
+    internal Rect LocalOf(Rect layout) => new(-layout.Width * Pivot.X, -layout.Height * Pivot.Y, layout.Width, layout.Height);
 
     public Vector2 Size => LayoutRect.Size;
 
@@ -68,14 +66,19 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var lr = LayoutRect;
-            var pivotInParent = lr.Min + lr.Size * Pivot;
-            var s = Transform.LocalScale;
-            var m = Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(Transform.LocalEulerAngles.Z * Mathf.Deg2Rad)
-                    * Matrix3x2.CreateTranslation(pivotInParent);
+            var m = ToParent(LayoutRect);
             var p = ParentRect;
             return p != null ? m * p.LocalToCanvas : m;
         }
+    }
+
+    /// <summary>Local widget space to the parent's, from the widget's <see cref="LayoutRect"/>.</summary>
+    internal Matrix3x2 ToParent(Rect layout)
+    {
+        var pivotInParent = layout.Min + layout.Size * Pivot;
+        var s = Transform.LocalScale;
+        return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(Transform.LocalEulerAngles.Z * Mathf.Deg2Rad)
+               * Matrix3x2.CreateTranslation(pivotInParent);
     }
 
     /// <summary>The four corners in canvas space: bottom-left, top-left, top-right, bottom-right.</summary>

@@ -47,12 +47,24 @@ public static class UIWalker
         foreach (var canvas in sorted)
         {
             var tr = canvas.Transform;
-            for (int i = 0; i < tr.ChildCount; i++) Walk(tr.GetChild(i), 1f, true, false, default, false, into);
+            // Each widget is laid out from its parent's rectangle and mapping, handed down the walk.
+            var top = canvas.GameObject.GetComponent<RectTransform>();
+            var place = top != null ? new Place(true, top.LocalRect, top.LocalToCanvas) : Place.Root;
+            for (int i = 0; i < tr.ChildCount; i++) Walk(tr.GetChild(i), 1f, true, false, default, false, place, into);
         }
         sorted.Clear();
     }
 
-    static void Walk(Transform t, float alpha, bool hittable, bool inactive, Rect clip, bool hasClip, List<UIItem> into)
+    /// <summary>
+    /// A parent's rectangle in its own space and its mapping to the canvas, when the parent is a widget;
+    /// else the canvas's rectangle (a widget under anything else is laid out as a root one).
+    /// </summary>
+    readonly record struct Place(bool IsWidget, Rect Local, Matrix3x2 ToCanvas)
+    {
+        public static readonly Place Root = new(false, RectTransform.CanvasRect, Matrix3x2.Identity);
+    }
+
+    static void Walk(Transform t, float alpha, bool hittable, bool inactive, Rect clip, bool hasClip, in Place parent, List<UIItem> into)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
@@ -71,8 +83,11 @@ public static class UIWalker
         }
         if (rect == null) return;
         if (alpha <= 0.001f) return;
-        var m = rect.LocalToCanvas;
-        var lr = rect.LocalRect;
+        // As rect.LocalToCanvas and rect.LocalRect give them, without walking up the parents again.
+        var layout = rect.LayoutIn(parent.Local);
+        var lr = rect.LocalOf(layout);
+        var m = rect.ToParent(layout);
+        if (parent.IsWidget) m *= parent.ToCanvas;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic gr && gr.Enabled)
@@ -90,7 +105,8 @@ public static class UIWalker
                 clip = box; hasClip = true;
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha, hittable, inactive, clip, hasClip, into);
+        var place = new Place(true, lr, m);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha, hittable, inactive, clip, hasClip, place, into);
     }
 
     /// <summary>
