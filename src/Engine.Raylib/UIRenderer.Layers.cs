@@ -93,12 +93,7 @@ internal sealed partial class UIRenderer
     static Viewport WindowBox(UIRect r, in Matrix3x2 toWindow, Viewport vp)
     {
         if (r.Width <= 0 || r.Height <= 0) return default;
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), toWindow);
-        var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), toWindow);
-        var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), toWindow);
-        var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), toWindow);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        var (min, max) = Bounds(r, toWindow);
         // A pixel more each way: a picture's smooth edge is sampled a little past its rectangle.
         int x0 = Math.Max(vp.X, (int)MathF.Floor(min.X) - 1), y0 = Math.Max(vp.Y, (int)MathF.Floor(min.Y) - 1);
         int x1 = Math.Min(vp.X + vp.Width, (int)MathF.Ceiling(max.X) + 1), y1 = Math.Min(vp.Y + vp.Height, (int)MathF.Ceiling(max.Y) + 1);

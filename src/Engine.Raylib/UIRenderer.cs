@@ -132,13 +132,7 @@ internal sealed partial class UIRenderer
         near = false;
         var r = item.LocalRect;
         if (r.Width <= 0 || r.Height <= 0) return false;
-        var toWindow = item.LocalToCanvas * canvasToWindow;
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), toWindow);
-        var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), toWindow);
-        var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), toWindow);
-        var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), toWindow);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        var (min, max) = Bounds(r, item.LocalToCanvas * canvasToWindow);
         float x0 = vp.X, y0 = vp.Y, x1 = vp.X + vp.Width, y1 = vp.Y + vp.Height;
         if (item.HasClip)
         {
@@ -149,6 +143,16 @@ internal sealed partial class UIRenderer
         if (max.X > x0 && min.X < x1 && max.Y > y0 && min.Y < y1) return true;
         near = max.X > x0 - vp.Width && min.X < x1 + vp.Width && max.Y > y0 - vp.Height && min.Y < y1 + vp.Height;
         return false;
+    }
+
+    /// <summary>The corners' smallest and largest window coordinates of a rectangle mapped by <paramref name="m"/>.</summary>
+    static (Vector2 Min, Vector2 Max) Bounds(UIRect r, in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+        var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+        var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>Draws one layer gathered by <see cref="Collect"/>; the viewport scissor is set on entry.</summary>
